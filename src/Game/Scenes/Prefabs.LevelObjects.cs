@@ -42,6 +42,7 @@ public static partial class Prefabs
             verticalSpeed = obj.Float("verticalSpeed", 0.01f),
         });
         Animate(o, "life_item", "Idle", LifeItemOrder);
+        o.Layer = Layers.Trigger;
         o.Add(new CircleCollider { Radius = 0.45f, IsTrigger = true });
         return o;
     }
