@@ -8,7 +8,8 @@ public static class Backgrounds
 
     public static void SkyGradient(Canvas c, byte top, byte bottom, int y0, int y1)
     {
-        for (int y = y0; y < y1; y++)
+        // Rows past y1 keep the bottom colour, so nothing below stays transparent.
+        for (int y = y0; y < c.H; y++)
             for (int x = 0; x < c.W; x++)
                 c.Set(x, y, Canvas.Dither(x, y, Math.Clamp((y - y0) / (double)(y1 - y0) * 1.2 - 0.1, 0, 1), top, bottom));
     }

@@ -142,8 +142,11 @@ public static class Story
         {
             int x = 180 + k * 20; byte col = k % 3 == 0 ? P.Red : k % 3 == 1 ? P.Pink : P.Yellow;
             c.Thick(x, 150, x, 70 + k % 3 * 12, 1, P.Hill);
-            c.Ellipse(x, 66 + k % 3 * 12, 7, 9, col); c.Rect(x - 7, 56 + k % 3 * 12, 15, 5, P.Clear);
-            c.Set(x - 4, 57 + k % 3 * 12, col); c.Set(x, 57 + k % 3 * 12, col); c.Set(x + 4, 57 + k % 3 * 12, col);
+            // Each tulip cup on its own layer, cut flat on top with three petal tips.
+            var cup = new Canvas(16, 20);
+            cup.Ellipse(8, 10, 7, 9, col); cup.Rect(0, 0, 16, 5, P.Clear);
+            cup.Set(4, 4, col); cup.Set(8, 4, col); cup.Set(12, 4, col);
+            c.Blit(cup, x - 8, 56 + k % 3 * 12);
         }
         for (int x = 150; x < W; x += 14) c.Rect(x, 110, 4, 40, P.Tan);
         c.Rect(150, 118, W - 150, 3, P.Tan); c.Rect(150, 134, W - 150, 3, P.Tan);
