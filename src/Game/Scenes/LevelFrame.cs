@@ -1,0 +1,45 @@
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Scenes;
+
+/// <summary>
+/// What every level shares, built once in code: the hero with its foot object, the camera, the canvas with
+/// its panels and controls. Level files add what differs. Each subsystem adds its own part of the frame.
+/// </summary>
+public sealed class LevelFrame
+{
+    private readonly Dictionary<int, SceneObject> byTiledId = new();
+    private readonly List<Action> links = new();
+
+    public LevelFrame(Scene scene, string levelName)
+    {
+        Scene = scene;
+        LevelName = levelName;
+    }
+
+    public Scene Scene { get; }
+    /// <summary>Name of the level file without extension, e.g. "Level1-1".</summary>
+    public string LevelName { get; }
+    public SceneObject Hero { get; set; } = null!;
+    public SceneObject Camera { get; set; } = null!;
+    public SceneObject Canvas { get; set; } = null!;
+    /// <summary>Parent of everything the level file places.</summary>
+    public SceneObject World { get; set; } = null!;
+
+    /// <summary>Remembers which scene object a map object became, for references between map objects.</summary>
+    public void Register(int tiledId, SceneObject built) => byTiledId[tiledId] = built;
+
+    public SceneObject? ByTiledId(int id) => byTiledId.TryGetValue(id, out var o) ? o : null;
+
+    /// <summary>Work that needs every map object built first (pairs of gates, boards of tutorial points).</summary>
+    public void Later(Action link) => links.Add(link);
+
+    public void RunLinks()
+    {
+        foreach (var l in links) l();
+        links.Clear();
+    }
+}
+
+/// <summary>A map object could not be turned into a scene object; names the file, the object and the problem.</summary>
+public sealed class LevelFormatException(string message) : Exception(message);

@@ -1,0 +1,110 @@
+using System.Numerics;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Scenes;
+
+/// <summary>Builds the game's UI pieces in one look: panels, captions, buttons, sliders, toggles, drop-downs.</summary>
+public static class UiKit
+{
+    public static readonly Colour PanelColour = Colour.Hex("#2b2140e6");
+    public static readonly Colour ButtonColour = Colour.Hex("#f2c14e");
+    public static readonly Colour TextColour = Colour.Hex("#fff8e7");
+    public static readonly Colour DarkText = Colour.Hex("#2b2140");
+
+    /// <summary>A canvas root object laid out on the 1280x720 reference size.</summary>
+    public static SceneObject Canvas(Scene scene, string name = "Canvas", int order = 0)
+    {
+        var o = scene.Create(name);
+        o.Add(new Canvas { SortingOrder = order });
+        return o;
+    }
+
+    /// <summary>An empty box to group controls.</summary>
+    public static SceneObject Group(SceneObject parent, string name, UiRect rect)
+    {
+        var o = parent.Scene.Create(name, parent);
+        o.Add(rect);
+        return o;
+    }
+
+    /// <summary>A panel with a background that stops the pointer from reaching what lies behind it.</summary>
+    public static SceneObject Panel(SceneObject parent, string name, UiRect rect, Colour? colour = null)
+    {
+        var o = Group(parent, name, rect);
+        o.Add(new UiImage { Colour = colour ?? PanelColour, BlocksPointer = true, Sprite = Skin(parent.Scene, "panel"), Border = 6 });
+        return o;
+    }
+
+    public static UiImage Image(SceneObject parent, string name, UiRect rect, Sprite? sprite, Colour? colour = null)
+    {
+        var o = Group(parent, name, rect);
+        return o.Add(new UiImage { Sprite = sprite, Colour = colour ?? Colour.White });
+    }
+
+    public static UiText Text(SceneObject parent, string name, UiRect rect, string text, float size = 32f,
+        TextAlign align = TextAlign.Centre, Colour? colour = null)
+    {
+        var o = Group(parent, name, rect);
+        return o.Add(new UiText { Text = text, Size = size, Align = align, Colour = colour ?? TextColour });
+    }
+
+    /// <summary>A button with a caption child named "Text"; the click runs the handler.</summary>
+    public static UiButton Button(SceneObject parent, string name, UiRect rect, string caption, Action? onClick, float textSize = 32f)
+    {
+        var o = Group(parent, name, rect);
+        o.Add(new UiImage { Colour = Colour.White, Sprite = Skin(parent.Scene, "button"), Border = 5, BorderScale = 4f });
+        var b = o.Add(new UiButton
+        {
+            NormalSprite = Skin(parent.Scene, "button"),
+            HoverSprite = Skin(parent.Scene, "button_hover"),
+            PressedSprite = Skin(parent.Scene, "button_pressed"),
+        });
+        if (onClick != null) b.Click.Add(onClick);
+        Text(o, "Text", UiRect.Fill(6), caption, textSize, TextAlign.Centre, DarkText);
+        return b;
+    }
+
+    public static UiSlider Slider(SceneObject parent, string name, UiRect rect, Action<float>? onChange, float value = 0.5f)
+    {
+        var o = Group(parent, name, rect);
+        var s = o.Add(new UiSlider());
+        s.SetWithoutNotify(value);
+        if (onChange != null) s.Changed.Add(onChange);
+        return s;
+    }
+
+    public static UiToggle Toggle(SceneObject parent, string name, UiRect rect, Action<bool>? onChange, bool on = true)
+    {
+        var o = Group(parent, name, rect);
+        var t = o.Add(new UiToggle());
+        t.SetWithoutNotify(on);
+        if (onChange != null) t.Changed.Add(onChange);
+        return t;
+    }
+
+    public static UiDropdown Dropdown(SceneObject parent, string name, UiRect rect, IEnumerable<string> options, Action<int>? onChange)
+    {
+        var o = Group(parent, name, rect);
+        var d = o.Add(new UiDropdown { ItemHeight = rect.Size.Y });
+        d.Options.AddRange(options);
+        if (onChange != null) d.Changed.Add(onChange);
+        return d;
+    }
+
+    /// <summary>A sprite of the UI skin sheet, when the art has it.</summary>
+    public static Sprite? Skin(Scene scene, string sprite)
+    {
+        try
+        {
+            var assets = scene.Engine.Assets;
+            if (!assets.Exists("Art/ui.json")) return null;
+            return assets.Sheet("ui").Sprites.TryGetValue(sprite, out var s) ? s : null;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    public static Vector2 Reference => Platform.Canvas.DefaultReference;
+}

@@ -1,0 +1,9 @@
+namespace MeadowHop.Game.State;
+
+/// <summary>Names of the scenes the code loads or recognises.</summary>
+public static class SceneNames
+{
+    public const string MainMenu = "MainMenu";
+    public const string LevelLoader = "LevelLoader";
+    public const string TestMechanic = "TestMechanic";
+}

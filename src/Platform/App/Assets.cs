@@ -1,0 +1,103 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace MeadowHop.Platform;
+
+/// <summary>The read-only assets folder next to the executable, and the sheets and clips loaded from it.</summary>
+public sealed class Assets
+{
+    private readonly Dictionary<string, SpriteSheet> sheets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BitmapFont> fonts = new(StringComparer.Ordinal);
+
+    public Assets(string root) => Root = Path.GetFullPath(root);
+
+    public string Root { get; }
+
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    /// <summary>
+    /// The full path of a file under the assets folder. Paths that are rooted or climb out of the folder are
+    /// refused, so a stored value can never reach the rest of the disk.
+    /// </summary>
+    public string PathOf(string relative)
+    {
+        if (string.IsNullOrEmpty(relative) || Path.IsPathRooted(relative) || relative.Contains('\0'))
+            throw new ArgumentException($"\"{relative}\" is not a path inside the assets folder.");
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        var rootWithSep = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
+            throw new ArgumentException($"\"{relative}\" leads outside the assets folder.");
+        return full;
+    }
+
+    public bool Exists(string relative)
+    {
+        try { return File.Exists(PathOf(relative)); }
+        catch (ArgumentException) { return false; }
+    }
+
+    public string ReadText(string relative) => File.ReadAllText(PathOf(relative));
+
+    /// <summary>A sprite sheet under Art/, loaded once.</summary>
+    public SpriteSheet Sheet(string name)
+    {
+        if (!sheets.TryGetValue(name, out var s))
+        {
+            s = SpriteSheet.Load(Path.GetDirectoryName(PathOf("Art/" + name + ".json"))!, name);
+            sheets[name] = s;
+        }
+        return s;
+    }
+
+    /// <summary>A sound under the assets folder, loaded once; music is streamed.</summary>
+    public AudioClip Clip(string relative, bool streamed = false)
+    {
+        if (!clips.TryGetValue(relative, out var c))
+        {
+            c = AudioClip.FromFile(PathOf(relative), streamed);
+            clips[relative] = c;
+        }
+        return c;
+    }
+
+    public BitmapFont Font(string name)
+    {
+        if (!fonts.TryGetValue(name, out var f))
+        {
+            f = BitmapFont.Load(PathOf("Fonts/" + name + ".json"));
+            fonts[name] = f;
+        }
+        return f;
+    }
+
+    public IEnumerable<SpriteSheet> LoadedSheets => sheets.Values;
+    public IEnumerable<AudioClip> LoadedClips => clips.Values;
+}
+
+/// <summary>Fills a record's public string fields from a JSON object by member name.</summary>
+public static class JsonRecord
+{
+    /// <summary>
+    /// Unknown members are ignored, missing ones left as they are, non-string values skipped. Returns false,
+    /// changing nothing, when the text is not one JSON object.
+    /// </summary>
+    public static bool TryFill<T>(string json, T record) where T : class
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 }); }
+        catch (JsonException) { return false; }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            var fields = typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance);
+            foreach (var f in fields)
+            {
+                if (f.FieldType != typeof(string)) continue;
+                if (doc.RootElement.TryGetProperty(f.Name, out var v) && v.ValueKind == JsonValueKind.String)
+                    f.SetValue(record, v.GetString());
+            }
+            return true;
+        }
+    }
+}

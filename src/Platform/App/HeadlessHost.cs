@@ -1,0 +1,54 @@
+namespace MeadowHop.Platform;
+
+/// <summary>The engine without a window: a fixed frame time, scripted input and a silent audio device.</summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(SceneList? scenes = null, string? assetsRoot = null, SettingsStore? settings = null, int seed = 1,
+        string systemLanguage = "en", float frameTime = 1f / 60f)
+    {
+        Input = new ScriptedInput();
+        Audio = new NullAudioDevice();
+        Urls = new RecordingUrlOpener();
+        FrameTime = frameTime;
+        Engine = new Engine(new EngineOptions
+        {
+            Scenes = scenes ?? new SceneList(),
+            Input = Input,
+            Audio = Audio,
+            UrlOpener = Urls,
+            AssetsRoot = assetsRoot,
+            Settings = settings,
+            RandomSeed = seed,
+            SystemLanguage = systemLanguage,
+            Version = "test",
+        });
+    }
+
+    public Engine Engine { get; }
+    public ScriptedInput Input { get; }
+    public NullAudioDevice Audio { get; }
+    public RecordingUrlOpener Urls { get; }
+    public float FrameTime { get; set; }
+    public Scene Scene => Engine.ActiveScene!;
+
+    public void Frame() => Engine.RunFrame(FrameTime);
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.RunFrame(FrameTime);
+    }
+
+    /// <summary>Runs frames until the given game seconds have passed at the current frame time.</summary>
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / FrameTime));
+
+    /// <summary>Runs frames until the condition holds; false if it never did within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+}

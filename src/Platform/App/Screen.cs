@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace MeadowHop.Platform;
+
+/// <summary>The window and the 16:9 picture inside it (letterboxed), in window pixels.</summary>
+public sealed class Screen
+{
+    public const float Aspect = 16f / 9f;
+
+    public int WindowWidth { get; private set; } = 1280;
+    public int WindowHeight { get; private set; } = 720;
+    /// <summary>The letterboxed picture: left, top, width, height in window pixels.</summary>
+    public Vector4 Viewport { get; private set; } = new(0, 0, 1280, 720);
+
+    public void SetWindowSize(int width, int height)
+    {
+        WindowWidth = Math.Max(1, width);
+        WindowHeight = Math.Max(1, height);
+        float w = WindowWidth, h = WindowHeight;
+        if (w / h > Aspect) { float vw = h * Aspect; Viewport = new Vector4((w - vw) / 2f, 0f, vw, h); }
+        else { float vh = w / Aspect; Viewport = new Vector4(0f, (h - vh) / 2f, w, vh); }
+    }
+
+    /// <summary>Window pixels to viewport coordinates: 0 to 1 across the picture, y up.</summary>
+    public Vector2 ScreenToViewport(Vector2 p) =>
+        new((p.X - Viewport.X) / Viewport.Z, 1f - (p.Y - Viewport.Y) / Viewport.W);
+
+    /// <summary>Window pixels to UI canvas pixels (the reference size, origin top-left).</summary>
+    public Vector2 ScreenToCanvas(Vector2 p, Vector2 reference) =>
+        new((p.X - Viewport.X) / Viewport.Z * reference.X, (p.Y - Viewport.Y) / Viewport.W * reference.Y);
+}

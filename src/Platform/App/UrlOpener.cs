@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace MeadowHop.Platform;
+
+/// <summary>Opens web pages in the player's browser.</summary>
+public interface IUrlOpener
+{
+    void Open(Uri url);
+}
+
+/// <summary>Starts the system's opener directly, never through a shell, and does not wait for it.</summary>
+public sealed class SystemUrlOpener : IUrlOpener
+{
+    public void Open(Uri url)
+    {
+        ProcessStartInfo psi;
+        if (OperatingSystem.IsWindows()) psi = new ProcessStartInfo(url.AbsoluteUri) { UseShellExecute = true };
+        else
+        {
+            psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(url.AbsoluteUri);
+        }
+        psi.RedirectStandardOutput = false;
+        using var p = Process.Start(psi);
+    }
+}
+
+/// <summary>Remembers what it was asked to open (headless runs and tests).</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<Uri> Opened { get; } = new();
+    public void Open(Uri url) => Opened.Add(url);
+}

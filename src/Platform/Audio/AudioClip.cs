@@ -1,0 +1,95 @@
+using System.Buffers.Binary;
+
+namespace MeadowHop.Platform;
+
+/// <summary>A sound: a file (WAV or OGG) or samples made in memory. Music is streamed rather than decoded whole.</summary>
+public sealed class AudioClip
+{
+    private AudioClip(string name, float duration) { Name = name; Duration = duration; }
+
+    public string Name { get; }
+    /// <summary>Length in seconds.</summary>
+    public float Duration { get; }
+    public string? FilePath { get; private init; }
+    /// <summary>16-bit samples, interleaved by channel, for clips made in memory.</summary>
+    public short[]? Samples { get; private init; }
+    public int SampleRate { get; private init; }
+    public int Channels { get; private init; } = 1;
+    /// <summary>Streamed from disk while it plays (music).</summary>
+    public bool Streamed { get; init; }
+    /// <summary>Whatever the backend keeps for it.</summary>
+    public object? Handle { get; set; }
+
+    public static AudioClip FromSamples(string name, short[] samples, int sampleRate, int channels = 1) =>
+        new(name, samples.Length / (float)(sampleRate * channels))
+        {
+            Samples = samples, SampleRate = sampleRate, Channels = channels,
+        };
+
+    /// <summary>Reads the header of a WAV or OGG Vorbis file for its length; the samples stay on disk.</summary>
+    public static AudioClip FromFile(string path, bool streamed = false)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        var bytes = File.ReadAllBytes(path);
+        var (duration, rate, channels) = Path.GetExtension(path).ToLowerInvariant() switch
+        {
+            ".wav" => WavInfo(bytes, path),
+            ".ogg" => OggInfo(bytes, path),
+            _ => throw new InvalidDataException($"{path}: only WAV and OGG sounds are supported."),
+        };
+        return new AudioClip(name, duration) { FilePath = path, SampleRate = rate, Channels = channels, Streamed = streamed };
+    }
+
+    private static (float, int, int) WavInfo(byte[] b, string path)
+    {
+        if (b.Length < 12 || b[0] != 'R' || b[1] != 'I' || b[2] != 'F' || b[3] != 'F' || b[8] != 'W' || b[9] != 'A' || b[10] != 'V' || b[11] != 'E')
+            throw new InvalidDataException($"{path} is not a WAV file.");
+        int pos = 12, channels = 0, rate = 0, bits = 0;
+        while (pos + 8 <= b.Length)
+        {
+            int size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 4));
+            if (size < 0) break;
+            if (b[pos] == 'f' && b[pos + 1] == 'm' && b[pos + 2] == 't' && pos + 24 <= b.Length)
+            {
+                channels = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 10));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 12));
+                bits = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 22));
+            }
+            else if (b[pos] == 'd' && b[pos + 1] == 'a' && b[pos + 2] == 't' && b[pos + 3] == 'a')
+            {
+                if (channels <= 0 || rate <= 0 || bits <= 0) break;
+                long frames = Math.Min(size, b.Length - pos - 8) / (channels * (bits / 8));
+                return (frames / (float)rate, rate, channels);
+            }
+            pos += 8 + size + (size & 1);
+        }
+        throw new InvalidDataException($"{path} has no readable sound data.");
+    }
+
+    private static (float, int, int) OggInfo(byte[] b, string path)
+    {
+        // The identification header gives the rate; the last page's granule position gives the length in samples.
+        int id = IndexOf(b, "\u0001vorbis"u8, 0);
+        if (b.Length < 64 || b[0] != 'O' || b[1] != 'g' || b[2] != 'g' || b[3] != 'S' || id < 0 || id + 16 > b.Length)
+            throw new InvalidDataException($"{path} is not an OGG Vorbis file.");
+        int channels = b[id + 11];
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(id + 12));
+        long granule = -1;
+        for (int i = b.Length - 27; i >= 0; i--)
+        {
+            if (b[i] == 'O' && b[i + 1] == 'g' && b[i + 2] == 'g' && b[i + 3] == 'S')
+            {
+                granule = BinaryPrimitives.ReadInt64LittleEndian(b.AsSpan(i + 6));
+                if (granule >= 0) break;
+            }
+        }
+        if (rate <= 0 || channels <= 0 || granule < 0) throw new InvalidDataException($"{path} has no readable length.");
+        return (granule / (float)rate, rate, channels);
+    }
+
+    private static int IndexOf(byte[] haystack, ReadOnlySpan<byte> needle, int from)
+    {
+        int i = haystack.AsSpan(from).IndexOf(needle);
+        return i < 0 ? -1 : i + from;
+    }
+}

@@ -1,0 +1,35 @@
+namespace MeadowHop.Platform;
+
+/// <summary>A part attached to a scene object: a behaviour, a body, a collider, a renderer, a UI element.</summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    public SceneObject Object { get; internal set; } = null!;
+    public Scene Scene => Object.Scene;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && Object != null && Object.ActiveInHierarchy;
+
+    protected virtual void OnEnabledChanged() { }
+
+    /// <summary>Called when the owning object was copied; references inside the copied tree are already remapped.</summary>
+    protected internal virtual void OnCopied() { }
+
+    internal Component ShallowCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.Object = null!;
+        return copy;
+    }
+}

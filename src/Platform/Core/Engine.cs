@@ -1,0 +1,304 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace MeadowHop.Platform;
+
+/// <summary>What the engine is started with; a headless test fills in only what it needs.</summary>
+public sealed class EngineOptions
+{
+    public SceneList Scenes { get; init; } = new();
+    public SettingsStore? Settings { get; init; }
+    public IAudioDevice? Audio { get; init; }
+    public IInputSource? Input { get; init; }
+    public IUrlOpener? UrlOpener { get; init; }
+    public string? AssetsRoot { get; init; }
+    public TextWriter? LogSink { get; init; }
+    public int? RandomSeed { get; init; }
+    /// <summary>Two-letter ISO code of the player's language; read from the system when unset.</summary>
+    public string? SystemLanguage { get; init; }
+    public string? Version { get; init; }
+    /// <summary>Lets the backend load textures and sounds while a scene is built.</summary>
+    public Action<Scene>? PrepareScene { get; init; }
+}
+
+/// <summary>
+/// Runs the game: one frame at a time, in a fixed order (input, first-frame hooks, physics steps, frame hooks,
+/// timed sequences, destroys and scene changes), headless or inside a window.
+/// </summary>
+public sealed class Engine
+{
+    private readonly SceneList sceneList;
+    private readonly Action<Scene>? prepareScene;
+    private string? pendingLoad;
+    private SceneLoad? asyncLoad;
+    private readonly List<AnimationPlayer> animators = new();
+
+    public Engine(EngineOptions options)
+    {
+        Log = new Log(options.LogSink);
+        Time = new GameTime();
+        Input = new Input(this) { Source = options.Input };
+        Settings = options.Settings ?? new SettingsStore(Log);
+        Random = new GameRandom(options.RandomSeed);
+        Audio = options.Audio ?? new NullAudioDevice();
+        UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
+        Assets = new Assets(options.AssetsRoot ?? Assets.DefaultRoot);
+        sceneList = options.Scenes;
+        prepareScene = options.PrepareScene;
+        SystemLanguage = options.SystemLanguage ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        Version = options.Version ?? ReadVersion();
+        Ui = new UiSystem(this);
+    }
+
+    public GameTime Time { get; }
+    public Input Input { get; }
+    public SettingsStore Settings { get; }
+    public GameRandom Random { get; }
+    public Log Log { get; }
+    public IAudioDevice Audio { get; }
+    public IUrlOpener UrlOpener { get; }
+    public Assets Assets { get; }
+    public PhysicsLayers Layers { get; } = new();
+    public Screen Screen { get; } = new();
+    public UiSystem Ui { get; }
+    public SceneList Scenes => sceneList;
+    public string SystemLanguage { get; }
+    public string Version { get; }
+    public Scene? ActiveScene { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    private static string ReadVersion()
+    {
+        var asm = Assembly.GetEntryAssembly() ?? typeof(Engine).Assembly;
+        var v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? asm.GetName().Version?.ToString() ?? "0";
+        int plus = v.IndexOf('+');
+        return plus >= 0 ? v[..plus] : v;
+    }
+
+    // ---- application ----
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Opens an http or https address in the browser; anything else is refused and logged.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warn($"Refused to open \"{url}\": only http and https addresses are opened.");
+            return false;
+        }
+        try
+        {
+            UrlOpener.Open(uri);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"Could not open {uri}: {e.Message}");
+            return false;
+        }
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Starts the game at scene index 0.</summary>
+    public void Start()
+    {
+        if (sceneList.Count == 0) throw new InvalidOperationException("The scene list is empty.");
+        Activate(BuildNow(sceneList.NameOf(0)));
+    }
+
+    /// <summary>Starts with a scene made by hand (tests, tools).</summary>
+    public Scene StartWith(string name, Action<Scene> build)
+    {
+        var scene = new Scene(this, name, sceneList.IndexOf(name));
+        build(scene);
+        Activate(scene);
+        return scene;
+    }
+
+    /// <summary>Replaces the active scene at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneList.Contains(name)) { Log.Warn($"No scene named \"{name}\"; staying in the current scene."); return; }
+        pendingLoad = name;
+    }
+
+    public void LoadScene(int index)
+    {
+        if (!sceneList.Contains(index)) { Log.Warn($"No scene at index {index}; staying in the current scene."); return; }
+        pendingLoad = sceneList.NameOf(index);
+    }
+
+    /// <summary>Builds the scene at the index over the coming frames, then activates it.</summary>
+    public SceneLoad? LoadSceneAsync(int index)
+    {
+        if (!sceneList.Contains(index)) { Log.Warn($"No scene at index {index}; staying in the current scene."); return null; }
+        var name = sceneList.NameOf(index);
+        var scene = new Scene(this, name, index);
+        asyncLoad = new SceneLoad(scene, sceneList.Builder(name)(scene).GetEnumerator());
+        return asyncLoad;
+    }
+
+    private Scene BuildNow(string name)
+    {
+        var scene = new Scene(this, name, sceneList.IndexOf(name));
+        var steps = sceneList.Builder(name)(scene).GetEnumerator();
+        while (steps.MoveNext()) { }
+        prepareScene?.Invoke(scene);
+        return scene;
+    }
+
+    private void Activate(Scene scene)
+    {
+        ActiveScene?.Unload();
+        animators.Clear();
+        ActiveScene = scene;
+        Time.Accumulator = 0f;
+        scene.Start();
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of the given real duration in seconds.</summary>
+    public void RunFrame(float realDelta)
+    {
+        var scene = ActiveScene ?? throw new InvalidOperationException("Start the engine before running frames.");
+        float dt = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, Time.MaxFrameTime) : 0f;
+        Time.UnscaledFrameTime = dt;
+        Time.FrameTime = dt * Time.TimeScale;
+        Time.Elapsed += Time.FrameTime;
+        Time.UnscaledElapsed += dt;
+        Time.FrameCount++;
+
+        Input.Sample();
+        scene.RunFirstFrameHooks();
+        Ui.Update(scene);
+        scene.RunFirstFrameHooks();
+
+        Time.Accumulator += Time.FrameTime;
+        int steps = 0;
+        while (Time.Accumulator >= Time.FixedStep - 1e-7f && steps < Time.MaxStepsPerFrame)
+        {
+            Time.Accumulator -= Time.FixedStep;
+            steps++;
+            Time.PhysicsStepCount++;
+            scene.RunHook(Hook.PhysicsStep);
+            scene.Physics.Step(Time.FixedStep);
+        }
+        // After a stall the world does not try to catch up beyond the cap.
+        if (Time.Accumulator > Time.FixedStep) Time.Accumulator = Time.FixedStep * 0.999f;
+        if (Time.Accumulator < 0f) Time.Accumulator = 0f;
+        Time.StepBlend = Math.Clamp(Time.Accumulator / Time.FixedStep, 0f, 1f);
+
+        scene.RunHook(Hook.Frame);
+        scene.Sequences.Update(Time.FrameTime);
+        AdvanceAnimations(scene);
+        Audio.Update();
+
+        scene.FlushDestroys();
+        AdvanceLoading();
+        if (pendingLoad != null)
+        {
+            var name = pendingLoad;
+            pendingLoad = null;
+            asyncLoad = null;
+            Activate(BuildNow(name));
+        }
+        if (Settings.IsDirty) Settings.Flush();
+    }
+
+    private void AdvanceAnimations(Scene scene)
+    {
+        animators.Clear();
+        scene.FindAll(animators);
+        foreach (var a in animators)
+            if (a.IsActiveAndEnabled) Guard(a, "animation", a, static p => p.Advance(p.Scene.Engine.Time.FrameTime));
+    }
+
+    private void AdvanceLoading()
+    {
+        var load = asyncLoad;
+        if (load == null) return;
+        if (!load.Built)
+        {
+            bool more;
+            try { more = load.Steps.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"Scene \"{load.SceneName}\" could not be built: {e.Message}");
+                load.Failed = true;
+                asyncLoad = null;
+                return;
+            }
+            if (more)
+            {
+                load.Progress = Math.Clamp(load.Steps.Current, 0f, 1f) * 0.9f;
+                return;
+            }
+            load.Built = true;
+            load.Progress = 0.9f;
+            prepareScene?.Invoke(load.Scene);
+            return;
+        }
+        // Built in an earlier frame: activation replaces the current scene now.
+        asyncLoad = null;
+        load.Progress = 1f;
+        load.IsDone = true;
+        Activate(load.Scene);
+    }
+
+    /// <summary>Writes the settings and stops; called by the host when the game ends.</summary>
+    public void Shutdown()
+    {
+        Settings.Flush();
+        ActiveScene?.Unload();
+    }
+
+    // ---- guarded calls ----
+
+    internal void Invoke(Behaviour b, Hook hook, Collider? other)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create: b.OnCreate(); break;
+                case Hook.FirstFrame: b.OnFirstFrame(); break;
+                case Hook.Frame: b.OnFrame(); break;
+                case Hook.PhysicsStep: b.OnPhysicsStep(); break;
+                case Hook.TriggerEnter: b.OnTriggerEnter(other!); break;
+                case Hook.TriggerStay: b.OnTriggerStay(other!); break;
+                case Hook.TriggerExit: b.OnTriggerExit(other!); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.HookFailed(b, HookName(hook), e);
+        }
+    }
+
+    private static string HookName(Hook h) => h switch
+    {
+        Hook.Create => "creation hook",
+        Hook.FirstFrame => "first-frame hook",
+        Hook.Frame => "frame hook",
+        Hook.PhysicsStep => "physics-step hook",
+        Hook.TriggerEnter => "trigger-enter hook",
+        Hook.TriggerStay => "trigger-stay hook",
+        _ => "trigger-exit hook",
+    };
+
+    /// <summary>Runs a control handler or event; a failure is logged once and stops only that call.</summary>
+    public void Guard(Component owner, string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.HookFailed(owner, what, e); }
+    }
+
+    internal void Guard<T>(Component owner, string what, T state, Action<T> action)
+    {
+        try { action(state); }
+        catch (Exception e) { Log.HookFailed(owner, what, e); }
+    }
+}

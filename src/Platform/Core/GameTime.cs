@@ -1,0 +1,39 @@
+namespace MeadowHop.Platform;
+
+/// <summary>Frame time, time scale and the fixed physics step.</summary>
+public sealed class GameTime
+{
+    private float timeScale = 1f;
+
+    /// <summary>Scaled duration of this frame in seconds; 0 while the time scale is 0.</summary>
+    public float FrameTime { get; internal set; }
+    /// <summary>Real duration of this frame in seconds, whatever the time scale.</summary>
+    public float UnscaledFrameTime { get; internal set; }
+    /// <summary>Scaled seconds since the engine started.</summary>
+    public double Elapsed { get; internal set; }
+    public double UnscaledElapsed { get; internal set; }
+    public long FrameCount { get; internal set; }
+    public long PhysicsStepCount { get; internal set; }
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>Length of one physics step in seconds.</summary>
+    public float FixedStep { get; set; } = 0.02f;
+    /// <summary>Most physics steps run in one frame, so a stall never spirals into ever longer frames.</summary>
+    public int MaxStepsPerFrame { get; set; } = 8;
+    /// <summary>Longest real frame time the loop accepts; longer stalls are cut to this.</summary>
+    public float MaxFrameTime { get; set; } = 0.25f;
+
+    /// <summary>How far the world is between the last physics step and the next one, 0 to 1, for smooth drawing.</summary>
+    public float StepBlend { get; internal set; }
+
+    /// <summary>Frames per second the desktop loop aims for; 0 or less means as fast as possible.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+    public bool VerticalSync { get; set; } = true;
+
+    internal float Accumulator;
+}

@@ -1,0 +1,42 @@
+namespace MeadowHop.Platform;
+
+/// <summary>The engine's log: debug lines, warnings and failed hooks (each failure logged once).</summary>
+public sealed class Log
+{
+    private readonly HashSet<string> reported = new();
+    private readonly List<string> lines = new();
+    private readonly TextWriter? sink;
+
+    public Log(TextWriter? sink = null) => this.sink = sink;
+
+    /// <summary>Most recent lines, kept for diagnostics and tests.</summary>
+    public IReadOnlyList<string> Lines => lines;
+    public int ErrorCount { get; private set; }
+
+    public void Debug(string message) => Write("debug", message);
+    public void Info(string message) => Write("info", message);
+    public void Warn(string message) => Write("warn", message);
+
+    public void Error(string message)
+    {
+        ErrorCount++;
+        Write("error", message);
+    }
+
+    /// <summary>Records a failed hook, control handler or sequence once per object, behaviour and hook.</summary>
+    public void HookFailed(Component owner, string hook, Exception e)
+    {
+        string path = owner.Object?.Path ?? "?";
+        string key = path + "|" + owner.GetType().Name + "|" + hook;
+        if (!reported.Add(key)) return;
+        Error($"{path}: {owner.GetType().Name}.{hook} failed: {e.GetType().Name}: {e.Message}");
+    }
+
+    private void Write(string level, string message)
+    {
+        string line = level + ": " + message;
+        if (lines.Count >= 1000) lines.RemoveRange(0, 500);
+        lines.Add(line);
+        sink?.WriteLine(line);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace MeadowHop.Platform;
+
+/// <summary>A named thing in a scene: a placement in a hierarchy, a tag, a physics layer and its components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = new();
+    private readonly List<Component> components = new();
+    private Vector3 localPosition;
+    private float localRotation;
+    private bool activeSelf = true;
+
+    internal SceneObject(Scene scene, string name, long id)
+    {
+        Scene = scene;
+        Name = name;
+        Id = id;
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    private int layer;
+
+    /// <summary>Physics layer index (0 to 30) used by colliders on this object.</summary>
+    public int Layer
+    {
+        get => layer;
+        set { layer = value; Scene.Physics.MarkDirty(); }
+    }
+
+    // The physics body that carries this object's pose, when it has one.
+    internal nkast.Aether.Physics2D.Dynamics.Body? OwnBody;
+    internal long Id { get; }
+    /// <summary>Templates stay outside the hierarchy: never active, never hooked, only copied.</summary>
+    public bool IsTemplate { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyRequested { get; set; }
+
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => children;
+    public int ChildCount => children.Count;
+    public SceneObject GetChild(int index) => children[index];
+    public IReadOnlyList<Component> Components => components;
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeSelf && !IsTemplate && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active) return;
+        bool before = ActiveInHierarchy;
+        activeSelf = active;
+        if (before != ActiveInHierarchy) Scene.OnActiveChanged(this);
+    }
+
+    /// <summary>Path from the root, for log lines.</summary>
+    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+
+    public void SetParent(SceneObject? parent, bool keepWorldPosition = false)
+    {
+        if (parent == this) throw new InvalidOperationException("An object cannot be its own parent.");
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("An object cannot be parented to its own descendant.");
+        var world = Position;
+        var worldRot = Rotation;
+        if (Parent != null) Parent.children.Remove(this);
+        else Scene.RemoveRoot(this);
+        Parent = parent;
+        if (parent != null) parent.children.Add(this);
+        else Scene.AddRoot(this);
+        if (keepWorldPosition) { Position = world; Rotation = worldRot; }
+    }
+
+    // ---- placement ----
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Scene.Physics.OnPlacementSetByCode(this); }
+    }
+
+    /// <summary>Rotation about z in degrees, relative to the parent.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; Scene.Physics.OnPlacementSetByCode(this); }
+    }
+
+    /// <summary>World position (x, y, z).</summary>
+    public Vector3 Position
+    {
+        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get => Parent == null ? localRotation : Parent.Rotation + localRotation;
+        set => LocalRotation = Parent == null ? value : value - Parent.Rotation;
+    }
+
+    public Vector2 Position2 => new(Position.X, Position.Y);
+
+    /// <summary>Moves along the object's own axes (its world rotation).</summary>
+    public void Translate(float dx, float dy, float dz = 0f)
+    {
+        var (s, c) = MathF.SinCos(Rotation * MathF.PI / 180f);
+        Position += new Vector3(dx * c - dy * s, dx * s + dy * c, dz);
+    }
+
+    /// <summary>Turns about z in the object's own frame.</summary>
+    public void Rotate(float degrees) => LocalRotation += degrees;
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Position;
+        var (s, c) = MathF.SinCos(Rotation * MathF.PI / 180f);
+        return new Vector3(p.X + local.X * c - local.Y * s, p.Y + local.X * s + local.Y * c, p.Z + local.Z);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = Position;
+        var (s, c) = MathF.SinCos(-Rotation * MathF.PI / 180f);
+        float dx = world.X - p.X, dy = world.Y - p.Y;
+        return new Vector3(dx * c - dy * s, dx * s + dy * c, world.Z - p.Z);
+    }
+
+    // Used by physics to write back a body's pose without echoing it to the body.
+    internal void SetWorldPoseFromPhysics(float x, float y, float rotationDegrees)
+    {
+        var z = Position.Z;
+        var world = new Vector3(x, y, z);
+        localPosition = Parent == null ? world : Parent.InverseTransformPoint(world);
+        localRotation = Parent == null ? rotationDegrees : rotationDegrees - Parent.Rotation;
+    }
+
+    // ---- components ----
+
+    public T Add<T>(T component) where T : Component
+    {
+        if (component.Object != null) throw new InvalidOperationException("The component already belongs to an object.");
+        component.Object = this;
+        components.Add(component);
+        Scene.OnComponentAdded(component);
+        return component;
+    }
+
+    public T Add<T>() where T : Component, new() => Add(new T());
+
+    /// <summary>The first component of the type on this object.</summary>
+    public T? Get<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public void GetAll<T>(List<T> into) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) into.Add(t);
+    }
+
+    /// <summary>The component on this object or, failing that, on its nearest ancestor that has one.</summary>
+    public T? GetOnSelfOrAncestor<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var t = o.Get<T>();
+            if (t != null) return t;
+        }
+        return null;
+    }
+
+    /// <summary>The component on this object or the first one among its descendants, depth first.</summary>
+    public T? GetOnSelfOrDescendant<T>() where T : class
+    {
+        var t = Get<T>();
+        if (t != null) return t;
+        foreach (var child in children)
+        {
+            t = child.GetOnSelfOrDescendant<T>();
+            if (t != null) return t;
+        }
+        return null;
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in children) if (c.Name == name) return c;
+        return null;
+    }
+
+    internal void DetachChildForDestroy(SceneObject child) => children.Remove(child);
+
+    internal void SetParentInitial(SceneObject parent)
+    {
+        Parent = parent;
+        parent.children.Add(this);
+    }
+
+    internal void SetActiveSilently(bool active) => activeSelf = active;
+
+    internal void SetLocalSilently(Vector3 position, float rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+    }
+
+    internal void AttachCopied(Component c) => components.Add(c);
+
+    public override string ToString() => Path;
+}

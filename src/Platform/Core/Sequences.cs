@@ -1,0 +1,133 @@
+namespace MeadowHop.Platform;
+
+/// <summary>What a timed sequence waits for before its next step.</summary>
+public readonly struct Wait
+{
+    private Wait(float seconds, bool frame) { Seconds = seconds; IsFrame = frame; }
+
+    public float Seconds { get; }
+    public bool IsFrame { get; }
+
+    /// <summary>Waits this many seconds of game time (frozen while the time scale is 0).</summary>
+    public static Wait For(float seconds) => new(seconds, false);
+
+    /// <summary>Waits until the next frame, whatever the time scale.</summary>
+    public static Wait Frame => new(0f, true);
+}
+
+/// <summary>Runs the timed sequences of one scene.</summary>
+public sealed class SequenceRunner
+{
+    private sealed class Running
+    {
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public IEnumerator<Wait> Steps = null!;
+        public float Remaining;
+        public bool WaitsFrame;
+        public long StartedFrame;
+        public bool Ended;
+    }
+
+    private readonly List<Running> running = new();
+    private readonly Stack<Running> pool = new();
+    private readonly Engine engine;
+
+    internal SequenceRunner(Engine engine) => this.engine = engine;
+
+    public int ActiveCount => running.Count;
+
+    internal void Begin(Behaviour owner, string name, IEnumerator<Wait> steps)
+    {
+        if (!owner.IsActiveAndEnabled) return;
+        var r = pool.Count > 0 ? pool.Pop() : new Running();
+        r.Owner = owner; r.Name = name; r.Steps = steps; r.Ended = false; r.StartedFrame = engine.Time.FrameCount;
+        running.Add(r);
+        Advance(r);
+    }
+
+    internal void Stop(Behaviour owner, string name)
+    {
+        foreach (var r in running)
+            if (!r.Ended && r.Owner == owner && r.Name == name) End(r);
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var r in running)
+            if (!r.Ended && r.Owner == owner) End(r);
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        foreach (var r in running)
+            if (!r.Ended && (r.Owner.Object == obj)) End(r);
+    }
+
+    internal int Count(Behaviour owner, string name)
+    {
+        int n = 0;
+        foreach (var r in running) if (!r.Ended && r.Owner == owner && r.Name == name) n++;
+        return n;
+    }
+
+    /// <summary>Resumes every sequence whose wait is over. Game-time waits use the scaled frame time.</summary>
+    internal void Update(float scaledDelta)
+    {
+        // Sequences begun during this frame start waiting from the next one.
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (r.Ended || r.StartedFrame == engine.Time.FrameCount) continue;
+            if (!r.Owner.IsActiveAndEnabled) { End(r); continue; }
+            if (r.WaitsFrame) { Advance(r); continue; }
+            r.Remaining -= scaledDelta;
+            if (r.Remaining <= 1e-6f) Advance(r);
+        }
+        Compact();
+    }
+
+    private void Advance(Running r)
+    {
+        bool more;
+        try
+        {
+            more = r.Steps.MoveNext();
+        }
+        catch (Exception e)
+        {
+            engine.Log.HookFailed(r.Owner, "sequence " + r.Name, e);
+            more = false;
+        }
+        if (!more || r.Ended) { End(r); return; }
+        var w = r.Steps.Current;
+        r.WaitsFrame = w.IsFrame;
+        // Waits add up exactly like a clock would: what overshot this frame counts towards the next wait.
+        r.Remaining = w.IsFrame ? 0f : (r.Remaining < 0f ? r.Remaining + w.Seconds : w.Seconds);
+    }
+
+    private void End(Running r)
+    {
+        r.Ended = true;
+        r.Steps?.Dispose();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.Ended) { r.Steps = null!; r.Owner = null!; r.Remaining = 0; pool.Push(r); }
+            else running[w++] = r;
+        }
+        running.RemoveRange(w, running.Count - w);
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in running) End(r);
+        Compact();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Text.Json;
+
+namespace MeadowHop.Platform;
+
+/// <summary>A pixel font: glyph cells in a PNG, described by the JSON next to it.</summary>
+public sealed class BitmapFont
+{
+    public readonly record struct Glyph(int X, int Y, int W, int H, int Advance);
+
+    private readonly Dictionary<int, Glyph> glyphs;
+
+    private BitmapFont(Texture texture, int lineHeight, int baseline, int spaceAdvance, Dictionary<int, Glyph> glyphs)
+    {
+        Texture = texture; LineHeight = lineHeight; Baseline = baseline; SpaceAdvance = spaceAdvance; this.glyphs = glyphs;
+    }
+
+    public Texture Texture { get; }
+    /// <summary>Height of a line in font pixels.</summary>
+    public int LineHeight { get; }
+    public int Baseline { get; }
+    public int SpaceAdvance { get; }
+    public int GlyphCount => glyphs.Count;
+
+    public bool Has(int codepoint) => codepoint == ' ' || codepoint == '\n' || glyphs.ContainsKey(codepoint);
+
+    /// <summary>The glyph for a character; a missing one shows as '?'.</summary>
+    public bool TryGet(int codepoint, out Glyph g)
+    {
+        if (glyphs.TryGetValue(codepoint, out g)) return true;
+        return glyphs.TryGetValue('?', out g);
+    }
+
+    public static BitmapFont Load(string jsonPath)
+    {
+        var png = Path.ChangeExtension(jsonPath, ".png");
+        var texture = Texture.FromPng(png);
+        using var doc = JsonDocument.Parse(File.ReadAllText(jsonPath));
+        var root = doc.RootElement;
+        int lineHeight = root.GetProperty("lineHeight").GetInt32();
+        int baseline = root.TryGetProperty("baseline", out var b) ? b.GetInt32() : lineHeight;
+        int space = root.TryGetProperty("spaceAdvance", out var s) ? s.GetInt32() : lineHeight / 3;
+        var map = new Dictionary<int, Glyph>();
+        foreach (var g in root.GetProperty("glyphs").EnumerateArray())
+        {
+            var ch = g.GetProperty("ch").GetString() ?? "";
+            if (ch.Length == 0) continue;
+            int cp = char.ConvertToUtf32(ch, 0);
+            map[cp] = new Glyph(g.GetProperty("x").GetInt32(), g.GetProperty("y").GetInt32(), g.GetProperty("w").GetInt32(),
+                g.TryGetProperty("h", out var h) ? h.GetInt32() : lineHeight, g.GetProperty("advance").GetInt32());
+        }
+        return new BitmapFont(texture, lineHeight, baseline, space, map);
+    }
+
+    /// <summary>Width of one line in font pixels.</summary>
+    public int Measure(ReadOnlySpan<char> line)
+    {
+        int w = 0;
+        foreach (var r in line.EnumerateRunes())
+        {
+            if (r.Value == ' ') w += SpaceAdvance;
+            else if (TryGet(r.Value, out var g)) w += g.Advance;
+        }
+        return w;
+    }
+
+    /// <summary>Breaks text into lines no wider than maxWidth font pixels (0 = only at line breaks).</summary>
+    public void Wrap(string text, int maxWidth, List<string> lines)
+    {
+        lines.Clear();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (maxWidth <= 0 || Measure(paragraph) <= maxWidth) { lines.Add(paragraph); continue; }
+            var words = paragraph.Split(' ');
+            var current = "";
+            foreach (var word in words)
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Measure(candidate) > maxWidth)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else current = candidate;
+            }
+            lines.Add(current);
+        }
+    }
+}

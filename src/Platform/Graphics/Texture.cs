@@ -1,0 +1,37 @@
+using System.Buffers.Binary;
+
+namespace MeadowHop.Platform;
+
+/// <summary>A picture file under the assets folder; the backend loads it into video memory when it first draws it.</summary>
+public sealed class Texture
+{
+    public Texture(string path, int width, int height)
+    {
+        Path = path;
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>Full path of the PNG file.</summary>
+    public string Path { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Whatever the backend keeps for it.</summary>
+    public object? Handle { get; set; }
+
+    /// <summary>Reads the size from a PNG header without decoding the picture.</summary>
+    public static Texture FromPng(string path)
+    {
+        Span<byte> header = stackalloc byte[24];
+        using (var fs = File.OpenRead(path))
+        {
+            if (fs.Read(header) != 24) throw new InvalidDataException($"{path} is not a PNG file.");
+        }
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (!header[..8].SequenceEqual(signature)) throw new InvalidDataException($"{path} is not a PNG file.");
+        int w = BinaryPrimitives.ReadInt32BigEndian(header[16..20]);
+        int h = BinaryPrimitives.ReadInt32BigEndian(header[20..24]);
+        if (w <= 0 || h <= 0) throw new InvalidDataException($"{path} has no pixels.");
+        return new Texture(path, w, h);
+    }
+}

@@ -1,0 +1,323 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace MeadowHop.Platform;
+
+/// <summary>The 2D physics of one scene: bodies, colliders, trigger pairs and overlap tests.</summary>
+public sealed class PhysicsWorld
+{
+    private readonly struct Pair(long key, Collider a, Collider b)
+    {
+        public readonly long Key = key;
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+    }
+
+    private readonly World world;
+    private readonly Scene scene;
+    private readonly List<RigidBody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly Dictionary<SceneObject, Body> staticBodies = new();
+    private List<Pair> pairs = new();
+    private List<Pair> nextPairs = new();
+    private HashSet<long> pairKeys = new();
+    private HashSet<long> nextPairKeys = new();
+    private readonly CircleShape queryCircle = new(0.5f, 1f);
+    private readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
+    private readonly QueryReportFixtureDelegate queryCallback;
+    private Shape? queryShape;
+    private Transform queryTransform;
+    private LayerMask queryMask;
+    private Collider? queryHit;
+    private bool dirty = true;
+    private int nextColliderId = 1;
+    private bool live;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        world = new World(new AVec(0f, -9.81f));
+        queryCallback = QueryReport;
+    }
+
+    public Vector2 Gravity
+    {
+        get => new(world.Gravity.X, world.Gravity.Y);
+        set => world.Gravity = new AVec(value.X, value.Y);
+    }
+
+    public int BodyCount => world.BodyList.Count;
+    internal World AetherWorld => world;
+    internal IReadOnlyList<RigidBody> Bodies => bodies;
+
+    internal void MarkDirty() => dirty = true;
+
+    // ---- building ----
+
+    internal void Register(Component c)
+    {
+        if (c is RigidBody rb) { bodies.Add(rb); if (live) RealizeBody(rb); }
+        else if (c is Collider col)
+        {
+            col.Id = nextColliderId++;
+            colliders.Add(col);
+            if (live) RealizeCollider(col);
+        }
+    }
+
+    internal void GoLive()
+    {
+        live = true;
+        foreach (var rb in bodies) if (rb.Body == null) RealizeBody(rb);
+        foreach (var c in colliders) if (c.Fixture == null) RealizeCollider(c);
+        dirty = true;
+        ApplyFilters();
+    }
+
+    private void RealizeBody(RigidBody rb)
+    {
+        var o = rb.Object;
+        if (o.IsTemplate) return;
+        var p = o.Position;
+        var body = world.CreateBody(new AVec(p.X, p.Y), o.Rotation * MathF.PI / 180f, RigidBody.ToAether(rb.Kind));
+        body.Tag = rb;
+        o.OwnBody = body;
+        rb.Realized(body);
+    }
+
+    private void RealizeCollider(Collider c)
+    {
+        var o = c.Object;
+        if (o.IsTemplate) return;
+        var rb = o.GetOnSelfOrAncestor<RigidBody>();
+        Body body;
+        Vector2 offset;
+        float angle;
+        if (rb?.Body != null)
+        {
+            body = rb.Body;
+            var rel = rb.Object.InverseTransformPoint(o.Position);
+            angle = (o.Rotation - rb.Object.Rotation) * MathF.PI / 180f;
+            var (s, co) = MathF.SinCos(angle);
+            offset = new Vector2(rel.X + c.Offset.X * co - c.Offset.Y * s, rel.Y + c.Offset.X * s + c.Offset.Y * co);
+        }
+        else
+        {
+            if (!staticBodies.TryGetValue(o, out body!))
+            {
+                var p = o.Position;
+                body = world.CreateBody(new AVec(p.X, p.Y), o.Rotation * MathF.PI / 180f, BodyType.Static);
+                staticBodies[o] = body;
+                o.OwnBody = body;
+            }
+            offset = c.Offset;
+            angle = 0f;
+        }
+        var fixture = body.CreateFixture(c.CreateShape(offset, angle));
+        fixture.Tag = c;
+        fixture.IsSensor = c.IsTrigger;
+        fixture.Friction = c.Friction;
+        fixture.Restitution = c.Restitution;
+        c.Fixture = fixture;
+        c.AppliedOn = true;
+        if (rb?.Body != null && rb.ConfiguredMass.HasValue && rb.Kind == BodyKind.Dynamic) rb.Body.Mass = rb.ConfiguredMass.Value;
+        dirty = true;
+    }
+
+    internal void Remove(SceneObject o)
+    {
+        var rb = o.Get<RigidBody>();
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            var c = colliders[i];
+            if (c.Object != o) continue;
+            if (c.Fixture != null && c.Fixture.Body != null && c.Fixture.Body.World != null && (rb == null || c.Fixture.Body != rb.Body))
+                c.Fixture.Body.Remove(c.Fixture);
+            c.Fixture = null;
+            colliders.RemoveAt(i);
+        }
+        if (rb != null)
+        {
+            if (rb.Body != null && rb.Body.World != null) world.Remove(rb.Body);
+            rb.Body = null;
+            bodies.Remove(rb);
+        }
+        if (staticBodies.Remove(o, out var sb) && sb.World != null) world.Remove(sb);
+        o.OwnBody = null;
+    }
+
+    internal void OnPlacementSetByCode(SceneObject o)
+    {
+        if (!live) return;
+        SyncSubtree(o);
+    }
+
+    private static void SyncSubtree(SceneObject o)
+    {
+        if (o.OwnBody != null)
+        {
+            var p = o.Position;
+            var pos = new AVec(p.X, p.Y);
+            o.OwnBody.SetTransform(ref pos, o.Rotation * MathF.PI / 180f);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) SyncSubtree(children[i]);
+    }
+
+    // ---- stepping ----
+
+    internal void Step(float dt)
+    {
+        if (dirty) ApplyFilters();
+        var g = world.Gravity;
+        foreach (var rb in bodies)
+        {
+            var b = rb.Body;
+            if (b == null) continue;
+            b.Enabled = rb.IsActiveAndEnabled;
+            rb.StepDelta = new Vector2(b.Position.X, b.Position.Y);
+            if (b.Enabled && rb.Kind == BodyKind.Dynamic && rb.GravityScale != 1f && rb.GravityScale != 0f)
+                b.ApplyForce(g * (b.Mass * rb.GravityScale));
+        }
+        world.Step(dt);
+        foreach (var rb in bodies)
+        {
+            var b = rb.Body;
+            if (b == null || !b.Enabled) { rb.StepDelta = default; continue; }
+            var before = rb.StepDelta;
+            rb.StepDelta = new Vector2(b.Position.X, b.Position.Y) - before;
+            if (rb.Kind != BodyKind.Static)
+                rb.Object.SetWorldPoseFromPhysics(b.Position.X, b.Position.Y, rb.FixedRotation ? rb.Object.Rotation : b.Rotation * 180f / MathF.PI);
+        }
+        CollectPairs();
+    }
+
+    private void ApplyFilters()
+    {
+        dirty = false;
+        var layers = scene.Engine.Layers;
+        foreach (var c in colliders)
+        {
+            var f = c.Fixture;
+            if (f == null) continue;
+            bool on = c.IsOn;
+            var cat = on ? (Category)(1 << c.Object.Layer) : Category.None;
+            var with = on ? (Category)layers.Row(c.Object.Layer) : Category.None;
+            if (f.CollisionCategories != cat) f.CollisionCategories = cat;
+            if (f.CollidesWith != with) f.CollidesWith = with;
+            c.AppliedOn = on;
+        }
+    }
+
+    private void CollectPairs()
+    {
+        nextPairs.Clear();
+        nextPairKeys.Clear();
+        foreach (Contact contact in world.ContactList)
+        {
+            if (!contact.IsTouching) continue;
+            var fa = contact.FixtureA;
+            var fb = contact.FixtureB;
+            if (!fa.IsSensor && !fb.IsSensor) continue;
+            if (fa.Tag is not Collider a || fb.Tag is not Collider b) continue;
+            if (!a.IsOn || !b.IsOn) continue;
+            if (a.Id > b.Id) (a, b) = (b, a);
+            long key = ((long)a.Id << 32) | (uint)b.Id;
+            if (!nextPairKeys.Add(key)) continue;
+            nextPairs.Add(new Pair(key, a, b));
+        }
+        (pairs, nextPairs) = (nextPairs, pairs);
+        (pairKeys, nextPairKeys) = (nextPairKeys, pairKeys);
+        // nextPairs/nextPairKeys now hold the previous step's pairs.
+        foreach (var p in pairs)
+        {
+            bool stay = nextPairKeys.Contains(p.Key);
+            Dispatch(p.A, p.B, stay ? TriggerPhase.Stay : TriggerPhase.Enter);
+        }
+        foreach (var p in nextPairs)
+        {
+            if (pairKeys.Contains(p.Key)) continue;
+            Dispatch(p.A, p.B, TriggerPhase.Exit);
+        }
+    }
+
+    /// <summary>Ends every pair at once, as when the scene is replaced.</summary>
+    internal void Clear()
+    {
+        pairs.Clear(); pairKeys.Clear(); nextPairs.Clear(); nextPairKeys.Clear();
+        world.Clear();
+    }
+
+    private void Dispatch(Collider a, Collider b, TriggerPhase phase)
+    {
+        if (a.IsTrigger && !a.Object.IsDestroyed) scene.DispatchTrigger(a.Object, b, phase);
+        if (b.IsTrigger && !b.Object.IsDestroyed) scene.DispatchTrigger(b.Object, a, phase);
+    }
+
+    // ---- overlap tests ----
+
+    /// <summary>The first collider on a layer of the mask that overlaps the circle, triggers included.</summary>
+    public Collider? OverlapCircle(Vector2 centre, float radius, LayerMask mask)
+    {
+        if (mask.IsEmpty) return null;
+        queryCircle.Radius = radius;
+        queryShape = queryCircle;
+        queryTransform = new Transform(new AVec(centre.X, centre.Y), 0f);
+        var aabb = new AABB(new AVec(centre.X - radius, centre.Y - radius), new AVec(centre.X + radius, centre.Y + radius));
+        return Query(aabb, mask);
+    }
+
+    /// <summary>The first collider on a layer of the mask that overlaps the box (size = full width and height).</summary>
+    public Collider? OverlapBox(Vector2 centre, Vector2 size, float angleDegrees, LayerMask mask)
+    {
+        if (mask.IsEmpty) return null;
+        float hx = size.X / 2f, hy = size.Y / 2f;
+        if (!queryBoxes.TryGetValue((hx, hy), out var box))
+        {
+            box = new PolygonShape(PolygonTools.CreateRectangle(hx, hy), 1f);
+            queryBoxes[(hx, hy)] = box;
+        }
+        queryShape = box;
+        float angle = angleDegrees * MathF.PI / 180f;
+        queryTransform = new Transform(new AVec(centre.X, centre.Y), angle);
+        float r = MathF.Sqrt(hx * hx + hy * hy);
+        var ext = angle == 0f ? new AVec(hx, hy) : new AVec(r, r);
+        var aabb = new AABB(new AVec(centre.X - ext.X, centre.Y - ext.Y), new AVec(centre.X + ext.X, centre.Y + ext.Y));
+        return Query(aabb, mask);
+    }
+
+    private Collider? Query(AABB aabb, LayerMask mask)
+    {
+        queryMask = mask;
+        queryHit = null;
+        if (dirty) ApplyFilters();
+        world.QueryAABB(queryCallback, ref aabb);
+        queryShape = null;
+        return queryHit;
+    }
+
+    private bool QueryReport(Fixture f)
+    {
+        if (f.Tag is not Collider c || !c.IsOn || !queryMask.Contains(c.Object.Layer)) return true;
+        if (!f.Body.Enabled) return true;
+        f.Body.GetTransform(out var xf);
+        int n = f.Shape.ChildCount;
+        for (int i = 0; i < n; i++)
+        {
+            if (Collision.TestOverlap(queryShape!, 0, f.Shape, i, ref queryTransform, ref xf))
+            {
+                queryHit = c;
+                return false;
+            }
+        }
+        return true;
+    }
+}
+
+internal enum TriggerPhase { Enter, Stay, Exit }

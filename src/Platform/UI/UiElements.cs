@@ -1,0 +1,233 @@
+using System.Numerics;
+
+namespace MeadowHop.Platform;
+
+public enum TextAlign { Left, Centre, Right }
+public enum TextVAlign { Top, Middle, Bottom }
+
+/// <summary>A picture on the UI, tinted by its colour; a border makes it a nine-slice panel.</summary>
+public sealed class UiImage : Component
+{
+    public Sprite? Sprite { get; set; }
+    public Colour Colour { get; set; } = Colour.White;
+    /// <summary>Border in sprite pixels kept unscaled at the corners (nine-slice); 0 stretches the whole picture.</summary>
+    public int Border { get; set; }
+    /// <summary>Scale of the nine-slice border in canvas pixels per sprite pixel.</summary>
+    public float BorderScale { get; set; } = 3f;
+    public bool PreserveAspect { get; set; }
+    /// <summary>Whether the pointer stops at this picture instead of reaching what lies behind it.</summary>
+    public bool BlocksPointer { get; set; }
+}
+
+/// <summary>Words on the UI.</summary>
+public sealed class UiText : Component
+{
+    public string Text { get; set; } = "";
+    /// <summary>Height of one line in canvas pixels.</summary>
+    public float Size { get; set; } = 24f;
+    public Colour Colour { get; set; } = Colour.White;
+    public TextAlign Align { get; set; } = TextAlign.Centre;
+    public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
+    public bool Wrap { get; set; } = true;
+    public Colour? Shadow { get; set; } = new Colour(0.1f, 0.08f, 0.15f, 0.6f);
+}
+
+/// <summary>Words placed in the world (signs, boards), sized in world units.</summary>
+public sealed class WorldText : Component
+{
+    public string Text { get; set; } = "";
+    /// <summary>Height of one line in world units.</summary>
+    public float Size { get; set; } = 0.5f;
+    /// <summary>Width at which lines wrap, in world units; 0 never wraps.</summary>
+    public float WrapWidth { get; set; }
+    public Colour Colour { get; set; } = Colour.White;
+    public TextAlign Align { get; set; } = TextAlign.Centre;
+    public int SortingOrder { get; set; } = 20;
+}
+
+/// <summary>Common ground of the controls the pointer can act on.</summary>
+public abstract class UiControl : Component
+{
+    public bool Interactable { get; set; } = true;
+    public bool Hovered { get; internal set; }
+    public bool Held { get; internal set; }
+    /// <summary>The pointer came over the control.</summary>
+    public UiEvent PointerEnter { get; } = new();
+    /// <summary>The pointer left the control.</summary>
+    public UiEvent PointerExit { get; } = new();
+    /// <summary>A pointer went down on the control, or a finger already down slid onto it.</summary>
+    public UiEvent Press { get; } = new();
+    /// <summary>The pointer that pressed it was lifted or slid off.</summary>
+    public UiEvent Release { get; } = new();
+
+    internal virtual void OnPointerDown(Vector2 p) { }
+    internal virtual void OnDrag(Vector2 p) { }
+    internal virtual void OnClick(Vector2 p) { }
+    internal virtual void OnWheel(float amount) { }
+
+    protected internal override void OnCopied() { Hovered = false; Held = false; }
+}
+
+public sealed class UiButton : UiControl
+{
+    public UiEvent Click { get; } = new();
+    public Sprite? NormalSprite { get; set; }
+    public Sprite? HoverSprite { get; set; }
+    public Sprite? PressedSprite { get; set; }
+
+    internal override void OnClick(Vector2 p) => Click.Raise(this, "click");
+
+    /// <summary>Clicks the button as the pointer would (keyboard, scripts, tests).</summary>
+    public void PerformClick()
+    {
+        if (Interactable && IsActiveAndEnabled) Click.Raise(this, "click");
+    }
+}
+
+/// <summary>A horizontal slider between Min and Max; setting the value from code raises Changed only on a real change.</summary>
+public sealed class UiSlider : UiControl
+{
+    private float value;
+
+    public float Min { get; set; }
+    public float Max { get; set; } = 1f;
+    public UiEvent<float> Changed { get; } = new();
+
+    public float Value
+    {
+        get => value;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, Min, Max) : Min;
+            if (v == this.value) return;
+            this.value = v;
+            if (Object != null) Changed.Raise(this, "value changed", v);
+        }
+    }
+
+    /// <summary>Sets the value without raising Changed (building a scene).</summary>
+    public void SetWithoutNotify(float v) => value = Math.Clamp(v, Min, Max);
+
+    public float Fraction => Max > Min ? (value - Min) / (Max - Min) : 0f;
+
+    internal override void OnPointerDown(Vector2 p) => OnDrag(p);
+
+    internal override void OnDrag(Vector2 p)
+    {
+        var r = Object.Get<UiRect>()!.Rect;
+        float t = r.Width > 0 ? Math.Clamp((p.X - r.X) / r.Width, 0f, 1f) : 0f;
+        Value = Min + t * (Max - Min);
+    }
+
+    internal override void OnWheel(float amount) => Value += amount * (Max - Min) * 0.05f;
+}
+
+public sealed class UiToggle : UiControl
+{
+    private bool isOn;
+
+    public UiEvent<bool> Changed { get; } = new();
+
+    public bool IsOn
+    {
+        get => isOn;
+        set
+        {
+            if (value == isOn) return;
+            isOn = value;
+            if (Object != null) Changed.Raise(this, "value changed", value);
+        }
+    }
+
+    public void SetWithoutNotify(bool on) => isOn = on;
+
+    internal override void OnClick(Vector2 p) => IsOn = !IsOn;
+}
+
+/// <summary>A choice among options; a click opens the list below it, a click on an entry picks it.</summary>
+public sealed class UiDropdown : UiControl
+{
+    private int value;
+
+    public List<string> Options { get; } = new();
+    public UiEvent<int> Changed { get; } = new();
+    public bool IsOpen { get; set; }
+    /// <summary>Height of one entry of the open list, in canvas pixels.</summary>
+    public float ItemHeight { get; set; } = 48f;
+
+    public int Value
+    {
+        get => value;
+        set
+        {
+            int v = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
+            if (v == this.value) return;
+            this.value = v;
+            if (Object != null) Changed.Raise(this, "value changed", v);
+        }
+    }
+
+    public void SetWithoutNotify(int v) => value = Options.Count == 0 ? 0 : Math.Clamp(v, 0, Options.Count - 1);
+
+    public string Caption => value >= 0 && value < Options.Count ? Options[value] : "";
+
+    /// <summary>The rectangle of entry i of the open list.</summary>
+    public Rect ItemRect(int i)
+    {
+        var r = Object.Get<UiRect>()!.Rect;
+        return new Rect(r.X, r.Bottom + i * ItemHeight, r.Width, ItemHeight);
+    }
+
+    // A click on the box opens or closes the list; a click on an entry of the open list picks it.
+    internal override void OnClick(Vector2 p)
+    {
+        if (Object.Get<UiRect>()!.Rect.Contains(p)) { IsOpen = !IsOpen; return; }
+        for (int i = 0; i < Options.Count; i++)
+        {
+            if (!ItemRect(i).Contains(p)) continue;
+            IsOpen = false;
+            Value = i;
+            return;
+        }
+    }
+}
+
+/// <summary>A vertical scroll bar whose value stays within 0 (bottom) and 1 (top).</summary>
+public sealed class UiScrollBar : UiControl
+{
+    private float value = 1f;
+
+    /// <summary>Share of the track the handle covers.</summary>
+    public float HandleSize { get; set; } = 0.2f;
+    public UiEvent<float> Changed { get; } = new();
+    /// <summary>The content it scrolls: moved inside its parent by the value.</summary>
+    public SceneObject? Content { get; set; }
+    /// <summary>How far the content moves between value 1 and value 0, in canvas pixels.</summary>
+    public float ContentTravel { get; set; }
+
+    public float Value
+    {
+        get => value;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (v == this.value) return;
+            this.value = v;
+            if (Object != null) Changed.Raise(this, "value changed", v);
+        }
+    }
+
+    internal override void OnPointerDown(Vector2 p) => OnDrag(p);
+
+    internal override void OnDrag(Vector2 p)
+    {
+        var r = Object.Get<UiRect>()!.Rect;
+        float t = r.Height > 0 ? Math.Clamp((p.Y - r.Y) / r.Height, 0f, 1f) : 0f;
+        Value = 1f - t;
+    }
+
+    internal override void OnWheel(float amount) => Value += amount * 0.05f;
+
+    /// <summary>How far down the content is moved for the current value.</summary>
+    public float ContentOffset => (1f - value) * ContentTravel;
+}

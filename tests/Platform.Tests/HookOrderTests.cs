@@ -1,0 +1,160 @@
+using System.Numerics;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Platform.Tests;
+
+public class HookOrderTests
+{
+    [Fact]
+    public void Creation_hooks_of_the_whole_scene_run_before_any_first_frame_hook_and_frames_follow()
+    {
+        var journal = new List<string>();
+        var host = Kit.Host(s =>
+        {
+            s.Create("a").Add(new Recorder { Journal = journal, Label = "a" });
+            s.Create("b").Add(new Recorder { Journal = journal, Label = "b" });
+            s.Create("early").Add(new EarlyRecorder { Journal = journal, Label = "early" });
+        });
+        Assert.Equal(["early:create", "a:create", "b:create"], journal);
+        journal.Clear();
+        host.Frame();
+        Assert.Equal(["early:first", "a:first", "b:first", "early:frame", "a:frame", "b:frame"], journal.Where(j => !j.EndsWith(":step")));
+    }
+
+    [Fact]
+    public void A_copied_object_is_created_inside_the_copy_call_and_gets_its_first_frame_before_its_first_frame()
+    {
+        var journal = new List<string>();
+        SceneObject template = null!;
+        var host = Kit.Host(s =>
+        {
+            template = s.CreateTemplate("t");
+            template.Add(new Recorder { Journal = journal, Label = "t" });
+            s.Create("child", template).Add(new Recorder { Journal = journal, Label = "tc" });
+        });
+        host.Frame();
+        Assert.Empty(journal);
+        var copy = host.Scene.Copy(template, new Vector3(3, 4, 0), 90f);
+        Assert.Equal(["t:create", "tc:create"], journal);
+        Assert.Equal(new Vector3(3, 4, 0), copy.Position);
+        Assert.Equal(1, copy.ChildCount);
+        journal.Clear();
+        host.Frame();
+        Assert.Equal(["t:first", "tc:first", "t:frame", "tc:frame"], journal.Where(j => !j.EndsWith(":step")));
+    }
+
+    [Fact]
+    public void Copy_points_references_inside_the_tree_at_the_copy()
+    {
+        SceneObject template = null!;
+        var host = Kit.Host(s =>
+        {
+            template = s.CreateTemplate("t");
+            var child = s.Create("c", template);
+            template.Add(new Holder { Target = child, Outside = s.Create("outside") });
+        });
+        var copy = host.Scene.Copy(template, Vector3.Zero, 0f);
+        var h = copy.Get<Holder>()!;
+        Assert.Same(copy.GetChild(0), h.Target);
+        Assert.Equal("outside", h.Outside!.Name);
+        Assert.Same(template.GetChild(0), template.Get<Holder>()!.Target);
+    }
+
+    private sealed class Holder : Behaviour
+    {
+        public SceneObject? Target;
+        public SceneObject? Outside;
+    }
+
+    [Fact]
+    public void Inactive_objects_get_no_hooks_until_activated_and_destroy_takes_children_at_frame_end()
+    {
+        var journal = new List<string>();
+        SceneObject parent = null!;
+        var host = Kit.Host(s =>
+        {
+            parent = s.Create("p");
+            parent.SetActive(false);
+            s.Create("c", parent).Add(new Recorder { Journal = journal, Label = "c" });
+        });
+        host.Frame();
+        Assert.Empty(journal);
+        Assert.Null(host.Scene.Find("c"));
+        parent.SetActive(true);
+        Assert.Equal(["c:create"], journal);
+        host.Frame();
+        Assert.Contains("c:first", journal);
+        host.Scene.Destroy(parent);
+        Assert.NotNull(host.Scene.Find("c"));
+        host.Frame();
+        Assert.Null(host.Scene.FindAny("c"));
+        Assert.True(parent.GetChild(0).IsDestroyed);
+    }
+
+    [Fact]
+    public void An_exception_in_one_behaviour_stops_only_that_call_and_is_logged_once()
+    {
+        var journal = new List<string>();
+        var host = Kit.Host(s =>
+        {
+            s.Create("bad").Add<Thrower>();
+            s.Create("good").Add(new Recorder { Journal = journal, Label = "good" });
+        });
+        host.Frames(5);
+        Assert.Equal(5, journal.Count(j => j == "good:frame"));
+        Assert.Single(host.Engine.Log.Lines, l => l.Contains("Thrower.frame hook"));
+        Assert.Contains(host.Engine.Log.Lines, l => l.Contains("bad: Thrower.frame hook failed"));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        public override void OnFrame() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Find_by_name_and_tag_sees_active_objects_only_and_components_are_found_up_and_down()
+    {
+        var host = Kit.Host(s =>
+        {
+            var root = s.Create("root");
+            root.Tag = "Player";
+            var mid = s.Create("mid", root);
+            mid.Add<AudioSource>();
+            var leaf = s.Create("leaf", mid);
+            leaf.Add<SpriteRenderer>();
+            var hidden = s.Create("hidden");
+            hidden.Tag = "Ghost";
+            hidden.SetActive(false);
+        });
+        var sc = host.Scene;
+        Assert.Equal("root", sc.FindWithTag("Player")!.Name);
+        Assert.Null(sc.FindWithTag("Ghost"));
+        Assert.Null(sc.Find("hidden"));
+        var leafObj = sc.Find("leaf")!;
+        Assert.Same(sc.Find("mid")!.Get<AudioSource>(), leafObj.GetOnSelfOrAncestor<AudioSource>());
+        Assert.Same(leafObj.Get<SpriteRenderer>(), sc.Find("root")!.GetOnSelfOrDescendant<SpriteRenderer>());
+        Assert.Null(sc.Find("root")!.GetOnSelfOrAncestor<SpriteRenderer>());
+        Assert.Same(sc.Find("root")!.GetChild(0).GetChild(0), leafObj);
+    }
+
+    [Fact]
+    public void Moving_along_own_axes_follows_the_rotation_and_children_follow_the_parent()
+    {
+        var host = Kit.Host(s =>
+        {
+            var p = s.Create("p", null, 1, 1);
+            p.LocalRotation = 90f;
+            s.Create("c", p, 2, 0);
+        });
+        var p = host.Scene.Find("p")!;
+        var c = host.Scene.Find("c")!;
+        Assert.Equal(1f, c.Position.X, 4);
+        Assert.Equal(3f, c.Position.Y, 4);
+        p.Translate(1f, 0f);
+        Assert.Equal(1f, p.Position.X, 4);
+        Assert.Equal(2f, p.Position.Y, 4);
+        c.Position = new Vector3(0, 0, 0);
+        Assert.Equal(0f, c.Position.X, 4);
+        Assert.Equal(0f, c.Position.Y, 4);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Platform.Tests;
+
+public class PhysicsTests
+{
+    [Fact]
+    public void A_box_resting_on_the_ground_reports_a_vertical_velocity_of_exactly_zero()
+    {
+        SceneObject box = null!;
+        var host = Kit.Host(s =>
+        {
+            Kit.Box(s, "ground", 0, -0.5f, 20, 1);
+            box = Kit.Box(s, "box", 0, 2, 1, 1, BodyKind.Dynamic);
+        });
+        host.Frames(180);
+        var rb = box.Get<RigidBody>()!;
+        for (int i = 0; i < 30; i++)
+        {
+            host.Frame();
+            Assert.Equal(0f, rb.Velocity.Y);
+        }
+        Assert.InRange(box.Position.Y, 0.49f, 0.53f);
+    }
+
+    [Fact]
+    public void Triggers_report_enter_once_stay_while_inside_and_exit_when_left()
+    {
+        var journal = new List<string>();
+        SceneObject mover = null!;
+        var host = Kit.Host(s =>
+        {
+            var zone = Kit.Box(s, "zone", 0, 0, 2, 2, trigger: true);
+            zone.Add(new Recorder { Journal = journal, Label = "zone" });
+            mover = Kit.Box(s, "mover", -5, 0, 0.5f, 0.5f, BodyKind.Dynamic);
+            mover.Get<RigidBody>()!.GravityScale = 0f;
+        });
+        host.Frame();
+        journal.Clear();
+        mover.Position = new Vector3(0, 0, 0);
+        host.Frames(3);
+        var triggerLines = journal.Where(j => j.Contains("mover")).ToList();
+        Assert.Equal("zone:enter:mover", triggerLines[0]);
+        Assert.All(triggerLines.Skip(1), l => Assert.Equal("zone:stay:mover", l));
+        journal.Clear();
+        mover.Position = new Vector3(5, 0, 0);
+        host.Frames(3);
+        Assert.Equal(["zone:exit:mover"], journal.Where(j => j.Contains("mover")));
+    }
+
+    [Fact]
+    public void Switching_a_collider_off_mid_contact_ends_the_pair_and_switching_it_on_enters_again()
+    {
+        var journal = new List<string>();
+        SceneObject mover = null!;
+        var host = Kit.Host(s =>
+        {
+            var zone = Kit.Box(s, "zone", 0, 0, 2, 2, trigger: true);
+            zone.Add(new Recorder { Journal = journal, Label = "zone" });
+            mover = Kit.Box(s, "mover", 0, 0, 0.5f, 0.5f, BodyKind.Dynamic);
+            mover.Get<RigidBody>()!.GravityScale = 0f;
+        });
+        host.Frames(3);
+        Assert.Contains("zone:enter:mover", journal);
+        journal.Clear();
+        mover.Get<BoxCollider>()!.Enabled = false;
+        host.Frames(3);
+        Assert.Equal(["zone:exit:mover"], journal.Where(j => j.Contains("mover")));
+        journal.Clear();
+        mover.Get<BoxCollider>()!.Enabled = true;
+        host.Frames(3);
+        Assert.Equal("zone:enter:mover", journal.First(j => j.Contains("mover")));
+    }
+
+    [Fact]
+    public void Destroying_an_object_inside_a_trigger_ends_its_pair()
+    {
+        var journal = new List<string>();
+        SceneObject mover = null!;
+        var host = Kit.Host(s =>
+        {
+            Kit.Box(s, "zone", 0, 0, 2, 2, trigger: true).Add(new Recorder { Journal = journal, Label = "zone" });
+            mover = Kit.Box(s, "mover", 0, 0, 0.5f, 0.5f, BodyKind.Dynamic);
+            mover.Get<RigidBody>()!.GravityScale = 0f;
+        });
+        host.Frames(3);
+        host.Scene.Destroy(mover);
+        journal.Clear();
+        host.Frames(3);
+        Assert.Single(journal, j => j == "zone:exit:mover");
+        Assert.Equal("zone:exit:mover", journal.Last(j => j.Contains("mover")));
+    }
+
+    [Theory]
+    [InlineData(2, 2, true)]
+    [InlineData(2, 3, false)]
+    [InlineData(3, 2, false)]
+    public void Overlap_tests_see_only_the_layers_of_their_mask(int colliderLayer, int maskLayer, bool expected)
+    {
+        var host = Kit.Host(s => Kit.Box(s, "thing", 0, 0, 1, 1).Layer = colliderLayer);
+        var world = host.Scene.Physics;
+        var mask = LayerMask.Of(maskLayer);
+        Assert.Equal(expected, world.OverlapCircle(new Vector2(0.4f, 0), 0.2f, mask) != null);
+        Assert.Equal(expected, world.OverlapBox(new Vector2(0, 0.6f), new Vector2(1, 0.4f), 0, mask) != null);
+        Assert.Null(world.OverlapCircle(new Vector2(3, 0), 0.2f, mask));
+        Assert.Null(world.OverlapCircle(new Vector2(0, 0), 0.2f, LayerMask.None));
+    }
+
+    [Fact]
+    public void A_switched_off_collider_is_not_found_by_overlap_tests()
+    {
+        var host = Kit.Host(s => Kit.Box(s, "thing", 0, 0, 1, 1));
+        var c = host.Scene.Find("thing")!.Get<BoxCollider>()!;
+        Assert.NotNull(host.Scene.Physics.OverlapCircle(Vector2.Zero, 0.1f, LayerMask.Everything));
+        c.Enabled = false;
+        Assert.Null(host.Scene.Physics.OverlapCircle(Vector2.Zero, 0.1f, LayerMask.Everything));
+    }
+
+    [Fact]
+    public void Gravity_scale_halves_the_fall_and_zero_holds_the_body_in_place()
+    {
+        SceneObject half = null!, none = null!, full = null!;
+        var host = Kit.Host(s =>
+        {
+            full = Kit.Box(s, "full", 0, 0, 0.5f, 0.5f, BodyKind.Dynamic);
+            half = Kit.Box(s, "half", 5, 0, 0.5f, 0.5f, BodyKind.Dynamic);
+            none = Kit.Box(s, "none", 10, 0, 0.5f, 0.5f, BodyKind.Dynamic);
+            half.Get<RigidBody>()!.GravityScale = 0.5f;
+            none.Get<RigidBody>()!.GravityScale = 0f;
+        }, frameTime: 0.02f);
+        host.Frames(50);
+        float vf = full.Get<RigidBody>()!.Velocity.Y, vh = half.Get<RigidBody>()!.Velocity.Y;
+        Assert.Equal(vf / 2f, vh, 2);
+        Assert.Equal(0f, none.Get<RigidBody>()!.Velocity.Y);
+        Assert.Equal(0f, none.Position.Y);
+    }
+
+    [Fact]
+    public void Colliders_on_children_ride_on_the_ancestor_body()
+    {
+        SceneObject body = null!;
+        var host = Kit.Host(s =>
+        {
+            Kit.Box(s, "ground", 0, -0.5f, 20, 1);
+            body = s.Create("body", null, 0, 3);
+            body.Add(new RigidBody());
+            var feet = s.Create("feet", body, 0, -0.5f);
+            feet.Add(new BoxCollider { Size = new Vector2(1, 0.2f) });
+        });
+        host.Frames(120);
+        Assert.Single(host.Scene.Physics.AetherWorld.BodyList, b => b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+        Assert.InRange(body.Position.Y, 0.55f, 0.65f);
+    }
+
+    [Fact]
+    public void Physics_stops_at_time_scale_zero_and_a_long_stall_runs_only_a_capped_number_of_steps()
+    {
+        var host = Kit.Host(s => Kit.Box(s, "box", 0, 10, 1, 1, BodyKind.Dynamic));
+        host.Frame();
+        var time = host.Engine.Time;
+        long before = time.PhysicsStepCount;
+        time.TimeScale = 0f;
+        host.Frames(10);
+        Assert.Equal(before, time.PhysicsStepCount);
+        time.TimeScale = 1f;
+        host.Engine.RunFrame(2f);
+        Assert.InRange(time.PhysicsStepCount - before, 1, time.MaxStepsPerFrame);
+    }
+}

@@ -1,0 +1,271 @@
+using System.Text;
+
+namespace MeadowHop.ContentGen;
+
+// The meadow tileset: each terrain tile is painted from a 3x3 neighbourhood of solid shapes,
+// so edges, corners, slopes and the fill under them always match.
+public static class Tiles
+{
+    public sealed record TileDef(string Name, string? Collider, string[]? Around, Action<Canvas>? Paint = null);
+
+    static bool Solid(char t, int x, int y) => t switch
+    {
+        '#' => true,
+        'u' => y + 0.5 >= 16 - (x + 0.5),
+        'd' => y + 0.5 >= x + 0.5,
+        'a' => y + 0.5 >= 16 - (x + 0.5) / 2,
+        'b' => y + 0.5 >= 8 - (x + 0.5) / 2,
+        'c' => y + 0.5 >= (x + 0.5) / 2,
+        'e' => y + 0.5 >= 8 + (x + 0.5) / 2,
+        _ => false,
+    };
+
+    static int Hash(int x, int y) => (int)((((uint)(x & 15) * 73856093u) ^ ((uint)(y & 15) * 19349663u) ^ 0x9e37u) % 1000u);
+
+    static Canvas Terrain(string[] around, int extra)
+    {
+        bool S(int gx, int gy)
+        {
+            if (gx < 0 || gy < 0 || gx >= 48 || gy >= 48) return false;
+            return Solid(around[gy / 16][gx / 16], gx % 16, gy % 16);
+        }
+        var c = new Canvas(16, 16);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                int gx = x + 16, gy = y + 16;
+                if (!S(gx, gy)) continue;
+                int d = 0;
+                while (d < 6 && S(gx, gy - d - 1)) d++;
+                // Dirt with specks that repeat every tile, so the fill tiles seamlessly.
+                int h = Hash(x, y);
+                byte col = h < 35 ? P.BrownDark : h < 80 ? P.BrownLight : P.Brown;
+                if (h >= 80 && h < 92) col = P.Tan;
+                if (extra == 1 && (Hash(x + 3, y + 5) < 90)) col = (x + y) % 3 == 0 ? P.StoneLight : P.Stone;
+                if (extra == 2 && (Math.Abs(x - 4 - y / 3) == 0 || Math.Abs(12 - x - y / 4) == 0) && y > 3) col = P.Tan;
+                bool airL = !S(gx - 1, gy), airR = !S(gx + 1, gy), airB = !S(gx, gy + 1);
+                if (airL || airR || airB) col = P.BrownDark;
+                else if (!S(gx - 2, gy) || !S(gx + 2, gy) || !S(gx, gy + 2)) col = col == P.BrownLight ? P.Brown : col;
+                int fringe = 4 + (Hash(x, 0) % 3 == 0 ? 1 : 0) + (Hash(x, 1) % 4 == 0 ? 2 : 0);
+                if (d < fringe)
+                {
+                    col = d == 0 ? P.GreenLight : d == fringe - 1 ? P.GreenDark : P.Green;
+                    if (d == 0 && Hash(x, 2) % 4 == 0) col = P.GreenPale;
+                }
+                c.Set(x, y, col);
+            }
+        return c;
+    }
+
+    static void Plank(Canvas c, bool left, bool right)
+    {
+        c.Rect(0, 1, 16, 5, P.BrownLight);
+        c.Line(0, 1, 15, 1, P.Tan);
+        c.Line(0, 5, 15, 5, P.Brown);
+        c.Line(0, 6, 15, 6, P.BrownDark);
+        c.Set(3, 3, P.Brown); c.Set(4, 3, P.Brown); c.Set(11, 4, P.Brown);
+        c.Set(8, 2, P.BrownDark); c.Set(8, 4, P.BrownDark);
+        if (left) { c.Rect(0, 1, 1, 6, P.BrownDark); c.Rect(2, 7, 2, 5, P.Brown); c.Line(2, 11, 3, 11, P.BrownDark); }
+        if (right) { c.Rect(15, 1, 1, 6, P.BrownDark); c.Rect(12, 7, 2, 5, P.Brown); c.Line(12, 11, 13, 11, P.BrownDark); }
+        c.Line(0, 0, 15, 0, P.BrownDark);
+        if (left) c.Set(0, 0, P.Clear);
+        if (right) c.Set(15, 0, P.Clear);
+    }
+
+    static void LeafPad(Canvas c)
+    {
+        c.Ellipse(8, 3.5, 8, 3.5, P.GreenLight);
+        c.Ellipse(8, 4.5, 7, 2.2, P.Green, true);
+        c.Line(1, 3, 14, 3, P.GreenDark);
+        c.Line(8, 6, 8, 12, P.GreenDark);
+        c.Outline(P.GreenDark);
+    }
+
+    static void Stone(Canvas c, bool moss)
+    {
+        c.Rect(0, 0, 16, 16, P.Stone);
+        c.Ellipse(5, 4, 5, 3, P.StoneLight);
+        c.Ellipse(12, 11, 4, 3, P.StoneLight);
+        c.Line(0, 8, 7, 9, P.AntShine); c.Line(8, 6, 15, 6, P.AntShine); c.Line(9, 15, 9, 9, P.AntShine);
+        c.Set(3, 12, P.AntShine); c.Set(13, 3, P.StoneLight);
+        if (moss) { c.Rect(0, 0, 16, 2, P.Green); c.Line(0, 0, 15, 0, P.GreenLight); c.Set(3, 2, P.Green); c.Set(10, 2, P.Green); c.Set(11, 3, P.Green); }
+    }
+
+    static void Deco(Canvas c, int kind)
+    {
+        switch (kind)
+        {
+            case 0: // pebbles
+                c.Ellipse(5, 13.5, 3, 2, P.Stone); c.Ellipse(11, 14, 2, 1.5, P.StoneLight); c.Set(4, 12, P.StoneLight);
+                break;
+            case 1: case 2: case 3: // flowers: red poppy, yellow buttercup, bluebell
+            {
+                byte petal = kind == 1 ? P.Red : kind == 2 ? P.Yellow : P.Blue;
+                c.Line(8, 15, 8, 7, P.Green);
+                c.Line(8, 12, 11, 10, P.GreenLight);
+                if (kind == 3) { c.Ellipse(9, 6, 2.5, 2.5, petal); c.Set(8, 8, P.BlueDeep); c.Set(10, 8, P.BlueDeep); c.Set(9, 5, P.SkyPale); }
+                else { for (int k = 0; k < 5; k++) { double a = k * Math.PI * 2 / 5; c.Circle(8 + Math.Cos(a) * 2.2, 5 + Math.Sin(a) * 2.2, 1.4, petal); } c.Set(8, 5, kind == 1 ? P.Outline : P.Orange); }
+                break;
+            }
+            case 4: // red mushroom
+                c.Rect(6, 10, 4, 6, P.White); c.Line(9, 10, 9, 15, P.Tan);
+                c.Ellipse(8, 9, 6, 4, P.Red); c.Rect(2, 10, 12, 3, P.Clear); c.Line(3, 10, 12, 10, P.RedDark);
+                c.Set(5, 7, P.White); c.Set(6, 7, P.White); c.Set(10, 6, P.White); c.Set(9, 8, P.White);
+                break;
+            case 5: // brown mushrooms pair
+                c.Rect(4, 11, 2, 5, P.Tan); c.Ellipse(5, 10.5, 3.5, 2.2, P.Brown); c.Set(4, 9, P.BrownLight);
+                c.Rect(11, 12, 2, 4, P.Tan); c.Ellipse(12, 11.5, 2.8, 1.8, P.BrownLight); c.Set(11, 10, P.Tan);
+                break;
+            case 6: case 7: case 8: // fence posts and rails
+                if (kind != 8) c.Rect(kind == 6 ? 3 : 7, 3, 3, 13, P.BrownLight);
+                if (kind == 8) c.Rect(10, 3, 3, 13, P.BrownLight);
+                c.Rect(0, 6, 16, 2, P.Tan); c.Rect(0, 11, 16, 2, P.Tan);
+                if (kind == 6) { c.Rect(0, 6, 3, 2, P.Clear); c.Rect(0, 11, 3, 2, P.Clear); }
+                if (kind == 8) { c.Rect(13, 6, 3, 2, P.Clear); c.Rect(13, 11, 3, 2, P.Clear); }
+                break;
+            case 9: // clover
+                c.Line(8, 15, 8, 10, P.Green);
+                c.Circle(6.5, 9, 1.8, P.GreenLight); c.Circle(9.5, 9, 1.8, P.GreenLight); c.Circle(8, 6.5, 1.8, P.Green);
+                break;
+            case 10: // tall daisy
+                c.Line(8, 15, 8, 5, P.Green); c.Line(8, 11, 5, 9, P.GreenLight);
+                for (int k = 0; k < 8; k++) { double a = k * Math.PI / 4; c.Set(8 + (int)Math.Round(Math.Cos(a) * 2.4), 3 + (int)Math.Round(Math.Sin(a) * 2.4), P.White); }
+                c.Set(8, 3, P.Yellow); c.Set(7, 3, P.Yellow); c.Set(8, 2, P.Orange);
+                break;
+            case 11: // acorn
+                c.Ellipse(8, 12, 3, 3.5, P.BrownLight); c.Ellipse(8, 9.5, 3.5, 1.8, P.BrownDark); c.Set(8, 7, P.BrownDark); c.Set(7, 12, P.Tan);
+                break;
+        }
+        if (kind is >= 6 and <= 8) { var o = c.Clone(); c.Outline(P.BrownDark); _ = o; }
+        else c.Outline(P.Outline);
+    }
+
+    public static List<TileDef> Defs() => new()
+    {
+        new("grass_top", "full", new[] { "...", "###", "###" }),
+        new("grass_top_left", "full", new[] { "...", ".##", ".##" }),
+        new("grass_top_right", "full", new[] { "...", "##.", "##." }),
+        new("edge_left", "full", new[] { ".##", ".##", ".##" }),
+        new("edge_right", "full", new[] { "##.", "##.", "##." }),
+        new("fill", "full", new[] { "###", "###", "###" }),
+        new("fill_pebbles", "full", new[] { "###", "###", "###", "1" }),
+        new("fill_roots", "full", new[] { "###", "###", "###", "2" }),
+        new("bottom", "full", new[] { "###", "###", "..." }),
+        new("bottom_left", "full", new[] { ".##", ".##", "..." }),
+        new("bottom_right", "full", new[] { "##.", "##.", "..." }),
+        new("inner_corner_left", "full", new[] { "#..", "###", "###" }),
+        new("inner_corner_right", "full", new[] { "..#", "###", "###" }),
+        new("edge_left_foot", "full", new[] { ".##", ".##", "###" }),
+        new("edge_right_foot", "full", new[] { "##.", "##.", "###" }),
+        new("pillar_top", "full", new[] { "...", ".#.", ".#." }),
+        new("slope_up1", "slope_up1", new[] { "...", ".u#", "###" }),
+        new("slope_down1", "slope_down1", new[] { "...", "#d.", "###" }),
+        new("slope_up2a", "slope_up2a", new[] { "...", ".ab", "###" }),
+        new("slope_up2b", "slope_up2b", new[] { "...", "ab#", "###" }),
+        new("slope_down2a", "slope_down2a", new[] { "...", "#ce", "###" }),
+        new("slope_down2b", "slope_down2b", new[] { "...", "ce.", "###" }),
+        new("pillar", "full", new[] { ".#.", ".#.", ".#." }),
+        new("pillar_bottom", "full", new[] { ".#.", ".#.", "..." }),
+        new("under_slope_up1", "full", new[] { ".u#", "###", "###" }),
+        new("under_slope_down1", "full", new[] { "#d.", "###", "###" }),
+        new("under_slope_up2a", "full", new[] { ".ab", "###", "###" }),
+        new("under_slope_up2b", "full", new[] { "ab#", "###", "###" }),
+        new("under_slope_down2a", "full", new[] { "#ce", "###", "###" }),
+        new("under_slope_down2b", "full", new[] { "ce.", "###", "###" }),
+        new("single_block", "full", new[] { "...", ".#.", "..." }),
+        new("grass_top_thin", "full", new[] { "...", "###", "..." }),
+        new("plank_left", "top", null, c => Plank(c, true, false)),
+        new("plank_middle", "top", null, c => Plank(c, false, false)),
+        new("plank_right", "top", null, c => Plank(c, false, true)),
+        new("leaf_pad", "top", null, LeafPad),
+        new("stone", "full", null, c => Stone(c, false)),
+        new("stone_mossy", "full", null, c => Stone(c, true)),
+        new("deco_pebbles", null, null, c => Deco(c, 0)),
+        new("deco_poppy", null, null, c => Deco(c, 1)),
+        new("deco_buttercup", null, null, c => Deco(c, 2)),
+        new("deco_bluebell", null, null, c => Deco(c, 3)),
+        new("deco_mushroom_red", null, null, c => Deco(c, 4)),
+        new("deco_mushrooms_brown", null, null, c => Deco(c, 5)),
+        new("deco_fence_left", null, null, c => Deco(c, 6)),
+        new("deco_fence_middle", null, null, c => Deco(c, 7)),
+        new("deco_fence_right", null, null, c => Deco(c, 8)),
+        new("deco_clover", null, null, c => Deco(c, 9)),
+        new("deco_daisy", null, null, c => Deco(c, 10)),
+        new("deco_acorn", null, null, c => Deco(c, 11)),
+    };
+
+    public static void Build(string art, string levels)
+    {
+        var defs = Defs();
+        const int cols = 8;
+        int rows = (defs.Count + cols - 1) / cols;
+        var sheet = new Canvas(cols * 16, rows * 16);
+        for (int i = 0; i < defs.Count; i++)
+        {
+            var d = defs[i];
+            Canvas t;
+            if (d.Around != null) t = Terrain(d.Around, d.Around.Length > 3 ? d.Around[3][0] - '0' : 0);
+            else { t = new Canvas(16, 16); d.Paint!(t); }
+            sheet.Blit(t, (i % cols) * 16, (i / cols) * 16);
+        }
+        Program.SavePicture(Path.Combine(art, "tiles.png"), sheet);
+        var sb = new StringBuilder();
+        sb.Append("{\n  \"type\": \"tileset\",\n  \"version\": \"1.10\",\n  \"tiledversion\": \"1.10.2\",\n  \"name\": \"meadow\",\n");
+        sb.Append($"  \"tilewidth\": 16,\n  \"tileheight\": 16,\n  \"tilecount\": {defs.Count},\n  \"columns\": {cols},\n");
+        sb.Append($"  \"image\": \"../Art/tiles.png\",\n  \"imagewidth\": {cols * 16},\n  \"imageheight\": {rows * 16},\n  \"margin\": 0,\n  \"spacing\": 0,\n  \"tiles\": [\n");
+        var entries = new List<string>();
+        for (int i = 0; i < defs.Count; i++)
+        {
+            var d = defs[i];
+            var props = new List<string> { $"{{ \"name\": \"name\", \"type\": \"string\", \"value\": \"{d.Name}\" }}" };
+            if (d.Collider != null) props.Insert(0, $"{{ \"name\": \"collider\", \"type\": \"string\", \"value\": \"{d.Collider}\" }}");
+            entries.Add($"    {{ \"id\": {i}, \"properties\": [ {string.Join(", ", props)} ] }}");
+        }
+        sb.Append(string.Join(",\n", entries)).Append("\n  ]\n}\n");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "meadow.tsj"), sb.ToString());
+        // The id table for the art README.
+        var md = new StringBuilder("| id | tile | collider |\n|---|---|---|\n");
+        for (int i = 0; i < defs.Count; i++) md.Append($"| {i} | {defs[i].Name} | {defs[i].Collider ?? "(decoration)"} |\n");
+        File.WriteAllText(Path.Combine(Program.Root, "tools", "ContentGen", "preview", "tile_table.md"), md.ToString());
+    }
+
+    // A small test scene that uses every terrain piece together, to judge seams.
+    public static Canvas Demo()
+    {
+        var defs = Defs();
+        int Id(string n) => defs.FindIndex(d => d.Name == n);
+        string[] map =
+        {
+            "........................................",
+            "..........................<==>..........",
+            "........................................",
+            "..............................AGGB......",
+            "..............................LFFR......",
+            "....uGGGd..Q..abGGGce..q.[-]..lFFr..Qy..",
+            "GGGGUFFFDGGGGG12FFF34GGGGGGGGjFFFFiGGGGG",
+            "FFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFF",
+            "FFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFF",
+        };
+        var tiles = Program.Pictures.First(p => p.Name == "tiles").Pic;
+        var c = new Canvas(map[0].Length * 16, map.Length * 16, P.Sky);
+        var key = new Dictionary<char, string>
+        {
+            ['G'] = "grass_top", ['A'] = "grass_top_left", ['B'] = "grass_top_right", ['L'] = "edge_left", ['R'] = "edge_right",
+            ['F'] = "fill", ['u'] = "slope_up1", ['d'] = "slope_down1", ['U'] = "under_slope_up1", ['D'] = "under_slope_down1",
+            ['a'] = "slope_up2a", ['b'] = "slope_up2b", ['c'] = "slope_down2a", ['e'] = "slope_down2b",
+            ['1'] = "under_slope_up2a", ['2'] = "under_slope_up2b", ['3'] = "under_slope_down2a", ['4'] = "under_slope_down2b",
+            ['l'] = "edge_left_foot", ['r'] = "edge_right_foot", ['i'] = "inner_corner_left", ['j'] = "inner_corner_right",
+            ['<'] = "plank_left", ['='] = "plank_middle", ['>'] = "plank_right", ['Q'] = "deco_poppy", ['q'] = "deco_mushroom_red",
+            ['['] = "deco_fence_left", ['-'] = "deco_fence_middle", [']'] = "deco_fence_right", ['y'] = "deco_daisy",
+        };
+        for (int y = 0; y < map.Length; y++)
+            for (int x = 0; x < map[y].Length; x++)
+                if (key.TryGetValue(map[y][x], out var n))
+                {
+                    int id = Id(n);
+                    c.Blit(tiles.Crop((id % 8) * 16, (id / 8) * 16, 16, 16), x * 16, y * 16);
+                }
+        return c;
+    }
+}
