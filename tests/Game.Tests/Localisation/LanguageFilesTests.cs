@@ -1,12 +1,8 @@
-using System;
-using System.Collections.Generic;
-using System.IO;
-using System.Linq;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using MeadowHop.Game.Localisation;
-using Xunit;
+using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Tests.Localisation;
 
@@ -147,8 +143,11 @@ public class LanguageFilesTests
             Assert.False(string.IsNullOrWhiteSpace(m.Value.GetString()), $"{m.Name} is empty");
         });
 
-        // The game reads these files into the records by member name; every field must come back filled.
-        var record = JsonSerializer.Deserialize(text, type, new JsonSerializerOptions { IncludeFields = true })!;
+        // Read it the way the game does, and every field must come back filled.
+        var record = Activator.CreateInstance(type)!;
+        var filled = (bool)typeof(JsonRecord).GetMethod(nameof(JsonRecord.TryFill))!
+            .MakeGenericMethod(type).Invoke(null, [text, record])!;
+        Assert.True(filled);
         Assert.All(members, m => Assert.Equal(m.Value.GetString(), type.GetField(m.Name)!.GetValue(record)));
     }
 
@@ -177,10 +176,21 @@ public class LanguageFilesTests
 
     [Theory]
     [MemberData(nameof(AllFiles))]
-    public void EveryCharacterHasAGlyphInTheGameFont(string group, string code)
+    public void EveryCharacterIsInTheAgreedGlyphSet(string group, string code)
     {
         var bad = Texts(group, code)
             .SelectMany(t => t.Value.Where(ch => !HasGlyph(ch)).Select(ch => $"{t.Field}: U+{(int)ch:X4}"))
+            .ToList();
+        Assert.Empty(bad);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllFiles))]
+    public void EveryCharacterIsInTheShippedFont(string group, string code)
+    {
+        var font = BitmapFont.Load(Path.Combine(LanguagesFolder(), "..", "Fonts", "meadow.json"));
+        var bad = Texts(group, code)
+            .SelectMany(t => t.Value.EnumerateRunes().Where(r => !font.Has(r.Value)).Select(r => $"{t.Field}: U+{r.Value:X4}"))
             .ToList();
         Assert.Empty(bad);
     }
