@@ -99,3 +99,19 @@ public sealed class AudioFrameTests : IDisposable
         Assert.Single(frame.Camera.Components.OfType<AudioSource>());
     }
 }
+
+public class ShippedSoundsTests
+{
+    [Fact]
+    public void Every_event_sound_and_level_track_ships_and_reads()
+    {
+        var assets = new Assets(Assets.DefaultRoot);
+        foreach (var f in LevelScene.EventSoundFiles.Concat(LevelScene.LevelMusicFiles))
+        {
+            Assert.True(assets.Exists(f), f + " is missing");
+            Assert.True(assets.Clip(f).Duration > 0.1f, f + " is empty");
+        }
+        // Tracks long enough to be music, not a jingle.
+        Assert.All(LevelScene.LevelMusicFiles, f => Assert.True(assets.Clip(f).Duration > 20f, f));
+    }
+}
