@@ -118,3 +118,40 @@ public class TutorialPointTests
         Global.ResetForNewProcess();
     }
 }
+
+public class TutorialBoardTextTests
+{
+    public static TheoryData<string, string> Hints()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(Assets.DefaultRoot, "Languages"), "*.json", SearchOption.AllDirectories))
+            foreach (var p in System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateObject())
+                if (p.Name.StartsWith("textTutorial", StringComparison.Ordinal))
+                    d.Add(Path.GetRelativePath(Assets.DefaultRoot, file) + " " + p.Name, p.Value.GetString()!);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Hints))]
+    public void Every_hint_in_every_language_fits_on_its_board(string where, string text)
+    {
+        var kit = new LevelKit();
+        var point = kit.Scene.Create("Point");
+        var board = Prefabs.BuildBoard(point, "x", 3.5f);
+        var words = board.Get<TutorialBoard>()!.Text!;
+        var frame = board.Get<SpriteRenderer>()!.Sprite!.WorldSize;
+        var font = kit.Host.Engine.Assets.Font("meadow");
+        float scale = words.Size / (font.LineHeight / 16f);
+        float widest = 0f;
+        var lines = text.Split('\n');
+        foreach (var line in lines)
+        {
+            float w = 0f;
+            foreach (var ch in line) w += ch == ' ' ? font.SpaceAdvance : font.TryGet(ch, out var g) ? g.Advance : font.SpaceAdvance;
+            widest = MathF.Max(widest, w / 16f * scale);
+        }
+        // Inside the board's wooden frame, half a unit on each side, and never wrapped further.
+        Assert.True(widest <= frame.X - 1f && widest <= words.WrapWidth, $"{where}: {widest:0.00} units wide");
+        Assert.True(lines.Length * words.Size <= frame.Y - 1f, $"{where}: {lines.Length} lines");
+    }
+}
