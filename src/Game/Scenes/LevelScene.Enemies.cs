@@ -63,9 +63,12 @@ public static partial class LevelScene
     /// <summary>The on-screen pause button; the pause menu work binds its click.</summary>
     private static void AddPauseButton(SceneObject canvas)
     {
-        var button = UiKit.Button(canvas, ButtonPauseName, UiRect.At(1f, 0f, -52f, 52f, 64f, 64f), "", null);
-        // Two bars instead of a caption: the same sign in every language.
-        var o = button.Object;
+        var o = UiKit.Group(canvas, ButtonPauseName, UiRect.At(1f, 0f, -50f, 50f, 64f, 64f));
+        var sprite = UiKit.Skin(canvas.Scene, "pause_button");
+        o.Add(new UiImage { Sprite = sprite, Colour = sprite != null ? Colour.White : UiKit.ButtonColour, PreserveAspect = true });
+        o.Add(new UiButton { NormalSprite = sprite, HoverSprite = sprite, PressedSprite = sprite });
+        if (sprite != null) return;
+        // Without the skin: two bars, the same sign in every language.
         UiKit.Image(o, "BarLeft", UiRect.At(0.5f, 0.5f, -9f, 0f, 10f, 30f), null, UiKit.DarkText);
         UiKit.Image(o, "BarRight", UiRect.At(0.5f, 0.5f, 9f, 0f, 10f, 30f), null, UiKit.DarkText);
     }
@@ -79,7 +82,7 @@ public static partial class LevelScene
         var panel = UiKit.Group(root, PanelGameOverName, UiRect.Fill());
         panel.Add(new UiImage { Colour = new Colour(0.08f, 0.06f, 0.12f, 0.55f), BlocksPointer = true });
         var box = UiKit.Panel(panel, "Box", UiRect.At(0.5f, 0.5f, 0f, 0f, 560f, 360f));
-        var title = UiKit.Text(box, "TextGameOver", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 80f), "Game Over", 64f);
+        var title = UiKit.Text(box, "TextGameOver", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 80f), "Game Over", 64f, TextAlign.Centre, UiKit.DarkText);
         var mainMenu = UiKit.Button(box, "ButtonMainMenu", UiRect.At(0.5f, 0f, 0f, 190f, 380f, 72f), "Main menu", controller.buttonMainMenu);
         var exit = UiKit.Button(box, "ButtonExitGame", UiRect.At(0.5f, 0f, 0f, 280f, 380f, 72f), "Exit game", controller.buttonExitGame);
         panel.SetActive(false);

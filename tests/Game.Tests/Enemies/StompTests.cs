@@ -35,7 +35,7 @@ public class StompTests
         for (float drop = 0.5f; drop <= 7f; drop += 0.217f)
         {
             SceneObject enemy = null!;
-            var a = new Arena((_, s) => enemy = Spawn(s, kind, 0f), heroX: 0.1f, heroY: 2f + drop);
+            var a = new Arena((_, s) => enemy = Spawn(s, kind, 0f), heroX: 0.1f, heroY: 2f + drop, bounce: true);
             int lives = a.Hero.livesCurrent;
 
             Assert.True(a.Host.RunUntil(() => IsDying(enemy), 400), $"drop {drop}");
@@ -43,7 +43,7 @@ public class StompTests
             Assert.True(ScriptHeroCheckGround.heroHitEnemy);
             Assert.Equal(a.Clips[Hero.Hero.SoundStomp], a.HeroObject.Get<AudioSource>()!.Clip);
             Assert.Equal(1, a.PlayedCount(Hero.Hero.SoundStomp));
-            // The hero falls on through the dying enemy, which no longer hurts.
+            // The hero bounces off and falls back through the dying enemy, which no longer hurts.
             a.Host.Seconds(1.5f);
             Assert.True(lives == a.Hero.livesCurrent, $"hurt after a drop of {drop}");
         }
