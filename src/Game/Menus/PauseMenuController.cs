@@ -48,8 +48,7 @@ public sealed class PauseMenuController : Behaviour
             pauseButton!.SetActive(true);
             pausePanel!.SetActive(false);
             Time.TimeScale = 1f;
-            SetHeroControl(true);
-            if (Global.isAndroid) touchControllPanel?.SetActive(true);
+            GiveControlBack();
             isPaused = false;
             CloseSubPanels();
         }
@@ -74,8 +73,7 @@ public sealed class PauseMenuController : Behaviour
         pausePanel!.SetActive(false);
         Time.TimeScale = 1f;
         isPaused = false;
-        SetHeroControl(true);
-        if (Global.isAndroid) touchControllPanel?.SetActive(true);
+        GiveControlBack();
         CloseSubPanels();
     }
 
@@ -136,17 +134,26 @@ public sealed class PauseMenuController : Behaviour
     // ---- helpers ----
 
     /// <summary>
-    /// Only a running level pauses: a game-over panel (which hides the pause button), a story (which froze
-    /// time itself) or a completed win point would otherwise be unfrozen, and control handed back, on resume.
+    /// Only a running level pauses: a game-over panel hides the pause button and a story freezes time itself,
+    /// and a resume would unfreeze them.
     /// </summary>
-    public bool CanPause()
+    public bool CanPause() => pauseButton != null && pauseButton.ActiveInHierarchy && Time.TimeScale != 0f;
+
+    /// <summary>The level has been completed: the hero has stopped on a win point for good.</summary>
+    public bool IsLevelComplete()
     {
-        if (pauseButton == null || !pauseButton.ActiveInHierarchy) return false;
-        if (Time.TimeScale == 0f) return false;
         winPoints.Clear();
         Scene.FindAll(winPoints);
-        foreach (var w in winPoints) if (w.isCheckWinPoint) return false;
-        return true;
+        foreach (var w in winPoints) if (w.isCheckWinPoint) return true;
+        return false;
+    }
+
+    // At a completed win point the hero stays stopped and the touch controls stay away.
+    private void GiveControlBack()
+    {
+        if (IsLevelComplete()) return;
+        SetHeroControl(true);
+        if (Global.isAndroid) touchControllPanel?.SetActive(true);
     }
 
     private void SetHeroControl(bool on)

@@ -14,12 +14,18 @@ public static partial class LevelScene
         WinButtonsName = "WinPanelButtons", WinMainMenuPanelName = "PanelWinMainMenu",
         WinRestartPanelName = "PanelWinRestartLevel", WinExitPanelName = "PanelWinExitGame";
 
-    static partial void AddFlowFrame(LevelFrame frame)
+    static partial void AddFlowFrame(LevelFrame frame) => AddFlow(frame);
+
+    /// <summary>Adds the flow's part of the frame to the frame's canvas (also used by tests on small fixtures).</summary>
+    public static void AddFlow(LevelFrame frame)
     {
         var canvas = frame.Canvas;
         if (canvas == null) return;
-        AddPauseMenu(frame, canvas);
+        // Drawing order: the pause button under the level-complete overlay, the pause panel above it (a pause
+        // during the fade shows), the story above everything it freezes.
+        var pause = AddPauseMenu(frame, canvas);
         AddWinOverlay(canvas);
+        AddPausePanel(frame.Scene, canvas, pause);
         if (frame.LevelName == "Level1-1") AddStory(frame, canvas, new StoryController_Level1_1(), "Story/story_1_1_", StoryCaptions1_1);
         else if (frame.LevelName == "Level1-2") AddStory(frame, canvas, new StoryController_Level1_2(), "Story/story_1_2_", StoryCaptions1_2);
         DiagnosticsFrame.Add(canvas);
@@ -36,7 +42,7 @@ public static partial class LevelScene
 
     // ---- pause ----
 
-    private static void AddPauseMenu(LevelFrame frame, SceneObject canvas)
+    private static PauseMenuController AddPauseMenu(LevelFrame frame, SceneObject canvas)
     {
         var scene = frame.Scene;
         var pause = new PauseMenuController { touchControllPanel = scene.FindAny("TouchControll") };
@@ -51,7 +57,12 @@ public static partial class LevelScene
         }
         else button = UiKit.Button(canvas, "ButtonPause", UiRect.At(1f, 0f, -56, 56, 72, 72), "II", pause.pauseButtonOn).Object;
         pause.pauseButton = button;
+        scene.Create("PauseMenu", canvas).Add(pause);
+        return pause;
+    }
 
+    private static void AddPausePanel(Scene scene, SceneObject canvas, PauseMenuController pause)
+    {
         var panel = UiKit.Group(canvas, "PausePanel", UiRect.Fill());
         panel.Add(new UiImage { Colour = Colour.Hex("#1a142699"), BlocksPointer = true });
         var menu = UiKit.Panel(panel, "PauseMenuBox", UiRect.At(0.5f, 0.5f, -250, 0, 380, 480));
@@ -62,19 +73,19 @@ public static partial class LevelScene
         CaptionedButton(menu, "ButtonPauseExitGame", "exitGameButton", UiRect.At(0.5f, 0f, 0, 390, 300, 64), "Exit game", pause.pauseButtonExitGame);
         pause.pausePanel = panel;
 
-        var side = UiRect.At(0.5f, 0.5f, 230, 0, 520, 300);
-        var options = UiKit.Panel(panel, "PauseOptionsPanel", side);
+        static UiRect Side() => UiRect.At(0.5f, 0.5f, 230, 0, 520, 300);
+        var options = UiKit.Panel(panel, "PauseOptionsPanel", Side());
         UiKit.Text(options, "optionsMusic", UiRect.At(0.5f, 0f, 0, 50, 440, 44), "Music", 34f);
         pause.sliderMusicVolume = UiKit.Slider(options, "SliderMusicVolume", UiRect.At(0.5f, 0f, 0, 104, 420, 40), null).Object;
         UiKit.Text(options, "optionsSounds", UiRect.At(0.5f, 0f, 0, 170, 440, 44), "Sounds", 34f);
         pause.sliderSoundVolume = UiKit.Slider(options, "SliderSoundVolume", UiRect.At(0.5f, 0f, 0, 224, 420, 40), null).Object;
         pause.pauseOptionsPanel = options;
 
-        pause.pauseMainMenuPanel = Question(panel, "PauseMainMenuPanel", side, "mainMenuQuestion",
+        pause.pauseMainMenuPanel = Question(panel, "PauseMainMenuPanel", Side(), "mainMenuQuestion",
             "Go back to the main menu?\nYour run through this level will be lost.",
             ("ButtonPauseMainMenuYes", "mainMenuYesButton", "Yes", pause.buttonPauseMainMenuYes),
             ("ButtonPauseMainMenuNo", "mainMenuNoButton", "No", pause.buttonPauseMainMenuNo));
-        pause.pauseExitGamePanel = Question(panel, "PauseExitGamePanel", side, "exitQuestion",
+        pause.pauseExitGamePanel = Question(panel, "PauseExitGamePanel", Side(), "exitQuestion",
             "Quit the game?\nYour run through this level will be lost.",
             ("ButtonPauseExitGameYes", "exitYesButton", "Yes", pause.buttonPauseExitGameYes),
             ("ButtonPauseExitGameNo", "exitNoButton", "No", pause.buttonPauseExitGameNo));
@@ -83,7 +94,6 @@ public static partial class LevelScene
         pause.pauseMainMenuPanel.SetActive(false);
         pause.pauseExitGamePanel.SetActive(false);
         panel.SetActive(false);
-        scene.Create("PauseMenu", canvas).Add(pause);
     }
 
     /// <summary>A panel with a question and two buttons, yes on the left.</summary>
@@ -117,14 +127,14 @@ public static partial class LevelScene
         CaptionedButton(buttons, "ButtonWinExitGame", "levCompleteExitGame", UiRect.At(0.5f, 0f, 0, 412, 340, 68), "Exit game", null);
         buttons.SetActive(false);
 
-        var centre = UiRect.At(0.5f, 0.5f, 0, 10, 560, 300);
-        Question(overlay, WinMainMenuPanelName, centre, "winPanelMainMenu", "Go to the main menu?\nYour progress is saved.",
+        static UiRect Centre() => UiRect.At(0.5f, 0.5f, 0, 10, 560, 300);
+        Question(overlay, WinMainMenuPanelName, Centre(), "winPanelMainMenu", "Go to the main menu?\nYour progress is saved.",
             ("ButtonWinMainMenuYes", "winPanelMainMenuYesButton", "Yes", null),
             ("ButtonWinMainMenuNo", "winPanelMainMenuNoButton", "No", null)).SetActive(false);
-        Question(overlay, WinRestartPanelName, centre, "winPanelRestartLevel", "Play this level again?",
+        Question(overlay, WinRestartPanelName, Centre(), "winPanelRestartLevel", "Play this level again?",
             ("ButtonWinRestartLevelYes", "winPanelRestartLevelYesButton", "Yes", null),
             ("ButtonWinRestartLevelNo", "winPanelRestartLevelNoButton", "No", null)).SetActive(false);
-        Question(overlay, WinExitPanelName, centre, "winPanelExitGame", "Quit the game?\nYour progress is saved.",
+        Question(overlay, WinExitPanelName, Centre(), "winPanelExitGame", "Quit the game?\nYour progress is saved.",
             ("ButtonWinExitGameYes", "winPanelExitGameYesButton", "Yes", null),
             ("ButtonWinExitGameNo", "winPanelExitGameNoButton", "No", null)).SetActive(false);
         overlay.SetActive(false);
