@@ -10,11 +10,11 @@ public class TutorialPointTests
 {
     private const float At = 10f, Away = 0f;
 
-    private static (LevelKit kit, TutorialPoint point, AnimationPlayer anim) Point()
+    private static (ObjectsKit kit, TutorialPoint point, AnimationPlayer anim) Point()
     {
         TutorialPoint point = null!;
-        var kit = new LevelKit(f =>
-            point = Prefabs.Build(f, LevelKit.Map(1, "TutorialPoint", At, 0f, ("tutorialID", 4L), ("text", "textTutorialCheckpoint")))!
+        var kit = new ObjectsKit(f =>
+            point = Prefabs.Build(f, ObjectsKit.Map(1, "TutorialPoint", At, 0f, ("tutorialID", 4L), ("text", "textTutorialCheckpoint")))!
                 .Get<TutorialPoint>()!);
         kit.Host.Frame();
         return (kit, point, point.Object.Get<AnimationPlayer>()!);
@@ -65,7 +65,7 @@ public class TutorialPointTests
     [Fact]
     public void The_leaf_animations_show_the_board_when_open_and_hide_it_when_shut()
     {
-        var sheet = new LevelKit().Host.Engine.Assets.Sheet("tutorial_leaf");
+        var sheet = new ObjectsKit().Host.Engine.Assets.Sheet("tutorial_leaf");
         var open = sheet.Animation("TutorialLeaf_Opening");
         var close = sheet.Animation("TutorialLeaf_Closing");
         Assert.Contains(new AnimationEvent(open.Frames.Length - 1, "ActivatingTutorialBoard"), open.Events);
