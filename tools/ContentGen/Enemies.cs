@@ -8,7 +8,9 @@ public static class Enemies
     static readonly Shell BugShell = new(P.Violet, P.VioletLight, P.VioletDark, false);
     static readonly Shell BeetleShell = new(P.Orange, P.Yellow, P.OrangeDark, true);
 
-    static Canvas Bug(Shell s, int frame, int mood) // mood 0 walk, 1 hit, 2 dead
+    public static Canvas Beetle(int frame) => BugPic(BeetleShell, frame, 0);
+
+    static Canvas BugPic(Shell s, int frame, int mood) // mood 0 walk, 1 hit, 2 dead
     {
         var c = new Canvas(20, 16);
         int bob = mood == 0 && frame % 2 == 1 ? -1 : 0;
@@ -54,7 +56,7 @@ public static class Enemies
         return mood == 2 && frame >= 1 ? c.FlipY() : c;
     }
 
-    static Canvas Ant(int frame, int mood)
+    public static Canvas Ant(int frame, int mood)
     {
         var c = new Canvas(28, 16);
         double t = frame * Math.PI / 2;
@@ -91,7 +93,7 @@ public static class Enemies
         return mood == 2 && frame >= 1 ? c.FlipY() : c;
     }
 
-    static Canvas Flower(double open, double sway, int mood, int wilt = 0)
+    public static Canvas Flower(double open, double sway, int mood, int wilt = 0)
     {
         var c = new Canvas(24, 28);
         byte head = wilt >= 3 ? P.Brown : wilt >= 1 ? P.Pink : mood == 1 ? P.Pink : P.Magenta;
@@ -151,9 +153,9 @@ public static class Enemies
         {
             string low = name.ToLowerInvariant();
             s.Row();
-            s.Animate(name + "Walk", Enumerable.Range(0, 4).Select(i => s.Add($"{low}_walk_{i}", Bug(shell, i, 0))), 8, true);
-            s.Animate(name + "Hit", Enumerable.Range(0, 2).Select(i => s.Add($"{low}_hit_{i}", Bug(shell, i, 1))), 10, true);
-            s.Animate(name + "Death", Enumerable.Range(0, 4).Select(i => s.Add($"{low}_death_{i}", Bug(shell, i, 2))), 8, false);
+            s.Animate(name + "Walk", Enumerable.Range(0, 4).Select(i => s.Add($"{low}_walk_{i}", BugPic(shell, i, 0))), 8, true);
+            s.Animate(name + "Hit", Enumerable.Range(0, 2).Select(i => s.Add($"{low}_hit_{i}", BugPic(shell, i, 1))), 10, true);
+            s.Animate(name + "Death", Enumerable.Range(0, 4).Select(i => s.Add($"{low}_death_{i}", BugPic(shell, i, 2))), 8, false);
         }
         s.Save(art);
 

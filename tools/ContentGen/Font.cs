@@ -319,7 +319,7 @@ public static class Text
         }
     }
 
-    public static void Draw(Canvas c, int x, int y, string s, byte col, int scale = 1)
+    public static void Draw(Canvas c, int x, int y, string s, byte col, int scale = 1, int spacing = 0)
     {
         foreach (var ch in s)
         {
@@ -328,7 +328,7 @@ public static class Text
             for (int j = 0; j < Font.LineHeight; j++)
                 for (int i = 0; i < g.W; i++)
                     if (g.Ink[i, j]) c.Rect(x + i * scale, y + j * scale, scale, scale, col);
-            x += g.Advance * scale;
+            x += g.Advance * scale + spacing;
         }
     }
 }

@@ -3,6 +3,21 @@ namespace MeadowHop.ContentGen;
 // Contact sheets (not shipped): every frame of every sheet enlarged, to look the art over.
 public static class Preview
 {
+    // Standalone pictures stacked at double size (story panels in a 2-column grid).
+    public static void Pictures(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var story = Program.Pictures.Where(p => p.Pic.W == 320 && p.Pic.H == 180).ToList();
+        var sheet = new Canvas(2 * 322, ((story.Count + 1) / 2) * 182, P.Outline);
+        for (int i = 0; i < story.Count; i++) sheet.Blit(story[i].Pic, (i % 2) * 322, (i / 2) * 182);
+        sheet.Save(Path.Combine(dir, "_pictures.png"));
+        var bgs = Program.Pictures.Where(p => p.Name.StartsWith("bg_")).ToList();
+        var b = new Canvas(1280, bgs.Sum(p => p.Pic.H + 2), P.Outline);
+        int y = 0;
+        foreach (var (_, pic) in bgs) { b.Blit(pic, 0, y); b.Blit(pic, pic.W, y); y += pic.H + 2; }
+        b.Save(Path.Combine(dir, "_backgrounds.png"));
+    }
+
     public static void Write(string dir)
     {
         Directory.CreateDirectory(dir);

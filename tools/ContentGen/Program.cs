@@ -7,6 +7,7 @@ public static class Program
 {
     public static readonly List<Sheet> Sheets = new();
     public static readonly List<(string Name, Canvas Pic)> Pictures = new();
+    public static readonly List<(string Name, Buffer Buf)> Sounds = new();
     public static string Root = "";
 
     public static int Main(string[] args)
@@ -23,6 +24,9 @@ public static class Program
             Hero.Build(art);
             Enemies.Build(art);
             Objects.Build(art);
+            Ui.Build(art);
+            Backgrounds.Build(art);
+            Story.Build(art);
             Directory.CreateDirectory(Path.Combine(Root, "tools", "ContentGen", "preview"));
             Tiles.Build(art, Path.Combine(assets, "Levels"));
             var demo = Tiles.Demo(); var big = new Canvas(demo.W * 2, demo.H * 2); big.BlitScaled(demo, 0, 0, 2);
@@ -30,7 +34,18 @@ public static class Program
             var ts = Pictures.First(p => p.Name == "tiles").Pic; var tb = new Canvas(ts.W * 4, ts.H * 4, P.Sky); tb.BlitScaled(ts, 0, 0, 4);
             tb.Save(Path.Combine(Root, "tools", "ContentGen", "preview", "_tiles.png"));
             Console.WriteLine($"art done in {sw.Elapsed.TotalSeconds:F1}s");
+            Preview.Pictures(Path.Combine(Root, "tools", "ContentGen", "preview"));
             Preview.Write(Path.Combine(Root, "tools", "ContentGen", "preview"));
+        }
+        if (!onlyArt)
+        {
+            Sfx.Build(Path.Combine(assets, "Sounds"));
+            Music.Build(Path.Combine(assets, "Music"));
+            foreach (var (n, b) in Sounds)
+            {
+                double peak = b.S.Max(x => Math.Abs(x)), rms = Math.Sqrt(b.S.Average(x => (double)x * x));
+                Console.WriteLine($"{n,-24} {b.S.Length / (double)b.Rate,6:F2}s peak {20 * Math.Log10(peak),6:F1} dBFS rms {20 * Math.Log10(rms),6:F1} dBFS");
+            }
         }
         Console.WriteLine($"all done in {sw.Elapsed.TotalSeconds:F1}s");
         return 0;

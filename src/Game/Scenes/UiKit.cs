@@ -31,7 +31,7 @@ public static class UiKit
     public static SceneObject Panel(SceneObject parent, string name, UiRect rect, Colour? colour = null)
     {
         var o = Group(parent, name, rect);
-        o.Add(new UiImage { Colour = colour ?? PanelColour, BlocksPointer = true, Sprite = Skin(parent.Scene, "panel"), Border = 6 });
+        o.Add(new UiImage { Colour = colour ?? PanelColour, BlocksPointer = true, Sprite = Skin(parent.Scene, "panel"), Border = 8 });
         return o;
     }
 
@@ -52,10 +52,10 @@ public static class UiKit
     public static UiButton Button(SceneObject parent, string name, UiRect rect, string caption, Action? onClick, float textSize = 32f)
     {
         var o = Group(parent, name, rect);
-        o.Add(new UiImage { Colour = Colour.White, Sprite = Skin(parent.Scene, "button"), Border = 5, BorderScale = 4f });
+        o.Add(new UiImage { Colour = Colour.White, Sprite = Skin(parent.Scene, "button_rest"), Border = 4, BorderScale = 4f });
         var b = o.Add(new UiButton
         {
-            NormalSprite = Skin(parent.Scene, "button"),
+            NormalSprite = Skin(parent.Scene, "button_rest"),
             HoverSprite = Skin(parent.Scene, "button_hover"),
             PressedSprite = Skin(parent.Scene, "button_pressed"),
         });

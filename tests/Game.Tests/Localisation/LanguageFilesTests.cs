@@ -1,0 +1,271 @@
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using MeadowHop.Game.Localisation;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Tests.Localisation;
+
+public class LanguageFilesTests
+{
+    private static readonly string[] Codes = ["en_US", "ru_RU", "uk_UK"];
+
+    private static readonly Dictionary<string, Type> RecordOfGroup = new()
+    {
+        ["MainMenu"] = typeof(Lang),
+        ["Level1-1"] = typeof(Lang_Level1_1),
+        ["Level1-2"] = typeof(LangCont_Level1_2.Lang_Level1_2),
+        ["LevelDemoMessage"] = typeof(Lang_DemoMessage),
+    };
+
+    // Captions that sit on buttons; longer words would spill over the button art.
+    private static readonly HashSet<string> ButtonFields =
+    [
+        "textPlayButton", "textOptionsButton", "textAboutButton", "textExitButton",
+        "textResetGameProcessButton", "textYesButton", "textNoButton", "textOkayButton", "textOtherGames",
+        "textResumeButton", "textMainMenuButton", "textExitGameButton",
+        "textLevCompleteMainMenuButton", "textLevCompleteNextLevel", "textLevCompleteExitGame",
+        "textLevCompleteRestartLevel", "textStoryPanelButtonNext", "textStoryPanelButtonSkip",
+    ];
+
+    private const int ButtonCaptionMax = 14;
+
+    // The game title stays the same brand in every language.
+    private const string Brand = "Meadow Hop";
+
+    private const string RussianLetters = "АБВГДЕЁЖЗИЙКЛМНОПРСТУФХЦЧШЩЪЫЬЭЮЯабвгдеёжзийклмнопрстуфхцчшщъыьэюя";
+    private const string UkrainianLetters = "АБВГҐДЕЄЖЗИІЇЙКЛМНОПРСТУФХЦЧШЩЬЮЯабвгґдеєжзиіїйклмнопрстуфхцчшщьюя";
+
+    // Everything the pixel font can draw besides Latin and Cyrillic letters and digits.
+    private const string FontPunctuation = " \n«»—…№’!?:;,.()%+-/'\"";
+
+    public static TheoryData<string, string> AllFiles()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var group in RecordOfGroup.Keys)
+            foreach (var code in Codes)
+                data.Add(group, code);
+        return data;
+    }
+
+    public static TheoryData<string, string[]> RecordShapes() => new()
+    {
+        { "MainMenu", [
+            "textNameOfGame", "textDemo", "textPlayButton", "textOptionsButton", "textAboutButton",
+            "textExitButton", "textMusic", "textSounds", "textResetGameProcessButton", "textResetGameQuestion",
+            "textYesButton", "textNoButton", "textResetGameAnswer", "textOkayButton", "textLanguage",
+            "textExitQuestion", "textOtherGames", "textStory"] },
+        { "Level1-1", [
+            "textNameOfLevel", "textTutorialCheckpoint", "textTutorialLifeItem", "textTutorialEndLevel",
+            "textMenuPause", "textResumeButton", "textOptionsButton", "textMainMenuButton", "textExitGameButton",
+            "textOptionsMusic", "textOptionsSounds", "textMainMenuQuestion", "textYesButton", "textNoButton",
+            "textExitQuestion", "textGameOver", "textLevelComplete", "textLevCompleteMainMenuButton",
+            "textLevCompleteNextLevel", "textLevCompleteExitGame", "textLevCompleteRestartLevel",
+            "textWinPanelMainMenu", "textWinPanelRestartLevel", "textWinPanelExitGame",
+            "textStoryPanelButtonNext", "textStoryPanelButtonSkip", "textStoryPanelPicture1",
+            "textStoryPanelPicture2", "textStoryPanelPicture3", "textStoryPanelPicture4", "textStoryPanelPicture5"] },
+        { "Level1-2", [
+            "textNameOfLevel",
+            "textMenuPause", "textResumeButton", "textOptionsButton", "textMainMenuButton", "textExitGameButton",
+            "textOptionsMusic", "textOptionsSounds", "textMainMenuQuestion", "textYesButton", "textNoButton",
+            "textExitQuestion", "textGameOver", "textLevelComplete", "textLevCompleteMainMenuButton",
+            "textLevCompleteNextLevel", "textLevCompleteExitGame", "textLevCompleteRestartLevel",
+            "textWinPanelMainMenu", "textWinPanelRestartLevel", "textWinPanelExitGame",
+            "textStoryPanelButtonNext", "textStoryPanelButtonSkip", "textStoryPanelPicture1"] },
+        { "LevelDemoMessage", [
+            "textDemoMessage", "textMainMenuButton", "textExitGameButton", "textExitGameQuestion",
+            "textYesButton", "textNoButton"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RecordShapes))]
+    public void RecordHasExactlyTheFileMembersInOrderAndStartsEmpty(string group, string[] expected)
+    {
+        var type = RecordOfGroup[group];
+        var fields = RecordFields(type);
+
+        Assert.Equal(expected, fields.Select(f => f.Name).ToArray());
+        Assert.All(fields, f => Assert.Equal(typeof(string), f.FieldType));
+        Assert.Empty(type.GetProperties(BindingFlags.Public | BindingFlags.Instance));
+
+        var fresh = Activator.CreateInstance(type)!;
+        Assert.All(fields, f => Assert.Null(f.GetValue(fresh)));
+    }
+
+    [Fact]
+    public void LanguagesFolderHoldsExactlyTheTwelveFiles()
+    {
+        var root = LanguagesFolder();
+        var found = Directory.GetFiles(root, "*.json", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(root, p).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        var expected = RecordOfGroup.Keys
+            .SelectMany(g => Codes.Select(c => $"{g}/{c}.json"))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+
+        Assert.Equal(expected, found);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllFiles))]
+    public void FileIsOneJsonObjectInUtf8WithoutBom(string group, string code)
+    {
+        var bytes = File.ReadAllBytes(FilePath(group, code));
+
+        Assert.False(bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF,
+            "file starts with a byte order mark");
+        var text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
+
+        // Strict parse: no comments, no trailing commas, nothing after the object.
+        using var doc = JsonDocument.Parse(text);
+        Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllFiles))]
+    public void FileFillsEveryRecordFieldAndNothingElse(string group, string code)
+    {
+        var type = RecordOfGroup[group];
+        var text = File.ReadAllText(FilePath(group, code), Encoding.UTF8);
+        using var doc = JsonDocument.Parse(text);
+        var members = doc.RootElement.EnumerateObject().ToList();
+        var names = members.Select(m => m.Name).ToList();
+        var fieldNames = RecordFields(type).Select(f => f.Name).ToList();
+
+        Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
+        Assert.Empty(fieldNames.Except(names, StringComparer.Ordinal));
+        Assert.Empty(names.Except(fieldNames, StringComparer.Ordinal));
+        Assert.All(members, m =>
+        {
+            Assert.Equal(JsonValueKind.String, m.Value.ValueKind);
+            Assert.False(string.IsNullOrWhiteSpace(m.Value.GetString()), $"{m.Name} is empty");
+        });
+
+        // Read it the way the game does, and every field must come back filled.
+        var record = Activator.CreateInstance(type)!;
+        var filled = (bool)typeof(JsonRecord).GetMethod(nameof(JsonRecord.TryFill))!
+            .MakeGenericMethod(type).Invoke(null, [text, record])!;
+        Assert.True(filled);
+        Assert.All(members, m => Assert.Equal(m.Value.GetString(), type.GetField(m.Name)!.GetValue(record)));
+    }
+
+    [Theory]
+    [MemberData(nameof(AllFiles))]
+    public void EveryLetterBelongsToTheFileLanguage(string group, string code)
+    {
+        var bad = new List<string>();
+        foreach (var (field, value) in Texts(group, code))
+        {
+            var words = code == "en_US" ? value : value.Replace(Brand, "", StringComparison.Ordinal);
+            foreach (var ch in words.Where(char.IsLetter))
+            {
+                var ok = code switch
+                {
+                    "en_US" => ch is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z'),
+                    "ru_RU" => RussianLetters.Contains(ch),
+                    _ => UkrainianLetters.Contains(ch),
+                };
+                if (!ok)
+                    bad.Add($"{field}: '{ch}' U+{(int)ch:X4}");
+            }
+        }
+        Assert.Empty(bad);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllFiles))]
+    public void EveryCharacterIsInTheAgreedGlyphSet(string group, string code)
+    {
+        var bad = Texts(group, code)
+            .SelectMany(t => t.Value.Where(ch => !HasGlyph(ch)).Select(ch => $"{t.Field}: U+{(int)ch:X4}"))
+            .ToList();
+        Assert.Empty(bad);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllFiles))]
+    public void EveryCharacterIsInTheShippedFont(string group, string code)
+    {
+        var font = BitmapFont.Load(Path.Combine(LanguagesFolder(), "..", "Fonts", "meadow.json"));
+        var bad = Texts(group, code)
+            .SelectMany(t => t.Value.EnumerateRunes().Where(r => !font.Has(r.Value)).Select(r => $"{t.Field}: U+{r.Value:X4}"))
+            .ToList();
+        Assert.Empty(bad);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllFiles))]
+    public void PunctuationFollowsTheLanguage(string group, string code)
+    {
+        var bad = new List<string>();
+        foreach (var (field, value) in Texts(group, code))
+        {
+            if (value.Contains("...", StringComparison.Ordinal))
+                bad.Add($"{field}: three dots instead of …");
+            if (value.Count(c => c == '«') != value.Count(c => c == '»'))
+                bad.Add($"{field}: unbalanced « »");
+            if (value != value.Trim())
+                bad.Add($"{field}: leading or trailing white space");
+            if (code == "en_US")
+            {
+                if (value.IndexOfAny(['«', '»']) >= 0)
+                    bad.Add($"{field}: « » in English");
+            }
+            else
+            {
+                if (value.Contains('"'))
+                    bad.Add($"{field}: straight double quote instead of « »");
+                if (value.Contains('\''))
+                    bad.Add($"{field}: straight apostrophe");
+                if (code == "ru_RU" && value.Contains('’'))
+                    bad.Add($"{field}: apostrophe in Russian");
+            }
+        }
+        Assert.Empty(bad);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllFiles))]
+    public void ButtonCaptionsFitOnOneShortLine(string group, string code)
+    {
+        var bad = Texts(group, code)
+            .Where(t => ButtonFields.Contains(t.Field))
+            .Where(t => t.Value.Length > ButtonCaptionMax || t.Value.Contains('\n'))
+            .Select(t => $"{t.Field}: \"{t.Value}\" ({t.Value.Length})")
+            .ToList();
+        Assert.Empty(bad);
+    }
+
+    private static bool HasGlyph(char ch) =>
+        ch is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9')
+            or (>= '\u0400' and <= '\u045F') or '\u0490' or '\u0491'
+        || FontPunctuation.Contains(ch);
+
+    private static FieldInfo[] RecordFields(Type type) =>
+        type.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
+
+    private static List<(string Field, string Value)> Texts(string group, string code)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(FilePath(group, code), Encoding.UTF8));
+        return doc.RootElement.EnumerateObject()
+            .Where(m => m.Value.ValueKind == JsonValueKind.String)
+            .Select(m => (m.Name, m.Value.GetString()!))
+            .ToList();
+    }
+
+    private static string FilePath(string group, string code) => Path.Combine(LanguagesFolder(), group, code + ".json");
+
+    // The source tree's files are the ones that ship, so check those rather than a build copy.
+    private static string LanguagesFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Game", "Assets", "Languages");
+            if (Directory.Exists(candidate))
+                return candidate;
+        }
+        throw new DirectoryNotFoundException("src/Game/Assets/Languages not found above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,221 @@
+namespace MeadowHop.ContentGen;
+
+// The story pictures (320x180, no words): level 1-1's five panels, level 1-2's one, and the demo end.
+public static class Story
+{
+    const int W = 320, H = 180;
+
+    static void Ground(Canvas c, int y, byte top, byte body, int seed)
+    {
+        var rng = new Random(seed);
+        for (int x = 0; x < W; x++)
+        {
+            int gy = y + (int)Math.Round(Math.Sin(x / 37.0 + seed) * 3);
+            for (int j = gy; j < H; j++) c.Set(x, j, j < gy + 2 ? top : body);
+        }
+        for (int k = 0; k < 90; k++) { int x = rng.Next(W), yy = rng.Next(y + 6, H); c.Set(x, yy, top); c.Set(x, yy - 1, top); }
+    }
+
+    static void Figure(Canvas c, Canvas pic, int x, int footY, int scale, bool flip = false)
+    {
+        c.BlitScaled(flip ? Flip(pic) : pic, x - pic.W * scale / 2, footY - pic.H * scale, scale);
+    }
+
+    static Canvas Flip(Canvas p) { var n = new Canvas(p.W, p.H); n.Blit(p, 0, 0, true); return n; }
+
+    static void Dandelion(Canvas c, double x, double baseY, double topY, double r, double bend, bool seeds, byte stem = P.Green)
+    {
+        for (int k = 0; k <= 40; k++)
+        {
+            double t = k / 40.0;
+            c.Circle(x + bend * t * t, baseY + (topY - baseY) * t, 2.6, stem);
+        }
+        double hx = x + bend, hy = topY;
+        if (seeds)
+        {
+            c.Circle(hx, hy, r, P.SkyPale);
+            for (int k = 0; k < 40; k++)
+            {
+                double a = k * Math.PI * 2 / 40;
+                c.LineF(hx, hy, hx + Math.Cos(a) * r * 0.95, hy + Math.Sin(a) * r * 0.95, P.White);
+                c.Circle(hx + Math.Cos(a) * r, hy + Math.Sin(a) * r, 1.5, P.White);
+            }
+        }
+        c.Circle(hx, hy, r * 0.18 + 2, seeds ? P.Tan : P.BrownLight);
+        // Big toothed leaves at the root.
+        c.Poly(new[] { (x, baseY), (x - 34, baseY - 14), (x - 26, baseY - 6), (x - 40, baseY - 4), (x - 6, baseY + 2) }, P.Green);
+        c.Poly(new[] { (x, baseY), (x + 30, baseY - 16), (x + 24, baseY - 6), (x + 38, baseY - 5), (x + 6, baseY + 2) }, P.GreenLight);
+    }
+
+    static void Seed(Canvas c, double x, double y, byte col = P.White)
+    {
+        c.Set((int)x, (int)y, P.Tan); c.Set((int)x, (int)y - 1, P.Tan);
+        c.Set((int)x - 1, (int)y - 2, col); c.Set((int)x + 1, (int)y - 2, col); c.Set((int)x, (int)y - 3, col);
+        c.Set((int)x - 2, (int)y - 3, col); c.Set((int)x + 2, (int)y - 3, col);
+    }
+
+    static Canvas Panel1()
+    {
+        var c = new Canvas(W, H);
+        Backgrounds.SkyGradient(c, P.Sky, P.YellowPale, 0, 140);
+        c.Circle(262, 40, 18, P.YellowPale); c.Circle(262, 40, 13, P.Yellow);
+        var hills = Backgrounds.Hills(W, H); c.Blit(hills, 0, -10);
+        Ground(c, 148, P.GreenLight, P.Green, 1);
+        Dandelion(c, 96, 150, 46, 34, 4, true);
+        // Pip's home: a round door between the roots.
+        c.Ellipse(96, 146, 8, 9, P.BrownDark); c.Rect(88, 146, 17, 6, P.Green); c.Ellipse(96, 146, 6, 7, P.Brown); c.Set(100, 145, P.Yellow);
+        Figure(c, Hero.Draw(new Pose(ArmAngle: 30, Scarf: true), Hero.Grandma), 150, 152, 2);
+        Figure(c, Hero.Draw(new Pose(Bob: 0, ArmsUp: true, HappyEyes: true, Mouth: 1, Scarf: false), Hero.Pip), 196, 146, 2, true);
+        foreach (var (x, y, col) in new[] { (30, 156, P.Red), (230, 160, P.Yellow), (280, 154, P.White), (60, 166, P.Pink) })
+        { c.Line(x, y + 6, x, y, P.GreenDark); c.Circle(x, y, 2.2, col); }
+        return c;
+    }
+
+    static Canvas Panel2()
+    {
+        var c = new Canvas(W, H);
+        Backgrounds.SkyGradient(c, P.Outline, P.BlueDeep, 0, 150);
+        var rng = new Random(2);
+        // Lightning.
+        int lx = 250, ly = 0;
+        while (ly < 90) { int nx = lx + rng.Next(-8, 9), ny = ly + rng.Next(8, 16); c.Line(lx, ly, nx, ny, P.YellowPale); c.Line(lx + 1, ly, nx + 1, ny, P.Yellow); lx = nx; ly = ny; }
+        Ground(c, 150, P.Green, P.GreenDark, 2);
+        Dandelion(c, 70, 152, 60, 22, 34, false);
+        c.Circle(104, 60, 14, P.SkyPale);
+        // The wind tears the seeds away over the garden.
+        for (int k = 0; k < 70; k++)
+        {
+            double t = k / 70.0;
+            double x = 110 + t * 220 + rng.Next(-10, 10), y = 60 - Math.Sin(t * 3) * 30 + rng.Next(-14, 14);
+            Seed(c, x, y);
+            c.Line((int)x - 8, (int)y - 1, (int)x - 4, (int)y - 1, P.Blue);
+        }
+        for (int k = 0; k < 120; k++) { int x = rng.Next(W + 40), y = rng.Next(H); c.Line(x, y, x - 6, y + 9, P.Blue); }
+        for (int k = 0; k < 5; k++) { int y = 30 + k * 24; c.Line(0, y, 60 + k * 30, y + 4, P.StoneLight); }
+        return c;
+    }
+
+    static Canvas Panel3()
+    {
+        var c = new Canvas(W, H);
+        Backgrounds.SkyGradient(c, P.StoneLight, P.SkyPale, 0, 150);
+        var hills = Backgrounds.Hills(W, H);
+        for (int i = 0; i < hills.Px.Length; i++) if (hills.Px[i] != P.Clear) hills.Px[i] = hills.Px[i] == P.Hill ? P.Stone : P.StoneLight;
+        c.Blit(hills, 0, -6);
+        Ground(c, 148, P.Tan, P.BrownLight, 3);
+        Dandelion(c, 160, 150, 50, 12, 0, false, P.Hill);
+        // Wilted flowers and a silent meadow.
+        foreach (var x in new[] { 40, 80, 240, 286 })
+        {
+            c.Line(x, 160, x, 150, P.BrownLight); c.Line(x, 150, x + 4, 153, P.BrownLight); c.Circle(x + 5, 155, 2, P.Brown);
+        }
+        Figure(c, Hero.Draw(new Pose(Mouth: 2, ArmAngle: 80, Scarf: false), Hero.Pip), 206, 156, 2, true);
+        // A lone tear.
+        c.Set(194, 128, P.Sky); c.Set(194, 129, P.Blue);
+        return c;
+    }
+
+    static Canvas Panel4()
+    {
+        var c = new Canvas(W, H);
+        // Inside the root house, warm light through a round window.
+        for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) c.Set(x, y, Canvas.Dither(x, y, y / (double)H, P.BrownLight, P.Brown));
+        c.Circle(250, 56, 30, P.BrownDark); c.Circle(250, 56, 26, P.YellowPale); c.Line(224, 56, 276, 56, P.BrownDark); c.Line(250, 30, 250, 82, P.BrownDark);
+        c.Rect(0, 150, W, 30, P.BrownDark); c.Line(0, 150, W, 150, P.Tan);
+        for (int x = 0; x < W; x += 40) c.Line(x, 151, x, 180, P.Brown);
+        Figure(c, Hero.Draw(new Pose(ArmsUp: true, Scarf: false, HappyEyes: true), Hero.Grandma), 120, 152, 4);
+        Figure(c, Hero.Draw(new Pose(Mouth: 1, ScarfWave: 1, ArmAngle: 60), Hero.Pip), 196, 152, 4, true);
+        // A heart floats between them.
+        var heart = new Canvas(12, 12);
+        heart.Circle(3.8, 4.5, 2.7, P.Red); heart.Circle(8.2, 4.5, 2.7, P.Red); heart.Poly(new[] { (1.2, 5.2), (10.8, 5.2), (6.0, 10.5) }, P.Red);
+        heart.Outline(P.Outline);
+        c.BlitScaled(heart, 146, 24, 2);
+        return c;
+    }
+
+    static Canvas Panel5()
+    {
+        var c = new Canvas(W, H);
+        Backgrounds.SkyGradient(c, P.Sky, P.SkyPale, 0, 150);
+        // The big garden ahead: tall tulips and a fence.
+        for (int k = 0; k < 8; k++)
+        {
+            int x = 180 + k * 20; byte col = k % 3 == 0 ? P.Red : k % 3 == 1 ? P.Pink : P.Yellow;
+            c.Thick(x, 150, x, 70 + k % 3 * 12, 1, P.Hill);
+            // Each tulip cup on its own layer, cut flat on top with three petal tips.
+            var cup = new Canvas(16, 20);
+            cup.Ellipse(8, 10, 7, 9, col); cup.Rect(0, 0, 16, 5, P.Clear);
+            cup.Set(4, 4, col); cup.Set(8, 4, col); cup.Set(12, 4, col);
+            c.Blit(cup, x - 8, 56 + k % 3 * 12);
+        }
+        for (int x = 150; x < W; x += 14) c.Rect(x, 110, 4, 40, P.Tan);
+        c.Rect(150, 118, W - 150, 3, P.Tan); c.Rect(150, 134, W - 150, 3, P.Tan);
+        Ground(c, 150, P.GreenLight, P.Green, 5);
+        // The first stone.
+        var stone = new Canvas(70, 40);
+        stone.Ellipse(35, 26, 33, 18, P.Stone); stone.Ellipse(28, 18, 18, 8, P.StoneLight); stone.Rect(0, 38, 70, 2, P.Clear);
+        stone.Outline(P.Outline);
+        c.Blit(stone, 90, 118);
+        Figure(c, Hero.Draw(new Pose(Bob: -1, FrontFootX: 13, BackFootX: 8, BackLift: 1, ArmsUp: true, Mouth: 1, ScarfWave: 2), Hero.Pip), 130, 104, 2);
+        // Seeds drift ahead, showing the way.
+        for (int k = 0; k < 7; k++) Seed(c, 200 + k * 16, 30 + (k % 3) * 8);
+        for (int k = 0; k < 3; k++) { c.Line(40 + k * 10, 90 + k * 6, 90 + k * 8, 94 + k * 5, P.White); }
+        return c;
+    }
+
+    static Canvas Panel12()
+    {
+        var c = new Canvas(W, H);
+        Backgrounds.SkyGradient(c, P.Orange, P.YellowPale, 0, 140);
+        Ground(c, 150, P.BrownLight, P.Brown, 6);
+        // The ant hill with its dark tunnels.
+        c.Ellipse(230, 176, 100, 100, P.Outline);
+        c.Ellipse(230, 176, 98, 98, P.Brown);
+        c.Ellipse(214, 150, 70, 60, P.BrownLight, true);
+        var rng = new Random(9);
+        for (int k = 0; k < 90; k++) { int x = rng.Next(130, 330), y = rng.Next(80, 180); c.Shade(x, y, P.BrownDark); c.Shade(x + 1, y, P.Tan); }
+        foreach (var (x, y) in new[] { (226, 96), (186, 128), (270, 124), (232, 156) }) { c.Ellipse(x, y, 10, 8, P.BrownDark); c.Ellipse(x, y + 1, 8, 6, P.Outline); }
+        // A column of ants carrying shining seeds into the hill.
+        for (int k = 0; k < 4; k++)
+        {
+            var ant = Enemies.Ant(k % 4, 0);
+            int x = 60 + k * 44, y = 160 - k * 9;
+            c.BlitScaled(ant, x, y - 32, 2);
+            c.Circle(x + 40, y - 36, 5, P.YellowPale); c.Circle(x + 40, y - 36, 3, P.Yellow); c.Set(x + 39, y - 38, P.White);
+        }
+        // Pip peeks from behind a grass tuft.
+        Figure(c, Hero.Draw(new Pose(Mouth: 2, ArmAngle: 20), Hero.Pip), 26, 162, 2);
+        for (int k = 0; k < 9; k++) c.Poly(new[] { (4.0 + k * 6, 180.0), (12.0 + k * 6, 180.0), (10.0 + k * 5, 120.0 + k % 3 * 8) }, k % 2 == 0 ? P.Green : P.GreenLight);
+        return c;
+    }
+
+    static Canvas DemoEnd()
+    {
+        var c = new Canvas(W, H);
+        Backgrounds.SkyGradient(c, P.Sky, P.YellowPale, 0, 140);
+        c.Circle(160, 150, 60, P.YellowPale);
+        var hills = Backgrounds.Hills(W, H); c.Blit(hills, 0, -8);
+        Ground(c, 146, P.GreenLight, P.Green, 7);
+        // The first new sprout, glowing.
+        c.Ellipse(160, 148, 16, 5, P.BrownLight);
+        c.Thick(160, 148, 160, 118, 1.3, P.Green);
+        c.Poly(new[] { (160.0, 122.0), (140.0, 110.0), (146.0, 124.0) }, P.GreenLight);
+        c.Poly(new[] { (160.0, 118.0), (182.0, 104.0), (176.0, 120.0) }, P.GreenLight);
+        for (int k = 0; k < 6; k++) Hero.Star(c, 130 + k * 12 + (k % 2) * 4, 96 + (k % 3) * 8, k % 2 == 0 ? P.Yellow : P.White);
+        Figure(c, Hero.Draw(new Pose(ArmsUp: true, HappyEyes: true, Mouth: 1), Hero.Pip), 104, 150, 2);
+        Figure(c, Hero.Draw(new Pose(HappyEyes: true, Scarf: false, ArmAngle: 40), Hero.Grandma), 224, 150, 2, true);
+        for (int k = 0; k < 4; k++) Seed(c, 60 + k * 70, 40 + (k % 2) * 14);
+        return c;
+    }
+
+    public static void Build(string art)
+    {
+        string dir = Path.Combine(art, "Story");
+        var list = new (string, Func<Canvas>)[]
+        {
+            ("story_1_1_1", Panel1), ("story_1_1_2", Panel2), ("story_1_1_3", Panel3), ("story_1_1_4", Panel4),
+            ("story_1_1_5", Panel5), ("story_1_2_1", Panel12), ("demo_end", DemoEnd),
+        };
+        foreach (var (n, f) in list) Program.SavePicture(Path.Combine(dir, n + ".png"), f());
+    }
+}
