@@ -91,7 +91,10 @@ public sealed class SettingsStore
 
     private void SetAside(string path, string problem)
     {
-        var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var stamp = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var aside = stamp;
+        // Never replace an earlier broken copy: it may be the only one of the player's progress.
+        for (int n = 2; File.Exists(aside); n++) aside = stamp + "-" + n;
         try
         {
             File.Move(path, aside, overwrite: false);
@@ -133,6 +136,7 @@ public sealed class SettingsStore
         }
         catch (JsonException e) { problem = "broken JSON: " + e.Message; return false; }
         catch (ArgumentException e) { problem = "not UTF-8 text: " + e.Message; return false; }
+        catch (InvalidOperationException e) { problem = "not UTF-8 text: " + e.Message; return false; }
     }
 
     /// <summary>The file's bytes for the current values.</summary>
