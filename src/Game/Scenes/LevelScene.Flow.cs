@@ -47,15 +47,20 @@ public static partial class LevelScene
         var scene = frame.Scene;
         var pause = new PauseMenuController { touchControllPanel = scene.FindAny("TouchControll") };
 
-        var icon = Pictures.FromSheet(scene, "ui", "pause_button");
-        SceneObject button;
-        if (icon != null)
+        // The enemies' frame may already have placed the button (the game-over panel hides it); it gets the handler here.
+        var button = scene.FindAny("ButtonPause");
+        if (button == null)
         {
-            button = UiKit.Group(canvas, "ButtonPause", UiRect.At(1f, 0f, -56, 56, 72, 72));
-            button.Add(new UiImage { Sprite = icon, PreserveAspect = true });
-            button.Add(new UiButton()).Click.Add(pause.pauseButtonOn);
+            var icon = Pictures.FromSheet(scene, "ui", "pause_button");
+            if (icon != null)
+            {
+                button = UiKit.Group(canvas, "ButtonPause", UiRect.At(1f, 0f, -50, 50, 64, 64));
+                button.Add(new UiImage { Sprite = icon, PreserveAspect = true });
+                button.Add(new UiButton());
+            }
+            else button = UiKit.Button(canvas, "ButtonPause", UiRect.At(1f, 0f, -50, 50, 64, 64), "II", null).Object;
         }
-        else button = UiKit.Button(canvas, "ButtonPause", UiRect.At(1f, 0f, -56, 56, 72, 72), "II", pause.pauseButtonOn).Object;
+        button.Get<UiButton>()?.Click.Add(pause.pauseButtonOn);
         pause.pauseButton = button;
         scene.Create("PauseMenu", canvas).Add(pause);
         return pause;

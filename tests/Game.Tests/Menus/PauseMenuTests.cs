@@ -131,12 +131,16 @@ public class PauseMenuTests
     public void Exit_from_the_pause_quits_and_stores_nothing()
     {
         var level = Running();
+        var settings = level.Engine.Settings;
+        settings.SetInt(SettingKeys.Level, 2);
+        int lives = settings.GetInt(SettingKeys.Lives);
+        level.Hero.livesCurrent = lives + 2;
         Escape(level);
         level.Click("ButtonPauseExitGame");
         level.Click("ButtonPauseExitGameYes");
         Assert.True(level.Engine.QuitRequested);
-        Assert.False(level.Engine.Settings.HasKey(SettingKeys.Level));
-        Assert.False(level.Engine.Settings.HasKey(SettingKeys.Lives));
+        Assert.Equal(2, settings.GetInt(SettingKeys.Level));
+        Assert.Equal(lives, settings.GetInt(SettingKeys.Lives));
     }
 
     [Fact]
