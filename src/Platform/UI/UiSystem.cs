@@ -66,6 +66,8 @@ public sealed class UiSystem
                 }
             }
         }
+        // Content scrolled out of a masked view cannot be hit.
+        if (rect != null && o.Get<UiMask>() != null && !rect.Rect.Contains(p)) return;
         foreach (var child in o.Children) Walk(child, p, ref found, ref blocked);
     }
 
