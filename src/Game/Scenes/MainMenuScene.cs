@@ -135,7 +135,7 @@ public static class MainMenuScene
         var barObject = UiKit.Group(panel, "ScrollbarAboutPanel", UiRect.At(0f, 0f, 630f, 210f, 24f, 240f));
         var bar = barObject.Add(new UiScrollBar { Content = bodyObject });
         menu.scrollbarAboutPanel = barObject;
-        panel.Add(new MainMenuAboutLayout { body = body, scrollbar = bar });
+        canvas.Add(new MainMenuAboutLayout { body = body, scrollbar = bar });
 
         lang.otherGames = Caption(UiKit.Button(panel, "ButtonOtherGames", UiRect.At(0.5f, 0f, -214f, 382f, 200f, 56f),
             "Other games", menu.OtherGames, 24f));
