@@ -12,8 +12,8 @@ public static class MeadowHopGame
         .Add(SceneNames.MainMenu, MainMenuScene.Build)
         .Add("Level1-1", s => LevelScene.Build(s, "Level1-1"))
         .Add("Level1-2", s => LevelScene.Build(s, "Level1-2"))
-        .Add("LevelDemo", s => Placeholder(s))
-        .AddByName(SceneNames.LevelLoader, s => Placeholder(s))
+        .Add("LevelDemo", DemoScene.Build)
+        .AddByName(SceneNames.LevelLoader, LoaderScene.Build)
         .AddByName(SceneNames.TestMechanic, s => LevelScene.Build(s, SceneNames.TestMechanic));
 
     /// <summary>Physics layers, frame rate and the like; once, before the first scene.</summary>

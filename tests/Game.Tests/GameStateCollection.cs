@@ -1,5 +1,5 @@
 namespace MeadowHop.Game.Tests;
 
-// Tests that touch process-wide game state (Global, the ground flags, the language records) run one at a time.
+/// <summary>Tests that touch process-wide game state run one after another.</summary>
 [CollectionDefinition("Game state", DisableParallelization = true)]
 public sealed class GameStateCollection;

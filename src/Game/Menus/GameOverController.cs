@@ -1,0 +1,40 @@
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Menus;
+
+/// <summary>The game-over panel: freezes the level, takes control away and offers the main menu or the exit.</summary>
+public sealed class GameOverController : Behaviour
+{
+    public SceneObject? panelGameOver;
+
+    /// <summary>The hero ran out of lives.</summary>
+    public void GameOver()
+    {
+        Input.CursorVisible = true;
+        var hero = Find("Hero")?.Get<Hero.Hero>();
+        if (hero != null) hero.isControll = false;
+        if (Global.isAndroid) Find("TouchControll")?.SetActive(false);
+        Time.TimeScale = 0f;
+        panelGameOver?.SetActive(true);
+        Find("ButtonPause")?.SetActive(false);
+        PlaySoundGameOver();
+    }
+
+    /// <summary>The panel's main-menu button: unfreeze and go straight to scene 0.</summary>
+    public void buttonMainMenu()
+    {
+        Time.TimeScale = 1f;
+        Engine.LoadScene(0);
+    }
+
+    /// <summary>The panel's exit button: quit at once, no question.</summary>
+    public void buttonExitGame() => Engine.Quit();
+
+    // TODO(merge with the audio work): call playSoundGameOver of the SoundEffectsController on "Canvas" here:
+    //     Find("Canvas")?.Get<SoundEffectsController>()?.playSoundGameOver();
+    // The game-over sound plays and the music stops through that controller.
+    private void PlaySoundGameOver()
+    {
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using MeadowHop.Game.Menus;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Scenes;
+
+public static partial class LevelScene
+{
+    public const string LifeBarName = "LifeBar";
+    public const string GameOverName = "GameOver";
+    public const string PanelGameOverName = "PanelGameOver";
+    public const string ButtonPauseName = "ButtonPause";
+
+    private const float IconSize = 44f, IconGap = 6f, BarMargin = 20f;
+
+    static partial void AddEnemyFrame(LevelFrame frame) => AddEnemyParts(frame);
+
+    /// <summary>The life bar, the pause button and the game-over panel on the frame's canvas.</summary>
+    public static void AddEnemyParts(LevelFrame frame)
+    {
+        var canvas = frame.Canvas;
+        if (canvas == null) return;
+        int icons = frame.Hero?.Get<Hero.Hero>()?.livesMax ?? 7;
+        AddLifeBar(canvas, icons);
+        AddPauseButton(canvas);
+        AddGameOver(canvas);
+    }
+
+    /// <summary>One icon per possible life along the top-left corner; the bar shows as many as the hero has.</summary>
+    private static void AddLifeBar(SceneObject canvas, int icons)
+    {
+        icons = Math.Max(0, icons);
+        float width = icons * IconSize + Math.Max(0, icons - 1) * IconGap;
+        var bar = UiKit.Group(canvas, LifeBarName, new UiRect
+        {
+            AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero,
+            OffsetMin = new(BarMargin, BarMargin), OffsetMax = new(BarMargin + width, BarMargin + IconSize),
+        });
+        var (sprite, colour) = LifeIcon(canvas.Scene);
+        for (int i = 0; i < icons; i++)
+        {
+            var rect = new UiRect
+            {
+                AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero,
+                OffsetMin = new(i * (IconSize + IconGap), 0f), OffsetMax = new(i * (IconSize + IconGap) + IconSize, IconSize),
+            };
+            var icon = UiKit.Image(bar, "Life" + (i + 1), rect, sprite, colour);
+            icon.PreserveAspect = true;
+        }
+        bar.Add(new Hero.LifeBar());
+    }
+
+    // The UI sheet's life icon when the art has one, else the life item's own picture, else a plain heart-red square.
+    private static (Sprite?, Colour) LifeIcon(Scene scene)
+    {
+        var ui = UiKit.Skin(scene, "life_icon");
+        if (ui != null) return (ui, Colour.White);
+        var item = EnemyPrefabs.TrySheet(scene, "life_item");
+        if (item != null && item.Sprites.TryGetValue("life_0", out var s)) return (s, Colour.White);
+        return (null, Colour.Hex("#e04a5f"));
+    }
+
+    /// <summary>The on-screen pause button; the pause menu work binds its click.</summary>
+    private static void AddPauseButton(SceneObject canvas)
+    {
+        var o = UiKit.Group(canvas, ButtonPauseName, UiRect.At(1f, 0f, -50f, 50f, 64f, 64f));
+        var sprite = UiKit.Skin(canvas.Scene, "pause_button");
+        o.Add(new UiImage { Sprite = sprite, Colour = sprite != null ? Colour.White : UiKit.ButtonColour, PreserveAspect = true });
+        o.Add(new UiButton { NormalSprite = sprite, HoverSprite = sprite, PressedSprite = sprite });
+        if (sprite != null) return;
+        // Without the skin: two bars, the same sign in every language.
+        UiKit.Image(o, "BarLeft", UiRect.At(0.5f, 0.5f, -9f, 0f, 10f, 30f), null, UiKit.DarkText);
+        UiKit.Image(o, "BarRight", UiRect.At(0.5f, 0.5f, 9f, 0f, 10f, 30f), null, UiKit.DarkText);
+    }
+
+    /// <summary>The object "GameOver" with its panel, hidden until the hero's lives run out.</summary>
+    private static void AddGameOver(SceneObject canvas)
+    {
+        var root = UiKit.Group(canvas, GameOverName, UiRect.Fill());
+        var controller = root.Add(new GameOverController());
+
+        var panel = UiKit.Group(root, PanelGameOverName, UiRect.Fill());
+        panel.Add(new UiImage { Colour = new Colour(0.08f, 0.06f, 0.12f, 0.55f), BlocksPointer = true });
+        var box = UiKit.Panel(panel, "Box", UiRect.At(0.5f, 0.5f, 0f, 0f, 560f, 360f));
+        var title = UiKit.Text(box, "TextGameOver", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 80f), "Game Over", 64f, TextAlign.Centre, UiKit.DarkText);
+        var mainMenu = UiKit.Button(box, "ButtonMainMenu", UiRect.At(0.5f, 0f, 0f, 190f, 380f, 72f), "Main menu", controller.buttonMainMenu);
+        var exit = UiKit.Button(box, "ButtonExitGame", UiRect.At(0.5f, 0f, 0f, 280f, 380f, 72f), "Exit game", controller.buttonExitGame);
+        panel.SetActive(false);
+
+        controller.panelGameOver = panel;
+        root.Add(new GameOverTexts
+        {
+            gameOver = title,
+            gameOverMainMenuButton = mainMenu.Object.FindChild("Text")!.Get<UiText>()!,
+            gameOverExitGameButton = exit.Object.FindChild("Text")!.Get<UiText>()!,
+        });
+    }
+}
+
+/// <summary>The game-over panel's captions, for the language work to fill (English until then).</summary>
+public sealed class GameOverTexts : Component
+{
+    public UiText gameOver = null!;
+    public UiText gameOverMainMenuButton = null!;
+    public UiText gameOverExitGameButton = null!;
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using MeadowHop.Game.Hero;
+using MeadowHop.Game.Scenes;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+using HeroBehaviour = MeadowHop.Game.Hero.Hero;
+
+namespace MeadowHop.Game.Tests.Enemies;
+
+/// <summary>
+/// A small level built in code: a floor, a hero carrying what the enemies and the hurt need (body, feet
+/// "checkGround" on the bottom layer, sprite, audio, five clips, respawn marker, dead-hero template), the
+/// canvas with the life bar and the game-over panel, and whatever the test adds.
+/// </summary>
+public sealed class Arena
+{
+    public const float FloorTop = 0f;
+    public static readonly Vector2 HeroBody = new(0.6f, 1.2f);
+    public static readonly Vector2 FeetBox = new(0.5f, 0.1f);
+
+    public HeadlessHost Host { get; }
+    public Scene Scene => Host.Scene;
+    public HeroBehaviour Hero { get; private set; } = null!;
+    public SceneObject HeroObject { get; private set; } = null!;
+    public SceneObject Feet { get; private set; } = null!;
+    public SceneObject Marker { get; private set; } = null!;
+    public AudioClip[] Clips { get; } =
+        Enumerable.Range(0, 5).Select(i => AudioClip.FromSamples(new[] { "walk", "jump", "land", "stomp", "hurt" }[i], new short[2205], 44100)).ToArray();
+
+    public Arena(Action<Arena, Scene>? build = null, float heroX = -8f, float heroY = FloorTop, bool frame = true,
+        SettingsStore? settings = null, Vector2? marker = null, float floorHalfWidth = 30f, bool bounce = false)
+    {
+        ResetProcessState();
+        var scenes = new SceneList().Add(SceneNames.MainMenu, s => { s.Create("Main Camera").Add<Camera>(); return []; });
+        Host = new HeadlessHost(scenes, settings: settings);
+        MeadowHopGame.Configure(Host.Engine);
+        Host.Engine.StartWith("Arena", s =>
+        {
+            Floor(s, 0f, FloorTop, floorHalfWidth * 2f);
+            BuildHero(s, heroX, heroY, marker ?? new Vector2(-8f, FloorTop), bounce);
+            if (frame)
+            {
+                var lf = new LevelFrame(s, "Arena") { Hero = HeroObject, Canvas = UiKit.Canvas(s), World = s.Create("World") };
+                LevelScene.AddEnemyParts(lf);
+            }
+            build?.Invoke(this, s);
+        });
+    }
+
+    public static void ResetProcessState()
+    {
+        Global.ResetForNewProcess();
+        ScriptHeroCheckGround.heroCheckGround = false;
+        ScriptHeroCheckGround.heroHitEnemy = false;
+    }
+
+    /// <summary>A solid strip of terrain whose top is at <paramref name="top"/>.</summary>
+    public static SceneObject Floor(Scene s, float centreX, float top, float width, float height = 1f)
+    {
+        var o = s.Create("Ground", null, centreX, top - height / 2f);
+        o.Tag = "Ground";
+        o.Layer = Layers.Ground;
+        o.Add(new BoxCollider { Size = new Vector2(width, height) });
+        return o;
+    }
+
+    /// <summary>A wall standing on the floor with its left side at <paramref name="left"/>.</summary>
+    public static SceneObject Wall(Scene s, float left, float width = 1f, float height = 2f) =>
+        Floor(s, left + width / 2f, FloorTop + height, width, height);
+
+    private void BuildHero(Scene s, float x, float y, Vector2 markerAt, bool bounce)
+    {
+        Marker = s.Create("RespawnMarker", null, markerAt.X, markerAt.Y);
+        var dead = s.CreateTemplate("DeadHero");
+        dead.Tag = "DeadHero";
+        dead.Layer = Layers.DeadHero;
+        dead.Add(new RigidBody());
+        dead.Add(new BoxCollider { Size = new Vector2(1f, 1f), Offset = new Vector2(0f, 0.5f) });
+        dead.Add(new SpriteRenderer());
+
+        HeroObject = s.Create("Hero", null, x, y);
+        HeroObject.Tag = "Player";
+        HeroObject.Layer = Layers.Hero;
+        HeroObject.Add(new RigidBody { Kind = BodyKind.Dynamic, FixedRotation = true, Mass = 1f });
+        HeroObject.Add(new BoxCollider { Size = HeroBody, Offset = new Vector2(0f, HeroBody.Y / 2f) });
+        HeroObject.Add(new SpriteRenderer());
+        HeroObject.Add(new AnimationPlayer());
+        HeroObject.Add(new AudioSource());
+        Hero = HeroObject.Add(new HeroBehaviour { soundClips = Clips, lastCheckPoint = Marker, deadHero = dead });
+        if (bounce) HeroObject.Add(new BounceAfterStomp());
+
+        Feet = s.Create("checkGround", HeroObject, 0f, 0f);
+        Feet.Tag = "Player";
+        Feet.Layer = Layers.HeroBottom;
+        Feet.Add(new BoxCollider { Size = FeetBox, Offset = new Vector2(0f, FeetBox.Y / 2f) });
+        Feet.Add(new ScriptHeroCheckGround { layerGround = Layers.GroundMask });
+    }
+
+    public RigidBody HeroBodyRb => HeroObject.Get<RigidBody>()!;
+    public SpriteRenderer HeroSprite => HeroObject.Get<SpriteRenderer>()!;
+    public BoxCollider FeetCollider => Feet.Get<BoxCollider>()!;
+
+    /// <summary>Holds the hero in place (no gravity, no motion), wherever it is put.</summary>
+    public void PinHero()
+    {
+        HeroBodyRb.GravityScale = 0f;
+        HeroBodyRb.Velocity = Vector2.Zero;
+    }
+
+    public void PutHero(float x, float y)
+    {
+        HeroObject.Position = new Vector3(x, y, 0f);
+        HeroBodyRb.Velocity = Vector2.Zero;
+    }
+
+    public double Now => Host.Engine.Time.Elapsed;
+    public float Dt => Host.FrameTime;
+
+    /// <summary>Runs frames until at least this much game time has passed since <paramref name="from"/>.</summary>
+    public void RunTo(double from, double seconds)
+    {
+        while (Now - from < seconds - 1e-6) Host.Frame();
+    }
+
+    public int PlayedCount(int clip) => Host.Audio.Played.Count(p => p.Clip == Clips[clip]);
+
+    public SceneObject? Find(string name) => Scene.FindAny(name);
+}
+
+/// <summary>
+/// The hero's stomp bounce as the hero's frame hook does it (stop, half a jump, clear the flag), so a hero in
+/// these small scenes leaves a stomped enemy the way it does in a level.
+/// </summary>
+public sealed class BounceAfterStomp : Behaviour
+{
+    public override void OnFrame()
+    {
+        var hero = Get<HeroBehaviour>()!;
+        if (!ScriptHeroCheckGround.heroHitEnemy || hero.state == HeroBehaviour.HeroState.TakeDamage) return;
+        var rb = Get<RigidBody>()!;
+        rb.Velocity = Vector2.Zero;
+        rb.AddImpulse(new Vector2(0f, hero.jumpImpuls * 0.5f));
+        ScriptHeroCheckGround.heroHitEnemy = false;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using MeadowHop.Game.Enemies;
+using MeadowHop.Game.Hero;
+using MeadowHop.Game.Scenes;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Tests.Enemies;
+
+[Collection("Game state")]
+public class StompTests
+{
+    public enum Kind { Bug, BlackAnt, Flower }
+
+    internal static SceneObject Spawn(Scene s, Kind kind, float x, float speed = 0f) => kind switch
+    {
+        Kind.Bug => EnemyPrefabs.Bug(s, null, new Vector2(x, Arena.FloorTop), speed: speed),
+        Kind.BlackAnt => EnemyPrefabs.BlackAnt(s, null, new Vector2(x, Arena.FloorTop), speed: speed),
+        _ => EnemyPrefabs.Flower(s, null, new Vector2(x, Arena.FloorTop)),
+    };
+
+    internal static bool IsDying(SceneObject enemy) =>
+        enemy.Get<EnemyBug>()?.state == EnemyBug.EnemyState.Death ||
+        enemy.Get<EnemyBlackAnt>()?.state == EnemyBlackAnt.EnemyState.Death ||
+        enemy.Get<EnemyFlower>()?.state == EnemyFlower.EnemyState.Death;
+
+    internal static BoxCollider Zone(SceneObject enemy) => enemy.FindChild("damageZone")!.Get<BoxCollider>()!;
+
+    // Drops from 0.5 to 7 units (landing at up to about 11.7 units per second), at many phases of the physics step.
+    [Theory]
+    [InlineData(Kind.Bug)]
+    [InlineData(Kind.BlackAnt)]
+    [InlineData(Kind.Flower)]
+    public void A_hero_falling_onto_an_enemy_kills_it_with_the_stomp_sound_and_is_not_hurt(Kind kind)
+    {
+        for (float drop = 0.5f; drop <= 7f; drop += 0.217f)
+        {
+            SceneObject enemy = null!;
+            var a = new Arena((_, s) => enemy = Spawn(s, kind, 0f), heroX: 0.1f, heroY: 2f + drop, bounce: true);
+            int lives = a.Hero.livesCurrent;
+
+            Assert.True(a.Host.RunUntil(() => IsDying(enemy), 400), $"drop {drop}");
+
+            Assert.True(ScriptHeroCheckGround.heroHitEnemy);
+            Assert.Equal(a.Clips[Hero.Hero.SoundStomp], a.HeroObject.Get<AudioSource>()!.Clip);
+            Assert.Equal(1, a.PlayedCount(Hero.Hero.SoundStomp));
+            // The hero bounces off and falls back through the dying enemy, which no longer hurts.
+            a.Host.Seconds(1.5f);
+            Assert.True(lives == a.Hero.livesCurrent, $"hurt after a drop of {drop}");
+        }
+    }
+
+    [Theory]
+    [InlineData(Kind.Bug)]
+    [InlineData(Kind.BlackAnt)]
+    [InlineData(Kind.Flower)]
+    public void A_stomped_enemy_cannot_be_stomped_again(Kind kind)
+    {
+        SceneObject enemy = null!;
+        var a = new Arena((_, s) => enemy = Spawn(s, kind, 0f), heroX: 0f, heroY: 4f);
+        Assert.True(a.Host.RunUntil(() => IsDying(enemy), 400));
+        // The hero's bounce clears the flag; with the mask emptied the same enemy never finds it again.
+        ScriptHeroCheckGround.heroHitEnemy = false;
+        a.PinHero();
+        var top = enemy.FindChild("topSensor")!;
+        a.PutHero(top.Position.X, top.Position.Y - 0.05f);
+        a.Host.Frames(3);
+        Assert.False(ScriptHeroCheckGround.heroHitEnemy);
+        Assert.Equal(1, a.PlayedCount(Hero.Hero.SoundStomp));
+    }
+
+    [Fact]
+    public void With_two_enemies_under_the_hero_only_the_first_dies_in_that_frame()
+    {
+        SceneObject first = null!, second = null!;
+        var a = new Arena((_, s) =>
+        {
+            first = Spawn(s, Kind.Bug, 0f);
+            second = Spawn(s, Kind.BlackAnt, 1.0f);
+        });
+        a.Host.Frames(5);
+        a.PinHero();
+        // Feet over both the bug's box and the ant's.
+        a.PutHero(0.45f, 0.78f);
+        Assert.True(a.Host.RunUntil(() => IsDying(first) || IsDying(second), 5));
+        Assert.True(IsDying(first));
+        Assert.False(IsDying(second));
+        a.Host.Frames(2);
+        Assert.False(IsDying(second));
+        // Once the bounce has cleared the flag, the other one dies if the feet are still over it.
+        ScriptHeroCheckGround.heroHitEnemy = false;
+        a.Host.Frame();
+        Assert.True(IsDying(second));
+    }
+
+    [Fact]
+    public void While_the_hero_is_hurt_its_feet_stomp_nothing()
+    {
+        SceneObject bug = null!;
+        var a = new Arena((_, s) => bug = Spawn(s, Kind.Bug, 0f));
+        a.Host.Frames(2);
+        a.Hero.TakeDamage();
+        a.PinHero();
+        a.PutHero(0f, EnemyPrefabs.BugTopSensorY);
+        // The feet collider is off during the hurt: nothing can be stomped until the hero is back.
+        a.Host.Frames(3);
+        Assert.False(IsDying(bug));
+        Assert.False(ScriptHeroCheckGround.heroHitEnemy);
+    }
+}
