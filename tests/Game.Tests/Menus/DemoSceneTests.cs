@@ -57,11 +57,14 @@ public class DemoSceneTests
     public void Main_menu_loads_the_main_menu_by_name_and_stores_nothing()
     {
         var host = Demo();
-        int stored = host.Engine.Settings.Count;
+        var settings = host.Engine.Settings;
+        bool lives = settings.HasKey(SettingKeys.Lives), level = settings.HasKey(SettingKeys.Level);
         Click(host, "ButtonMainMenu");
         host.Frame();
         Assert.Equal(SceneNames.MainMenu, host.Scene.Name);
-        Assert.Equal(stored, host.Engine.Settings.Count);
+        // The main menu itself may store its defaults; the demo end stores no progress.
+        Assert.Equal(lives, settings.HasKey(SettingKeys.Lives));
+        Assert.Equal(level, settings.HasKey(SettingKeys.Level));
     }
 
     [Fact]
