@@ -55,11 +55,13 @@ public sealed class GameWindow : IDisposable
         this.options = options;
         Log = log;
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Hidden until it has its real size, so it never flashes up at a size it will not keep.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Rl.InitWindow(options.Width ?? 1280, options.Height ?? 720, options.Title);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(320, 180);
         if (options.Width == null || options.Height == null) FitToMonitor();
+        Rl.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
         textures = new GpuTextures(log);
         painter = new Painter(textures);

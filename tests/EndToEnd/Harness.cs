@@ -114,7 +114,7 @@ public sealed class Picture
     }
 
     /// <summary>A PNG file decoded through ImageMagick.</summary>
-    public static Picture FromPng(string display, string path) => FromPpm(Game.Tool(display, "convert", path, "ppm:-"));
+    public static Picture FromPng(string display, string path) => FromPpm(Game.Tool(display, "convert", path, "-depth", "8", "ppm:-"));
 
     public static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance = 12) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;

@@ -36,7 +36,7 @@ public sealed class RunningGame : IDisposable
             if (process.HasExited) throw new InvalidOperationException($"the game ended at once ({process.ExitCode}): {Errors}");
             try
             {
-                var ids = Game.ToolText(display, "xdotool", "search", "--pid", process.Id.ToString(), "--name", "^Meadow Hop$");
+                var ids = Game.ToolText(display, "xdotool", "search", "--onlyvisible", "--pid", process.Id.ToString(), "--name", "^Meadow Hop$");
                 var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
                 if (id != null) return id;
             }
@@ -47,20 +47,35 @@ public sealed class RunningGame : IDisposable
     }
 
     /// <summary>What the window shows now.</summary>
-    public Picture Shot() => Picture.FromPpm(Game.Tool(display, "import", "-window", WindowId, "ppm:-"));
+    public Picture Shot() => Picture.FromPpm(Game.Tool(display, "import", "-window", WindowId, "-depth", "8", "ppm:-"));
 
     /// <summary>Takes pictures until one passes the test (the game may need a few frames to show a change).</summary>
     public Picture ShotWhen(Func<Picture, bool> test, int timeoutMs = 8000)
     {
         var sw = Stopwatch.StartNew();
-        Picture p;
+        Picture? p = null;
         do
         {
-            p = Shot();
+            // Just after mapping or resizing, X may refuse a picture for a moment.
+            try { p = Shot(); }
+            catch (InvalidOperationException) when (sw.ElapsedMilliseconds < timeoutMs) { Thread.Sleep(60); continue; }
             if (test(p)) return p;
             Thread.Sleep(60);
         } while (sw.ElapsedMilliseconds < timeoutMs);
-        return p;
+        return p ?? Shot();
+    }
+
+    /// <summary>The window's size once it has settled on the expected one (or whatever it is after the wait).</summary>
+    public (int W, int H) WindowSizeWhen((int W, int H) expected, int timeoutMs = 5000)
+    {
+        var sw = Stopwatch.StartNew();
+        var size = WindowSize();
+        while (size != expected && sw.ElapsedMilliseconds < timeoutMs)
+        {
+            Thread.Sleep(50);
+            size = WindowSize();
+        }
+        return size;
     }
 
     public (int W, int H) WindowSize()

@@ -136,7 +136,7 @@ public class ShowcaseTests(XDisplay x)
     {
         using var g = new RunningGame(x, "--scene", "Showcase");
         // 1920x1080 leaves room for three times the 480x270 art view.
-        Assert.Equal((1440, 810), g.WindowSize());
+        Assert.Equal((1440, 810), g.WindowSizeWhen((1440, 810)));
         var p = g.ShotWhen(s => s.Width == 1440 && IsSky(s[980, 370]));
         Assert.True(IsSky(p[980, 370]), $"found {p[980, 370]}");
     }
@@ -159,14 +159,12 @@ public class ShowcaseTests(XDisplay x)
         Ready(g);
         g.MoveTo(640, 360);
         g.Hold("F11", 120);
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (g.WindowSize() != (XDisplay.ScreenWidth, XDisplay.ScreenHeight) && sw.ElapsedMilliseconds < 5000) Thread.Sleep(50);
-        Assert.Equal((XDisplay.ScreenWidth, XDisplay.ScreenHeight), g.WindowSize());
+        Assert.Equal((XDisplay.ScreenWidth, XDisplay.ScreenHeight), g.WindowSizeWhen((XDisplay.ScreenWidth, XDisplay.ScreenHeight)));
+        var full = g.ShotWhen(p => p.Width == XDisplay.ScreenWidth && IsSky(p[1050, 380]));
+        Assert.True(IsSky(full[1050, 380]), $"the fullscreen picture is not drawn: {full[1050, 380]}");
         g.MoveTo(640, 360);
         g.Hold("F11", 120);
-        sw.Restart();
-        while (g.WindowSize() != (1280, 720) && sw.ElapsedMilliseconds < 5000) Thread.Sleep(50);
-        Assert.Equal((1280, 720), g.WindowSize());
+        Assert.Equal((1280, 720), g.WindowSizeWhen((1280, 720)));
     }
 
     private static string Region(Picture p, int x0, int y0, int x1, int y1)
