@@ -27,7 +27,12 @@ public static class Program
             Console.Error.WriteLine($"MeadowHop: there is no scene named \"{options.Scene}\"");
             return 2;
         }
-        return Run(options, scenes);
+        try { return Run(options, scenes); }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"MeadowHop: {e.Message}");
+            return 1;
+        }
     }
 
     private static string SettingsFile(string? folder) =>

@@ -6,6 +6,9 @@ using Rl = Raylib_cs.Raylib;
 
 namespace MeadowHop.Platform.Raylib;
 
+/// <summary>The system gave no window (no display, no graphics driver).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
 /// <summary>How the desktop window starts and how long it runs.</summary>
 public sealed class WindowOptions
 {
@@ -55,9 +58,15 @@ public sealed class GameWindow : IDisposable
         this.options = options;
         Log = log;
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        // Raylib crashes rather than fails when there is no display at all; say so plainly instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("Could not open a window: no display is set (DISPLAY is empty).");
         // Hidden until it has its real size, so it never flashes up at a size it will not keep.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Rl.InitWindow(options.Width ?? 1280, options.Height ?? 720, options.Title);
+        if (!Rl.IsWindowReady())
+            throw new WindowUnavailableException("Could not open a window: no display could be reached.");
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(320, 180);
         if (options.Width == null || options.Height == null) FitToMonitor();

@@ -25,6 +25,15 @@ public class LaunchTests
         Assert.Contains(Path.Combine(data, "meadow-hop", "settings.json"), stdout);
     }
 
+    [Fact]
+    public void Without_a_display_the_game_says_so_instead_of_crashing()
+    {
+        var (code, _, stderr) = Game.RunToEnd(null, ["--frames", "3", "--settings-dir", Game.TempFolder()],
+            env: new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(1, code);
+        Assert.Contains("MeadowHop: Could not open a window", stderr);
+    }
+
     [Theory]
     [InlineData("--nope")]
     [InlineData("level1")]
