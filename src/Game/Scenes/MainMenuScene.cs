@@ -97,16 +97,16 @@ public static class MainMenuScene
         menu.resetGameQuestionPanel = question;
         lang.resetGameQuestion = Message(question, "TextResetQuestion", "Reset your progress?");
         lang.resetGameYesButton = Caption(UiKit.Button(question, "ButtonResetYes", UiRect.At(0.5f, 0f, -120f, 372f, 200f, 60f),
-            "Yes", menu.ButtonGameResetYes, 24f));
+            "Yes", menu.ButtonGameResetYes, 36f));
         lang.resetGameNoButton = Caption(UiKit.Button(question, "ButtonResetNo", UiRect.At(0.5f, 0f, 120f, 372f, 200f, 60f),
-            "No", menu.ButtonGameResetNo, 24f));
+            "No", menu.ButtonGameResetNo, 36f));
         question.SetActive(false);
 
         var answer = UiKit.Group(panel, "ResetGameAnswerPanel", UiRect.Fill());
         menu.resetGameAnswerPanel = answer;
         lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.");
         lang.resetGameOkayButton = Caption(UiKit.Button(answer, "ButtonResetOk", UiRect.At(0.5f, 0f, 0f, 372f, 240f, 60f),
-            "OK", menu.ButtonGemeResetOk, 24f));
+            "OK", menu.ButtonGemeResetOk, 36f));
         answer.SetActive(false);
 
         panel.SetActive(false);
@@ -154,9 +154,9 @@ public static class MainMenuScene
         menu.exitPanel = panel;
         lang.exitQuestion = UiKit.Text(panel, "TextExitQuestion", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 90f), "Quit the game?", 36f);
         lang.exitYesButton = Caption(UiKit.Button(panel, "ButtonExitYes", UiRect.At(0.5f, 0f, -120f, 176f, 200f, 60f),
-            "Yes", menu.fullExitGame, 24f));
+            "Yes", menu.fullExitGame, 36f));
         lang.exitNoButton = Caption(UiKit.Button(panel, "ButtonExitNo", UiRect.At(0.5f, 0f, 120f, 176f, 200f, 60f),
-            "No", menu.ExitGame, 24f));
+            "No", menu.ExitGame, 36f));
         panel.SetActive(false);
     }
 
