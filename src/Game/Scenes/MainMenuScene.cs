@@ -16,6 +16,7 @@ public static class MainMenuScene
 
     // Panels open to the right of the button column.
     private const float PanelX = 160f;
+    private const float PanelY = 80f;
 
     public static IEnumerable<float> Build(Scene scene)
     {
@@ -30,7 +31,7 @@ public static class MainMenuScene
 
         Backdrop(canvas);
         UiKit.Image(canvas, "Logo", UiRect.At(0.5f, 0f, 0f, 112f, 705f, 153f), UiKit.Skin(scene, "logo"));
-        lang.demo = UiKit.Text(canvas, "Demo", UiRect.At(0.5f, 0f, 300f, 200f, 200f, 36f), "Demo", 24f, TextAlign.Centre, Accent);
+        lang.demo = UiKit.Text(canvas, "Demo", UiRect.At(0.5f, 0f, 250f, 186f, 260f, 40f), "Demo", 36f, TextAlign.Right, Accent);
 
         // The main column.
         var column = UiKit.Group(canvas, "MainButtons", UiRect.At(0f, 0.5f, 250f, 60f, 320f, 320f));
@@ -65,7 +66,7 @@ public static class MainMenuScene
 
     private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0.5f, PanelX, 60f, 680f, 440f));
+        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f));
         menu.optionsPanel = panel;
 
         lang.music = Label(panel, "LabelMusic", 60f, "Music");
@@ -96,16 +97,16 @@ public static class MainMenuScene
         menu.resetGameQuestionPanel = question;
         lang.resetGameQuestion = Message(question, "TextResetQuestion", "Reset your progress?");
         lang.resetGameYesButton = Caption(UiKit.Button(question, "ButtonResetYes", UiRect.At(0.5f, 0f, -120f, 372f, 200f, 60f),
-            "Yes", menu.ButtonGameResetYes, 24f));
+            "Yes", menu.ButtonGameResetYes, 36f));
         lang.resetGameNoButton = Caption(UiKit.Button(question, "ButtonResetNo", UiRect.At(0.5f, 0f, 120f, 372f, 200f, 60f),
-            "No", menu.ButtonGameResetNo, 24f));
+            "No", menu.ButtonGameResetNo, 36f));
         question.SetActive(false);
 
         var answer = UiKit.Group(panel, "ResetGameAnswerPanel", UiRect.Fill());
         menu.resetGameAnswerPanel = answer;
         lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.");
         lang.resetGameOkayButton = Caption(UiKit.Button(answer, "ButtonResetOk", UiRect.At(0.5f, 0f, 0f, 372f, 240f, 60f),
-            "OK", menu.ButtonGemeResetOk, 24f));
+            "OK", menu.ButtonGemeResetOk, 36f));
         answer.SetActive(false);
 
         panel.SetActive(false);
@@ -113,7 +114,7 @@ public static class MainMenuScene
 
     private static void BuildAbout(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.Panel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, 60f, 680f, 440f));
+        var panel = UiKit.Panel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f));
         menu.aboutPanel = panel;
         lang.nameOfGame = UiKit.Text(panel, "TextNameOfGame", UiRect.At(0.5f, 0f, 0f, 42f, 600f, 44f), "Meadow Hop", 36f,
             TextAlign.Centre, UiKit.ButtonColour);
@@ -127,7 +128,7 @@ public static class MainMenuScene
         });
         var body = bodyObject.Add(new UiText
         {
-            Text = "Meadow Hop: a small game made with love by a small team.", Size = 24f, Align = TextAlign.Left,
+            Text = "A small game made with love by a small team.", Size = 24f, Align = TextAlign.Left,
             VAlign = TextVAlign.Top, Colour = UiKit.TextColour,
         });
         lang.aboutBody = body;
@@ -149,13 +150,13 @@ public static class MainMenuScene
 
     private static void BuildExit(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.Panel(canvas, "ExitPanel", UiRect.At(0.5f, 0.5f, PanelX, 60f, 560f, 240f));
+        var panel = UiKit.Panel(canvas, "ExitPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 560f, 240f));
         menu.exitPanel = panel;
         lang.exitQuestion = UiKit.Text(panel, "TextExitQuestion", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 90f), "Quit the game?", 36f);
         lang.exitYesButton = Caption(UiKit.Button(panel, "ButtonExitYes", UiRect.At(0.5f, 0f, -120f, 176f, 200f, 60f),
-            "Yes", menu.fullExitGame, 24f));
+            "Yes", menu.fullExitGame, 36f));
         lang.exitNoButton = Caption(UiKit.Button(panel, "ButtonExitNo", UiRect.At(0.5f, 0f, 120f, 176f, 200f, 60f),
-            "No", menu.ExitGame, 24f));
+            "No", menu.ExitGame, 36f));
         panel.SetActive(false);
     }
 
