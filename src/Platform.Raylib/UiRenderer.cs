@@ -117,8 +117,16 @@ public sealed class UiRenderer
                 }
             }
         }
+        // A mask clips what its children draw to its own rectangle (scrolling text panels).
+        var mask = rect != null ? o.Get<UiMask>() : null;
+        if (mask != null && mask.Enabled)
+        {
+            var m = ToWindow(rect!.Rect);
+            Raylib_cs.Raylib.BeginScissorMode((int)m.X, (int)m.Y, (int)MathF.Ceiling(m.Width), (int)MathF.Ceiling(m.Height));
+        }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i]);
+        if (mask != null && mask.Enabled) Raylib_cs.Raylib.EndScissorMode();
     }
 
     // ---- images and buttons ----

@@ -24,7 +24,7 @@ public static class MainMenuScene
 
         var canvas = UiKit.Canvas(scene);
         canvas.Add(new AudioSource { Loop = true, Clip = LoadMusic(scene) });
-        var menu = canvas.Add(new MainMenuController { isAndroid = LaunchOptions.Touch });
+        var menu = canvas.Add(new MainMenuController { isAndroid = scene.Engine.TouchBuild });
         canvas.Add(new MainMenuMusic());
         var lang = canvas.Add(new LangCont_MainMenu());
         yield return 0.3f;

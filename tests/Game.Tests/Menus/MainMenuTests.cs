@@ -32,10 +32,8 @@ public class MainMenuTests
     [Fact]
     public void The_menu_music_loops_at_the_stored_volume_and_the_touch_flag_is_published()
     {
-        LaunchOptions.Touch = true;
-        try
         {
-            using var run = new MenuRun(stored: s => s.SetFloat(SettingKeys.MusicVolume, 0.25f));
+            using var run = new MenuRun(stored: s => s.SetFloat(SettingKeys.MusicVolume, 0.25f), touchBuild: true);
             var source = run.Object("Canvas").Get<AudioSource>()!;
 
             Assert.True(source.IsPlaying);
@@ -45,7 +43,6 @@ public class MainMenuTests
             Assert.Equal(0.25f, source.Volume);
             Assert.True(Global.isAndroid);
         }
-        finally { LaunchOptions.Touch = false; }
     }
 
     [Theory]

@@ -9,7 +9,7 @@ namespace MeadowHop.Game.Tests.Menus;
 /// <summary>The real game started headless at its main menu, with a settings file in a fresh temp folder.</summary>
 public sealed class MenuRun : IDisposable
 {
-    public MenuRun(string systemLanguage = "en", string? assetsRoot = null, Action<SettingsStore>? stored = null, float frameTime = 1f / 60f)
+    public MenuRun(string systemLanguage = "en", string? assetsRoot = null, Action<SettingsStore>? stored = null, float frameTime = 1f / 60f, bool touchBuild = false)
     {
         Global.ResetForNewProcess();
         LangCont_MainMenu.lng = new Lang();
@@ -18,7 +18,7 @@ public sealed class MenuRun : IDisposable
         Settings = new SettingsStore(new Log(), SettingsFolder);
         stored?.Invoke(Settings);
         Host = new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot ?? Assets.DefaultRoot, Settings,
-            systemLanguage: systemLanguage, frameTime: frameTime);
+            systemLanguage: systemLanguage, frameTime: frameTime, touchBuild: touchBuild);
         MeadowHopGame.Configure(Host.Engine);
         Host.Engine.Start();
         Host.Frame();
