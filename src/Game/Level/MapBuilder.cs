@@ -74,6 +74,9 @@ public static class MapBuilder
         terrain.Layer = Layers.Ground;
         foreach (var loop in outlines)
             terrain.Add(new ChainCollider { Points = loop, Loop = true, Friction = TerrainFriction });
+        // The outline alone is hollow to overlap tests; these pieces let a probe inside the ground find it.
+        foreach (var piece in MapTerrain.Pieces(layer.Tiles, layer.Width, layer.Height, id => shapes[id]))
+            terrain.Add(new PolygonCollider { Points = piece, QueryOnly = true });
         built.Add(terrain);
     }
 

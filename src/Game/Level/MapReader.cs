@@ -23,7 +23,12 @@ public static class MapReader
         {
             throw new LevelFormatException($"{file}: the map file cannot be read ({e.Message})");
         }
-        return Parse(assets, file, text);
+        try { return Parse(assets, file, text); }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
+        {
+            // A value of the wrong JSON type anywhere the checks above do not reach.
+            throw new LevelFormatException($"{file}: a value has the wrong type ({e.Message})");
+        }
     }
 
     public static MapData Parse(Assets assets, string file, string json)
@@ -206,7 +211,7 @@ public static class MapReader
         float mapTop = map.Height * map.TileSize / 16f;
         foreach (var o in objects.EnumerateArray())
         {
-            int id = o.TryGetProperty("id", out var idv) && idv.TryGetInt32(out var i) ? i : 0;
+            int id = o.TryGetProperty("id", out var idv) && idv.ValueKind == JsonValueKind.Number && idv.TryGetInt32(out var i) ? i : 0;
             string name = Str(o, "name", "");
             string where = $"layer \"{layerName}\", object {id}{(name.Length > 0 ? " \"" + name + "\"" : "")}";
             if (o.TryGetProperty("template", out _)) throw Fail(map.File, $"{where}: uses a template; embed the template (Tiled: Detach Template)");

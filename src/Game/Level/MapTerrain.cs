@@ -58,6 +58,58 @@ public static class MapTerrain
         return Chain(edges);
     }
 
+    /// <summary>
+    /// The solid inside of the same tiles as convex pieces in world units: runs of full tiles merged into
+    /// rectangles, every other shape on its own. Overlap tests use them to find ground deep under the outline.
+    /// </summary>
+    public static List<Vector2[]> Pieces(int[] tiles, int width, int height, Func<int, TileShape> shapeOf)
+    {
+        var pieces = new List<Vector2[]>();
+        // Open rectangles by column span, extended downwards while the row below has the same run.
+        var open = new Dictionary<(int, int), (int Top, int Bottom)>();
+        for (int row = 0; row < height; row++)
+        {
+            var runs = new HashSet<(int, int)>();
+            for (int col = 0; col < width; col++)
+            {
+                var shape = Shape(tiles, width, row, col, shapeOf);
+                if (shape == TileShape.Full)
+                {
+                    int start = col;
+                    while (col + 1 < width && Shape(tiles, width, row, col + 1, shapeOf) == TileShape.Full) col++;
+                    runs.Add((start, col));
+                }
+                else if (shape != TileShape.None) pieces.Add(Place(Polygon(shape), col, row, height));
+            }
+            foreach (var key in open.Keys.ToList())
+                if (!runs.Contains(key)) { pieces.Add(Rectangle(key, open[key], height)); open.Remove(key); }
+            foreach (var run in runs)
+                open[run] = open.TryGetValue(run, out var r) ? (r.Top, row) : (row, row);
+        }
+        foreach (var (key, r) in open) pieces.Add(Rectangle(key, r, height));
+        return pieces;
+    }
+
+    private static TileShape Shape(int[] tiles, int width, int row, int col, Func<int, TileShape> shapeOf)
+    {
+        int t = tiles[row * width + col];
+        return t < 0 ? TileShape.None : shapeOf(t);
+    }
+
+    private static Vector2[] Place((int X, int Y)[] poly, int col, int row, int height)
+    {
+        var result = new Vector2[poly.Length];
+        for (int i = 0; i < poly.Length; i++)
+            result[i] = new Vector2(col + poly[i].X / 16f, height - 1 - row + poly[i].Y / 16f);
+        return result;
+    }
+
+    private static Vector2[] Rectangle((int First, int Last) cols, (int Top, int Bottom) rows, int height)
+    {
+        float x0 = cols.First, x1 = cols.Last + 1, y0 = height - 1 - rows.Bottom, y1 = height - rows.Top;
+        return [new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1)];
+    }
+
     private static IEnumerable<(int, int, int, int)> Split(int ax, int ay, int bx, int by)
     {
         if (ax != bx) { yield return (ax, ay, bx, by); yield break; }

@@ -89,7 +89,7 @@ public static partial class Prefabs
         var scene = point.Scene;
         var board = scene.Create("TutorialBoard", point, 0f, height);
         board.Add(new SpriteRenderer { Sprite = SheetSprite(scene, "props", "tutorial_board"), SortingOrder = BoardOrder });
-        var text = scene.Create("Text", board, 0f, 0.15f).Add(new WorldText
+        var text = scene.Create(BoardTextName(textKey), board, 0f, 0.15f).Add(new WorldText
         {
             Text = "",
             // The widest hint in any language, three lines of it, fits inside the board's frame at this size.
@@ -103,6 +103,15 @@ public static partial class Prefabs
         board.SetActive(false);
         return board;
     }
+
+    // The level's language behaviour finds a board's words by the name of the text it fills.
+    private static string BoardTextName(string textKey) => textKey switch
+    {
+        "textTutorialCheckpoint" or "tutorialCheckPoint" => "tutorialCheckPoint",
+        "textTutorialLifeItem" or "tutorialLifeItem" => "tutorialLifeItem",
+        "textTutorialEndLevel" or "tutorialEndLevel" => "tutorialEndLevel",
+        _ => "Text",
+    };
 
     private static SceneObject BuildCloud(LevelFrame frame, MapObject obj)
     {

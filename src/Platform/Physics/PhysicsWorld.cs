@@ -124,7 +124,7 @@ public sealed class PhysicsWorld
         }
         var fixture = body.CreateFixture(c.CreateShape(offset, angle));
         fixture.Tag = c;
-        fixture.IsSensor = c.IsTrigger;
+        fixture.IsSensor = c.IsTrigger || c.QueryOnly;
         fixture.Friction = c.Friction;
         fixture.Restitution = c.Restitution;
         c.Fixture = fixture;
@@ -213,7 +213,7 @@ public sealed class PhysicsWorld
             if (f == null) continue;
             bool on = c.IsOn;
             var cat = on ? (Category)(1 << c.Object.Layer) : Category.None;
-            var with = on ? (Category)layers.Row(c.Object.Layer) : Category.None;
+            var with = on && !c.QueryOnly ? (Category)layers.Row(c.Object.Layer) : Category.None;
             if (f.CollisionCategories != cat) f.CollisionCategories = cat;
             if (f.CollidesWith != with) f.CollidesWith = with;
             c.AppliedOn = on;
