@@ -17,14 +17,14 @@ public sealed class LevelBot
 {
     // Take-off speed over gravity of the hero: about 0.475 s to the top of a jump.
     private const float TimeToApex = 0.475f;
-    private readonly LevelKit kit;
+    private readonly PlayedLevel kit;
     private readonly List<EnemyBug> bugs = new();
     private readonly List<EnemyBlackAnt> ants = new();
     private readonly List<EnemyFlower> flowers = new();
     private readonly StringBuilder trace = new();
     private int cooldown;
 
-    public LevelBot(LevelKit kit) => this.kit = kit;
+    public LevelBot(PlayedLevel kit) => this.kit = kit;
 
     public int Jumps { get; private set; }
     public int Hurts { get; private set; }
@@ -47,7 +47,7 @@ public sealed class LevelBot
             if (hurt && !wasHurt)
             {
                 Hurts++;
-                trace.Append($"hurt at x={p.X:F1} y={p.Y:F1} t={GameSeconds:F1}\n");
+                trace.Append($"hurt at x={p.X:F1} y={p.Y:F1} t={GameSeconds:F1}, near {Nearby(p)}\n");
             }
             wasHurt = hurt;
 
@@ -65,15 +65,31 @@ public sealed class LevelBot
             }
             host.Frame();
             GameSeconds += host.FrameTime;
+            if (Environment.GetEnvironmentVariable("BOT_TRACE") == "1" && ((int)(GameSeconds * 60)) % 15 == 0)
+                trace.Append($"  t={GameSeconds:F2} x={p.X:F2} y={p.Y:F2} vy={kit.HeroObject.Get<RigidBody>()!.Velocity.Y:F2} g={hero.isGrounded} s={hero.state} sp={hero.heroSpeed:F2}\n");
 
-            if (p.X > lastProgressX + 1f) { lastProgressX = p.X; lastProgressAt = GameSeconds; }
+            // Progress is a tile further right, or a fresh start after a respawn further left.
+            if (p.X > lastProgressX + 1f || p.X < lastProgressX - 3f) { lastProgressX = p.X; lastProgressAt = GameSeconds; }
             else if (GameSeconds - lastProgressAt > 8f && !hurt)
             {
-                trace.Append($"stuck at x={p.X:F1} y={p.Y:F1} t={GameSeconds:F1}\n");
+                trace.Append($"stuck at x={p.X:F1} y={p.Y:F1} t={GameSeconds:F1}, near {Nearby(p)}\n");
                 return false;
             }
         }
         return win.isCheckWinPoint;
+    }
+
+    // The enemies within a few tiles, for the trace of a failed run.
+    private string Nearby(Vector3 p)
+    {
+        var sb = new StringBuilder();
+        bugs.Clear(); ants.Clear(); flowers.Clear();
+        kit.Scene.FindAll(bugs);
+        kit.Scene.FindAll(ants);
+        kit.Scene.FindAll(flowers);
+        foreach (var o in bugs.Select(b => (b.Object, b.enemyName + " " + b.state)).Concat(ants.Select(a => (a.Object, "ant " + a.state))).Concat(flowers.Select(f => (f.Object, "flower " + f.state))))
+            if (Vector3.Distance(o.Object.Position, p) < 4f) sb.Append($"[{o.Item2} at {o.Object.Position.X:F1},{o.Object.Position.Y:F1}] ");
+        return sb.Length == 0 ? "nothing" : sb.ToString();
     }
 
     private bool WantsJump(Vector2 foot, float speed, out string why)
