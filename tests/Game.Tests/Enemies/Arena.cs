@@ -28,11 +28,12 @@ public sealed class Arena
         Enumerable.Range(0, 5).Select(i => AudioClip.FromSamples(new[] { "walk", "jump", "land", "stomp", "hurt" }[i], new short[2205], 44100)).ToArray();
 
     public Arena(Action<Arena, Scene>? build = null, float heroX = -8f, float heroY = FloorTop, bool frame = true,
-        SettingsStore? settings = null, Vector2? marker = null, float floorHalfWidth = 30f, bool bounce = false)
+        int? storedLives = null, Vector2? marker = null, float floorHalfWidth = 30f, bool bounce = false)
     {
         ResetProcessState();
         var scenes = new SceneList().Add(SceneNames.MainMenu, s => { s.Create("Main Camera").Add<Camera>(); return []; });
-        Host = new HeadlessHost(scenes, settings: settings);
+        Host = new HeadlessHost(scenes);
+        if (storedLives.HasValue) Host.Engine.Settings.SetInt(SettingKeys.Lives, storedLives.Value);
         MeadowHopGame.Configure(Host.Engine);
         Host.Engine.StartWith("Arena", s =>
         {
@@ -116,10 +117,13 @@ public sealed class Arena
     public double Now => Host.Engine.Time.Elapsed;
     public float Dt => Host.FrameTime;
 
-    /// <summary>Runs frames until at least this much game time has passed since <paramref name="from"/>.</summary>
+    /// <summary>
+    /// Runs frames until at least this much game time has passed since <paramref name="from"/>, or until game
+    /// time stands still (the time scale went to 0).
+    /// </summary>
     public void RunTo(double from, double seconds)
     {
-        while (Now - from < seconds - 1e-6) Host.Frame();
+        while (Now - from < seconds - 1e-6 && Host.Engine.Time.TimeScale > 0f) Host.Frame();
     }
 
     public int PlayedCount(int clip) => Host.Audio.Played.Count(p => p.Clip == Clips[clip]);

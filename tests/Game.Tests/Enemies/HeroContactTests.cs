@@ -2,6 +2,7 @@ using System.Numerics;
 using MeadowHop.Game.Enemies;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;
+using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 using static MeadowHop.Game.Tests.Enemies.StompTests;
 
 namespace MeadowHop.Game.Tests.Enemies;
@@ -25,7 +26,7 @@ public class HeroContactTests
         double t0 = a.Now;
 
         Assert.Equal(2, a.Hero.livesCurrent);
-        Assert.Equal(Hero.Hero.HeroState.TakeDamage, a.Hero.state);
+        Assert.Equal(HeroBehaviour.HeroState.TakeDamage, a.Hero.state);
         Assert.Equal(1, StateOf(enemy));
         float x = enemy.Position.X;
         a.RunTo(t0, hitTime - 0.03);
@@ -85,7 +86,7 @@ public class HeroContactTests
     {
         var a = new Arena((_, s) => EnemyPrefabs.DeathLine(s, null, new Vector2(40f, -6f), new Vector2(6f, 1f)), heroX: 40f, heroY: 2f);
         Assert.True(a.Host.RunUntil(() => a.Hero.livesCurrent == 2, 200));
-        Assert.Equal(Hero.Hero.HeroState.TakeDamage, a.Hero.state);
+        Assert.Equal(HeroBehaviour.HeroState.TakeDamage, a.Hero.state);
     }
 
     [Fact]
@@ -106,7 +107,7 @@ public class HeroContactTests
         Assert.Equal(3, a.Hero.livesCurrent);
         Assert.Equal(0, StateOf(bug));
 
-        a.Hero.state = Hero.Hero.HeroState.TakeDamage;
+        a.Hero.state = HeroBehaviour.HeroState.TakeDamage;
         a.PutHero(0f, 0f);
         a.Host.Frames(3);
         Assert.Equal(3, a.Hero.livesCurrent);
@@ -124,7 +125,7 @@ public class HeroContactTests
         a.Host.Frame();
         Assert.Equal(2, a.Hero.livesCurrent);
         a.Host.Seconds(4f);
-        Assert.Equal(Hero.Hero.HeroState.Idle, a.Hero.state);
+        Assert.Equal(HeroBehaviour.HeroState.Idle, a.Hero.state);
         Assert.Equal(2, a.Hero.livesCurrent);
     }
 }

@@ -3,6 +3,7 @@ using MeadowHop.Game.Enemies;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;
+using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
 namespace MeadowHop.Game.Tests.Enemies;
 
@@ -41,8 +42,8 @@ public class StompTests
             Assert.True(a.Host.RunUntil(() => IsDying(enemy), 400), $"drop {drop}");
 
             Assert.True(ScriptHeroCheckGround.heroHitEnemy);
-            Assert.Equal(a.Clips[Hero.Hero.SoundStomp], a.HeroObject.Get<AudioSource>()!.Clip);
-            Assert.Equal(1, a.PlayedCount(Hero.Hero.SoundStomp));
+            Assert.Equal(a.Clips[HeroBehaviour.SoundStomp], a.HeroObject.Get<AudioSource>()!.Clip);
+            Assert.Equal(1, a.PlayedCount(HeroBehaviour.SoundStomp));
             // The hero bounces off and falls back through the dying enemy, which no longer hurts.
             a.Host.Seconds(1.5f);
             Assert.True(lives == a.Hero.livesCurrent, $"hurt after a drop of {drop}");
@@ -65,7 +66,7 @@ public class StompTests
         a.PutHero(top.Position.X, top.Position.Y - 0.05f);
         a.Host.Frames(3);
         Assert.False(ScriptHeroCheckGround.heroHitEnemy);
-        Assert.Equal(1, a.PlayedCount(Hero.Hero.SoundStomp));
+        Assert.Equal(1, a.PlayedCount(HeroBehaviour.SoundStomp));
     }
 
     [Fact]
