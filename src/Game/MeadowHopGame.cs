@@ -9,7 +9,7 @@ public static class MeadowHopGame
 {
     /// <summary>Scene index 0 is the main menu; the levels follow in play order, then the demo end.</summary>
     public static SceneList CreateScenes() => new SceneList()
-        .Add(SceneNames.MainMenu, s => Placeholder(s))
+        .Add(SceneNames.MainMenu, MainMenuScene.Build)
         .Add("Level1-1", s => LevelScene.Build(s, "Level1-1"))
         .Add("Level1-2", s => LevelScene.Build(s, "Level1-2"))
         .Add("LevelDemo", DemoScene.Build)

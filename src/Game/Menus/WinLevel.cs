@@ -1,3 +1,4 @@
+using MeadowHop.Game.Audio;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
@@ -190,17 +191,5 @@ public sealed class WinLevel : Behaviour
         else Engine.LoadScene(scene.Name);
     }
 
-    // The effects controller arrives with the audio work; until it is on main, call its operation by name.
-    private void WinSound()
-    {
-        var canvas = Find("Canvas");
-        if (canvas == null) return;
-        foreach (var c in canvas.Components)
-        {
-            var op = c is Behaviour ? c.GetType().GetMethod("playSoundWinLevel", Type.EmptyTypes) : null;
-            if (op == null) continue;
-            op.Invoke(c, null);
-            return;
-        }
-    }
+    private void WinSound() => Find("Canvas")?.Get<SoundEffectsController>()?.playSoundWinLevel();
 }

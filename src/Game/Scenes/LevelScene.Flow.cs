@@ -47,15 +47,20 @@ public static partial class LevelScene
         var scene = frame.Scene;
         var pause = new PauseMenuController { touchControllPanel = scene.FindAny("TouchControll") };
 
-        var icon = Pictures.FromSheet(scene, "ui", "pause_button");
-        SceneObject button;
-        if (icon != null)
+        // The enemies' frame may already have placed the button (the game-over panel hides it); it gets the handler here.
+        var button = scene.FindAny("ButtonPause");
+        if (button == null)
         {
-            button = UiKit.Group(canvas, "ButtonPause", UiRect.At(1f, 0f, -56, 56, 72, 72));
-            button.Add(new UiImage { Sprite = icon, PreserveAspect = true });
-            button.Add(new UiButton()).Click.Add(pause.pauseButtonOn);
+            var icon = Pictures.FromSheet(scene, "ui", "pause_button");
+            if (icon != null)
+            {
+                button = UiKit.Group(canvas, "ButtonPause", UiRect.At(1f, 0f, -50, 50, 64, 64));
+                button.Add(new UiImage { Sprite = icon, PreserveAspect = true });
+                button.Add(new UiButton());
+            }
+            else button = UiKit.Button(canvas, "ButtonPause", UiRect.At(1f, 0f, -50, 50, 64, 64), "II", null).Object;
         }
-        else button = UiKit.Button(canvas, "ButtonPause", UiRect.At(1f, 0f, -56, 56, 72, 72), "II", pause.pauseButtonOn).Object;
+        button.Get<UiButton>()?.Click.Add(pause.pauseButtonOn);
         pause.pauseButton = button;
         scene.Create("PauseMenu", canvas).Add(pause);
         return pause;
@@ -183,12 +188,12 @@ public static partial class LevelScene
             var page = UiKit.Group(canvas, "StoryPicture" + (i + 1), UiRect.Fill());
             var art = Pictures.Whole(scene, picturePrefix + (i + 1));
             page.Add(new UiImage { Sprite = art, Colour = art == null ? Colour.Hex("#9fd8f5") : Colour.White, BlocksPointer = true });
-            var box = UiKit.Panel(page, "StoryCaption" + (i + 1), UiRect.At(0f, 1f, 470, -84, 900, 136));
+            var box = UiKit.Panel(page, "StoryCaption" + (i + 1), UiRect.At(0f, 1f, 470, -100, 900, 136));
             UiKit.Text(box, "storyPanelPicture" + (i + 1), UiRect.Fill(18), captions[i], 28f);
             page.SetActive(false);
             pictures[i] = page;
         }
-        var buttons = UiKit.Group(canvas, "StoryPanelButtons", UiRect.At(1f, 1f, -170, -84, 290, 150));
+        var buttons = UiKit.Group(canvas, "StoryPanelButtons", UiRect.At(1f, 1f, -170, -100, 290, 150));
         CaptionedButton(buttons, "ButtonStoryNext", "storyPanelButtonNext", UiRect.At(0.5f, 0f, 0, 36, 260, 64), "Next", story.ButtonNext);
         CaptionedButton(buttons, "ButtonStorySkip", "storyPanelButtonSkip", UiRect.At(0.5f, 1f, 0, -36, 260, 64), "Skip", story.ButtonSkip);
         buttons.SetActive(false);

@@ -92,7 +92,8 @@ public static partial class Prefabs
         var text = scene.Create("Text", board, 0f, 0.15f).Add(new WorldText
         {
             Text = "",
-            Size = 0.5f,
+            // The widest hint in any language, three lines of it, fits inside the board's frame at this size.
+            Size = 0.45f,
             WrapWidth = 7f,
             Colour = UiKit.DarkText,
             Align = TextAlign.Centre,

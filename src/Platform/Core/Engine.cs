@@ -215,7 +215,10 @@ public sealed class Engine
             var name = pendingLoad;
             pendingLoad = null;
             asyncLoad = null;
-            Activate(BuildNow(name));
+            Scene? next = null;
+            try { next = BuildNow(name); }
+            catch (Exception e) { Log.Error($"Scene \"{name}\" could not be built ({e.GetType().Name}: {e.Message}); staying in the current scene."); }
+            if (next != null) Activate(next);
         }
         if (Settings.IsDirty) Settings.Flush();
     }
@@ -238,9 +241,11 @@ public sealed class Engine
             try { more = load.Steps.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"Scene \"{load.SceneName}\" could not be built: {e.Message}");
+                Log.Error($"Scene \"{load.SceneName}\" could not be built ({e.GetType().Name}: {e.Message}); going back to the first scene.");
                 load.Failed = true;
                 asyncLoad = null;
+                // Nobody waits on a loading screen for a scene that will never come.
+                if (sceneList.Count > 0 && ActiveScene?.Index != 0) pendingLoad = sceneList.NameOf(0);
                 return;
             }
             if (more)

@@ -39,10 +39,10 @@ public sealed class SceneObject
     internal bool DestroyRequested { get; set; }
 
     public SceneObject? Parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => children;
+    public ListView<SceneObject> Children => new(children);
     public int ChildCount => children.Count;
     public SceneObject GetChild(int index) => children[index];
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeSelf && !IsTemplate && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);

@@ -58,6 +58,9 @@ public sealed class PhysicsWorld
 
     internal void MarkDirty() => dirty = true;
 
+    /// <summary>Stopwatch ticks spent inside the physics library's own world step, for measuring the engine's share.</summary>
+    public long WorldStepTicks { get; private set; }
+
     // ---- building ----
 
     internal void Register(Component c)
@@ -185,7 +188,9 @@ public sealed class PhysicsWorld
             if (b.Enabled && rb.Kind == BodyKind.Dynamic && rb.GravityScale != 1f && rb.GravityScale != 0f)
                 b.ApplyForce(g * (b.Mass * rb.GravityScale));
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt);
+        WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         foreach (var rb in bodies)
         {
             var b = rb.Body;
@@ -219,7 +224,9 @@ public sealed class PhysicsWorld
     {
         nextPairs.Clear();
         nextPairKeys.Clear();
-        foreach (Contact contact in world.ContactList)
+        // Walked by hand: the library's own enumerator is a fresh object every step.
+        var head = world.ContactList;
+        for (var contact = head.Next; contact != null && contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching) continue;
             var fa = contact.FixtureA;

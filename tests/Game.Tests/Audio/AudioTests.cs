@@ -15,7 +15,7 @@ public class SoundEffectsTests
     [InlineData(nameof(SoundEffectsController.playSoundActiveCheckPoint), 3, false)]
     public void Each_event_plays_its_clip_on_the_camera_at_the_stored_volume(string operation, int index, bool endsMusic)
     {
-        var kit = new LevelKit();
+        var kit = new ObjectsKit();
         kit.Host.Frame();
         var source = kit.Camera.Get<AudioSource>()!;
         kit.Host.Engine.Settings.SetFloat(SettingKeys.SoundVolume, 0.3f);
@@ -28,7 +28,7 @@ public class SoundEffectsTests
     [Fact]
     public void The_volume_is_read_at_every_play_and_a_missing_one_is_silent()
     {
-        var kit = new LevelKit();
+        var kit = new ObjectsKit();
         kit.Host.Frame();
         var settings = kit.Host.Engine.Settings;
         var source = kit.Camera.Get<AudioSource>()!;
@@ -46,7 +46,7 @@ public class SoundEffectsTests
     [Fact]
     public void Two_events_at_once_leave_only_the_later_sound_playing()
     {
-        var kit = new LevelKit();
+        var kit = new ObjectsKit();
         kit.Host.Frame();
         kit.Effects.playSoundLifeItem();
         kit.Effects.playSoundActiveCheckPoint();
@@ -61,15 +61,15 @@ public class SoundEffectsTests
 [Collection("Game state")]
 public class SoundTracksTests
 {
-    private static LevelKit WithShortTracks(int seed)
+    private static ObjectsKit WithShortTracks(int seed)
     {
-        var kit = new LevelKit(seed: seed);
+        var kit = new ObjectsKit(seed: seed);
         // Short tracks, so many follow one another in a few seconds.
-        kit.Music.soundTracks = Enumerable.Range(0, 5).Select(i => LevelKit.Tone("short" + i, 0.05f)).ToArray();
+        kit.Music.soundTracks = Enumerable.Range(0, 5).Select(i => ObjectsKit.Tone("short" + i, 0.05f)).ToArray();
         return kit;
     }
 
-    private static List<int> TracksPlayed(LevelKit kit)
+    private static List<int> TracksPlayed(ObjectsKit kit)
     {
         var music = kit.Canvas.Get<AudioSource>()!;
         return kit.Host.Audio.Played.Where(p => p.Source == music)
@@ -122,7 +122,7 @@ public class SoundTracksTests
     [InlineData(nameof(SoundEffectsController.playSoundGameOver))]
     public void After_a_win_or_a_game_over_the_music_stops_for_good(string operation)
     {
-        var kit = new LevelKit();
+        var kit = new ObjectsKit();
         kit.Host.Frames(3);
         var music = kit.Canvas.Get<AudioSource>()!;
         Assert.True(music.IsPlaying);
@@ -143,7 +143,7 @@ public class VolumeControllerTests
 {
     private sealed class Rig
     {
-        public LevelKit Kit = null!;
+        public ObjectsKit Kit = null!;
         public VolumeController Volume = null!;
         public UiSlider? MusicSlider, SoundSlider;
         public SettingsStore Settings => Kit.Host.Engine.Settings;
@@ -154,7 +154,7 @@ public class VolumeControllerTests
     private static Rig Build(float? music, float? sound, bool sliders = true)
     {
         var rig = new Rig();
-        rig.Kit = new LevelKit(f =>
+        rig.Kit = new ObjectsKit(f =>
         {
             var s = f.Scene.Engine.Settings;
             s.DeleteKey(SettingKeys.MusicVolume);

@@ -7,13 +7,13 @@ namespace MeadowHop.Game.Tests.Level;
 [Collection("Game state")]
 public class CheckPointTests
 {
-    private static (LevelKit kit, SceneObject a, SceneObject b) TwoPosts(bool bChecked = false)
+    private static (ObjectsKit kit, SceneObject a, SceneObject b) TwoPosts(bool bChecked = false)
     {
         SceneObject a = null!, b = null!;
-        var kit = new LevelKit(f =>
+        var kit = new ObjectsKit(f =>
         {
-            a = Prefabs.Build(f, LevelKit.Map(1, "CheckPoint", 10f, 0f, ("numberOfCheckPoint", 1L)))!;
-            b = Prefabs.Build(f, LevelKit.Map(2, "CheckPoint", 20f, 0f, ("numberOfCheckPoint", 2L), ("isChecked", bChecked)))!;
+            a = Prefabs.Build(f, ObjectsKit.Map(1, "CheckPoint", 10f, 0f, ("numberOfCheckPoint", 1L)))!;
+            b = Prefabs.Build(f, ObjectsKit.Map(2, "CheckPoint", 20f, 0f, ("numberOfCheckPoint", 2L), ("isChecked", bChecked)))!;
         });
         kit.Host.Frame();
         return (kit, a, b);

@@ -10,7 +10,7 @@ namespace MeadowHop.Game.Tests.Level;
 public class LifeItemTests
 {
     // The hero's own rule for one more life, applied to an idle copy: what the pick-up must have done.
-    private static int LivesAfterOneTakeLife(LevelKit kit, int lives)
+    private static int LivesAfterOneTakeLife(ObjectsKit kit, int lives)
     {
         var twin = kit.Scene.Create("Twin");
         twin.SetActive(false);
@@ -19,10 +19,10 @@ public class LifeItemTests
         return h.livesCurrent;
     }
 
-    private static (LevelKit, SceneObject) ItemAt(float x, int lives, int livesMax = 7)
+    private static (ObjectsKit, SceneObject) ItemAt(float x, int lives, int livesMax = 7)
     {
         SceneObject item = null!;
-        var kit = new LevelKit(f => item = Prefabs.Build(f, LevelKit.Map(1, "LifeItem", x, 1f))!, lives, livesMax);
+        var kit = new ObjectsKit(f => item = Prefabs.Build(f, ObjectsKit.Map(1, "LifeItem", x, 1f))!, lives, livesMax);
         kit.Host.Frame();
         return (kit, item);
     }
@@ -80,7 +80,7 @@ public class LifeItemTests
     public void The_item_bobs_between_its_turning_heights_one_step_per_frame(float speed, float fall, float timeScale)
     {
         SceneObject o = null!;
-        var kit = new LevelKit(f =>
+        var kit = new ObjectsKit(f =>
         {
             o = f.Scene.Create("Item", null, 30f, 2f);
             o.Add(new LifeItem { verticalSpeed = speed, fallDistance = fall });

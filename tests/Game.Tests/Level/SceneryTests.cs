@@ -11,10 +11,10 @@ public class SceneryTests
     private static readonly Sprite[] Looks = Enumerable.Range(0, 6)
         .Select(i => new Sprite("look" + i, null!, 0, 0, 1, 1, new Vector2(0.5f, 0.5f), 16f)).ToArray();
 
-    private static (LevelKit kit, List<SceneObject> clouds) Clouds(params (float startX, float endX, Vector3 at)[] specs)
+    private static (ObjectsKit kit, List<SceneObject> clouds) Clouds(params (float startX, float endX, Vector3 at)[] specs)
     {
         var list = new List<SceneObject>();
-        var kit = new LevelKit(f =>
+        var kit = new ObjectsKit(f =>
         {
             foreach (var (s, e, at) in specs)
             {
@@ -97,7 +97,7 @@ public class SceneryTests
     public void Under_time_scale_0_clouds_and_grass_stand_still()
     {
         SceneObject cloud = null!, grass = null!;
-        var kit = new LevelKit(f =>
+        var kit = new ObjectsKit(f =>
         {
             cloud = f.Scene.Create("Cloud", null, 5f, 0f);
             cloud.Add(new CloudMoving { startX = 0f, endX = 10f });
@@ -123,7 +123,7 @@ public class SceneryTests
     public void A_tuft_sways_about_its_start_within_its_bound(float speed, float distance)
     {
         SceneObject o = null!;
-        var kit = new LevelKit(f =>
+        var kit = new ObjectsKit(f =>
         {
             o = f.Scene.Create("Grass", null, 7f, 1f);
             o.Add(new GrassMoving { speedMoving = speed, distanse = distance });
@@ -148,10 +148,10 @@ public class SceneryTests
     public void The_map_builds_clouds_and_tufts_with_the_meadow_art()
     {
         SceneObject cloud = null!, grass = null!;
-        var kit = new LevelKit(f =>
+        var kit = new ObjectsKit(f =>
         {
-            cloud = Prefabs.Build(f, LevelKit.Map(1, "Cloud", 5f, 8f, ("startX", -4.0), ("endX", 60.0)))!;
-            grass = Prefabs.Build(f, LevelKit.Map(2, "Grass", 3f, 0f, ("speedMoving", -0.002), ("distanse", 0.08), ("look", 2L)))!;
+            cloud = Prefabs.Build(f, ObjectsKit.Map(1, "Cloud", 5f, 8f, ("startX", -4.0), ("endX", 60.0)))!;
+            grass = Prefabs.Build(f, ObjectsKit.Map(2, "Grass", 3f, 0f, ("speedMoving", -0.002), ("distanse", 0.08), ("look", 2L)))!;
         });
         var c = cloud.Get<CloudMoving>()!;
         Assert.Equal((-4f, 60f), (c.startX, c.endX));
@@ -163,7 +163,7 @@ public class SceneryTests
         Assert.StartsWith("cloud_", cloud.Get<SpriteRenderer>()!.Sprite!.Name);
 
         var e = Assert.Throws<LevelFormatException>(() =>
-            new LevelKit(f => Prefabs.Build(f, LevelKit.Map(3, "Cloud", 5f, 8f, ("startX", 1.0)))));
+            new ObjectsKit(f => Prefabs.Build(f, ObjectsKit.Map(3, "Cloud", 5f, 8f, ("startX", 1.0)))));
         Assert.Contains("\"endX\" is missing", e.Message);
     }
 }

@@ -10,13 +10,13 @@ public class TeleportTests
     private const float GateA = 10f, GateB = 30f, Away = 0f, Between = 20f;
 
     /// <summary>A pair built from map objects: object 1 is gate 1 at x 10, object 2 gate 2 at x 30.</summary>
-    private static (LevelKit kit, Teleport a, Teleport b) Pair(bool aSends = true, bool bSends = true)
+    private static (ObjectsKit kit, Teleport a, Teleport b) Pair(bool aSends = true, bool bSends = true)
     {
         Teleport a = null!, b = null!;
-        var kit = new LevelKit(f =>
+        var kit = new ObjectsKit(f =>
         {
-            a = Prefabs.Build(f, LevelKit.Map(1, "Teleport", GateA, 0f, ("gate", 1L), ("pair", 2L), ("sends", aSends)))!.Get<Teleport>()!;
-            b = Prefabs.Build(f, LevelKit.Map(2, "Teleport", GateB, 0f, ("gate", 2L), ("pair", 1L), ("sends", bSends)))!.Get<Teleport>()!;
+            a = Prefabs.Build(f, ObjectsKit.Map(1, "Teleport", GateA, 0f, ("gate", 1L), ("pair", 2L), ("sends", aSends)))!.Get<Teleport>()!;
+            b = Prefabs.Build(f, ObjectsKit.Map(2, "Teleport", GateB, 0f, ("gate", 2L), ("pair", 1L), ("sends", bSends)))!.Get<Teleport>()!;
         });
         kit.Host.Frame();
         return (kit, a, b);
@@ -176,14 +176,14 @@ public class TeleportTests
     [InlineData("1:3>2 2:2>1", "\"gate\" must be 1 or 2")]
     public void A_badly_paired_gate_refuses_the_level(string gates, string problem)
     {
-        var e = Assert.Throws<LevelFormatException>(() => new LevelKit(f =>
+        var e = Assert.Throws<LevelFormatException>(() => new ObjectsKit(f =>
         {
-            Prefabs.Build(f, LevelKit.Map(9, "CheckPoint", 50f, 0f));
+            Prefabs.Build(f, ObjectsKit.Map(9, "CheckPoint", 50f, 0f));
             foreach (var g in gates.Split(' '))
             {
                 var parts = g.Split(':', '>');
                 long id = long.Parse(parts[0]), gate = long.Parse(parts[1]), pair = long.Parse(parts[2]);
-                Prefabs.Build(f, LevelKit.Map((int)id, "Teleport", 10f * id, 0f, ("gate", gate), ("pair", pair)));
+                Prefabs.Build(f, ObjectsKit.Map((int)id, "Teleport", 10f * id, 0f, ("gate", gate), ("pair", pair)));
             }
         }));
         Assert.Contains(problem, e.Message);

@@ -10,11 +10,11 @@ public class TutorialPointTests
 {
     private const float At = 10f, Away = 0f;
 
-    private static (LevelKit kit, TutorialPoint point, AnimationPlayer anim) Point()
+    private static (ObjectsKit kit, TutorialPoint point, AnimationPlayer anim) Point()
     {
         TutorialPoint point = null!;
-        var kit = new LevelKit(f =>
-            point = Prefabs.Build(f, LevelKit.Map(1, "TutorialPoint", At, 0f, ("tutorialID", 4L), ("text", "textTutorialCheckpoint")))!
+        var kit = new ObjectsKit(f =>
+            point = Prefabs.Build(f, ObjectsKit.Map(1, "TutorialPoint", At, 0f, ("tutorialID", 4L), ("text", "textTutorialCheckpoint")))!
                 .Get<TutorialPoint>()!);
         kit.Host.Frame();
         return (kit, point, point.Object.Get<AnimationPlayer>()!);
@@ -65,7 +65,7 @@ public class TutorialPointTests
     [Fact]
     public void The_leaf_animations_show_the_board_when_open_and_hide_it_when_shut()
     {
-        var sheet = new LevelKit().Host.Engine.Assets.Sheet("tutorial_leaf");
+        var sheet = new ObjectsKit().Host.Engine.Assets.Sheet("tutorial_leaf");
         var open = sheet.Animation("TutorialLeaf_Opening");
         var close = sheet.Animation("TutorialLeaf_Closing");
         Assert.Contains(new AnimationEvent(open.Frames.Length - 1, "ActivatingTutorialBoard"), open.Events);
@@ -116,5 +116,42 @@ public class TutorialPointTests
         Assert.Equal("TutorialLeaf_Opening", anim.CurrentState);
         Assert.True(point.currentTutorial!.ActiveSelf);
         Global.ResetForNewProcess();
+    }
+}
+
+public class TutorialBoardTextTests
+{
+    public static TheoryData<string, string> Hints()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(Assets.DefaultRoot, "Languages"), "*.json", SearchOption.AllDirectories))
+            foreach (var p in System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateObject())
+                if (p.Name.StartsWith("textTutorial", StringComparison.Ordinal))
+                    d.Add(Path.GetRelativePath(Assets.DefaultRoot, file) + " " + p.Name, p.Value.GetString()!);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Hints))]
+    public void Every_hint_in_every_language_fits_on_its_board(string where, string text)
+    {
+        var kit = new ObjectsKit();
+        var point = kit.Scene.Create("Point");
+        var board = Prefabs.BuildBoard(point, "x", 3.5f);
+        var words = board.Get<TutorialBoard>()!.Text!;
+        var frame = board.Get<SpriteRenderer>()!.Sprite!.WorldSize;
+        var font = kit.Host.Engine.Assets.Font("meadow");
+        float scale = words.Size / (font.LineHeight / 16f);
+        float widest = 0f;
+        var lines = text.Split('\n');
+        foreach (var line in lines)
+        {
+            float w = 0f;
+            foreach (var ch in line) w += ch == ' ' ? font.SpaceAdvance : font.TryGet(ch, out var g) ? g.Advance : font.SpaceAdvance;
+            widest = MathF.Max(widest, w / 16f * scale);
+        }
+        // Inside the board's wooden frame, half a unit on each side, and never wrapped further.
+        Assert.True(widest <= frame.X - 1f && widest <= words.WrapWidth, $"{where}: {widest:0.00} units wide");
+        Assert.True(lines.Length * words.Size <= frame.Y - 1f, $"{where}: {lines.Length} lines");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MeadowHop.Game.Audio;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.Scenes;
@@ -7,13 +8,6 @@ using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
 namespace MeadowHop.Game.Tests;
-
-/// <summary>Stands in for the level's effects controller and counts the win sounds asked for.</summary>
-public sealed class WinSoundProbe : Behaviour
-{
-    public int wins;
-    public void playSoundWinLevel() => wins++;
-}
 
 /// <summary>
 /// A small level built in code: ground, a hero with its body, the canvas with touch controls, and the flow's
@@ -28,6 +22,8 @@ public sealed class FlowLevel
     public SettingsStore? Settings;
     public float FrameTime = 1f / 60f;
 
+    public readonly AudioClip WinClip = AudioClip.FromSamples("win", new short[22050], 22050);
+
     public HeadlessHost Host { get; private set; } = null!;
     public Engine Engine => Host.Engine;
     public Scene Scene => Host.Scene;
@@ -35,8 +31,7 @@ public sealed class FlowLevel
     public static void ResetProcess()
     {
         Global.ResetForNewProcess();
-        ScriptHeroCheckGround.heroCheckGround = false;
-        ScriptHeroCheckGround.heroHitEnemy = false;
+        ScriptHeroCheckGround.ResetForNewProcess();
     }
 
     public FlowLevel Start(string level = "Level1-1", Action<HeadlessHost>? beforeStart = null)
@@ -71,6 +66,7 @@ public sealed class FlowLevel
     {
         var camera = s.Create("Main Camera");
         camera.Add<Camera>();
+        camera.Add(new AudioSource());
         var ground = s.Create("Ground", null, 0f, -0.5f);
         ground.Tag = "Ground";
         ground.Layer = Layers.Ground;
@@ -85,7 +81,7 @@ public sealed class FlowLevel
         hero.Add(new HeroBehaviour());
 
         var canvas = UiKit.Canvas(s);
-        canvas.Add(new WinSoundProbe());
+        canvas.Add(new SoundEffectsController { soundEffects = [null, WinClip, null, null] });
         UiKit.Group(canvas, "TouchControll", UiRect.Fill()).SetActive(false);
         var world = s.Create("World");
 
@@ -106,7 +102,8 @@ public sealed class FlowLevel
     public HeroBehaviour Hero => Scene.FindAny("Hero")!.Get<HeroBehaviour>()!;
     public RigidBody HeroBody => Scene.FindAny("Hero")!.Get<RigidBody>()!;
     public WinLevel Win => Scene.FindComponent<WinLevel>()!;
-    public WinSoundProbe Sound => Scene.FindAny("Canvas")!.Get<WinSoundProbe>()!;
+    /// <summary>How often the level-win sound was played.</summary>
+    public int WinSounds => Host.Audio.Played.Count(p => p.Clip == WinClip);
     public PauseMenuController Pause => Scene.FindComponent<PauseMenuController>()!;
     public SceneObject Obj(string name) => Scene.FindAny(name) ?? throw new InvalidOperationException("no object " + name);
     public bool Shown(string name) => Obj(name).ActiveInHierarchy;

@@ -22,7 +22,7 @@ public class WinLevelTests
 
         Assert.True(level.Host.RunUntil(() => level.Win.isCheckWinPoint, 300));
         Assert.Equal(0f, level.HeroBody.Velocity.Y);
-        Assert.Equal(1, level.Sound.wins);
+        Assert.Equal(1, level.WinSounds);
         Assert.False(level.Hero.isControll);
         Assert.Equal(0f, level.Hero.heroSpeed);
         Assert.Equal(0f, level.Hero.heroSpeedX);
@@ -37,7 +37,7 @@ public class WinLevelTests
         level.Hero.isControll = true;
         level.Hero.state = HeroState.Idle;
         level.Host.Seconds(2f);
-        Assert.Equal(1, level.Sound.wins);
+        Assert.Equal(1, level.WinSounds);
         Assert.True(level.Hero.isControll);
         Assert.Equal(HeroState.Idle, level.Hero.state);
     }
@@ -67,7 +67,7 @@ public class WinLevelTests
         Assert.InRange(level.Obj("Hero").Position.Y, -0.05f, 0.1f);
         Assert.Equal(0f, level.HeroBody.Velocity.Y);
         Assert.False(level.Win.isCheckWinPoint);
-        Assert.Equal(0, level.Sound.wins);
+        Assert.Equal(0, level.WinSounds);
     }
 
     [Fact]

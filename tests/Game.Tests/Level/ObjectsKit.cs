@@ -11,7 +11,7 @@ namespace MeadowHop.Game.Tests.Level;
 /// A small level without a map: a floating hero tagged "Player" with its respawn marker, a "Canvas" with the
 /// effects and music controllers, a "Main Camera" with the effects source. One physics step per frame.
 /// </summary>
-public sealed class LevelKit
+public sealed class ObjectsKit
 {
     public const float Step = 0.02f;
 
@@ -28,7 +28,7 @@ public sealed class LevelKit
     public AudioClip[] EventClips { get; } =
         new[] { "life_item", "win_level", "game_over", "checkpoint" }.Select(n => Tone(n, 0.3f)).ToArray();
 
-    public LevelKit(Action<LevelFrame>? build = null, int lives = 3, int livesMax = 7, int seed = 1)
+    public ObjectsKit(Action<LevelFrame>? build = null, int lives = 3, int livesMax = 7, int seed = 1)
     {
         Global.ResetForNewProcess();
         Host = new HeadlessHost(seed: seed, frameTime: Step);
