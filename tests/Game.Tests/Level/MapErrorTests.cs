@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using MeadowHop.Game.Scenes;
-using MeadowHop.Game.Tests.Player;
 using MeadowHop.Platform;
 using static MeadowHop.Game.Tests.MapLoading.MapFixtures;
 
@@ -9,7 +8,7 @@ namespace MeadowHop.Game.Tests.MapLoading;
 [Collection("Game state")]
 public class MapErrorTests
 {
-    public enum Fault { BadJson, UnknownClass, WrongPropertyType, BadValueForType, MissingTileset, TilesetOutsideAssets, BadTileId, NoHeroStart }
+    public enum Fault { BadJson, UnknownClass, WrongPropertyType, BadValueForType, MissingTileset, TilesetOutsideAssets, BadTileId, NoHeroStart, WrongJsonKind }
 
     private static string Broken(Fault fault)
     {
@@ -25,6 +24,7 @@ public class MapErrorTests
             case Fault.TilesetOutsideAssets: map["tilesets"]![0]!["source"] = "../../../../etc/passwd"; break;
             case Fault.BadTileId: map["layers"]![0]!["data"]![33] = 999; break;
             case Fault.NoHeroStart: map["layers"]![1]!["objects"]!.AsArray().RemoveAt(0); break;
+            case Fault.WrongJsonKind: map["layers"]![1]!["objects"]!.AsArray().Add(5); break;
         }
         return Text(map);
     }
@@ -47,12 +47,13 @@ public class MapErrorTests
     [InlineData(Fault.TilesetOutsideAssets, new[] { "leads outside the assets folder" })]
     [InlineData(Fault.BadTileId, new[] { "layer \"Ground\", cell (3, 3)", "tile id 999 is not in the tileset meadow" })]
     [InlineData(Fault.NoHeroStart, new[] { "no HeroStart object" })]
+    [InlineData(Fault.WrongJsonKind, new[] { "not laid out as Tiled writes it" })]
     public void A_map_with_an_error_is_refused_with_a_message_naming_file_place_and_problem_and_the_game_goes_on(Fault fault, string[] expected)
     {
-        var root = HeroLevel.AssetsWith(("Broken", Broken(fault)));
+        var root = LevelKit.AssetsWith(("Broken", Broken(fault)));
         try
         {
-            var k = new HeroLevel("Broken", root);
+            var k = new LevelKit("Broken", root);
             var panel = k.Scene.Find("LevelError");
             Assert.NotNull(panel);
             var message = panel.FindChild("Message")!.Get<UiText>()!.Text;
@@ -76,10 +77,10 @@ public class MapErrorTests
     [Fact]
     public void A_sound_map_of_the_same_shape_loads()
     {
-        var root = HeroLevel.AssetsWith(("Sound", Text(Map(Flat, Point(1, "HeroStart", 2, 3), Pit()))));
+        var root = LevelKit.AssetsWith(("Sound", Text(Map(Flat, Point(1, "HeroStart", 2, 3), Pit()))));
         try
         {
-            var k = new HeroLevel("Sound", root);
+            var k = new LevelKit("Sound", root);
             Assert.True(k.Scene.Find("LevelError") == null, Scenes.LevelScene.LastError);
             Assert.NotNull(k.Scene.Find("Terrain Ground"));
             k.Settle();
