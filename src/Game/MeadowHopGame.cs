@@ -9,11 +9,11 @@ public static class MeadowHopGame
 {
     /// <summary>Scene index 0 is the main menu; the levels follow in play order, then the demo end.</summary>
     public static SceneList CreateScenes() => new SceneList()
-        .Add(SceneNames.MainMenu, s => Placeholder(s))
+        .Add(SceneNames.MainMenu, MainMenuScene.Build)
         .Add("Level1-1", s => LevelScene.Build(s, "Level1-1"))
         .Add("Level1-2", s => LevelScene.Build(s, "Level1-2"))
-        .Add("LevelDemo", s => Placeholder(s))
-        .AddByName(SceneNames.LevelLoader, s => Placeholder(s))
+        .Add("LevelDemo", DemoScene.Build)
+        .AddByName(SceneNames.LevelLoader, LoaderScene.Build)
         .AddByName(SceneNames.TestMechanic, s => LevelScene.Build(s, SceneNames.TestMechanic));
 
     /// <summary>Physics layers, frame rate and the like; once, before the first scene.</summary>

@@ -60,6 +60,30 @@ public class SceneFlowTests
         Assert.Equal(3, host.Engine.Log.Lines.Count(l => l.Contains("staying in the current scene")));
     }
 
+    private static IEnumerable<float> Broken(Scene s)
+    {
+        s.Create("half");
+        yield return 0.5f;
+        throw new InvalidOperationException("the builder has a bug");
+    }
+
+    [Fact]
+    public void A_scene_whose_builder_fails_is_logged_and_the_game_goes_on()
+    {
+        var host = new HeadlessHost(List().AddByName("Broken", Broken).Add("BrokenByIndex", Broken));
+        host.Engine.Start();
+        host.Engine.LoadScene("Loader");
+        host.Frame();
+        host.Engine.LoadScene("Broken");
+        host.Frame();
+        Assert.Equal("Loader", host.Scene.Name);
+        var load = host.Engine.LoadSceneAsync(2)!;
+        host.Frames(5);
+        Assert.True(load.Failed);
+        Assert.Equal("Menu", host.Scene.Name);
+        Assert.Equal(2, host.Engine.Log.Lines.Count(l => l.Contains("could not be built")));
+    }
+
     [Theory]
     [InlineData("https://meadowhop.example/privacy", true)]
     [InlineData("http://meadowhop.example/", true)]

@@ -1,4 +1,4 @@
-#pragma warning disable CS0169, CS0414 // the hooks that use these private fields arrive with the hero work
+using MeadowHop.Game.State;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Hero;
@@ -32,4 +32,115 @@ public sealed partial class Hero : Behaviour
     public SceneObject? lastCheckPoint;
     public int numberOfCheckPoint = 0;
     public SceneObject? deadHero;
+
+    public override void OnFirstFrame()
+    {
+        rigidBody = Get<RigidBody>();
+        sprite = Get<SpriteRenderer>();
+        anima = Get<AnimationPlayer>();
+        sound = Get<AudioSource>();
+        if (Settings.HasKey(SettingKeys.Lives)) livesCurrent = Settings.GetInt(SettingKeys.Lives);
+        else Settings.SetInt(SettingKeys.Lives, livesCurrent);
+    }
+
+    public override void OnPhysicsStep() => CheckGround();
+
+    public override void OnFrame()
+    {
+        Animation();
+        HitEnemy();
+        Jump();
+        Walk();
+    }
+
+    private void CheckGround() => isGrounded = ScriptHeroCheckGround.heroCheckGround;
+
+    /// <summary>The bounce after a stomp: stop, then half a jump. Waits while the hero is hurt.</summary>
+    public void HitEnemy()
+    {
+        if (!ScriptHeroCheckGround.heroHitEnemy || state == HeroState.TakeDamage) return;
+        var body = rigidBody!;
+        body.Velocity = System.Numerics.Vector2.Zero;
+        body.AddImpulse(new System.Numerics.Vector2(0f, jumpImpuls * 0.5f));
+        ScriptHeroCheckGround.heroHitEnemy = false;
+    }
+
+    private void Animation()
+    {
+        string? name = state switch
+        {
+            HeroState.Idle => "Idle",
+            HeroState.Walk => "Walk",
+            HeroState.Jump => "Jump",
+            HeroState.Fall => "Fall",
+            HeroState.WinJumping => "WinLevelJumping",
+            _ => null,
+        };
+        // A missing state is a content fault of the sheet; the rest of the frame still steers the hero.
+        if (name != null && anima != null && anima.HasState(name)) anima.Play(name);
+    }
+
+    private void Jump()
+    {
+        var body = rigidBody!;
+        if (state != HeroState.TakeDamage && isControll && isGrounded &&
+            (Input.WentDown(Key.W) || Input.WentDown(Key.Space) || Input.WentDown(Key.Up)))
+        {
+            body.AddImpulse(new System.Numerics.Vector2(0f, jumpImpuls));
+            PlaySound(SoundJump);
+        }
+        if (body.Velocity.Y > 0.1f && state != HeroState.TakeDamage) state = HeroState.Jump;
+        if (body.Velocity.Y < 0f && state != HeroState.TakeDamage) state = HeroState.Fall;
+    }
+
+    private void Walk()
+    {
+        if (state == HeroState.TakeDamage) return;
+        if (isGrounded)
+        {
+            float vy = rigidBody!.Velocity.Y;
+            if (heroSpeed == 0f && vy == 0f && state != HeroState.WinJumping)
+            {
+                state = HeroState.Idle;
+                if (sound != null && sound.IsPlaying) sound.Stop();
+            }
+            if (heroSpeed != 0f && vy == 0f)
+            {
+                state = HeroState.Walk;
+                if (sound != null && !sound.IsPlaying) PlaySound(SoundWalk);
+            }
+        }
+
+        bool right = Input.IsHeld(Key.Right) || Input.IsHeld(Key.D) || Global.isPressedRight;
+        bool left = Input.IsHeld(Key.Left) || Input.IsHeld(Key.A) || Global.isPressedLeft;
+        if ((right || left) && isControll)
+        {
+            if (right && heroSpeedX < 0f) { heroSpeed = 0f; heroSpeedX = 0f; direction = false; }
+            if (left && heroSpeedX > 0f) { heroSpeed = 0f; heroSpeedX = 0f; direction = true; }
+            if (heroSpeed <= heroSpeedMax) heroSpeed += heroSpeedIncrease;
+            if (right) { direction = false; heroSpeedX = heroSpeed; }
+            if (left) { direction = true; heroSpeedX = -heroSpeed; }
+        }
+        else if (heroSpeed > 0f)
+        {
+            heroSpeed -= 2f * heroSpeedIncrease;
+            heroSpeedX = direction ? -heroSpeed : heroSpeed;
+        }
+        else
+        {
+            heroSpeed = 0f;
+            heroSpeedX = 0f;
+            return;
+        }
+
+        Object.Translate(heroSpeedX * Time.FrameTime, 0f);
+        if (sprite != null) sprite.FlipX = direction;
+    }
+
+    private void PlaySound(int index)
+    {
+        if (sound == null || index >= soundClips.Length) return;
+        sound.Clip = soundClips[index];
+        sound.Play();
+    }
 }

@@ -1,4 +1,3 @@
-#pragma warning disable CS0169, CS0414 // the hooks that use these private fields arrive with the hero work
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Hero;
@@ -15,4 +14,39 @@ public sealed class ScriptHeroCheckGround : Behaviour
     private bool heroCheckGroundTemp = false;
     private AudioSource? fallSound;
     private AudioClip? fallClip;
+
+    /// <summary>Radius of the probe at the feet, in world units.</summary>
+    public const float ProbeRadius = 0.005f;
+
+    public override void OnFirstFrame()
+    {
+        fallSound = GetOnSelfOrAncestor<AudioSource>();
+        var hero = GetOnSelfOrAncestor<Hero>();
+        if (hero != null && hero.soundClips.Length > Hero.SoundLanding) fallClip = hero.soundClips[Hero.SoundLanding];
+        if (fallSound != null) fallSound.Clip = fallClip;
+    }
+
+    public override void OnFrame() => CheckGround();
+
+    private void CheckGround()
+    {
+        var p = Object.Position;
+        heroCheckGround = Scene.Physics.OverlapCircle(new System.Numerics.Vector2(p.X, p.Y), ProbeRadius, layerGround) != null;
+        FallingSound();
+        heroCheckGroundTemp = heroCheckGround;
+    }
+
+    private void FallingSound()
+    {
+        if (!heroCheckGround || heroCheckGroundTemp || fallSound == null) return;
+        fallSound.Clip = fallClip;
+        fallSound.Play();
+    }
+
+    /// <summary>Both flags back to their start values, as in a fresh process (tests).</summary>
+    public static void ResetForNewProcess()
+    {
+        heroCheckGround = false;
+        heroHitEnemy = false;
+    }
 }

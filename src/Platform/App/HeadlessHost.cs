@@ -4,7 +4,7 @@ namespace MeadowHop.Platform;
 public sealed class HeadlessHost
 {
     public HeadlessHost(SceneList? scenes = null, string? assetsRoot = null, SettingsStore? settings = null, int seed = 1,
-        string systemLanguage = "en", float frameTime = 1f / 60f)
+        string systemLanguage = "en", float frameTime = 1f / 60f, bool touchBuild = false)
     {
         Input = new ScriptedInput();
         Audio = new NullAudioDevice();
@@ -21,6 +21,7 @@ public sealed class HeadlessHost
             RandomSeed = seed,
             SystemLanguage = systemLanguage,
             Version = "test",
+            TouchBuild = touchBuild,
         });
     }
 

@@ -19,6 +19,8 @@ public sealed class EngineOptions
     public string? Version { get; init; }
     /// <summary>Lets the backend load textures and sounds while a scene is built.</summary>
     public Action<Scene>? PrepareScene { get; init; }
+    /// <summary>The game runs as its touch build (on-screen controls); the launcher decides.</summary>
+    public bool TouchBuild { get; init; }
 }
 
 /// <summary>
@@ -47,6 +49,7 @@ public sealed class Engine
         prepareScene = options.PrepareScene;
         SystemLanguage = options.SystemLanguage ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
         Version = options.Version ?? ReadVersion();
+        TouchBuild = options.TouchBuild;
         Ui = new UiSystem(this);
     }
 
@@ -64,6 +67,8 @@ public sealed class Engine
     public SceneList Scenes => sceneList;
     public string SystemLanguage { get; }
     public string Version { get; }
+    /// <summary>The game runs as its touch build (on-screen controls).</summary>
+    public bool TouchBuild { get; }
     public Scene? ActiveScene { get; private set; }
     public bool QuitRequested { get; private set; }
 
@@ -106,6 +111,13 @@ public sealed class Engine
     {
         if (sceneList.Count == 0) throw new InvalidOperationException("The scene list is empty.");
         Activate(BuildNow(sceneList.NameOf(0)));
+    }
+
+    /// <summary>Starts the game at a scene of the list chosen by name (tools, tests, the launcher's scene option).</summary>
+    public void Start(string name)
+    {
+        if (!sceneList.Contains(name)) throw new ArgumentException($"No scene named \"{name}\".", nameof(name));
+        Activate(BuildNow(name));
     }
 
     /// <summary>Starts with a scene made by hand (tests, tools).</summary>
@@ -203,7 +215,10 @@ public sealed class Engine
             var name = pendingLoad;
             pendingLoad = null;
             asyncLoad = null;
-            Activate(BuildNow(name));
+            Scene? next = null;
+            try { next = BuildNow(name); }
+            catch (Exception e) { Log.Error($"Scene \"{name}\" could not be built ({e.GetType().Name}: {e.Message}); staying in the current scene."); }
+            if (next != null) Activate(next);
         }
         if (Settings.IsDirty) Settings.Flush();
     }
@@ -226,9 +241,11 @@ public sealed class Engine
             try { more = load.Steps.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"Scene \"{load.SceneName}\" could not be built: {e.Message}");
+                Log.Error($"Scene \"{load.SceneName}\" could not be built ({e.GetType().Name}: {e.Message}); going back to the first scene.");
                 load.Failed = true;
                 asyncLoad = null;
+                // Nobody waits on a loading screen for a scene that will never come.
+                if (sceneList.Count > 0 && ActiveScene?.Index != 0) pendingLoad = sceneList.NameOf(0);
                 return;
             }
             if (more)

@@ -34,9 +34,9 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     public SequenceRunner Sequences { get; }
     public bool IsLive { get; private set; }
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public ListView<SceneObject> Roots => new(roots);
     public int ObjectCount => objects.Count;
-    public IReadOnlyList<SceneObject> Objects => objects;
+    public ListView<SceneObject> Objects => new(objects);
 
     /// <summary>The camera the world is seen through: the first active one.</summary>
     public Camera? MainCamera => FindComponent<Camera>();

@@ -39,10 +39,10 @@ public sealed class SceneObject
     internal bool DestroyRequested { get; set; }
 
     public SceneObject? Parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => children;
+    public ListView<SceneObject> Children => new(children);
     public int ChildCount => children.Count;
     public SceneObject GetChild(int index) => children[index];
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeSelf && !IsTemplate && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);
@@ -103,6 +103,23 @@ public sealed class SceneObject
     }
 
     public Vector2 Position2 => new(Position.X, Position.Y);
+
+    /// <summary>
+    /// Where the object is drawn this frame: the position, pulled back along the last physics step of the body that
+    /// carries it by the part of the step not yet reached, so bodies move smoothly at any frame rate. Code that keeps
+    /// something in step with a body on screen (a following camera) should read this rather than Position.
+    /// </summary>
+    public Vector3 DrawPosition
+    {
+        get
+        {
+            var p = Position;
+            var body = GetOnSelfOrAncestor<RigidBody>();
+            if (body == null || body.Kind == BodyKind.Static || !body.IsActiveAndEnabled) return p;
+            float back = 1f - Scene.Engine.Time.StepBlend;
+            return new Vector3(p.X - body.StepDelta.X * back, p.Y - body.StepDelta.Y * back, p.Z);
+        }
+    }
 
     /// <summary>Moves along the object's own axes (its world rotation).</summary>
     public void Translate(float dx, float dy, float dz = 0f)

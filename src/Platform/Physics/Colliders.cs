@@ -8,6 +8,7 @@ public abstract class Collider : Component
 {
     private bool isTrigger;
     private float friction = 0.2f;
+    private bool queryOnly;
 
     internal Fixture? Fixture;
     internal int Id;
@@ -17,10 +18,20 @@ public abstract class Collider : Component
     public float Density { get; set; } = 1f;
     public float Restitution { get; set; }
 
+    /// <summary>
+    /// Found by overlap tests on its layer but never touches or triggers anything: the solid inside of a
+    /// terrain outline, whose chain alone would let a probe deep in the ground find nothing.
+    /// </summary>
+    public bool QueryOnly
+    {
+        get => queryOnly;
+        set { queryOnly = value; if (Object != null) Scene.Physics.MarkDirty(); }
+    }
+
     public bool IsTrigger
     {
         get => isTrigger;
-        set { isTrigger = value; if (Fixture != null) Fixture.IsSensor = value; }
+        set { isTrigger = value; if (Fixture != null) Fixture.IsSensor = value || queryOnly; }
     }
 
     public float Friction

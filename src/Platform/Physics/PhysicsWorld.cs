@@ -58,6 +58,9 @@ public sealed class PhysicsWorld
 
     internal void MarkDirty() => dirty = true;
 
+    /// <summary>Stopwatch ticks spent inside the physics library's own world step, for measuring the engine's share.</summary>
+    public long WorldStepTicks { get; private set; }
+
     // ---- building ----
 
     internal void Register(Component c)
@@ -122,7 +125,7 @@ public sealed class PhysicsWorld
         bool moving = rb?.Body != null && rb.Kind != BodyKind.Static;
         var fixture = body.CreateFixture(c.CreateShape(offset, angle, moving));
         fixture.Tag = c;
-        fixture.IsSensor = c.IsTrigger;
+        fixture.IsSensor = c.IsTrigger || c.QueryOnly;
         fixture.Friction = c.Friction;
         fixture.Restitution = c.Restitution;
         c.Fixture = fixture;
@@ -186,7 +189,9 @@ public sealed class PhysicsWorld
             if (b.Enabled && rb.Kind == BodyKind.Dynamic && rb.GravityScale != 1f && rb.GravityScale != 0f)
                 b.ApplyForce(g * (b.Mass * rb.GravityScale));
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt);
+        WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         foreach (var rb in bodies)
         {
             var b = rb.Body;
@@ -209,7 +214,7 @@ public sealed class PhysicsWorld
             if (f == null) continue;
             bool on = c.IsOn;
             var cat = on ? (Category)(1 << c.Object.Layer) : Category.None;
-            var with = on ? (Category)layers.Row(c.Object.Layer) : Category.None;
+            var with = on && !c.QueryOnly ? (Category)layers.Row(c.Object.Layer) : Category.None;
             if (f.CollisionCategories != cat) f.CollisionCategories = cat;
             if (f.CollidesWith != with) f.CollidesWith = with;
             c.AppliedOn = on;
@@ -220,7 +225,9 @@ public sealed class PhysicsWorld
     {
         nextPairs.Clear();
         nextPairKeys.Clear();
-        foreach (Contact contact in world.ContactList)
+        // Walked by hand: the library's own enumerator is a fresh object every step.
+        var head = world.ContactList;
+        for (var contact = head.Next; contact != null && contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching) continue;
             var fa = contact.FixtureA;

@@ -19,6 +19,11 @@ public sealed class UiImage : Component
     public bool BlocksPointer { get; set; }
 }
 
+/// <summary>Children of this element are drawn, and hit, only inside its rectangle (a scrolling view).</summary>
+public sealed class UiMask : Component
+{
+}
+
 /// <summary>Words on the UI.</summary>
 public sealed class UiText : Component
 {
@@ -200,10 +205,22 @@ public sealed class UiScrollBar : UiControl
     /// <summary>Share of the track the handle covers.</summary>
     public float HandleSize { get; set; } = 0.2f;
     public UiEvent<float> Changed { get; } = new();
-    /// <summary>The content it scrolls: moved inside its parent by the value.</summary>
-    public SceneObject? Content { get; set; }
+    private SceneObject? content;
+    private float contentTravel;
+
+    /// <summary>The content it scrolls: moved up inside its parent as the value goes from 1 to 0.</summary>
+    public SceneObject? Content
+    {
+        get => content;
+        set { content = value; MoveContent(); }
+    }
+
     /// <summary>How far the content moves between value 1 and value 0, in canvas pixels.</summary>
-    public float ContentTravel { get; set; }
+    public float ContentTravel
+    {
+        get => contentTravel;
+        set { contentTravel = float.IsFinite(value) ? Math.Max(0f, value) : 0f; MoveContent(); }
+    }
 
     public float Value
     {
@@ -213,8 +230,16 @@ public sealed class UiScrollBar : UiControl
             float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
             if (v == this.value) return;
             this.value = v;
+            MoveContent();
             if (Object != null) Changed.Raise(this, "value changed", v);
         }
+    }
+
+    // The content's own layout stays as built; the scroll is a separate shift, so hit tests and drawing agree.
+    private void MoveContent()
+    {
+        var r = content?.Get<UiRect>();
+        if (r != null) r.Scroll = new Vector2(0f, -ContentOffset);
     }
 
     internal override void OnPointerDown(Vector2 p) => OnDrag(p);

@@ -40,6 +40,9 @@ public sealed class UiRect : Component
         OffsetMax = new(-margin, -margin),
     };
 
+    /// <summary>A shift on top of the layout, set by a scroll bar whose content this is.</summary>
+    public Vector2 Scroll { get; set; }
+
     public Vector2 Size => OffsetMax - OffsetMin + (AnchorMax - AnchorMin) * ParentRect().Width;
 
     /// <summary>The rectangle in canvas pixels.</summary>
@@ -52,7 +55,7 @@ public sealed class UiRect : Component
             float y0 = p.Y + p.Height * AnchorMin.Y + OffsetMin.Y;
             float x1 = p.X + p.Width * AnchorMax.X + OffsetMax.X;
             float y1 = p.Y + p.Height * AnchorMax.Y + OffsetMax.Y;
-            return new Rect(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
+            return new Rect(x0 + Scroll.X, y0 + Scroll.Y, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
         }
     }
 

@@ -27,6 +27,15 @@ public sealed class UiSystem
         canvases.Clear();
         scene.FindAll(canvases);
         canvases.Sort(static (a, b) => b.SortingOrder.CompareTo(a.SortingOrder));
+        // An open list lies over everything, whatever was built after its drop-down.
+        dropdowns.Clear();
+        scene.FindAll(dropdowns);
+        foreach (var dd in dropdowns)
+        {
+            if (!dd.IsOpen || !dd.IsActiveAndEnabled || !dd.Interactable) continue;
+            for (int i = 0; i < dd.Options.Count; i++)
+                if (dd.ItemRect(i).Contains(canvasPoint)) return dd;
+        }
         foreach (var c in canvases)
         {
             var hit = HitIn(c.Object, canvasPoint, out bool blocked);
@@ -51,12 +60,6 @@ public sealed class UiSystem
         var rect = o.Get<UiRect>();
         if (rect != null)
         {
-            foreach (var c in o.Components)
-            {
-                if (c is UiDropdown dd && dd.IsOpen && dd.IsActiveAndEnabled)
-                    for (int i = 0; i < dd.Options.Count; i++)
-                        if (dd.ItemRect(i).Contains(p)) { found = dd; blocked = true; return; }
-            }
             if (rect.Rect.Contains(p))
             {
                 foreach (var c in o.Components)
@@ -66,6 +69,8 @@ public sealed class UiSystem
                 }
             }
         }
+        // Content scrolled out of a masked view cannot be hit.
+        if (rect != null && o.Get<UiMask>() != null && !rect.Rect.Contains(p)) return;
         foreach (var child in o.Children) Walk(child, p, ref found, ref blocked);
     }
 

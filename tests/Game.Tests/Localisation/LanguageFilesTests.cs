@@ -23,6 +23,7 @@ public class LanguageFilesTests
     [
         "textPlayButton", "textOptionsButton", "textAboutButton", "textExitButton",
         "textResetGameProcessButton", "textYesButton", "textNoButton", "textOkayButton", "textOtherGames",
+        "textTestLevelButton", "textSiteButton", "textPrivacyButton",
         "textResumeButton", "textMainMenuButton", "textExitGameButton",
         "textLevCompleteMainMenuButton", "textLevCompleteNextLevel", "textLevCompleteExitGame",
         "textLevCompleteRestartLevel", "textStoryPanelButtonNext", "textStoryPanelButtonSkip",
@@ -54,7 +55,8 @@ public class LanguageFilesTests
             "textNameOfGame", "textDemo", "textPlayButton", "textOptionsButton", "textAboutButton",
             "textExitButton", "textMusic", "textSounds", "textResetGameProcessButton", "textResetGameQuestion",
             "textYesButton", "textNoButton", "textResetGameAnswer", "textOkayButton", "textLanguage",
-            "textExitQuestion", "textOtherGames", "textStory"] },
+            "textExitQuestion", "textOtherGames", "textStory",
+            "textAboutBody", "textTestLevelButton", "textSiteButton", "textPrivacyButton"] },
         { "Level1-1", [
             "textNameOfLevel", "textTutorialCheckpoint", "textTutorialLifeItem", "textTutorialEndLevel",
             "textMenuPause", "textResumeButton", "textOptionsButton", "textMainMenuButton", "textExitGameButton",

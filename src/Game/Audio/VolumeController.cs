@@ -1,0 +1,52 @@
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Audio;
+
+/// <summary>Applies the stored music and effects volumes to their sources and sliders, and stores what the sliders set.</summary>
+public sealed class VolumeController : Behaviour
+{
+    /// <summary>Object names the pause menu gives its two volume sliders.</summary>
+    public const string MusicSliderName = "SliderMusicVolume", SoundSliderName = "SliderSoundVolume";
+
+    public SceneObject? objectForMusic;
+    public SceneObject? objectForSound;
+    public SceneObject? sliderMusicVolume;
+    public SceneObject? sliderSoundVolume;
+
+    public override void OnFirstFrame()
+    {
+        if (!Settings.HasKey(SettingKeys.MusicVolume)) Settings.SetFloat(SettingKeys.MusicVolume, 0.5f);
+        if (!Settings.HasKey(SettingKeys.SoundVolume)) Settings.SetFloat(SettingKeys.SoundVolume, 0.5f);
+        float musicVolume = Settings.GetFloat(SettingKeys.MusicVolume);
+        float soundVolume = Settings.GetFloat(SettingKeys.SoundVolume);
+        var musicSource = objectForMusic?.Get<AudioSource>();
+        if (musicSource != null) musicSource.Volume = musicVolume;
+        var soundSource = objectForSound?.Get<AudioSource>();
+        if (soundSource != null) soundSource.Volume = soundVolume;
+
+        // The pause menu is built after the audio, so its sliders are found here; hidden panels count.
+        sliderMusicVolume ??= Scene.FindAny(MusicSliderName);
+        sliderSoundVolume ??= Scene.FindAny(SoundSliderName);
+        var musicSlider = sliderMusicVolume?.Get<UiSlider>();
+        var soundSlider = sliderSoundVolume?.Get<UiSlider>();
+        musicSlider?.Changed.Add(setMusic);
+        soundSlider?.Changed.Add(setSounds);
+        if (musicSlider != null) musicSlider.Value = musicVolume;
+        if (soundSlider != null) soundSlider.Value = soundVolume;
+    }
+
+    public void setMusic(float value)
+    {
+        Settings.SetFloat(SettingKeys.MusicVolume, value);
+        var source = objectForMusic?.Get<AudioSource>();
+        if (source != null) source.Volume = value;
+    }
+
+    public void setSounds(float value)
+    {
+        Settings.SetFloat(SettingKeys.SoundVolume, value);
+        var source = objectForSound?.Get<AudioSource>();
+        if (source != null) source.Volume = value;
+    }
+}

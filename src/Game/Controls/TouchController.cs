@@ -1,0 +1,79 @@
+using MeadowHop.Game.Hero;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+using HeroBehaviour = MeadowHop.Game.Hero.Hero;
+
+namespace MeadowHop.Game.Controls;
+
+/// <summary>The on-screen left, right and jump buttons of a touch build.</summary>
+public sealed class TouchController : Behaviour
+{
+    public SceneObject? touchButtonLeft;
+    public SceneObject? touchButtonRight;
+    public SceneObject? touchButtonJump;
+    private RigidBody? heroRigBody;
+    private float heroJumpImpuls;
+    private AudioSource? jumpSound;
+    private AudioClip? jumpClip;
+    public Colour unpressedButtonColor = new(1f, 1f, 1f, 0.55f);
+    public Colour pressedButtonColor = new(1f, 0.9f, 0.45f, 0.95f);
+    private HeroBehaviour? heroScript;
+
+    public override void OnFirstFrame()
+    {
+        Paint(touchButtonLeft, unpressedButtonColor);
+        Paint(touchButtonRight, unpressedButtonColor);
+        Paint(touchButtonJump, unpressedButtonColor);
+        var hero = Find("Hero");
+        var script = hero?.Get<HeroBehaviour>();
+        if (hero == null || script == null) return;
+        heroJumpImpuls = script.jumpImpuls;
+        heroRigBody = hero.Get<RigidBody>();
+        jumpSound = hero.Get<AudioSource>();
+        if (script.soundClips.Length > HeroBehaviour.SoundJump) jumpClip = script.soundClips[HeroBehaviour.SoundJump];
+        if (jumpSound != null) jumpSound.Clip = jumpClip;
+        heroScript = script;
+    }
+
+    public void TouchEnterLeft()
+    {
+        Global.isPressedLeft = true;
+        Paint(touchButtonLeft, pressedButtonColor);
+    }
+
+    public void TouchExitLeft()
+    {
+        Global.isPressedLeft = false;
+        Paint(touchButtonLeft, unpressedButtonColor);
+    }
+
+    public void TouchEnterRight()
+    {
+        Global.isPressedRight = true;
+        Paint(touchButtonRight, pressedButtonColor);
+    }
+
+    public void TouchExitRight()
+    {
+        Global.isPressedRight = false;
+        Paint(touchButtonRight, unpressedButtonColor);
+    }
+
+    public void TouchEnterJump()
+    {
+        if (!ScriptHeroCheckGround.heroCheckGround || heroScript == null || heroScript.state == HeroBehaviour.HeroState.TakeDamage) return;
+        heroRigBody?.AddImpulse(new System.Numerics.Vector2(0f, heroJumpImpuls));
+        Paint(touchButtonJump, pressedButtonColor);
+        if (jumpSound == null) return;
+        jumpSound.Clip = jumpClip;
+        jumpSound.Play();
+    }
+
+    public void TouchExitJump() => Paint(touchButtonJump, unpressedButtonColor);
+
+    private static void Paint(SceneObject? button, Colour colour)
+    {
+        var image = button?.Get<UiImage>();
+        if (image != null) image.Colour = colour;
+    }
+}

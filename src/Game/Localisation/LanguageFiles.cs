@@ -1,0 +1,64 @@
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Localisation;
+
+/// <summary>The languages the game ships, the first-run choice, and the only way from a stored code to a file.</summary>
+public static class LanguageFiles
+{
+    public const string English = "en_US";
+    public const string Russian = "ru_RU";
+    public const string Ukrainian = "uk_UK";
+
+    /// <summary>In the order of the language drop-down.</summary>
+    public static readonly string[] Codes = [English, Russian, Ukrainian];
+
+    /// <summary>Each language in its own name, as players look for it in a language list.</summary>
+    public static readonly string[] NativeNames = ["English", "Русский", "Українська"];
+
+    /// <summary>The language a first run picks from the system's two-letter language code.</summary>
+    public static string CodeForSystemLanguage(string? twoLetter) => twoLetter?.Trim().ToLowerInvariant() switch
+    {
+        "ru" or "be" => Russian,
+        "uk" => Ukrainian,
+        _ => English,
+    };
+
+    /// <summary>Stores a language once per installation; a later change of the system language has no effect.</summary>
+    public static void ChooseOnFirstRun(Engine engine)
+    {
+        if (engine.Settings.HasKey(SettingKeys.Language)) return;
+        engine.Settings.SetString(SettingKeys.Language, CodeForSystemLanguage(engine.SystemLanguage));
+    }
+
+    /// <summary>Position of a code in the drop-down, or -1 for a code the game does not ship.</summary>
+    public static int IndexOf(string? code) => code == null ? -1 : Array.IndexOf(Codes, code);
+
+    /// <summary>
+    /// The text of folder + code + ".json", or null. The stored code comes from a file the player can edit, so
+    /// only the shipped codes ever become part of a path; anything else reads nothing.
+    /// </summary>
+    public static string? Read(Assets assets, string folder, string? code)
+    {
+        if (IndexOf(code) < 0) return null;
+        try
+        {
+            return assets.ReadText(folder + code + ".json");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A text reference left unset by the scene is skipped rather than stopping the others.</summary>
+    public static void Set(UiText? text, string? value)
+    {
+        if (text != null) text.Text = value ?? "";
+    }
+
+    public static void Set(WorldText? text, string? value)
+    {
+        if (text != null) text.Text = value ?? "";
+    }
+}

@@ -1,0 +1,30 @@
+using System.Reflection;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Localisation;
+
+/// <summary>
+/// Finds the texts a language behaviour fills by object name, so it works whatever order the scene's parts were
+/// built in: each unset public UiText or WorldText field takes the text on (or under) the object named like the field.
+/// </summary>
+public static class SceneTexts
+{
+    public static void FindUnset(Behaviour behaviour, Scene scene)
+    {
+        foreach (var f in behaviour.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (f.GetValue(behaviour) != null) continue;
+            if (f.FieldType == typeof(UiText))
+                f.SetValue(behaviour, scene.FindAny(f.Name)?.GetOnSelfOrDescendant<UiText>());
+            else if (f.FieldType == typeof(WorldText))
+                f.SetValue(behaviour, scene.FindAny(f.Name)?.GetOnSelfOrDescendant<WorldText>());
+        }
+    }
+
+    /// <summary>The object names a behaviour looks for: its text fields' names.</summary>
+    public static IEnumerable<string> NamesOf(Type behaviourType) =>
+        behaviourType.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(UiText) || f.FieldType == typeof(WorldText))
+            .OrderBy(f => f.MetadataToken)
+            .Select(f => f.Name);
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Menus;
+
+/// <summary>The loader scene's work: builds the scene of <see cref="Global.level"/> in the background, shows how far it got.</summary>
+public sealed class LevelLoader : Behaviour
+{
+    public int sceneID = 1;
+    public float rotDropsDelay = -7.0f;
+    public UiImage? loaderImage;
+    public UiText? progressText;
+    private float trueProgress = 0f;
+    // The number on show, so the text is rebuilt only when it changes.
+    private int shownPercent = int.MinValue;
+
+    public override void OnFirstFrame() => Begin(nameof(AsyncLoad), AsyncLoad());
+
+    // Per physics step, not per frame: the seed turns at the world's pace and stands still while time does.
+    public override void OnPhysicsStep() => loaderImage?.Object.Rotate(rotDropsDelay);
+
+    /// <summary>The whole percentage for a progress of 0 to 1, halves rounded away from zero, as "50 %".</summary>
+    public static string PercentText(float progress) => Percent(progress).ToString(CultureInfo.InvariantCulture) + " %";
+
+    private static int Percent(float progress) => (int)MathF.Round(progress * 100f, MidpointRounding.AwayFromZero);
+
+    private IEnumerator<Wait> AsyncLoad()
+    {
+        sceneID = Global.level;
+        var operation = Engine.LoadSceneAsync(sceneID);
+        if (operation == null)
+        {
+            // A stored level that names no scene would leave the player on this screen for ever.
+            Engine.LoadScene(0);
+            yield break;
+        }
+        while (!operation.IsDone)
+        {
+            if (operation.Failed)
+            {
+                Engine.LoadScene(0);
+                yield break;
+            }
+            trueProgress = operation.Progress / 0.9f;
+            int percent = Percent(trueProgress);
+            if (percent != shownPercent && progressText != null)
+            {
+                shownPercent = percent;
+                progressText.Text = PercentText(trueProgress);
+            }
+            yield return Wait.Frame;
+        }
+    }
+}

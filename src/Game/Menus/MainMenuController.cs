@@ -1,0 +1,217 @@
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Menus;
+
+/// <summary>The main menu: play, options, about with its links, the test level and the exit question.</summary>
+public sealed class MainMenuController : Behaviour
+{
+    private const float ScrollStep = 0.0005f;
+    private const float DefaultVolume = 0.5f;
+
+    public bool isAndroid;
+
+    private bool isOptionsPanel;
+    private bool isAboutPanel;
+    private bool isExitPanel;
+
+    public SceneObject? optionsPanel;
+    public SceneObject? aboutPanel;
+    public SceneObject? exitPanel;
+    public SceneObject? toggleStory;
+    public SceneObject? languagePanel;
+    public SceneObject? resetGameQuestionPanel;
+    public SceneObject? resetGameAnswerPanel;
+    public SceneObject? resetGameButton;
+    public SceneObject? sliderMusicVolume;
+    public SceneObject? sliderSoundVolume;
+    public SceneObject? scrollbarAboutPanel;
+
+    private UiScrollBar? scrollbar_AboutPanel;
+
+    public bool IsOptionsPanel => isOptionsPanel;
+    public bool IsAboutPanel => isAboutPanel;
+    public bool IsExitPanel => isExitPanel;
+
+    public override void OnCreate()
+    {
+        scrollbar_AboutPanel = scrollbarAboutPanel?.Get<UiScrollBar>();
+    }
+
+    public override void OnFirstFrame()
+    {
+        Global.isAndroid = isAndroid;
+        if (!Settings.HasKey(SettingKeys.MusicVolume)) Settings.SetFloat(SettingKeys.MusicVolume, DefaultVolume);
+        var musicSource = Get<AudioSource>();
+        if (musicSource == null) return;
+        musicSource.Volume = Settings.GetFloat(SettingKeys.MusicVolume);
+        if (!Settings.HasKey(SettingKeys.SoundVolume)) Settings.SetFloat(SettingKeys.SoundVolume, DefaultVolume);
+        if (!Settings.HasKey(SettingKeys.Story)) Settings.SetInt(SettingKeys.Story, 1);
+        var toggle = Toggle;
+        if (toggle == null) return;
+        toggle.IsOn = Settings.GetInt(SettingKeys.Story) == 1;
+    }
+
+    public override void OnPhysicsStep()
+    {
+        if (isAboutPanel) scrollingAboutPanel();
+    }
+
+    // ---- play and leave ----
+
+    public void StartGame()
+    {
+        if (!Settings.HasKey(SettingKeys.Level)) Settings.SetInt(SettingKeys.Level, 1);
+        Global.level = Settings.GetInt(SettingKeys.Level);
+        Engine.LoadScene(SceneNames.LevelLoader);
+    }
+
+    public void fullExitGame() => Engine.Quit();
+
+    /// <summary>The test level opens directly: no loader, nothing stored, the next level untouched.</summary>
+    public void DemoTechLevel() => Engine.LoadScene(SceneNames.TestMechanic);
+
+    // ---- links ----
+
+    public void OtherGames() => Engine.OpenUrl(Links.OtherGames);
+
+    public void Button_SiteOfTarnwick() => Engine.OpenUrl(Links.StudioSite);
+
+    public void Button_PrivacyPolicy() => Engine.OpenUrl(Links.PrivacyPolicy);
+
+    // ---- the three panels: one at a time, a second press closes ----
+
+    public void Options()
+    {
+        if (isExitPanel) { Hide(exitPanel); isExitPanel = false; }
+        if (isAboutPanel) { Hide(aboutPanel); isAboutPanel = false; }
+        if (isOptionsPanel)
+        {
+            Hide(optionsPanel);
+            isOptionsPanel = false;
+            return;
+        }
+        Show(optionsPanel);
+        isOptionsPanel = true;
+        Show(resetGameButton);
+        Hide(resetGameQuestionPanel);
+        Show(languagePanel);
+        var music = MusicSlider;
+        if (music == null) return;
+        music.Value = Settings.GetFloat(SettingKeys.MusicVolume);
+        var sound = SoundSlider;
+        if (sound == null) return;
+        sound.Value = Settings.GetFloat(SettingKeys.SoundVolume);
+        var toggle = Toggle;
+        if (toggle == null) return;
+        toggle.IsOn = Settings.GetInt(SettingKeys.Story) == 1;
+    }
+
+    public void About()
+    {
+        if (isAboutPanel) Hide(aboutPanel); else Show(aboutPanel);
+        isAboutPanel = !isAboutPanel;
+        if (isOptionsPanel) { Hide(optionsPanel); isOptionsPanel = false; }
+        if (isExitPanel) { Hide(exitPanel); isExitPanel = false; }
+    }
+
+    public void ExitGame()
+    {
+        if (isOptionsPanel) { Hide(optionsPanel); isOptionsPanel = false; }
+        if (isAboutPanel) { Hide(aboutPanel); isAboutPanel = false; }
+        if (isExitPanel) Hide(exitPanel); else Show(exitPanel);
+        isExitPanel = !isExitPanel;
+    }
+
+    // ---- options ----
+
+    public void setMusic(float value)
+    {
+        Settings.SetFloat(SettingKeys.MusicVolume, value);
+        var source = Find("Canvas")?.Get<AudioSource>();
+        if (source == null) return;
+        source.Volume = value;
+        settingSliderMusicVolume();
+    }
+
+    public void setSounds(float value)
+    {
+        // Effects read the stored volume each time they play, so nothing else changes here.
+        Settings.SetFloat(SettingKeys.SoundVolume, value);
+        settingSliderSoundVolume();
+    }
+
+    public void story()
+    {
+        var toggle = Toggle;
+        if (toggle == null) return;
+        Settings.SetInt(SettingKeys.Story, toggle.IsOn ? 1 : 0);
+    }
+
+    public void ButtonGameReset()
+    {
+        if (isOptionsPanel)
+        {
+            Hide(resetGameButton);
+            Hide(languagePanel);
+            Show(resetGameQuestionPanel);
+        }
+        else Hide(resetGameQuestionPanel);
+    }
+
+    /// <summary>Forgets the progress (next level and lives) and brings both stories back; volumes and language stay.</summary>
+    public void ButtonGameResetYes()
+    {
+        Settings.DeleteKey(SettingKeys.Lives);
+        Settings.DeleteKey(SettingKeys.Level);
+        Settings.SetInt(SettingKeys.StoryLevel1_1, 1);
+        Settings.SetInt(SettingKeys.StoryLevel1_2, 1);
+        Show(resetGameAnswerPanel);
+        Hide(resetGameQuestionPanel);
+    }
+
+    public void ButtonGameResetNo()
+    {
+        Show(resetGameButton);
+        Show(languagePanel);
+        Hide(resetGameQuestionPanel);
+    }
+
+    public void ButtonGemeResetOk()
+    {
+        Show(resetGameButton);
+        Show(languagePanel);
+        Hide(resetGameAnswerPanel);
+    }
+
+    // ---- helpers ----
+
+    private void settingSliderMusicVolume() => SettleSlider(MusicSlider, SettingKeys.MusicVolume);
+
+    private void settingSliderSoundVolume() => SettleSlider(SoundSlider, SettingKeys.SoundVolume);
+
+    private void SettleSlider(UiSlider? slider, string key)
+    {
+        if (slider == null) return;
+        if (!Settings.HasKey(key))
+        {
+            slider.Value = DefaultVolume;
+            Settings.SetFloat(key, slider.Value);
+        }
+        if (Settings.HasKey(key)) slider.Value = Settings.GetFloat(key);
+    }
+
+    private void scrollingAboutPanel()
+    {
+        var bar = scrollbar_AboutPanel;
+        if (bar == null) return;
+        if (!(bar.Value < 0f)) bar.Value -= ScrollStep;
+    }
+
+    private UiToggle? Toggle => toggleStory?.Get<UiToggle>();
+    private UiSlider? MusicSlider => sliderMusicVolume?.Get<UiSlider>();
+    private UiSlider? SoundSlider => sliderSoundVolume?.Get<UiSlider>();
+
+    private static void Show(SceneObject? o) => o?.SetActive(true);
+    private static void Hide(SceneObject? o) => o?.SetActive(false);
+}

@@ -1,0 +1,189 @@
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+using HeroBehaviour = MeadowHop.Game.Hero.Hero;
+
+namespace MeadowHop.Game.Menus;
+
+/// <summary>
+/// The level's pause menu: Escape or the on-screen button freezes the game and opens the pause panel with its
+/// options, main-menu and exit questions (one at a time); Escape again or resume lets the game run on.
+/// </summary>
+public sealed class PauseMenuController : Behaviour
+{
+    public bool isPausedOptions = false;
+    public bool isPausedMainMenu = false;
+    public bool isPausedExitGame = false;
+    public bool isPaused = false;
+    public SceneObject? pauseButton;
+    public SceneObject? pausePanel;
+    public SceneObject? touchControllPanel;
+    public SceneObject? pauseOptionsPanel;
+    public SceneObject? pauseMainMenuPanel;
+    public SceneObject? pauseExitGamePanel;
+    public SceneObject? sliderMusicVolume;
+    public SceneObject? sliderSoundVolume;
+    private readonly List<WinLevel> winPoints = new();
+
+    public override void OnFirstFrame()
+    {
+        if (Global.isAndroid) touchControllPanel!.SetActive(true);
+    }
+
+    public override void OnFrame()
+    {
+        if (!Input.WentDown(Key.Escape)) return;
+        if (!isPaused)
+        {
+            if (!CanPause()) return;
+            Input.CursorVisible = true;
+            pauseButton!.SetActive(false);
+            pausePanel!.SetActive(true);
+            SetHeroControl(false);
+            if (Global.isAndroid) touchControllPanel?.SetActive(false);
+            Time.TimeScale = 0f;
+            isPaused = true;
+        }
+        else
+        {
+            pauseButton!.SetActive(true);
+            pausePanel!.SetActive(false);
+            Time.TimeScale = 1f;
+            GiveControlBack();
+            isPaused = false;
+            CloseSubPanels();
+        }
+    }
+
+    // ---- buttons ----
+
+    public void pauseButtonOn()
+    {
+        if (isPaused || !CanPause()) return;
+        pauseButton!.SetActive(false);
+        pausePanel!.SetActive(true);
+        Time.TimeScale = 0f;
+        isPaused = true;
+        SetHeroControl(false);
+        if (Global.isAndroid) touchControllPanel?.SetActive(false);
+    }
+
+    public void pauseButtonResume()
+    {
+        pauseButton!.SetActive(true);
+        pausePanel!.SetActive(false);
+        Time.TimeScale = 1f;
+        isPaused = false;
+        GiveControlBack();
+        CloseSubPanels();
+    }
+
+    public void pauseButtonOptions()
+    {
+        if (pauseOptionsPanel!.ActiveSelf)
+        {
+            pauseOptionsPanel.SetActive(false);
+            isPausedOptions = false;
+        }
+        else
+        {
+            pauseOptionsPanel.SetActive(true);
+            isPausedOptions = true;
+            sliderMusicVolume!.Get<UiSlider>()!.Value = Settings.GetFloat(SettingKeys.MusicVolume);
+            sliderSoundVolume!.Get<UiSlider>()!.Value = Settings.GetFloat(SettingKeys.SoundVolume);
+        }
+        HideMainMenuQuestion();
+        HideExitQuestion();
+    }
+
+    public void pauseButtonMainMenu()
+    {
+        pauseMainMenuPanel!.SetActive(!pauseMainMenuPanel.ActiveSelf);
+        isPausedMainMenu = !isPausedMainMenu;
+        HideOptions();
+        HideExitQuestion();
+    }
+
+    public void pauseButtonExitGame()
+    {
+        pauseExitGamePanel!.SetActive(!pauseExitGamePanel.ActiveSelf);
+        isPausedExitGame = !isPausedExitGame;
+        HideOptions();
+        HideMainMenuQuestion();
+    }
+
+    public void buttonPauseMainMenuYes()
+    {
+        Time.TimeScale = 1f;
+        Engine.LoadScene(0);
+    }
+
+    public void buttonPauseMainMenuNo()
+    {
+        pauseMainMenuPanel!.SetActive(false);
+        isPausedMainMenu = false;
+    }
+
+    public void buttonPauseExitGameYes() => Engine.Quit();
+
+    public void buttonPauseExitGameNo()
+    {
+        pauseExitGamePanel!.SetActive(false);
+        isPausedExitGame = false;
+    }
+
+    // ---- helpers ----
+
+    /// <summary>
+    /// Only a running level pauses: a game-over panel hides the pause button and a story freezes time itself,
+    /// and a resume would unfreeze them.
+    /// </summary>
+    public bool CanPause() => pauseButton != null && pauseButton.ActiveInHierarchy && Time.TimeScale != 0f;
+
+    /// <summary>The level has been completed: the hero has stopped on a win point for good.</summary>
+    public bool IsLevelComplete()
+    {
+        winPoints.Clear();
+        Scene.FindAll(winPoints);
+        foreach (var w in winPoints) if (w.isCheckWinPoint) return true;
+        return false;
+    }
+
+    // At a completed win point the hero stays stopped and the touch controls stay away.
+    private void GiveControlBack()
+    {
+        if (IsLevelComplete()) return;
+        SetHeroControl(true);
+        if (Global.isAndroid) touchControllPanel?.SetActive(true);
+    }
+
+    private void SetHeroControl(bool on)
+    {
+        var hero = Find("Hero")?.Get<HeroBehaviour>();
+        if (hero != null) hero.isControll = on;
+    }
+
+    private void CloseSubPanels()
+    {
+        if (isPausedOptions) { pauseOptionsPanel?.SetActive(false); isPausedOptions = false; }
+        if (isPausedMainMenu) { pauseMainMenuPanel?.SetActive(false); isPausedMainMenu = false; }
+        if (isPausedExitGame) { pauseExitGamePanel?.SetActive(false); isPausedExitGame = false; }
+    }
+
+    private void HideOptions()
+    {
+        if (pauseOptionsPanel!.ActiveSelf) pauseOptionsPanel.SetActive(false);
+        isPausedOptions = false;
+    }
+
+    private void HideMainMenuQuestion()
+    {
+        if (pauseMainMenuPanel!.ActiveSelf) pauseMainMenuPanel.SetActive(false);
+        isPausedMainMenu = false;
+    }
+
+    private void HideExitQuestion()
+    {
+        if (pauseExitGamePanel!.ActiveSelf) pauseExitGamePanel.SetActive(false);
+        isPausedExitGame = false;
+    }
+}

@@ -1,0 +1,9 @@
+using MeadowHop.Game.Localisation;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Scenes;
+
+public static partial class DemoScene
+{
+    static partial void AddLanguage(SceneObject canvas) => LangCont_LevelDemoMessage.AttachTo(canvas.Scene);
+}

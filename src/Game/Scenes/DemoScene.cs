@@ -1,0 +1,57 @@
+using MeadowHop.Game.Diagnostics;
+using MeadowHop.Game.Menus;
+using MeadowHop.Game.Story;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Scenes;
+
+/// <summary>The scene after the last level: the first new sprout, the demo message, main menu or exit.</summary>
+public static partial class DemoScene
+{
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        scene.Create("Main Camera").Add<Camera>();
+        var canvas = UiKit.Canvas(scene);
+        var picture = Pictures.Whole(scene, "Story/demo_end");
+        UiKit.Image(canvas, "DemoPicture", UiRect.Fill(), picture, picture == null ? Colour.Hex("#86c48c") : Colour.White);
+
+        var message = UiKit.Panel(canvas, "DemoMessagePanel", UiRect.At(0.5f, 0f, 0, 130, 900, 200));
+        UiKit.Text(message, "demoMessage", UiRect.Fill(16),
+            "Pip has brought the first seeds home,\nand the meadow's first new sprout is up.\nThank you for playing!\nTo be continued…", 30f);
+
+        var controller = new DemoSceneController();
+        var mainMenu = LevelScene.CaptionedButton(canvas, "ButtonMainMenu", "mainMenuButton", UiRect.At(0.5f, 1f, -170, -70, 300, 72), "Main menu", controller.ButtonMainMenu);
+        var exit = LevelScene.CaptionedButton(canvas, "ButtonExitGame", "exitGameButton", UiRect.At(0.5f, 1f, 170, -70, 300, 72), "Exit game", controller.ButtonExitGame);
+
+        var question = UiKit.Panel(canvas, "PanelExitGameQuestion", UiRect.At(0.5f, 0.5f, 0, 40, 620, 260));
+        UiKit.Text(question, "exitGameQuestion", UiRect.At(0.5f, 0f, 0, 70, 560, 90), "Quit the game?", 34f);
+        LevelScene.CaptionedButton(question, "ButtonExitGameYes", "yesButton", UiRect.At(0.5f, 1f, -130, -60, 220, 68), "Yes", controller.ButtonExitGameYes);
+        LevelScene.CaptionedButton(question, "ButtonExitGameNo", "noButton", UiRect.At(0.5f, 1f, 130, -60, 220, 68), "No", controller.ButtonExitGameNo);
+        question.SetActive(false);
+
+        controller.buttonMainMenu = mainMenu;
+        controller.buttonExitGame = exit;
+        controller.panelExitGameQuestion = question;
+        canvas.Add(new AudioSource { Loop = true, Clip = DemoTheme(scene) });
+        canvas.Add(controller);
+
+        DiagnosticsFrame.Add(canvas);
+        AddLanguage(canvas);
+        yield break;
+    }
+
+    /// <summary>The language behaviour of the demo end and the texts it fills (named after the text table).</summary>
+    static partial void AddLanguage(SceneObject canvas);
+
+    private static AudioClip? DemoTheme(Scene scene)
+    {
+        var assets = scene.Engine.Assets;
+        if (!assets.Exists("Music/demo_end_first_sprout.ogg") && !assets.Exists("Music/demo_end_first_sprout.wav"))
+        {
+            scene.Engine.Log.Warn("The demo end theme is missing from Assets/Music; the scene stays silent.");
+            return null;
+        }
+        var file = assets.Exists("Music/demo_end_first_sprout.ogg") ? "Music/demo_end_first_sprout.ogg" : "Music/demo_end_first_sprout.wav";
+        return assets.Clip(file, streamed: true);
+    }
+}

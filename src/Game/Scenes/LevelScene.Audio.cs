@@ -1,0 +1,69 @@
+using MeadowHop.Game.Audio;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Scenes;
+
+public static partial class LevelScene
+{
+    /// <summary>Event sounds by their index in the effects controller: life item, win, game over, checkpoint.</summary>
+    public static readonly string[] EventSoundFiles =
+        ["Sounds/life_item.wav", "Sounds/win_level.wav", "Sounds/game_over.wav", "Sounds/checkpoint.wav"];
+
+    /// <summary>The five level tracks the music picks from.</summary>
+    public static readonly string[] LevelMusicFiles =
+    [
+        "Music/level_meadow_morning.wav", "Music/level_busy_bees.wav", "Music/level_dewdrop_waltz.wav",
+        "Music/level_twilight_garden.wav", "Music/level_ant_hill_march.wav",
+    ];
+
+    static partial void AddAudioFrame(LevelFrame frame) => BuildAudio(frame);
+
+    /// <summary>Music source and both controllers on "Canvas", effects through the camera's source, the volume controller.</summary>
+    public static void BuildAudio(LevelFrame frame)
+    {
+        var scene = frame.Scene;
+        // The core frame normally brings the canvas and the camera; a scene built without it still gets sound.
+        var canvas = frame.Canvas ?? scene.FindAny("Canvas") ?? UiKit.Canvas(scene);
+        frame.Canvas ??= canvas;
+        var camera = frame.Camera ?? scene.FindAny("Main Camera");
+        if (camera == null)
+        {
+            camera = scene.Create("Main Camera");
+            camera.Add<Camera>();
+        }
+        frame.Camera ??= camera;
+        if (camera.Get<AudioSource>() == null) camera.Add(new AudioSource());
+        if (canvas.Get<AudioSource>() == null) canvas.Add(new AudioSource());
+
+        var effects = new AudioClip?[EventSoundFiles.Length];
+        for (int i = 0; i < effects.Length; i++) effects[i] = LoadClip(scene, EventSoundFiles[i], false);
+        var tracks = new List<AudioClip>();
+        foreach (var f in LevelMusicFiles)
+            if (LoadClip(scene, f, true) is { } c) tracks.Add(c);
+
+        canvas.Add(new SoundTracksController { soundTracks = tracks.ToArray() });
+        canvas.Add(new SoundEffectsController { soundEffects = effects });
+        canvas.Add(new VolumeController { objectForMusic = canvas, objectForSound = camera });
+    }
+
+    private static AudioClip? LoadClip(Scene scene, string path, bool streamed)
+    {
+        var assets = scene.Engine.Assets;
+        if (!assets.Exists(path))
+        {
+            scene.Engine.Log.Warn($"Sound \"{path}\" is missing; it stays silent.");
+            return null;
+        }
+        try
+        {
+            var clip = assets.Clip(path, streamed);
+            scene.Engine.Audio.Prepare(clip);
+            return clip;
+        }
+        catch (InvalidDataException e)
+        {
+            scene.Engine.Log.Warn($"Sound \"{path}\" could not be read: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,206 @@
+using MeadowHop.Game.Diagnostics;
+using MeadowHop.Game.Menus;
+using MeadowHop.Game.Story;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Scenes;
+
+// The pause menu, the level-complete overlay, the story panels and the diagnostics of every level.
+// Captions are in English here; the language work rewrites the objects named after the text table.
+public static partial class LevelScene
+{
+    /// <summary>Names of the level-complete objects the win point prefab wires itself to.</summary>
+    public const string WinOverlayName = "WinLevelLoader", WinBackgroundName = "WinLevelLoaderBackground",
+        WinButtonsName = "WinPanelButtons", WinMainMenuPanelName = "PanelWinMainMenu",
+        WinRestartPanelName = "PanelWinRestartLevel", WinExitPanelName = "PanelWinExitGame";
+
+    static partial void AddFlowFrame(LevelFrame frame) => AddFlow(frame);
+
+    /// <summary>Adds the flow's part of the frame to the frame's canvas (also used by tests on small fixtures).</summary>
+    public static void AddFlow(LevelFrame frame)
+    {
+        var canvas = frame.Canvas;
+        if (canvas == null) return;
+        // Drawing order: the pause button under the level-complete overlay, the pause panel above it (a pause
+        // during the fade shows), the story above everything it freezes.
+        var pause = AddPauseMenu(frame, canvas);
+        AddWinOverlay(canvas);
+        AddPausePanel(frame.Scene, canvas, pause);
+        if (frame.LevelName == "Level1-1") AddStory(frame, canvas, new StoryController_Level1_1(), "Story/story_1_1_", StoryCaptions1_1);
+        else if (frame.LevelName == "Level1-2") AddStory(frame, canvas, new StoryController_Level1_2(), "Story/story_1_2_", StoryCaptions1_2);
+        DiagnosticsFrame.Add(canvas);
+    }
+
+    /// <summary>A button whose caption object carries the given name, so the language work can fill it.</summary>
+    internal static SceneObject CaptionedButton(SceneObject parent, string name, string captionName, UiRect rect, string caption,
+        Action? onClick, float textSize = 30f)
+    {
+        var button = UiKit.Button(parent, name, rect, caption, onClick, textSize);
+        button.Object.FindChild("Text")!.Name = captionName;
+        return button.Object;
+    }
+
+    // ---- pause ----
+
+    private static PauseMenuController AddPauseMenu(LevelFrame frame, SceneObject canvas)
+    {
+        var scene = frame.Scene;
+        var pause = new PauseMenuController { touchControllPanel = scene.FindAny("TouchControll") };
+
+        // The enemies' frame may already have placed the button (the game-over panel hides it); it gets the handler here.
+        var button = scene.FindAny("ButtonPause");
+        if (button == null)
+        {
+            var icon = Pictures.FromSheet(scene, "ui", "pause_button");
+            if (icon != null)
+            {
+                button = UiKit.Group(canvas, "ButtonPause", UiRect.At(1f, 0f, -50, 50, 64, 64));
+                button.Add(new UiImage { Sprite = icon, PreserveAspect = true });
+                button.Add(new UiButton());
+            }
+            else button = UiKit.Button(canvas, "ButtonPause", UiRect.At(1f, 0f, -50, 50, 64, 64), "II", null).Object;
+        }
+        button.Get<UiButton>()?.Click.Add(pause.pauseButtonOn);
+        pause.pauseButton = button;
+        scene.Create("PauseMenu", canvas).Add(pause);
+        return pause;
+    }
+
+    private static void AddPausePanel(Scene scene, SceneObject canvas, PauseMenuController pause)
+    {
+        var panel = UiKit.Group(canvas, "PausePanel", UiRect.Fill());
+        panel.Add(new UiImage { Colour = Colour.Hex("#1a142699"), BlocksPointer = true });
+        var menu = UiKit.Panel(panel, "PauseMenuBox", UiRect.At(0.5f, 0.5f, -250, 0, 380, 480));
+        UiKit.Text(menu, "menuPause", UiRect.At(0.5f, 0f, 0, 62, 320, 64), "Pause", 48f);
+        CaptionedButton(menu, "ButtonPauseResume", "resumeButton", UiRect.At(0.5f, 0f, 0, 150, 300, 64), "Resume", pause.pauseButtonResume);
+        CaptionedButton(menu, "ButtonPauseOptions", "optionsButton", UiRect.At(0.5f, 0f, 0, 230, 300, 64), "Options", pause.pauseButtonOptions);
+        CaptionedButton(menu, "ButtonPauseMainMenu", "mainMenuButton", UiRect.At(0.5f, 0f, 0, 310, 300, 64), "Main menu", pause.pauseButtonMainMenu);
+        CaptionedButton(menu, "ButtonPauseExitGame", "exitGameButton", UiRect.At(0.5f, 0f, 0, 390, 300, 64), "Exit game", pause.pauseButtonExitGame);
+        pause.pausePanel = panel;
+
+        static UiRect Side() => UiRect.At(0.5f, 0.5f, 230, 0, 520, 300);
+        var options = UiKit.Panel(panel, "PauseOptionsPanel", Side());
+        UiKit.Text(options, "optionsMusic", UiRect.At(0.5f, 0f, 0, 50, 440, 44), "Music", 34f);
+        pause.sliderMusicVolume = UiKit.Slider(options, "SliderMusicVolume", UiRect.At(0.5f, 0f, 0, 104, 420, 40), null).Object;
+        UiKit.Text(options, "optionsSounds", UiRect.At(0.5f, 0f, 0, 170, 440, 44), "Sounds", 34f);
+        pause.sliderSoundVolume = UiKit.Slider(options, "SliderSoundVolume", UiRect.At(0.5f, 0f, 0, 224, 420, 40), null).Object;
+        pause.pauseOptionsPanel = options;
+
+        pause.pauseMainMenuPanel = Question(panel, "PauseMainMenuPanel", Side(), "mainMenuQuestion",
+            "Go back to the main menu?\nYour run through this level will be lost.",
+            ("ButtonPauseMainMenuYes", "mainMenuYesButton", "Yes", pause.buttonPauseMainMenuYes),
+            ("ButtonPauseMainMenuNo", "mainMenuNoButton", "No", pause.buttonPauseMainMenuNo));
+        pause.pauseExitGamePanel = Question(panel, "PauseExitGamePanel", Side(), "exitQuestion",
+            "Quit the game?\nYour run through this level will be lost.",
+            ("ButtonPauseExitGameYes", "exitYesButton", "Yes", pause.buttonPauseExitGameYes),
+            ("ButtonPauseExitGameNo", "exitNoButton", "No", pause.buttonPauseExitGameNo));
+
+        options.SetActive(false);
+        pause.pauseMainMenuPanel.SetActive(false);
+        pause.pauseExitGamePanel.SetActive(false);
+        panel.SetActive(false);
+    }
+
+    /// <summary>A panel with a question and two buttons, yes on the left.</summary>
+    private static SceneObject Question(SceneObject parent, string name, UiRect rect, string textName, string text,
+        (string Name, string Caption, string Words, Action? Click) yes, (string Name, string Caption, string Words, Action? Click) no)
+    {
+        var panel = UiKit.Panel(parent, name, rect);
+        UiKit.Text(panel, textName, UiRect.At(0.5f, 0f, 0, 100, 460, 150), text, 30f);
+        CaptionedButton(panel, yes.Name, yes.Caption, UiRect.At(0.5f, 1f, -120, -56, 200, 64), yes.Words, yes.Click);
+        CaptionedButton(panel, no.Name, no.Caption, UiRect.At(0.5f, 1f, 120, -56, 200, 64), no.Words, no.Click);
+        return panel;
+    }
+
+    // ---- level complete ----
+
+    // The win point binds the buttons when it is built (Prefabs.Flow), so they have no handlers yet.
+    private static void AddWinOverlay(SceneObject canvas)
+    {
+        var scene = canvas.Scene;
+        var overlay = UiKit.Group(canvas, WinOverlayName, UiRect.Fill());
+        var picture = Pictures.Whole(scene, "level_complete_bg");
+        var background = UiKit.Image(overlay, WinBackgroundName, UiRect.Fill(), picture, picture == null ? Colour.Hex("#8fd45a") : Colour.White);
+        // From the win on, the overlay keeps the pointer off the level and its pause button.
+        background.BlocksPointer = true;
+
+        var buttons = UiKit.Panel(overlay, WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 460, 500));
+        UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 66, 420, 70), "Level complete!", 48f);
+        CaptionedButton(buttons, "ButtonNextLevel", "levCompleteNextLevel", UiRect.At(0.5f, 0f, 0, 160, 340, 68), "Next level", null);
+        CaptionedButton(buttons, "ButtonRestartLevel", "levCompleteRestartLevel", UiRect.At(0.5f, 0f, 0, 244, 340, 68), "Play again", null);
+        CaptionedButton(buttons, "ButtonWinMainMenu", "levCompleteMainMenuButton", UiRect.At(0.5f, 0f, 0, 328, 340, 68), "Main menu", null);
+        CaptionedButton(buttons, "ButtonWinExitGame", "levCompleteExitGame", UiRect.At(0.5f, 0f, 0, 412, 340, 68), "Exit game", null);
+        buttons.SetActive(false);
+
+        static UiRect Centre() => UiRect.At(0.5f, 0.5f, 0, 10, 560, 300);
+        Question(overlay, WinMainMenuPanelName, Centre(), "winPanelMainMenu", "Go to the main menu?\nYour progress is saved.",
+            ("ButtonWinMainMenuYes", "winPanelMainMenuYesButton", "Yes", null),
+            ("ButtonWinMainMenuNo", "winPanelMainMenuNoButton", "No", null)).SetActive(false);
+        Question(overlay, WinRestartPanelName, Centre(), "winPanelRestartLevel", "Play this level again?",
+            ("ButtonWinRestartLevelYes", "winPanelRestartLevelYesButton", "Yes", null),
+            ("ButtonWinRestartLevelNo", "winPanelRestartLevelNoButton", "No", null)).SetActive(false);
+        Question(overlay, WinExitPanelName, Centre(), "winPanelExitGame", "Quit the game?\nYour progress is saved.",
+            ("ButtonWinExitGameYes", "winPanelExitGameYesButton", "Yes", null),
+            ("ButtonWinExitGameNo", "winPanelExitGameNoButton", "No", null)).SetActive(false);
+        overlay.SetActive(false);
+    }
+
+    /// <summary>Binds the level-complete buttons to a win point; the first win point of a level takes them.</summary>
+    public static void BindWinPanel(Scene scene, WinLevel win)
+    {
+        var next = scene.FindAny("ButtonNextLevel")?.Get<UiButton>();
+        if (next == null || next.Click.Count > 0) return;
+        void Bind(string name, Action a) => scene.FindAny(name)?.Get<UiButton>()?.Click.Add(a);
+        Bind("ButtonNextLevel", win.ButtonNextLevel);
+        Bind("ButtonRestartLevel", win.ButtonRestartLevel);
+        Bind("ButtonWinMainMenu", win.ButtonMainMenu);
+        Bind("ButtonWinExitGame", win.ButtonExitGame);
+        Bind("ButtonWinMainMenuYes", win.ButtonMainMenuYes);
+        Bind("ButtonWinMainMenuNo", win.ButtonMainMenuNo);
+        Bind("ButtonWinRestartLevelYes", win.ButtonRestartLevelYes);
+        Bind("ButtonWinRestartLevelNo", win.ButtonRestartLevelNo);
+        Bind("ButtonWinExitGameYes", win.ButtonExitGameYes);
+        Bind("ButtonWinExitGameNo", win.ButtonExitGameNo);
+    }
+
+    // ---- story ----
+
+    private static readonly string[] StoryCaptions1_1 =
+    [
+        "Morning in the meadow. Pip lives under the great old dandelion with Grandma Cricket.",
+        "A night storm! The wind tears every seed from the dandelion and blows them far over the garden.",
+        "Without its seeds no dandelion will grow in spring, and the meadow will fall silent.",
+        "Grandma Cricket ties her red scarf around Pip's neck: \"Follow the wind, little hopper.\"",
+        "Pip leaps over the first stone into the big garden. The journey begins!",
+    ];
+
+    private static readonly string[] StoryCaptions1_2 =
+    [
+        "Beyond the flower beds lies the kingdom of the black ants. The ants have carried the shining seeds into their tunnels, and Pip must pass through.",
+    ];
+
+    private static void AddStory(LevelFrame frame, SceneObject canvas, StoryController story, string picturePrefix, string[] captions)
+    {
+        var scene = frame.Scene;
+        var pictures = new SceneObject[captions.Length];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            var page = UiKit.Group(canvas, "StoryPicture" + (i + 1), UiRect.Fill());
+            var art = Pictures.Whole(scene, picturePrefix + (i + 1));
+            page.Add(new UiImage { Sprite = art, Colour = art == null ? Colour.Hex("#9fd8f5") : Colour.White, BlocksPointer = true });
+            var box = UiKit.Panel(page, "StoryCaption" + (i + 1), UiRect.At(0f, 1f, 470, -100, 900, 136));
+            UiKit.Text(box, "storyPanelPicture" + (i + 1), UiRect.Fill(18), captions[i], 28f);
+            page.SetActive(false);
+            pictures[i] = page;
+        }
+        var buttons = UiKit.Group(canvas, "StoryPanelButtons", UiRect.At(1f, 1f, -170, -100, 290, 150));
+        CaptionedButton(buttons, "ButtonStoryNext", "storyPanelButtonNext", UiRect.At(0.5f, 0f, 0, 36, 260, 64), "Next", story.ButtonNext);
+        CaptionedButton(buttons, "ButtonStorySkip", "storyPanelButtonSkip", UiRect.At(0.5f, 1f, 0, -36, 260, 64), "Skip", story.ButtonSkip);
+        buttons.SetActive(false);
+
+        story.touchControllPanel = scene.FindAny("TouchControll");
+        story.storyPanelButtons = buttons;
+        story.storyPanelPictures = pictures;
+        scene.Create("StoryPanel", canvas).Add(story);
+    }
+}

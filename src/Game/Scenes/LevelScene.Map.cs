@@ -1,0 +1,68 @@
+using System.Numerics;
+using MeadowHop.Game.Controls;
+using MeadowHop.Game.Level;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Scenes;
+
+public static partial class LevelScene
+{
+    static partial void LoadMap(LevelFrame frame, List<float> progress)
+    {
+        var file = "Levels/" + frame.LevelName + ".tmj";
+        var built = new List<SceneObject>();
+        try
+        {
+            var map = MapReader.Read(frame.Scene.Engine.Assets, file);
+            progress.Add(0.2f);
+            CheckHeroStart(map);
+            var movement = frame.Camera.Get<CameraMovement>();
+            if (movement != null) movement.bounds = MapBuilder.Extent(map);
+            MapBuilder.Build(frame, map, built, progress);
+        }
+        catch (LevelFormatException e)
+        {
+            Refuse(frame, built, e.Message);
+        }
+        var camera = frame.Camera;
+        var goal = new Vector2(frame.Hero.Position.X, frame.Hero.Position.Y);
+        goal = camera.Get<CameraMovement>()?.Clamp(goal) ?? goal;
+        // The level opens with the camera on the hero, not easing in from the origin.
+        camera.Position = new Vector3(goal.X, goal.Y, camera.Position.Z);
+        PlaceBackdrop(frame, goal.Y);
+        progress.Add(1f);
+    }
+
+    private static void CheckHeroStart(MapData map)
+    {
+        MapObject? first = null;
+        foreach (var o in map.Objects)
+        {
+            if (o.Class != HeroStartClass) continue;
+            if (first != null) throw o.Problem($"a second {HeroStartClass}; the map may have only one (the first is object {first.Id})");
+            first = o;
+        }
+        if (first == null) throw new LevelFormatException($"{map.File}: the map has no {HeroStartClass} object; place one point of class {HeroStartClass} where the hero begins");
+    }
+
+    /// <summary>A map that cannot be played: nothing of it stays, the hero waits, and the canvas says why.</summary>
+    private static void Refuse(LevelFrame frame, List<SceneObject> built, string message)
+    {
+        var scene = frame.Scene;
+        scene.Engine.Log.Error("Level refused: " + message);
+        foreach (var o in built)
+        {
+            o.SetActive(false);
+            scene.Destroy(o);
+        }
+        frame.Hero.Get<RigidBody>()!.Kind = BodyKind.Static;
+        var panel = UiKit.Panel(frame.Canvas, "LevelError", UiRect.At(0.5f, 0.5f, 0f, 0f, 1000f, 420f));
+        UiKit.Text(panel, "Title", UiRect.At(0.5f, 0f, 0f, 60f, 900f, 60f), "This level cannot be loaded", 40f);
+        var text = UiKit.Text(panel, "Message", UiRect.At(0.5f, 0f, 0f, 230f, 900f, 260f), message, 24f);
+        text.Wrap = true;
+        LastError = message;
+    }
+
+    /// <summary>The message of the last refused map, for tools and tests.</summary>
+    public static string? LastError { get; private set; }
+}

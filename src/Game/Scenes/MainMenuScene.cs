@@ -1,0 +1,208 @@
+using System.Numerics;
+using MeadowHop.Game.Localisation;
+using MeadowHop.Game.Menus;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Scenes;
+
+/// <summary>Builds the main menu: the meadow backdrop, the logo, the main buttons and the three panels.</summary>
+public static class MainMenuScene
+{
+    public const string MusicClip = "Music/menu_old_dandelion.wav";
+
+    private static readonly Colour Accent = Colour.Hex("#d94f4f");
+    private static readonly Colour Muted = Colour.Hex("#c9bfa8");
+
+    // Panels open to the right of the button column.
+    private const float PanelX = 160f;
+    private const float PanelY = 80f;
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        scene.Create("Main Camera").Add<Camera>();
+
+        var canvas = UiKit.Canvas(scene);
+        canvas.Add(new AudioSource { Loop = true, Clip = LoadMusic(scene) });
+        var menu = canvas.Add(new MainMenuController { isAndroid = scene.Engine.TouchBuild });
+        canvas.Add(new MainMenuMusic());
+        var lang = canvas.Add(new LangCont_MainMenu());
+        yield return 0.3f;
+
+        Backdrop(canvas);
+        UiKit.Image(canvas, "Logo", UiRect.At(0.5f, 0f, 0f, 112f, 705f, 153f), UiKit.Skin(scene, "logo"));
+        lang.demo = UiKit.Text(canvas, "Demo", UiRect.At(0.5f, 0f, 250f, 186f, 260f, 40f), "Demo", 36f, TextAlign.Right, Accent);
+
+        // The main column.
+        var column = UiKit.Group(canvas, "MainButtons", UiRect.At(0f, 0.5f, 250f, 60f, 320f, 320f));
+        lang.playButton = Caption(UiKit.Button(column, "ButtonPlay", Row(0), "Play", menu.StartGame, 36f));
+        lang.optionsButton = Caption(UiKit.Button(column, "ButtonOptions", Row(1), "Options", menu.Options, 36f));
+        lang.aboutButton = Caption(UiKit.Button(column, "ButtonAbout", Row(2), "About", menu.About, 36f));
+        lang.exitButton = Caption(UiKit.Button(column, "ButtonExit", Row(3), "Exit", menu.ExitGame, 36f));
+        lang.testLevelButton = Caption(UiKit.Button(canvas, "ButtonTestLevel", UiRect.At(0f, 1f, 130f, -46f, 220f, 56f),
+            "Test level", menu.DemoTechLevel, 24f));
+
+        yield return 0.6f;
+        BuildOptions(canvas, menu, lang);
+        BuildAbout(canvas, menu, lang);
+        BuildExit(canvas, menu, lang);
+        yield return 1f;
+    }
+
+    private static void Backdrop(SceneObject canvas)
+    {
+        var back = UiKit.Group(canvas, "Backdrop", UiRect.Fill());
+        Layer(back, "Sky", "bg_sky", UiRect.Fill());
+        Layer(back, "Hills", "bg_hills", Bottom(360f));
+        Layer(back, "Bushes", "bg_bushes", Bottom(240f));
+        Layer(back, "Stalks", "bg_stalks", Bottom(320f));
+    }
+
+    private static void Layer(SceneObject parent, string name, string picture, UiRect rect)
+    {
+        var sprite = Picture(parent.Scene, "Art/" + picture + ".png");
+        if (sprite != null) UiKit.Image(parent, name, rect, sprite);
+    }
+
+    private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
+    {
+        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f));
+        menu.optionsPanel = panel;
+
+        lang.music = Label(panel, "LabelMusic", 60f, "Music");
+        var musicSlider = UiKit.Slider(panel, "SliderMusicVolume", Control(60f, 340f, 32f), menu.setMusic);
+        menu.sliderMusicVolume = musicSlider.Object;
+
+        lang.sounds = Label(panel, "LabelSounds", 122f, "Sounds");
+        var soundSlider = UiKit.Slider(panel, "SliderSoundVolume", Control(122f, 340f, 32f), menu.setSounds);
+        menu.sliderSoundVolume = soundSlider.Object;
+
+        lang.story = Label(panel, "LabelStory", 184f, "Story scenes");
+        var toggle = UiKit.Toggle(panel, "ToggleStory", UiRect.At(0f, 0f, 326f, 184f, 72f, 42f), _ => menu.story());
+        menu.toggleStory = toggle.Object;
+
+        var languagePanel = UiKit.Group(panel, "LanguagePanel", UiRect.Fill());
+        menu.languagePanel = languagePanel;
+        lang.language = Label(languagePanel, "LabelLanguage", 246f, "Language");
+        var dropdown = UiKit.Dropdown(languagePanel, "DropdownLanguage", Control(246f, 300f, 48f), LanguageFiles.NativeNames,
+            _ => lang.LanguageSelection());
+        lang.dropdownLanguage = dropdown.Object;
+
+        var reset = UiKit.Button(panel, "ButtonResetProgress", UiRect.At(0.5f, 0f, 0f, 372f, 360f, 60f), "Reset progress",
+            menu.ButtonGameReset, 24f);
+        menu.resetGameButton = reset.Object;
+        lang.resetGameProgressButton = Caption(reset);
+
+        var question = UiKit.Group(panel, "ResetGameQuestionPanel", UiRect.Fill());
+        menu.resetGameQuestionPanel = question;
+        lang.resetGameQuestion = Message(question, "TextResetQuestion", "Reset your progress?");
+        lang.resetGameYesButton = Caption(UiKit.Button(question, "ButtonResetYes", UiRect.At(0.5f, 0f, -120f, 372f, 200f, 60f),
+            "Yes", menu.ButtonGameResetYes, 36f));
+        lang.resetGameNoButton = Caption(UiKit.Button(question, "ButtonResetNo", UiRect.At(0.5f, 0f, 120f, 372f, 200f, 60f),
+            "No", menu.ButtonGameResetNo, 36f));
+        question.SetActive(false);
+
+        var answer = UiKit.Group(panel, "ResetGameAnswerPanel", UiRect.Fill());
+        menu.resetGameAnswerPanel = answer;
+        lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.");
+        lang.resetGameOkayButton = Caption(UiKit.Button(answer, "ButtonResetOk", UiRect.At(0.5f, 0f, 0f, 372f, 240f, 60f),
+            "OK", menu.ButtonGemeResetOk, 36f));
+        answer.SetActive(false);
+
+        panel.SetActive(false);
+    }
+
+    private static void BuildAbout(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
+    {
+        var panel = UiKit.Panel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f));
+        menu.aboutPanel = panel;
+        lang.nameOfGame = UiKit.Text(panel, "TextNameOfGame", UiRect.At(0.5f, 0f, 0f, 42f, 600f, 44f), "Meadow Hop", 36f,
+            TextAlign.Centre, UiKit.ButtonColour);
+
+        // The body scrolls inside a masked view, driven by the scroll bar.
+        var view = UiKit.Group(panel, "AboutView", UiRect.At(0f, 0f, 318f, 210f, 556f, 240f));
+        view.Add(new UiMask());
+        var bodyObject = UiKit.Group(view, "TextAbout", new UiRect
+        {
+            AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1f, 0f), OffsetMin = Vector2.Zero, OffsetMax = new Vector2(0f, 240f),
+        });
+        var body = bodyObject.Add(new UiText
+        {
+            Text = "A small game made with love by a small team.", Size = 24f, Align = TextAlign.Left,
+            VAlign = TextVAlign.Top, Colour = UiKit.TextColour,
+        });
+        lang.aboutBody = body;
+
+        var barObject = UiKit.Group(panel, "ScrollbarAboutPanel", UiRect.At(0f, 0f, 630f, 210f, 24f, 240f));
+        var bar = barObject.Add(new UiScrollBar { Content = bodyObject });
+        menu.scrollbarAboutPanel = barObject;
+        canvas.Add(new MainMenuAboutLayout { body = body, scrollbar = bar });
+
+        lang.otherGames = Caption(UiKit.Button(panel, "ButtonOtherGames", UiRect.At(0.5f, 0f, -214f, 382f, 200f, 56f),
+            "Other games", menu.OtherGames, 24f));
+        lang.siteButton = Caption(UiKit.Button(panel, "ButtonSite", UiRect.At(0.5f, 0f, 0f, 382f, 200f, 56f),
+            "Our website", menu.Button_SiteOfTarnwick, 24f));
+        lang.privacyButton = Caption(UiKit.Button(panel, "ButtonPrivacyPolicy", UiRect.At(0.5f, 0f, 214f, 382f, 200f, 56f),
+            "Privacy policy", menu.Button_PrivacyPolicy, 24f));
+
+        panel.SetActive(false);
+    }
+
+    private static void BuildExit(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
+    {
+        var panel = UiKit.Panel(canvas, "ExitPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 560f, 240f));
+        menu.exitPanel = panel;
+        lang.exitQuestion = UiKit.Text(panel, "TextExitQuestion", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 90f), "Quit the game?", 36f);
+        lang.exitYesButton = Caption(UiKit.Button(panel, "ButtonExitYes", UiRect.At(0.5f, 0f, -120f, 176f, 200f, 60f),
+            "Yes", menu.fullExitGame, 36f));
+        lang.exitNoButton = Caption(UiKit.Button(panel, "ButtonExitNo", UiRect.At(0.5f, 0f, 120f, 176f, 200f, 60f),
+            "No", menu.ExitGame, 36f));
+        panel.SetActive(false);
+    }
+
+    // ---- layout helpers ----
+
+    private static UiRect Row(int i) => UiRect.At(0.5f, 0f, 0f, 36f + i * 82f, 320f, 66f);
+
+    private static UiRect Bottom(float height) => new()
+    {
+        AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, OffsetMin = new Vector2(0f, -height), OffsetMax = Vector2.Zero,
+    };
+
+    private static UiText Label(SceneObject parent, string name, float y, string text) =>
+        UiKit.Text(parent, name, UiRect.At(0f, 0f, 166f, y, 260f, 44f), text, 24f, TextAlign.Left);
+
+    private static UiRect Control(float y, float width, float height) => UiRect.At(0f, 0f, 300f + width / 2f, y, width, height);
+
+    private static UiText Message(SceneObject parent, string name, string text) =>
+        UiKit.Text(parent, name, UiRect.At(0.5f, 0f, 0f, 250f, 600f, 130f), text, 24f);
+
+    private static UiText Caption(UiButton button) => button.Object.FindChild("Text")!.Get<UiText>()!;
+
+    // ---- content ----
+
+    private static AudioClip? LoadMusic(Scene scene)
+    {
+        try { return scene.Engine.Assets.Clip(MusicClip, streamed: true); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            scene.Engine.Log.Warn($"Menu music {MusicClip} is missing: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A whole picture of the art folder as one sprite, or null when the art lacks it.</summary>
+    private static Sprite? Picture(Scene scene, string relative)
+    {
+        try
+        {
+            var texture = Texture.FromPng(scene.Engine.Assets.PathOf(relative));
+            return new Sprite(Path.GetFileNameWithoutExtension(relative), texture, 0, 0, texture.Width, texture.Height,
+                new Vector2(0.5f, 0.5f), 16f);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using MeadowHop.Game.Level;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Scenes;
+
+// Map object classes of the level objects; their custom properties are listed in the README for level makers.
+public static partial class Prefabs
+{
+    static partial void RegisterLevelObjects(Dictionary<string, PrefabBuilder> r)
+    {
+        r["CheckPoint"] = BuildCheckPoint;
+        r["LifeItem"] = BuildLifeItem;
+        r["Teleport"] = BuildTeleport;
+        r["TutorialPoint"] = BuildTutorialPoint;
+        r["Cloud"] = BuildCloud;
+        r["Grass"] = BuildGrass;
+    }
+
+    // Drawing orders of the level objects: clouds behind the terrain, tufts in front of the hero's feet.
+    internal const int CloudOrder = -5, TeleportOrder = 1, PostOrder = 2, BoardOrder = 3, LifeItemOrder = 6, GrassOrder = 12;
+
+    private static SceneObject BuildCheckPoint(LevelFrame frame, MapObject obj)
+    {
+        var o = Place(frame, obj, "CheckPoint", obj.Foot);
+        var post = o.Add(new CheckPoint
+        {
+            numberOfCheckPoint = obj.Int("numberOfCheckPoint", 0),
+            isChecked = obj.Bool("isChecked", false),
+        });
+        Animate(o, "checkpoint", post.isChecked ? "ActiveCheckPoint" : "Waiting", PostOrder);
+        AddTrigger(o, new Vector2(1f, 2f), new Vector2(0f, 1f));
+        return o;
+    }
+
+    private static SceneObject BuildLifeItem(LevelFrame frame, MapObject obj)
+    {
+        var o = Place(frame, obj, "LifeItem", obj.Size == Vector2.Zero ? obj.Point : obj.Centre);
+        o.Add(new LifeItem
+        {
+            fallDistance = obj.Float("fallDistance", 0.2f),
+            verticalSpeed = obj.Float("verticalSpeed", 0.01f),
+        });
+        Animate(o, "life_item", "Idle", LifeItemOrder);
+        o.Layer = Layers.Trigger;
+        o.Add(new CircleCollider { Radius = 0.45f, IsTrigger = true });
+        return o;
+    }
+
+    private static SceneObject BuildTeleport(LevelFrame frame, MapObject obj)
+    {
+        int gate = obj.Int("gate", 0);
+        if (gate is not (1 or 2)) throw obj.Problem("property \"gate\" must be 1 or 2");
+        int pairId = obj.ObjectRef("pair");
+        bool sends = obj.Bool("sends", true);
+        var o = Place(frame, obj, "Teleport" + gate, obj.Foot);
+        var t = o.Add(new Teleport { isTeleport1 = sends && gate == 1, isTeleport2 = sends && gate == 2 });
+        Animate(o, "teleport", gate == 1 ? "Idle" : "IdleViolet", TeleportOrder);
+        AddTrigger(o, new Vector2(1.25f, 1.75f), new Vector2(0f, 0.875f));
+        o.Add(new TeleportLink { Gate = gate, PairId = pairId });
+        // The other gate may come later in the file; both are linked once every object exists.
+        frame.Later(() =>
+        {
+            var otherObj = frame.ByTiledId(pairId);
+            var link = otherObj?.Get<TeleportLink>()
+                ?? throw obj.Problem($"property \"pair\" must name another Teleport (object {pairId} is not one)");
+            if (otherObj == o) throw obj.Problem("property \"pair\" names the gate itself");
+            if (link.PairId != obj.Id) throw obj.Problem($"its pair, object {pairId}, names object {link.PairId} as its pair");
+            if (link.Gate == gate) throw obj.Problem($"both gates of the pair with object {pairId} are gate {gate}");
+            t.teleport1 = gate == 1 ? o : otherObj;
+            t.teleport2 = gate == 1 ? otherObj : o;
+        });
+        return o;
+    }
+
+    private static SceneObject BuildTutorialPoint(LevelFrame frame, MapObject obj)
+    {
+        var o = Place(frame, obj, "TutorialPoint", obj.Foot);
+        var point = o.Add(new TutorialPoint { tutorialID = obj.Int("tutorialID", 1) });
+        Animate(o, "tutorial_leaf", "TutorialLeaf_Closed", PostOrder);
+        AddTrigger(o, new Vector2(1.5f, 1.5f), new Vector2(0f, 0.75f));
+        point.currentTutorial = BuildBoard(o, obj.String("text", ""), obj.Float("boardHeight", 3.5f));
+        return o;
+    }
+
+    /// <summary>The hint board above a tutorial point, hidden until the leaf opens.</summary>
+    public static SceneObject BuildBoard(SceneObject point, string textKey, float height)
+    {
+        var scene = point.Scene;
+        var board = scene.Create("TutorialBoard", point, 0f, height);
+        board.Add(new SpriteRenderer { Sprite = SheetSprite(scene, "props", "tutorial_board"), SortingOrder = BoardOrder });
+        var text = scene.Create(BoardTextName(textKey), board, 0f, 0.15f).Add(new WorldText
+        {
+            Text = "",
+            // The widest hint in any language, three lines of it, fits inside the board's frame at this size.
+            Size = 0.45f,
+            WrapWidth = 7f,
+            Colour = UiKit.DarkText,
+            Align = TextAlign.Centre,
+            SortingOrder = BoardOrder + 1,
+        });
+        board.Add(new TutorialBoard { TextKey = textKey, Text = text });
+        board.SetActive(false);
+        return board;
+    }
+
+    // The level's language behaviour finds a board's words by the name of the text it fills.
+    private static string BoardTextName(string textKey) => textKey switch
+    {
+        "textTutorialCheckpoint" or "tutorialCheckPoint" => "tutorialCheckPoint",
+        "textTutorialLifeItem" or "tutorialLifeItem" => "tutorialLifeItem",
+        "textTutorialEndLevel" or "tutorialEndLevel" => "tutorialEndLevel",
+        _ => "Text",
+    };
+
+    private static SceneObject BuildCloud(LevelFrame frame, MapObject obj)
+    {
+        foreach (var p in (string[])["startX", "endX"])
+            if (!obj.Has(p)) throw obj.Problem($"property \"{p}\" is missing (world x in tiles from the map's left edge)");
+        var o = Place(frame, obj, "Cloud", obj.Size == Vector2.Zero ? obj.Point : obj.Centre);
+        var looks = new List<Sprite>();
+        for (int i = 0; i < 6; i++)
+            if (SheetSprite(frame.Scene, "props", "cloud_" + i) is { } s) looks.Add(s);
+        o.Add(new SpriteRenderer { Sprite = looks.Count > 0 ? looks[0] : null, SortingOrder = CloudOrder });
+        o.Add(new CloudMoving { cloudSprite = looks.ToArray(), startX = obj.Float("startX", 0f), endX = obj.Float("endX", 0f) });
+        return o;
+    }
+
+    private static SceneObject BuildGrass(LevelFrame frame, MapObject obj)
+    {
+        var o = Place(frame, obj, "Grass", obj.Foot);
+        int look = obj.Int("look", obj.Id % 3);
+        if (look is < 0 or > 2) throw obj.Problem("property \"look\" must be 0, 1 or 2");
+        o.Add(new SpriteRenderer { Sprite = SheetSprite(frame.Scene, "props", "grass_" + look), SortingOrder = GrassOrder });
+        o.Add(new GrassMoving
+        {
+            speedMoving = obj.Float("speedMoving", 0.001f),
+            distanse = obj.Float("distanse", 0.05f),
+        });
+        return o;
+    }
+
+    // What the map said about a gate, so its partner can check the pairing.
+    private sealed class TeleportLink : Component
+    {
+        public int Gate;
+        public int PairId;
+    }
+
+    // ---- helpers ----
+
+    private static SceneObject Place(LevelFrame frame, MapObject obj, string fallbackName, Vector2 at) =>
+        frame.Scene.Create(obj.Name.Length > 0 ? obj.Name : fallbackName, frame.World, at.X, at.Y);
+
+    private static void AddTrigger(SceneObject o, Vector2 size, Vector2 offset)
+    {
+        o.Layer = Layers.Trigger;
+        o.Add(new BoxCollider { Size = size, Offset = offset, IsTrigger = true });
+    }
+
+    /// <summary>Sprite renderer and animation player with the sheet's states; without the art the object stays invisible but works.</summary>
+    private static void Animate(SceneObject o, string sheetName, string first, int order)
+    {
+        o.Add(new SpriteRenderer { SortingOrder = order });
+        var anim = o.Add(new AnimationPlayer());
+        var sheet = LoadSheet(o.Scene, sheetName);
+        if (sheet == null) return;
+        anim.AddStates(sheet);
+        if (anim.HasState(first)) anim.Play(first);
+    }
+
+    internal static SpriteSheet? LoadSheet(Scene scene, string name)
+    {
+        var assets = scene.Engine.Assets;
+        if (!assets.Exists("Art/" + name + ".json")) return null;
+        try { return assets.Sheet(name); }
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
+        {
+            scene.Engine.Log.Warn($"Sprite sheet \"{name}\" could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    internal static Sprite? SheetSprite(Scene scene, string sheet, string sprite) =>
+        LoadSheet(scene, sheet) is { } s && s.Sprites.TryGetValue(sprite, out var sp) ? sp : null;
+}

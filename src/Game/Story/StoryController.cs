@@ -1,0 +1,45 @@
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+using HeroBehaviour = MeadowHop.Game.Hero.Hero;
+
+namespace MeadowHop.Game.Story;
+
+/// <summary>
+/// What the two story behaviours share: the panels, the stored flag and the start that freezes the level.
+/// Runs its first frame after the pause menu's, so hiding the touch controls for the story is what stays.
+/// </summary>
+[HookOrder(10)]
+public abstract class StoryController : Behaviour
+{
+    public SceneObject? touchControllPanel;
+    public SceneObject? storyPanelButtons;
+    public SceneObject[] storyPanelPictures = [];
+    protected int numberOfPicture = 0;
+
+    /// <summary>The stored flag that says the story is still to be shown.</summary>
+    protected abstract string StoryFlag { get; }
+
+    public override void OnCreate()
+    {
+        if (!Settings.HasKey(StoryFlag)) Settings.SetInt(StoryFlag, 1);
+    }
+
+    public override void OnFirstFrame()
+    {
+        if (Settings.GetInt(SettingKeys.Story) != 1 || Settings.GetInt(StoryFlag) != 1) return;
+        Time.TimeScale = 0f;
+        SetHeroControl(false);
+        if (Global.isAndroid) touchControllPanel!.SetActive(false);
+        storyPanelButtons!.SetActive(true);
+        storyPanelPictures[numberOfPicture].SetActive(true);
+    }
+
+    public abstract void ButtonNext();
+    public abstract void ButtonSkip();
+
+    protected void SetHeroControl(bool on)
+    {
+        var hero = Find("Hero")?.Get<HeroBehaviour>();
+        if (hero != null) hero.isControll = on;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace MeadowHop;
+
+/// <summary>A launch option that cannot be understood; the launcher prints it with the usage and exits with 2.</summary>
+public sealed class LaunchOptionException(string message) : Exception(message);
+
+/// <summary>What the player (or a test) asked for on the command line.</summary>
+public sealed record LaunchOptions
+{
+    public bool Help { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Touch { get; init; }
+    public string? SettingsDir { get; init; }
+    public string? Scene { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public int Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Uncapped { get; init; }
+    public bool Stats { get; init; }
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new LaunchOptionException($"option {a} needs a value");
+                return args[++i];
+            }
+            o = a switch
+            {
+                "--help" or "-h" => o with { Help = true },
+                "--fullscreen" => o with { Fullscreen = true },
+                "--windowed" => o with { Fullscreen = false },
+                "--touch" => o with { Touch = true },
+                "--settings-dir" => o with { SettingsDir = Value() },
+                "--scene" => o with { Scene = Value() },
+                "--size" => WithSize(o, a, Value()),
+                "--frames" => o with { Frames = Positive(a, Value()) },
+                "--screenshot" => o with { Screenshot = Value() },
+                "--uncapped" => o with { Uncapped = true },
+                "--stats" => o with { Stats = true },
+                _ => throw new LaunchOptionException($"unknown option {a}"),
+            };
+        }
+        return o;
+    }
+
+    private static int Positive(string option, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            throw new LaunchOptionException($"option {option} needs a positive whole number, not \"{value}\"");
+        return n;
+    }
+
+    private static LaunchOptions WithSize(LaunchOptions o, string option, string value)
+    {
+        var parts = value.Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w < 320 || h < 180 || w > 16384 || h > 16384)
+            throw new LaunchOptionException($"option {option} needs a size like 1280x720 (at least 320x180), not \"{value}\"");
+        return o with { Width = w, Height = h };
+    }
+
+    public static string Usage(string settingsFile) => $"""
+        Usage: MeadowHop [options]
+
+          --fullscreen         start in borderless fullscreen (F11 or Alt+Enter switches at any time)
+          --windowed           start in a window (the default)
+          --touch              run the touch build: on-screen buttons steer the hero
+          --settings-dir DIR   keep the settings and progress in DIR instead of the usual folder
+          --help, -h           show this text
+
+        For testing:
+          --scene NAME         start in the named scene (Showcase shows the drawing pipeline)
+          --size WxH           first window size in pixels, e.g. 1280x720
+          --frames N           quit after N frames
+          --screenshot PATH    save the last frame drawn as a PNG picture
+          --uncapped           ignore the frame rate cap and vertical sync
+          --stats              print frame time figures when the game ends
+
+        Settings and progress are kept in: {settingsFile}
+        """;
+}

@@ -1,0 +1,280 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace MeadowHop.Platform.Raylib;
+
+/// <summary>The system gave no window (no display, no graphics driver).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>How the desktop window starts and how long it runs.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Meadow Hop";
+    public bool Fullscreen { get; init; }
+    /// <summary>The first size of the window; when unset it is chosen to fit the monitor.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    /// <summary>Stop after this many frames (0 = run until closed).</summary>
+    public int Frames { get; init; }
+    /// <summary>Where to save the last frame drawn, as PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Ignore the game's frame rate cap and vertical sync (measuring the cost of a frame).</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Write frame time figures to standard output when the run ends.</summary>
+    public bool Stats { get; init; }
+    /// <summary>Name of the bitmap font under Assets/Fonts.</summary>
+    public string FontName { get; init; } = "meadow";
+}
+
+/// <summary>
+/// The real window around the engine: one frame of real time in, one picture out. The world and the UI are drawn
+/// straight into the letterboxed picture at window resolution with point filtering, every edge on a whole pixel
+/// (see <see cref="WorldRenderer"/>), which keeps the art sharp at any size and exact at whole-number zooms.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    // The art is drawn for a view 270 art pixels high: window sizes that are whole multiples of it stay exact.
+    private const int ArtWidth = 480, ArtHeight = 270;
+
+    private readonly WindowOptions options;
+    private readonly GpuTextures textures;
+    private readonly Painter painter;
+    private readonly WorldRenderer world;
+    private readonly UiRenderer ui;
+    private Engine? engine;
+    private BitmapFont? font;
+    private bool fontTried;
+    private int appliedFps = -1;
+    private bool? appliedVsync;
+    private bool cursorShown = true;
+    private volatile bool stopRequested;
+    private readonly List<PosixSignalRegistration> signals = new();
+
+    public GameWindow(WindowOptions options, Log log)
+    {
+        this.options = options;
+        Log = log;
+        Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        // Raylib crashes rather than fails when there is no display at all; say so plainly instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("Could not open a window: no display is set (DISPLAY is empty).");
+        // Hidden until it has its real size, so it never flashes up at a size it will not keep.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Rl.InitWindow(options.Width ?? 1280, options.Height ?? 720, options.Title);
+        if (!Rl.IsWindowReady())
+            throw new WindowUnavailableException("Could not open a window: no display could be reached.");
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(320, 180);
+        if (options.Width == null || options.Height == null) FitToMonitor();
+        Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
+        textures = new GpuTextures(log);
+        painter = new Painter(textures);
+        world = new WorldRenderer(painter, Font);
+        ui = new UiRenderer(painter, Font);
+        Input = new RaylibInput();
+        Audio = new RaylibAudioDevice();
+        // A polite stop from the system ends the loop the same way as closing the window.
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try { signals.Add(PosixSignalRegistration.Create(sig, c => { c.Cancel = true; stopRequested = true; })); }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    public Log Log { get; private set; }
+    public RaylibInput Input { get; }
+    public RaylibAudioDevice Audio { get; }
+    public int FramesDrawn { get; private set; }
+    public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Loads what a freshly built scene draws, before its first frame (EngineOptions.PrepareScene).</summary>
+    public void PrepareScene(Scene scene)
+    {
+        textures.Prepare(scene);
+        if (!Audio.IsReady) return;
+        foreach (var o in scene.Objects)
+            foreach (var c in o.Components)
+                if (c is AudioSource a && a.Clip != null) Audio.Prepare(a.Clip);
+    }
+
+    /// <summary>Ties the window to the engine it shows; the audio device opens here so its note reaches the log.</summary>
+    public void Attach(Engine e)
+    {
+        engine = e;
+        Log = e.Log;
+        Audio.Open(e.Log);
+        e.Screen.SetWindowSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    // The largest whole multiple of the art view that leaves room on the monitor; smaller monitors get a 16:9 fit.
+    private static void FitToMonitor()
+    {
+        int m = Rl.GetCurrentMonitor();
+        int mw = Rl.GetMonitorWidth(m), mh = Rl.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        float roomW = mw * 0.9f, roomH = mh * 0.85f;
+        int k = (int)Math.Min(roomW / ArtWidth, roomH / ArtHeight);
+        int w, h;
+        if (k >= 2) { w = ArtWidth * k; h = ArtHeight * k; }
+        else
+        {
+            float f = Math.Min(roomW / 16f, roomH / 9f);
+            w = Math.Max(320, (int)(f * 16f)); h = Math.Max(180, (int)(f * 9f));
+        }
+        Rl.SetWindowSize(w, h);
+        var mp = Rl.GetMonitorPosition(m);
+        Rl.SetWindowPosition((int)mp.X + (mw - w) / 2, (int)mp.Y + (mh - h) / 2);
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        var e = engine ?? throw new InvalidOperationException("Attach the engine first.");
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        var times = options.Stats ? new float[Math.Clamp(options.Frames, 1, 1 << 20)] : null;
+        int timed = 0;
+        while (true)
+        {
+            if (stopRequested || Rl.WindowShouldClose()) break;
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            if (times != null && FramesDrawn > 0) times[timed++ % times.Length] = dt;
+
+            HandleWindowKeys();
+            int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+            if (w != e.Screen.WindowWidth || h != e.Screen.WindowHeight) e.Screen.SetWindowSize(w, h);
+
+            e.RunFrame(dt);
+            ApplyPacing(e.Time);
+            ApplyCursor(e.Input.CursorVisible);
+
+            FramesDrawn++;
+            bool lastFrame = e.QuitRequested || (options.Frames > 0 && FramesDrawn >= options.Frames);
+            Rl.BeginDrawing();
+            DrawFrame(e);
+            if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            Rl.EndDrawing();
+            if (lastFrame) break;
+        }
+        if (times != null) WriteStats(times, Math.Min(timed, times.Length));
+    }
+
+    private void WriteStats(float[] times, int n)
+    {
+        if (n == 0) return;
+        var span = times.AsSpan(0, n);
+        // The first frames carry start-up work; the steady state is what a player feels.
+        int skip = n > 20 ? 10 : 0;
+        var steady = span[skip..].ToArray();
+        Array.Sort(steady);
+        double mean = 0;
+        foreach (var t in steady) mean += t;
+        mean /= steady.Length;
+        float p95 = steady[(int)Math.Min(steady.Length - 1, Math.Ceiling(steady.Length * 0.95) - 1)];
+        var w = Engine(this).Screen;
+        Console.WriteLine(FormattableString.Invariant(
+            $"frames {steady.Length} at {w.WindowWidth}x{w.WindowHeight}: mean frame time {mean * 1000:0.00} ms, 95th percentile {p95 * 1000:0.00} ms, worst {steady[^1] * 1000:0.00} ms"));
+    }
+
+    private static Engine Engine(GameWindow w) => w.engine!;
+
+    public void DrawFrame(Engine e)
+    {
+        Rl.ClearBackground(Color.Black);
+        var scene = e.ActiveScene;
+        if (scene == null) return;
+        var v = e.Screen.Viewport;
+        int x = (int)MathF.Round(v.X), y = (int)MathF.Round(v.Y);
+        int w = (int)MathF.Round(v.X + v.Z) - x, h = (int)MathF.Round(v.Y + v.W) - y;
+        var view = new Vector4(x, y, w, h);
+        Rl.BeginScissorMode(x, y, w, h);
+        var camera = scene.MainCamera;
+        if (camera != null)
+        {
+            Painter.Rect(x, y, w, h, camera.Background);
+            world.Draw(scene, camera, view);
+        }
+        ui.Draw(scene, view, e.Input.MousePosition);
+        Rl.EndScissorMode();
+    }
+
+    private BitmapFont? Font()
+    {
+        if (font != null || fontTried || engine == null) return font;
+        fontTried = true;
+        try { font = engine.Assets.Font(options.FontName); }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or System.Text.Json.JsonException or ArgumentException or KeyNotFoundException)
+        {
+            Log.Warn($"The font \"{options.FontName}\" could not be loaded ({ex.Message}); text is not drawn.");
+        }
+        return font;
+    }
+
+    // F11 and Alt+Enter switch between the window and borderless fullscreen.
+    private void HandleWindowKeys()
+    {
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        bool altEnter = alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter));
+        Input.SwallowEnter = alt && (Rl.IsKeyDown(KeyboardKey.Enter) || Rl.IsKeyDown(KeyboardKey.KpEnter));
+        if (Rl.IsKeyPressed(KeyboardKey.F11) || altEnter) Rl.ToggleBorderlessWindowed();
+    }
+
+    // With vertical sync the monitor paces frames, so the cap only stops a fast monitor from being held back.
+    private void ApplyPacing(GameTime time)
+    {
+        if (options.Uncapped)
+        {
+            if (appliedFps != 0) { appliedFps = 0; Rl.SetTargetFPS(0); Rl.ClearWindowState(ConfigFlags.VSyncHint); }
+            return;
+        }
+        if (appliedVsync != time.VerticalSync)
+        {
+            appliedVsync = time.VerticalSync;
+            if (time.VerticalSync) Rl.SetWindowState(ConfigFlags.VSyncHint);
+            else Rl.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        int fps = Math.Max(0, time.TargetFrameRate);
+        if (time.VerticalSync && fps > 0) fps = Math.Max(fps, Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor()));
+        if (fps != appliedFps)
+        {
+            appliedFps = fps;
+            Rl.SetTargetFPS(fps);
+        }
+    }
+
+    private void ApplyCursor(bool visible)
+    {
+        if (visible == cursorShown) return;
+        cursorShown = visible;
+        if (visible) Rl.ShowCursor();
+        else Rl.HideCursor();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Rl.ExportImage(image, path)) Log.Warn($"Could not save the screenshot to {path}.");
+        }
+        finally { Rl.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in signals) s.Dispose();
+        signals.Clear();
+        Audio.Dispose();
+        textures.UnloadAll();
+        Rl.CloseWindow();
+    }
+}

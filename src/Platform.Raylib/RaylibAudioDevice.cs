@@ -1,0 +1,268 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace MeadowHop.Platform.Raylib;
+
+/// <summary>
+/// Sound through the system's audio device. Each source gets its own voice (a sound alias, or its own music
+/// stream), so several sources can play one clip at once. Without a device every call does nothing and the
+/// engine's sources still follow their clips' durations.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    // What a clip keeps once loaded: the decoded sound (effects) or the bytes music is streamed from.
+    private sealed class LoadedClip
+    {
+        public Sound Sound;
+        public bool HasSound;
+        public byte[]? StreamBytes;
+        public bool Failed;
+    }
+
+    private sealed class Voice
+    {
+        public required AudioSource Source;
+        public AudioClip? Clip;
+        public Sound Alias;
+        public bool HasAlias;
+        public Music Music;
+        public bool HasMusic;
+        public GCHandle MusicBytes;
+        public bool Loop;
+        public bool Playing;
+    }
+
+    private readonly Dictionary<AudioSource, Voice> voices = new();
+    private readonly List<Voice> voiceList = new();
+    private readonly List<AudioClip> loadedClips = new();
+    private Log? log;
+
+    public bool IsReady { get; private set; }
+
+    /// <summary>Opens the device; without one, says so once and stays silent.</summary>
+    public void Open(Log log)
+    {
+        this.log = log;
+        AlsaQuiet.Apply();
+        Rl.InitAudioDevice();
+        IsReady = Rl.IsAudioDeviceReady();
+        if (!IsReady) log.Warn("No audio device could be opened; the game runs without sound.");
+    }
+
+    public void Prepare(AudioClip clip)
+    {
+        if (!IsReady) return;
+        Load(clip);
+    }
+
+    public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
+    {
+        if (!IsReady) return;
+        var loaded = Load(clip);
+        if (loaded.Failed) return;
+        var v = VoiceOf(source);
+        if (v.Clip != clip) Bind(v, clip, loaded);
+        v.Loop = loop;
+        if (v.HasMusic)
+        {
+            v.Music.Looping = loop;
+            Rl.SetMusicVolume(v.Music, volume);
+            Rl.StopMusicStream(v.Music);
+            Rl.PlayMusicStream(v.Music);
+            v.Playing = true;
+        }
+        else if (v.HasAlias)
+        {
+            Rl.SetSoundVolume(v.Alias, volume);
+            Rl.StopSound(v.Alias);
+            Rl.PlaySound(v.Alias);
+            v.Playing = true;
+        }
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!voices.TryGetValue(source, out var v)) return;
+        v.Playing = false;
+        if (v.HasMusic) Rl.StopMusicStream(v.Music);
+        if (v.HasAlias) Rl.StopSound(v.Alias);
+    }
+
+    public void SetVolume(AudioSource source, float volume)
+    {
+        if (!voices.TryGetValue(source, out var v)) return;
+        if (v.HasMusic) Rl.SetMusicVolume(v.Music, volume);
+        if (v.HasAlias) Rl.SetSoundVolume(v.Alias, volume);
+    }
+
+    /// <summary>Feeds the music streams, repeats looping effects and lets go of voices whose source is gone.</summary>
+    public void Update()
+    {
+        for (int i = voiceList.Count - 1; i >= 0; i--)
+        {
+            var v = voiceList[i];
+            var src = v.Source;
+            // Unloaded scenes and destroyed objects stop their sources; their voices are freed here.
+            if (src.Object == null || src.Object.IsDestroyed || (!v.Playing && !src.Scene.IsLive))
+            {
+                Release(v);
+                voiceList.RemoveAt(i);
+                voices.Remove(src);
+                continue;
+            }
+            if (!v.Playing) continue;
+            if (v.HasMusic)
+            {
+                Rl.UpdateMusicStream(v.Music);
+                if (!v.Loop && !Rl.IsMusicStreamPlaying(v.Music)) v.Playing = false;
+            }
+            else if (v.HasAlias && !Rl.IsSoundPlaying(v.Alias))
+            {
+                if (v.Loop) Rl.PlaySound(v.Alias);
+                else v.Playing = false;
+            }
+        }
+    }
+
+    private Voice VoiceOf(AudioSource source)
+    {
+        if (!voices.TryGetValue(source, out var v))
+        {
+            v = new Voice { Source = source };
+            voices[source] = v;
+            voiceList.Add(v);
+        }
+        return v;
+    }
+
+    private void Bind(Voice v, AudioClip clip, LoadedClip loaded)
+    {
+        Release(v);
+        v.Clip = clip;
+        if (clip.Streamed)
+        {
+            Music m;
+            if (loaded.StreamBytes != null)
+            {
+                // The stream keeps reading these bytes while it plays: pinned until the stream is unloaded.
+                v.MusicBytes = GCHandle.Alloc(loaded.StreamBytes, GCHandleType.Pinned);
+                m = LoadMusicFromMemory(".wav", v.MusicBytes, loaded.StreamBytes.Length);
+            }
+            else m = Rl.LoadMusicStream(clip.FilePath!);
+            if (!Rl.IsMusicValid(m))
+            {
+                if (v.MusicBytes.IsAllocated) v.MusicBytes.Free();
+                log?.Warn($"Could not stream the music \"{clip.Name}\".");
+                return;
+            }
+            v.Music = m;
+            v.HasMusic = true;
+        }
+        else if (loaded.HasSound && Rl.IsSoundValid(loaded.Sound))
+        {
+            // An alias shares the decoded samples but plays on its own.
+            v.Alias = Rl.LoadSoundAlias(loaded.Sound);
+            v.HasAlias = Rl.IsSoundValid(v.Alias);
+        }
+    }
+
+    private static unsafe Music LoadMusicFromMemory(string type, GCHandle pinned, int length)
+    {
+        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type + "\0");
+        fixed (byte* t = typeBytes)
+            return Rl.LoadMusicStreamFromMemory((sbyte*)t, (byte*)pinned.AddrOfPinnedObject(), length);
+    }
+
+    private static void Release(Voice v)
+    {
+        if (v.HasMusic)
+        {
+            Rl.StopMusicStream(v.Music);
+            Rl.UnloadMusicStream(v.Music);
+            v.HasMusic = false;
+        }
+        if (v.MusicBytes.IsAllocated) v.MusicBytes.Free();
+        if (v.HasAlias)
+        {
+            Rl.StopSound(v.Alias);
+            Rl.UnloadSoundAlias(v.Alias);
+            v.HasAlias = false;
+        }
+        v.Clip = null;
+        v.Playing = false;
+    }
+
+    private LoadedClip Load(AudioClip clip)
+    {
+        if (clip.Handle is LoadedClip l) return l;
+        l = new LoadedClip();
+        clip.Handle = l;
+        loadedClips.Add(clip);
+        try
+        {
+            if (clip.Streamed)
+            {
+                if (clip.FilePath == null) l.StreamBytes = clip.Samples != null ? ToWav(clip) : null;
+                l.Failed = clip.FilePath == null && l.StreamBytes == null;
+                return l;
+            }
+            if (clip.FilePath != null) l.Sound = Rl.LoadSound(clip.FilePath);
+            else if (clip.Samples != null)
+            {
+                var bytes = ToWav(clip);
+                var wave = Rl.LoadWaveFromMemory(".wav", bytes);
+                l.Sound = Rl.LoadSoundFromWave(wave);
+                Rl.UnloadWave(wave);
+            }
+            l.HasSound = Rl.IsSoundValid(l.Sound);
+            l.Failed = !l.HasSound;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            l.Failed = true;
+        }
+        if (l.Failed) log?.Warn($"Could not load the sound \"{clip.Name}\"; it stays silent.");
+        return l;
+    }
+
+    /// <summary>A clip made in memory as the bytes of a 16-bit PCM WAV file.</summary>
+    public static byte[] ToWav(AudioClip clip)
+    {
+        var samples = clip.Samples ?? [];
+        int channels = Math.Max(1, clip.Channels), rate = Math.Max(1, clip.SampleRate);
+        int dataBytes = samples.Length * 2;
+        var b = new byte[44 + dataBytes];
+        var s = b.AsSpan();
+        "RIFF"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(s[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], rate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], rate * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
+        "data"u8.CopyTo(s[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
+        for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], samples[i]);
+        return b;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voiceList) Release(v);
+        voiceList.Clear();
+        voices.Clear();
+        foreach (var c in loadedClips)
+        {
+            if (c.Handle is LoadedClip l && l.HasSound) Rl.UnloadSound(l.Sound);
+            c.Handle = null;
+        }
+        loadedClips.Clear();
+        if (IsReady) Rl.CloseAudioDevice();
+        IsReady = false;
+    }
+}

@@ -1,0 +1,100 @@
+namespace MeadowHop.Platform.Raylib;
+
+/// <summary>One glyph of laid-out text: where it comes from in the font picture and where it lands, in pixels.</summary>
+public readonly record struct GlyphQuad(int Codepoint, int SrcX, int SrcY, int SrcW, int SrcH, float X, float Y, int Scale)
+{
+    public float Width => SrcW * Scale;
+    public float Height => SrcH * Scale;
+}
+
+/// <summary>
+/// Lays text out in a bitmap font at a whole-number scale: lines wrapped to a width, aligned in a box. Runs
+/// without a window, so the character coverage is tested headless.
+/// </summary>
+public sealed class TextLayout
+{
+    private readonly List<string> lines = new();
+    private string? text;
+    private int wrapWidth = -1;
+
+    public BitmapFont Font { get; }
+
+    public TextLayout(BitmapFont font) => Font = font;
+
+    /// <summary>The lines of the text wrapped to the width in font pixels (0 = only at line breaks); cached.</summary>
+    public IReadOnlyList<string> Lines(string value, int maxWidth)
+    {
+        if (!ReferenceEquals(value, text) || maxWidth != wrapWidth)
+        {
+            text = value;
+            wrapWidth = maxWidth;
+            Font.Wrap(value, maxWidth, lines);
+        }
+        return lines;
+    }
+
+    /// <summary>The integer scale whose line height comes closest to a height in screen pixels (at least 1).</summary>
+    public static int ScaleFor(BitmapFont font, float lineHeightPixels) =>
+        Math.Max(1, (int)MathF.Round(lineHeightPixels / font.LineHeight));
+
+    /// <summary>
+    /// Adds the glyphs of one line starting at (x, y), the top of the line, and returns its width in pixels.
+    /// Characters the font lacks are drawn as '?' and counted in <paramref name="missing"/>.
+    /// </summary>
+    public static float LayLine(BitmapFont font, ReadOnlySpan<char> line, int scale, float x, float y, List<GlyphQuad> into, ref int missing)
+    {
+        float start = x;
+        foreach (var r in line.EnumerateRunes())
+        {
+            int cp = r.Value;
+            if (cp == ' ') { x += font.SpaceAdvance * scale; continue; }
+            if (!font.Has(cp)) missing++;
+            if (!font.TryGet(cp, out var g)) continue;
+            into.Add(new GlyphQuad(cp, g.X, g.Y, g.W, g.H, x, y, scale));
+            x += g.Advance * scale;
+        }
+        return x - start;
+    }
+
+    /// <summary>Lays the text inside a box (screen pixels), aligned, wrapped when asked; whole pixels throughout.</summary>
+    public int LayBox(string value, int scale, float boxX, float boxY, float boxW, float boxH, TextAlign align, TextVAlign valign,
+        bool wrap, List<GlyphQuad> into)
+    {
+        int missing = 0;
+        var ls = Lines(value, wrap ? Math.Max(1, (int)(boxW / scale)) : 0);
+        float lineH = Font.LineHeight * scale;
+        float blockH = ls.Count * lineH;
+        float y = valign switch
+        {
+            TextVAlign.Top => boxY,
+            TextVAlign.Bottom => boxY + boxH - blockH,
+            _ => boxY + (boxH - blockH) / 2f,
+        };
+        y = MathF.Round(y);
+        foreach (var line in ls)
+        {
+            float w = Font.Measure(line) * scale;
+            float x = align switch
+            {
+                TextAlign.Left => boxX,
+                TextAlign.Right => boxX + boxW - w,
+                _ => boxX + (boxW - w) / 2f,
+            };
+            LayLine(Font, line, scale, MathF.Round(x), y, into, ref missing);
+            y += lineH;
+        }
+        return missing;
+    }
+
+    /// <summary>The width in font pixels of the widest line, breaking only at line breaks.</summary>
+    public int WidestLine(string value)
+    {
+        int w = 0;
+        foreach (var line in Lines(value, 0)) w = Math.Max(w, Font.Measure(line));
+        return w;
+    }
+
+    /// <summary>The height in pixels the text takes in a box of the given width.</summary>
+    public float BlockHeight(string value, int scale, float boxW, bool wrap) =>
+        Lines(value, wrap ? Math.Max(1, (int)(boxW / scale)) : 0).Count * Font.LineHeight * scale;
+}

@@ -1,0 +1,346 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace MeadowHop.Platform.Raylib;
+
+/// <summary>
+/// Draws every active canvas over the world, its 1280x720 reference scaled to the letterboxed picture: images
+/// (nine-slice when bordered), text in the game's font at a whole-number scale, buttons by state, sliders,
+/// toggles, drop-downs (open lists on top) and scroll bars. Controls without art are drawn as outlined pixel shapes.
+/// </summary>
+public sealed class UiRenderer
+{
+    private sealed class TextFit
+    {
+        public required TextLayout Layout;
+        public string? Text;
+        public float W, H;
+        public int Requested, Chosen;
+    }
+
+    private static readonly Colour Outline = Colour.Hex("#2b1d2e");
+    private static readonly Colour Paper = Colour.Hex("#fff8e7");
+    private static readonly Colour Highlight = Colour.Hex("#fff1a8");
+    private static readonly Colour Accent = Colour.Hex("#ffd84a");
+    private static readonly Colour Track = Colour.Hex("#4a2f7f");
+    private static readonly Colour Check = Colour.Hex("#2f6b3a");
+    private static readonly Colour Ink = Colour.Hex("#2b2140");
+
+    // A check mark, seven art pixels square.
+    private static readonly string[] checkMark =
+    [
+        "......#",
+        ".....##",
+        "#...##.",
+        "##.##..",
+        ".###...",
+        "..#....",
+        ".......",
+    ];
+
+    private static readonly string[] arrowDown = ["#####", ".###.", "..#.."];
+
+    private readonly Painter painter;
+    private readonly Func<BitmapFont?> font;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<UiDropdown> openLists = new();
+    private readonly Dictionary<Component, TextFit> fits = new();
+    private Scene? fitScene;
+
+    // Canvas to window: window = offset + canvas * scale; u is one UI art pixel in window pixels.
+    private float scale, ox, oy, u;
+    private Vector2 mouse;
+
+    public UiRenderer(Painter painter, Func<BitmapFont?> font)
+    {
+        this.painter = painter;
+        this.font = font;
+    }
+
+    /// <summary>Draws the canvases; the mouse (window pixels) lights up the entry of an open list under it.</summary>
+    public void Draw(Scene scene, Vector4 viewport, Vector2 mouseWindow)
+    {
+        if (fitScene != scene) { fits.Clear(); fitScene = scene; }
+        canvases.Clear();
+        scene.FindAll(canvases);
+        // Stable by creation among equal orders.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortingOrder > c.SortingOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.Enabled) continue;
+            var reference = canvas.ReferenceSize;
+            scale = Math.Min(viewport.Z / reference.X, viewport.W / reference.Y);
+            ox = viewport.X + (viewport.Z - reference.X * scale) / 2f;
+            oy = viewport.Y + (viewport.W - reference.Y * scale) / 2f;
+            u = Math.Max(1f, MathF.Round(3f * scale));
+            mouse = new Vector2((mouseWindow.X - ox) / scale, (mouseWindow.Y - oy) / scale);
+            openLists.Clear();
+            Walk(canvas.Object);
+            foreach (var d in openLists) DrawOpenList(d);
+        }
+    }
+
+    private Rectangle ToWindow(Rect r)
+    {
+        float x0 = MathF.Round(ox + r.X * scale), y0 = MathF.Round(oy + r.Y * scale);
+        float x1 = MathF.Round(ox + r.Right * scale), y1 = MathF.Round(oy + r.Bottom * scale);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private void Walk(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rect = o.Get<UiRect>();
+        if (rect != null)
+        {
+            var r = ToWindow(rect.Rect);
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case UiImage img when img.Enabled: DrawImage(img, r); break;
+                    case UiText t when t.Enabled: DrawText(t, r); break;
+                    case UiSlider s when s.Enabled: DrawSlider(s, r); break;
+                    case UiToggle t when t.Enabled: DrawToggle(t, r); break;
+                    case UiDropdown d when d.Enabled:
+                        DrawDropdown(d, r);
+                        if (d.IsOpen) openLists.Add(d);
+                        break;
+                    case UiScrollBar b when b.Enabled: DrawScrollBar(b, r); break;
+                }
+            }
+        }
+        // A mask clips what its children draw to its own rectangle (scrolling text panels).
+        var mask = rect != null ? o.Get<UiMask>() : null;
+        if (mask != null && mask.Enabled)
+        {
+            var m = ToWindow(rect!.Rect);
+            Raylib_cs.Raylib.BeginScissorMode((int)m.X, (int)m.Y, (int)MathF.Ceiling(m.Width), (int)MathF.Ceiling(m.Height));
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i]);
+        if (mask != null && mask.Enabled) Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    // ---- images and buttons ----
+
+    private void DrawImage(UiImage img, Rectangle r)
+    {
+        var sprite = img.Sprite;
+        var tint = img.Colour;
+        var button = img.Object.Get<UiButton>();
+        bool pressedLook = false;
+        if (button != null && button.Enabled)
+        {
+            if (!button.Interactable) tint = new Colour(tint.R * 0.6f, tint.G * 0.6f, tint.B * 0.6f, tint.A * 0.8f);
+            else if (button.Held)
+            {
+                pressedLook = true;
+                if (button.PressedSprite != null) sprite = button.PressedSprite;
+                else tint = new Colour(tint.R * 0.8f, tint.G * 0.8f, tint.B * 0.8f, tint.A);
+            }
+            else if (button.Hovered)
+            {
+                if (button.HoverSprite != null) sprite = button.HoverSprite;
+                else tint = new Colour(MathF.Min(1f, tint.R * 1.12f + 0.04f), MathF.Min(1f, tint.G * 1.12f + 0.04f), MathF.Min(1f, tint.B * 1.12f + 0.04f), tint.A);
+            }
+            else if (button.NormalSprite != null && sprite == null) sprite = button.NormalSprite;
+        }
+        float rot = img.Object.Rotation;
+
+        if (sprite == null)
+        {
+            if (rot != 0f) { Painter.RectTurned(r, -rot, tint); return; }
+            if (button == null) { Painter.Rect(r, tint); return; }
+            // A button without art: an outlined slab with a shaded lip; pressed, it sinks onto the lip.
+            var shade = new Colour(tint.R * 0.7f, tint.G * 0.7f, tint.B * 0.7f, tint.A);
+            if (pressedLook)
+            {
+                var sunk = new Rectangle(r.X, r.Y + u, r.Width, r.Height - u);
+                Painter.Rect(sunk, tint);
+                Painter.Frame(sunk, u, Outline.WithAlpha(tint.A));
+            }
+            else
+            {
+                Painter.Rect(r, shade);
+                Painter.Rect(r.X, r.Y, r.Width, r.Height - 2f * u, tint);
+                Painter.Frame(r, u, Outline.WithAlpha(tint.A));
+            }
+            return;
+        }
+
+        if (rot != 0f)
+        {
+            var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+            painter.Sprite(sprite, new Rectangle(centre.X, centre.Y, r.Width, r.Height), tint, false, false, -rot, new Vector2(r.Width / 2f, r.Height / 2f));
+            return;
+        }
+        if (img.Border > 0) { NineSlice(sprite, img.Border, img.BorderScale, r, tint); return; }
+        if (img.PreserveAspect && sprite.Height > 0)
+        {
+            float k = Math.Min(r.Width / sprite.Width, r.Height / sprite.Height);
+            float w = MathF.Round(sprite.Width * k), h = MathF.Round(sprite.Height * k);
+            r = new Rectangle(MathF.Round(r.X + (r.Width - w) / 2f), MathF.Round(r.Y + (r.Height - h) / 2f), w, h);
+        }
+        painter.Sprite(sprite, r, tint);
+    }
+
+    // Corners keep their size (border pixels times the border scale), edges and the middle stretch.
+    private void NineSlice(Sprite s, int border, float borderScale, Rectangle r, Colour tint)
+    {
+        int b = Math.Min(border, Math.Min(s.Width, s.Height) / 2);
+        float px = Math.Max(1f, MathF.Round(borderScale * scale));
+        float d = Math.Min(b * px, MathF.Floor(Math.Min(r.Width, r.Height) / 2f));
+        Span<float> sx = [0, b, s.Width - b, s.Width];
+        Span<float> sy = [0, b, s.Height - b, s.Height];
+        Span<float> dx = [r.X, r.X + d, r.X + r.Width - d, r.X + r.Width];
+        Span<float> dy = [r.Y, r.Y + d, r.Y + r.Height - d, r.Y + r.Height];
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
+                float sw = sx[col + 1] - sx[col], sh = sy[row + 1] - sy[row];
+                if (w <= 0 || h <= 0 || sw <= 0 || sh <= 0) continue;
+                painter.Sprite(s, sx[col], sy[row], sw, sh, new Rectangle(dx[col], dy[row], w, h), tint);
+            }
+    }
+
+    // ---- text ----
+
+    private void DrawText(UiText t, Rectangle r)
+    {
+        var f = font();
+        if (f == null || t.Text.Length == 0) return;
+        var fit = FitOf(t, f);
+        int k = ScaleToFit(fit, t.Text, t.Size, r, t.Wrap);
+        painter.Text(fit.Layout, t.Text, k, r, t.Align, t.VAlign, t.Wrap, t.Colour, t.Shadow);
+    }
+
+    private TextFit FitOf(Component c, BitmapFont f)
+    {
+        if (!fits.TryGetValue(c, out var fit) || fit.Layout.Font != f) fits[c] = fit = new TextFit { Layout = new TextLayout(f) };
+        return fit;
+    }
+
+    // The scale nearest the asked size, stepped down while the text would overflow its box.
+    private int ScaleToFit(TextFit fit, string text, float size, Rectangle r, bool wrap)
+    {
+        int wanted = TextLayout.ScaleFor(fit.Layout.Font, size * scale);
+        if (ReferenceEquals(fit.Text, text) && fit.W == r.Width && fit.H == r.Height && fit.Requested == wanted) return fit.Chosen;
+        int k = wanted;
+        while (k > 1)
+        {
+            bool fitsHeight = fit.Layout.BlockHeight(text, k, r.Width, wrap) <= r.Height + 0.5f;
+            bool fitsWidth = wrap || fit.Layout.WidestLine(text) * k <= r.Width + 0.5f;
+            if (fitsHeight && fitsWidth) break;
+            k--;
+        }
+        fit.Text = text; fit.W = r.Width; fit.H = r.Height; fit.Requested = wanted; fit.Chosen = k;
+        return k;
+    }
+
+    // ---- controls without art ----
+
+    private void DrawSlider(UiSlider s, Rectangle r)
+    {
+        float th = Math.Max(3f * u, MathF.Round(r.Height / 3f / u) * u);
+        float ty = MathF.Round(r.Y + (r.Height - th) / 2f);
+        float knobX = MathF.Round(r.X + s.Fraction * r.Width);
+        Painter.Rect(r.X, ty, r.Width, th, Track);
+        Painter.Rect(r.X, ty, knobX - r.X, th, Accent);
+        Painter.Frame(new Rectangle(r.X, ty, r.Width, th), u, Outline);
+        float kw = Math.Max(4f * u, MathF.Round(r.Height * 0.45f / u) * u);
+        var knob = new Rectangle(knobX - MathF.Round(kw / 2f), r.Y, kw, r.Height);
+        Painter.Rect(knob, s.Held || s.Hovered ? Highlight : Paper);
+        Painter.Rect(knob.X + u, knob.Y + knob.Height - 2 * u, knob.Width - 2 * u, u, Colour.Hex("#c08a5a"));
+        Painter.Frame(knob, u, Outline);
+    }
+
+    private void DrawToggle(UiToggle t, Rectangle r)
+    {
+        float size = MathF.Round(Math.Min(r.Width, r.Height));
+        var box = new Rectangle(r.X, MathF.Round(r.Y + (r.Height - size) / 2f), size, size);
+        Painter.Rect(box, t.Hovered ? Highlight : Paper);
+        Painter.Frame(box, u, Outline);
+        if (!t.IsOn) return;
+        float cell = MathF.Max(1f, MathF.Floor((size - 4f * u) / 7f));
+        float x0 = MathF.Round(box.X + (size - cell * 7f) / 2f), y0 = MathF.Round(box.Y + (size - cell * 7f) / 2f);
+        Pattern(checkMark, x0, y0, cell, Check);
+    }
+
+    private void DrawDropdown(UiDropdown d, Rectangle r)
+    {
+        Painter.Rect(r, d.Hovered || d.IsOpen ? Highlight : Paper);
+        Painter.Frame(r, u, Outline);
+        var f = font();
+        float cell = Math.Max(1f, MathF.Round(r.Height / 12f));
+        float arrowX = r.X + r.Width - 5f * cell - 3f * u;
+        Pattern(arrowDown, arrowX, MathF.Round(r.Y + (r.Height - 3f * cell) / 2f), cell, Outline);
+        if (f == null) return;
+        var fit = FitOf(d, f);
+        var box = new Rectangle(r.X + 3f * u, r.Y, arrowX - r.X - 5f * u, r.Height);
+        int k = ScaleToFit(fit, d.Caption, r.Height / scale * 0.6f, box, false);
+        painter.Text(fit.Layout, d.Caption, k, box, TextAlign.Left, TextVAlign.Middle, false, Ink, null);
+    }
+
+    private void DrawOpenList(UiDropdown d)
+    {
+        var f = font();
+        int n = d.Options.Count;
+        if (n == 0) return;
+        var first = ToWindow(d.ItemRect(0));
+        var last = ToWindow(d.ItemRect(n - 1));
+        var all = new Rectangle(first.X, first.Y, first.Width, last.Y + last.Height - first.Y);
+        Painter.Rect(all.X + u, all.Y + u, all.Width, all.Height, Outline.WithAlpha(0.35f));
+        for (int i = 0; i < n; i++)
+        {
+            var ir = d.ItemRect(i);
+            var wr = ToWindow(ir);
+            bool over = ir.Contains(mouse);
+            Painter.Rect(wr, over ? Accent : i == d.Value ? Highlight : Paper);
+            if (f == null) continue;
+            var layout = ListLayout(d, i, f);
+            var box = new Rectangle(wr.X + 3f * u, wr.Y, wr.Width - 6f * u, wr.Height);
+            int k = ScaleToFit(layout, d.Options[i], ir.Height * 0.6f, box, false);
+            painter.Text(layout.Layout, d.Options[i], k, box, TextAlign.Left, TextVAlign.Middle, false, Ink, null);
+        }
+        Painter.Frame(all, u, Outline);
+    }
+
+    private readonly Dictionary<(UiDropdown, int), TextFit> listFits = new();
+
+    private TextFit ListLayout(UiDropdown d, int i, BitmapFont f)
+    {
+        if (!listFits.TryGetValue((d, i), out var fit) || fit.Layout.Font != f)
+        {
+            if (listFits.Count > 512) listFits.Clear();
+            listFits[(d, i)] = fit = new TextFit { Layout = new TextLayout(f) };
+        }
+        return fit;
+    }
+
+    private void DrawScrollBar(UiScrollBar b, Rectangle r)
+    {
+        Painter.Rect(r, Track);
+        float hh = MathF.Round(Math.Max(r.Width, Math.Clamp(b.HandleSize, 0f, 1f) * r.Height));
+        float hy = MathF.Round(r.Y + (1f - b.Value) * (r.Height - hh));
+        var handle = new Rectangle(r.X, hy, r.Width, hh);
+        Painter.Rect(handle, b.Held || b.Hovered ? Highlight : Accent);
+        Painter.Frame(handle, u, Outline);
+        Painter.Frame(r, u, Outline);
+    }
+
+    private static void Pattern(string[] rows, float x0, float y0, float cell, Colour c)
+    {
+        for (int y = 0; y < rows.Length; y++)
+            for (int x = 0; x < rows[y].Length; x++)
+                if (rows[y][x] == '#') Painter.Rect(x0 + x * cell, y0 + y * cell, cell, cell, c);
+    }
+}

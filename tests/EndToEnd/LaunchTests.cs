@@ -1,0 +1,55 @@
+namespace MeadowHop.EndToEnd;
+
+/// <summary>Launch options that end the game before any window opens.</summary>
+public class LaunchTests
+{
+    [Fact]
+    public void Help_exits_with_zero_and_tells_where_the_settings_live()
+    {
+        var dir = Game.TempFolder();
+        var (code, stdout, stderr) = Game.RunToEnd(null, ["--help", "--settings-dir", dir]);
+        Assert.Equal(0, code);
+        Assert.Contains("Usage: MeadowHop", stdout);
+        Assert.Contains("--fullscreen", stdout);
+        Assert.Contains("--touch", stdout);
+        Assert.Contains(Path.Combine(Path.GetFullPath(dir), "settings.json"), stdout);
+        Assert.Equal("", stderr.Trim());
+    }
+
+    [Fact]
+    public void Help_names_the_usual_settings_folder_without_the_option()
+    {
+        var data = Game.TempFolder();
+        var (code, stdout, _) = Game.RunToEnd(null, ["--help"], env: new Dictionary<string, string> { ["XDG_DATA_HOME"] = data });
+        Assert.Equal(0, code);
+        Assert.Contains(Path.Combine(data, "meadow-hop", "settings.json"), stdout);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_instead_of_crashing()
+    {
+        var (code, _, stderr) = Game.RunToEnd(null, ["--frames", "3", "--settings-dir", Game.TempFolder()],
+            env: new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(1, code);
+        Assert.Contains("MeadowHop: Could not open a window", stderr);
+    }
+
+    [Theory]
+    [InlineData("--nope")]
+    [InlineData("level1")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--settings-dir")]
+    [InlineData("--scene", "NoSuchScene")]
+    public void A_bad_option_gives_one_line_of_error_and_exit_code_two(params string[] args)
+    {
+        var (code, stdout, stderr) = Game.RunToEnd(null, args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var first = stderr.Split('\n')[0];
+        Assert.StartsWith("MeadowHop: ", first);
+        Assert.True(first.Length < 120, first);
+        if (args[0] != "--scene") Assert.Contains("Usage: MeadowHop", stderr);
+    }
+}

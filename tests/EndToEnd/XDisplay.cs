@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace MeadowHop.EndToEnd;
+
+/// <summary>A private X server (Xvfb) for the window tests, started once for the whole collection.</summary>
+public sealed class XDisplay : IDisposable
+{
+    public const int ScreenWidth = 1920, ScreenHeight = 1080;
+    private readonly Process? server;
+
+    public XDisplay()
+    {
+        if (!Available) return;
+        for (int n = 77; n < 140; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { ":" + n, "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" })
+                psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.ElapsedMilliseconds < 5000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+            if (p.HasExited) continue;
+            server = p;
+            Name = ":" + n;
+            return;
+        }
+        throw new InvalidOperationException("Xvfb did not start on any free display.");
+    }
+
+    public string Name { get; } = "";
+
+    /// <summary>Xvfb and the tools the tests drive it with are installed.</summary>
+    public static bool Available => OnPath("Xvfb") && OnPath("xdotool") && OnPath("import") && OnPath("convert");
+
+    /// <summary>Why window tests are skipped here; null when they run. Under CI a missing server fails instead.</summary>
+    public static string? SkipReason =>
+        Available || string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)
+            ? null
+            : "Xvfb, xdotool or ImageMagick is not installed (apt-get install xvfb xdotool imagemagick); the window tests need them.";
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+
+    public void Dispose()
+    {
+        if (server == null) return;
+        try { server.Kill(); server.WaitForExit(3000); } catch (InvalidOperationException) { }
+        server.Dispose();
+    }
+}
+
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<XDisplay> { }
+
+/// <summary>A test that needs a real window; skipped with the reason when no X server can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute() { if (XDisplay.SkipReason is { } why) Skip = why; }
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() { if (XDisplay.SkipReason is { } why) Skip = why; }
+}

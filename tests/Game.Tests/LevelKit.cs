@@ -1,0 +1,62 @@
+using System.Numerics;
+using MeadowHop.Game.Hero;
+using MeadowHop.Game.Scenes;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+using HeroBehaviour = MeadowHop.Game.Hero.Hero;
+
+namespace MeadowHop.Game.Tests;
+
+/// <summary>Starts a level scene headless with real physics, from the shipped assets or from a folder of fixture maps.</summary>
+public sealed class LevelKit
+{
+    public LevelKit(string level = SceneNames.TestMechanic, string? assetsRoot = null, SettingsStore? settings = null)
+    {
+        Global.ResetForNewProcess();
+        ScriptHeroCheckGround.ResetForNewProcess();
+        var scenes = MeadowHopGame.CreateScenes();
+        Host = new HeadlessHost(scenes, assetsRoot, settings);
+        MeadowHopGame.Configure(Host.Engine);
+        Host.Engine.StartWith(level, s =>
+        {
+            foreach (var _ in LevelScene.Build(s, level)) { }
+        });
+    }
+
+    public HeadlessHost Host { get; }
+    public Scene Scene => Host.Scene;
+    public SceneObject HeroObject => Scene.FindAny("Hero")!;
+    public HeroBehaviour Hero => HeroObject.Get<HeroBehaviour>()!;
+    public RigidBody Body => HeroObject.Get<RigidBody>()!;
+    public Vector3 Position => HeroObject.Position;
+    public SceneObject Camera => Scene.FindAny("Main Camera")!;
+
+    /// <summary>Runs frames until the hero stands still on the ground (or gives up).</summary>
+    public void Settle(int maxFrames = 600)
+    {
+        int still = 0;
+        for (int i = 0; i < maxFrames && still < 10; i++)
+        {
+            Host.Frame();
+            still = Hero.isGrounded && Body.Velocity.Y == 0f ? still + 1 : 0;
+        }
+    }
+
+    /// <summary>A folder with a copy of the shipped assets plus the given maps under Levels/.</summary>
+    public static string AssetsWith(params (string Name, string Json)[] maps)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "meadowhop-tests-" + Guid.NewGuid().ToString("N"));
+        Copy(Assets.DefaultRoot, root);
+        foreach (var (name, json) in maps) File.WriteAllText(Path.Combine(root, "Levels", name + ".tmj"), json);
+        return root;
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+            if (!f.EndsWith(".wav", StringComparison.Ordinal) || new FileInfo(f).Length < 400_000) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from))
+            if (Path.GetFileName(d) != "Music") Copy(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+}

@@ -1,0 +1,253 @@
+using System.Text.Json;
+using MeadowHop.Game.Localisation;
+using MeadowHop.Game.State;
+using MeadowHop.Game.Tests.Menus;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Tests.Localisation;
+
+[Collection("Game state")]
+public class LanguageBehaviourTests
+{
+    // Every main menu text object and the member of the language file that feeds it.
+    public static readonly TheoryData<string, string> MenuTexts = new()
+    {
+        { "TextNameOfGame", "textNameOfGame" }, { "Demo", "textDemo" }, { "ButtonPlay", "textPlayButton" },
+        { "ButtonOptions", "textOptionsButton" }, { "ButtonAbout", "textAboutButton" }, { "ButtonExit", "textExitButton" },
+        { "LabelMusic", "textMusic" }, { "LabelSounds", "textSounds" }, { "LabelStory", "textStory" },
+        { "ButtonResetProgress", "textResetGameProcessButton" }, { "TextResetQuestion", "textResetGameQuestion" },
+        { "ButtonResetYes", "textYesButton" }, { "ButtonResetNo", "textNoButton" }, { "TextResetAnswer", "textResetGameAnswer" },
+        { "ButtonResetOk", "textOkayButton" }, { "LabelLanguage", "textLanguage" }, { "TextExitQuestion", "textExitQuestion" },
+        { "ButtonExitYes", "textYesButton" }, { "ButtonExitNo", "textNoButton" }, { "ButtonOtherGames", "textOtherGames" },
+        { "TextAbout", "textAboutBody" }, { "ButtonTestLevel", "textTestLevelButton" }, { "ButtonSite", "textSiteButton" },
+        { "ButtonPrivacyPolicy", "textPrivacyButton" },
+    };
+
+    [Theory]
+    [InlineData("ru", "ru_RU", 1)]
+    [InlineData("be", "ru_RU", 1)]
+    [InlineData("uk", "uk_UK", 2)]
+    [InlineData("en", "en_US", 0)]
+    [InlineData("de", "en_US", 0)]
+    [InlineData("", "en_US", 0)]
+    public void First_run_picks_the_language_from_the_system_and_shows_its_words(string system, string code, int entry)
+    {
+        using var run = new MenuRun(systemLanguage: system);
+
+        Assert.Equal(code, run.Settings.GetString(SettingKeys.Language));
+        Assert.Equal(entry, run.Control<UiDropdown>("DropdownLanguage").Value);
+        Assert.Equal(FileText("MainMenu", code, "textPlayButton"), run.Caption("ButtonPlay"));
+        Assert.Equal(FileText("MainMenu", code, "textStory"), run.Caption("LabelStory"));
+    }
+
+    [Fact]
+    public void A_stored_language_outlives_a_change_of_the_system_language()
+    {
+        using var run = new MenuRun(systemLanguage: "ru", stored: s => s.SetString(SettingKeys.Language, "uk_UK"));
+        Assert.Equal("uk_UK", run.Settings.GetString(SettingKeys.Language));
+        Assert.Equal(FileText("MainMenu", "uk_UK", "textPlayButton"), run.Caption("ButtonPlay"));
+    }
+
+    [Theory]
+    [InlineData("de_DE")]
+    [InlineData("../Level1-1/en_US")]
+    [InlineData("EN_US")]
+    [InlineData("en_US.json/../en_US")]
+    public void A_tampered_language_code_reads_no_file_and_leaves_the_menu_as_built(string stored)
+    {
+        using var assets = new AssetsCopy();
+        // Files the tampered codes would reach if they were ever joined into a path.
+        var marker = """{ "textPlayButton": "MARKER", "textNameOfLevel": "MARKER" }""";
+        assets.Write("Languages/MainMenu/de_DE.json", marker);
+        assets.Write("Languages/Level1-1/en_US.json", marker);
+        assets.Write("Languages/MainMenu/EN_US.json", marker);
+
+        using var run = new MenuRun(assetsRoot: assets.Root, systemLanguage: "uk", stored: s => s.SetString(SettingKeys.Language, stored));
+
+        Assert.Equal(stored, run.Settings.GetString(SettingKeys.Language));
+        Assert.Equal(0, run.Control<UiDropdown>("DropdownLanguage").Value);
+        Assert.Equal("Play", run.Caption("ButtonPlay"));
+        Assert.Equal("Story scenes", run.Caption("LabelStory"));
+        Assert.Equal("", run.Lang.Json);
+        Assert.Null(LangCont_MainMenu.lng.textPlayButton);
+        Assert.Null(LanguageFiles.Read(run.Host.Engine.Assets, "Languages/MainMenu/", stored));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("[\"a list, not an object\"]")]
+    [InlineData("{ \"textPlayButton\": \"Грати\", ")]
+    [InlineData("\"just a string\"")]
+    public void A_missing_or_broken_file_leaves_the_texts_as_the_scene_gives_them(string? content)
+    {
+        using var assets = new AssetsCopy();
+        var file = assets.PathOf("Languages/MainMenu/uk_UK.json");
+        if (content == null) File.Delete(file); else File.WriteAllText(file, content);
+
+        using var run = new MenuRun(assetsRoot: assets.Root, stored: s => s.SetString(SettingKeys.Language, "uk_UK"));
+
+        Assert.Equal("Play", run.Caption("ButtonPlay"));
+        Assert.Equal("Quit the game?", run.Caption("TextExitQuestion"));
+        Assert.Equal("uk_UK", run.Settings.GetString(SettingKeys.Language));
+        Assert.Equal(2, run.Control<UiDropdown>("DropdownLanguage").Value);
+        Assert.Equal(0, run.Host.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_file_without_one_member_empties_only_that_text()
+    {
+        using var assets = new AssetsCopy();
+        var file = assets.PathOf("Languages/MainMenu/uk_UK.json");
+        var members = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!;
+        members.Remove("textStory");
+        File.WriteAllText(file, JsonSerializer.Serialize(members));
+
+        using var run = new MenuRun(assetsRoot: assets.Root, stored: s => s.SetString(SettingKeys.Language, "uk_UK"));
+
+        Assert.Equal("", run.Caption("LabelStory"));
+        Assert.Equal(members["textPlayButton"], run.Caption("ButtonPlay"));
+        Assert.Equal(members["textExitQuestion"], run.Caption("TextExitQuestion"));
+    }
+
+    [Fact]
+    public void Picking_a_language_stores_it_and_rewrites_every_menu_text_closed_panels_included()
+    {
+        using var run = new MenuRun(systemLanguage: "en");
+        Assert.False(run.Shown("AboutPanel"));
+
+        run.Click("ButtonOptions");
+        run.PickLanguage(2);
+
+        Assert.Equal("uk_UK", run.Settings.GetString(SettingKeys.Language));
+        Assert.Equal(2, run.Control<UiDropdown>("DropdownLanguage").Value);
+        Assert.Equal("Українська", run.Control<UiDropdown>("DropdownLanguage").Caption);
+        foreach (var row in MenuTexts)
+        {
+            var (obj, member) = ((string)row[0], (string)row[1]);
+            Assert.Equal(FileText("MainMenu", "uk_UK", member), run.Caption(obj));
+        }
+
+        run.PickLanguage(1);
+        Assert.Equal("ru_RU", run.Settings.GetString(SettingKeys.Language));
+        Assert.Equal(FileText("MainMenu", "ru_RU", "textAboutBody"), run.Caption("TextAbout"));
+
+        // The level that comes next reads the new language afresh.
+        run.Click("ButtonTestLevel");
+        Assert.Equal(FileText("Level1-1", "ru_RU", "textNameOfLevel"), LangCont_Level1_1.lng.textNameOfLevel);
+    }
+
+    [Fact]
+    public void The_drop_down_names_each_language_in_its_own_words()
+    {
+        using var run = new MenuRun();
+        Assert.Equal(["English", "Русский", "Українська"], run.Control<UiDropdown>("DropdownLanguage").Options);
+    }
+
+    [Fact]
+    public void Level_texts_are_found_by_name_and_shared_words_fill_every_place_they_serve()
+    {
+        Global.ResetForNewProcess();
+        var host = new HeadlessHost(assetsRoot: Assets.DefaultRoot, systemLanguage: "uk");
+        LangCont_Level1_1? lang = null;
+        host.Engine.StartWith("Level1-1", s =>
+        {
+            var canvas = s.Create("Canvas");
+            canvas.Add(new Canvas());
+            // Built in any order, some inactive, some as buttons with a caption child.
+            lang = s.Create("Language").Add(new LangCont_Level1_1());
+            foreach (var name in (string[])["mainMenuYesButton", "exitYesButton", "winPanelMainMenuYesButton",
+                "winPanelRestartLevelYesButton", "winPanelExitGameYesButton", "gameOverMainMenuButton", "mainMenuButton"])
+            {
+                var button = s.Create(name, canvas);
+                s.Create("Text", button).Add(new UiText { Text = "?" });
+                button.SetActive(false);
+            }
+            s.Create("storyPanelPicture5", canvas).Add(new UiText());
+            s.Create("tutorialCheckPoint").Add(new WorldText());
+        });
+        host.Frame();
+        var scene = host.Scene;
+        string Text(string n) => scene.FindAny(n)!.GetOnSelfOrDescendant<UiText>()!.Text;
+
+        var yes = FileText("Level1-1", "uk_UK", "textYesButton");
+        foreach (var n in (string[])["mainMenuYesButton", "exitYesButton", "winPanelMainMenuYesButton",
+            "winPanelRestartLevelYesButton", "winPanelExitGameYesButton"])
+            Assert.Equal(yes, Text(n));
+        var mainMenu = FileText("Level1-1", "uk_UK", "textMainMenuButton");
+        Assert.Equal(mainMenu, Text("gameOverMainMenuButton"));
+        Assert.Equal(mainMenu, Text("mainMenuButton"));
+        Assert.Equal(FileText("Level1-1", "uk_UK", "textStoryPanelPicture5"), Text("storyPanelPicture5"));
+        Assert.Equal(FileText("Level1-1", "uk_UK", "textTutorialCheckpoint"), scene.FindAny("tutorialCheckPoint")!.Get<WorldText>()!.Text);
+        // Texts this scene does not have are skipped.
+        Assert.Null(lang!.resumeButton);
+        Assert.Equal("uk_UK", host.Engine.Settings.GetString(SettingKeys.Language));
+    }
+
+    [Theory]
+    [InlineData("Level1-1", typeof(LangCont_Level1_1))]
+    [InlineData("Level1-2", typeof(LangCont_Level1_2))]
+    [InlineData(SceneNames.TestMechanic, typeof(LangCont_Level1_1))]
+    public void Each_level_carries_its_language_behaviour(string level, Type behaviour)
+    {
+        using var run = new MenuRun(stored: s => s.SetString(SettingKeys.Language, "ru_RU"));
+        run.Host.Engine.LoadScene(level);
+        run.Host.Frame();
+
+        var holder = run.Host.Scene.FindAny("Language")!;
+        Assert.Single(holder.Components, c => c.GetType() == behaviour);
+        var group = level == "Level1-2" ? "Level1-2" : "Level1-1";
+        var expected = FileText(group, "ru_RU", "textNameOfLevel");
+        var actual = behaviour == typeof(LangCont_Level1_2) ? LangCont_Level1_2.lng.textNameOfLevel : LangCont_Level1_1.lng.textNameOfLevel;
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void A_level_1_2_file_with_members_of_level_1_1_reads_without_trouble()
+    {
+        using var assets = new AssetsCopy();
+        var file = assets.PathOf("Languages/Level1-2/en_US.json");
+        var members = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!;
+        members["textStoryPanelPicture2"] = "extra";
+        members["textTutorialCheckpoint"] = "extra";
+        File.WriteAllText(file, JsonSerializer.Serialize(members));
+
+        var host = new HeadlessHost(assetsRoot: assets.Root);
+        host.Engine.StartWith("Level1-2", s =>
+        {
+            s.Create("Canvas").Add(new Canvas());
+            s.Create("nameOfLevel", s.FindAny("Canvas")).Add(new UiText());
+            s.Create("Language").Add(new LangCont_Level1_2());
+        });
+        host.Frame();
+
+        Assert.Equal(members["textNameOfLevel"], host.Scene.FindAny("nameOfLevel")!.Get<UiText>()!.Text);
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_demo_end_message_attaches_to_its_scene_and_fills_its_texts()
+    {
+        var host = new HeadlessHost(assetsRoot: Assets.DefaultRoot, systemLanguage: "be");
+        host.Engine.StartWith("LevelDemo", s =>
+        {
+            var canvas = s.Create("Canvas");
+            canvas.Add(new Canvas());
+            foreach (var name in SceneTexts.NamesOf(typeof(LangCont_LevelDemoMessage)))
+                s.Create(name, canvas).Add(new UiText());
+            LangCont_LevelDemoMessage.AttachTo(s);
+        });
+        host.Frame();
+
+        Assert.Equal(["demoMessage", "mainMenuButton", "exitGameButton", "exitGameQuestion", "yesButton", "noButton"],
+            SceneTexts.NamesOf(typeof(LangCont_LevelDemoMessage)));
+        Assert.Equal(FileText("LevelDemoMessage", "ru_RU", "textDemoMessage"), host.Scene.FindAny("demoMessage")!.Get<UiText>()!.Text);
+        Assert.Equal(FileText("LevelDemoMessage", "ru_RU", "textExitGameQuestion"), host.Scene.FindAny("exitGameQuestion")!.Get<UiText>()!.Text);
+    }
+
+    private static string FileText(string group, string code, string member)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets.DefaultRoot, "Languages", group, code + ".json")));
+        return doc.RootElement.GetProperty(member).GetString()!;
+    }
+}

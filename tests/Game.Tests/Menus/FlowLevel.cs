@@ -1,0 +1,125 @@
+using System.Numerics;
+using MeadowHop.Game.Audio;
+using MeadowHop.Game.Hero;
+using MeadowHop.Game.Menus;
+using MeadowHop.Game.Scenes;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+using HeroBehaviour = MeadowHop.Game.Hero.Hero;
+
+namespace MeadowHop.Game.Tests;
+
+/// <summary>
+/// A small level built in code: ground, a hero with its body, the canvas with touch controls, and the flow's
+/// frame (pause menu, level-complete overlay, story, diagnostics) plus, when asked, a win point.
+/// </summary>
+public sealed class FlowLevel
+{
+    public Vector2 HeroStart = new(0f, 0.05f);
+    /// <summary>Where the win point stands (the middle of its bottom edge); null for none.</summary>
+    public Vector2? WinPoint = new(0f, 0f);
+    public Vector2 WinSize = new(1.5f, 2f);
+    public SettingsStore? Settings;
+    public float FrameTime = 1f / 60f;
+
+    public readonly AudioClip WinClip = AudioClip.FromSamples("win", new short[22050], 22050);
+
+    public HeadlessHost Host { get; private set; } = null!;
+    public Engine Engine => Host.Engine;
+    public Scene Scene => Host.Scene;
+
+    public static void ResetProcess()
+    {
+        Global.ResetForNewProcess();
+        ScriptHeroCheckGround.ResetForNewProcess();
+    }
+
+    public FlowLevel Start(string level = "Level1-1", Action<HeadlessHost>? beforeStart = null)
+    {
+        Host = new HeadlessHost(Scenes(), settings: Settings, frameTime: FrameTime);
+        MeadowHopGame.Configure(Host.Engine);
+        beforeStart?.Invoke(Host);
+        Host.Engine.StartWith(level, s => Drain(Build(s, level)));
+        return this;
+    }
+
+    public SceneList Scenes() => new SceneList()
+        .Add(SceneNames.MainMenu, Empty)
+        .Add("Level1-1", s => Build(s, "Level1-1"))
+        .Add("Level1-2", s => Build(s, "Level1-2"))
+        .Add("LevelDemo", DemoScene.Build)
+        .AddByName(SceneNames.LevelLoader, LoaderScene.Build)
+        .AddByName(SceneNames.TestMechanic, s => Build(s, SceneNames.TestMechanic));
+
+    private static IEnumerable<float> Empty(Scene s)
+    {
+        s.Create("Main Camera").Add<Camera>();
+        yield break;
+    }
+
+    private static void Drain(IEnumerable<float> steps)
+    {
+        foreach (var _ in steps) { }
+    }
+
+    private IEnumerable<float> Build(Scene s, string level)
+    {
+        var camera = s.Create("Main Camera");
+        camera.Add<Camera>();
+        camera.Add(new AudioSource());
+        var ground = s.Create("Ground", null, 0f, -0.5f);
+        ground.Tag = "Ground";
+        ground.Layer = Layers.Ground;
+        ground.Add(new BoxCollider { Size = new Vector2(40f, 1f) });
+
+        var hero = s.Create("Hero", null, HeroStart.X, HeroStart.Y);
+        hero.Tag = "Player";
+        hero.Layer = Layers.Hero;
+        hero.Add(new RigidBody { Kind = BodyKind.Dynamic, FixedRotation = true });
+        hero.Add(new BoxCollider { Size = new Vector2(0.8f, 1.2f), Offset = new Vector2(0f, 0.6f) });
+        hero.Add(new SpriteRenderer { SortingOrder = 10 });
+        hero.Add(new HeroBehaviour());
+
+        var canvas = UiKit.Canvas(s);
+        canvas.Add(new SoundEffectsController { soundEffects = [null, WinClip, null, null] });
+        UiKit.Group(canvas, "TouchControll", UiRect.Fill()).SetActive(false);
+        var world = s.Create("World");
+
+        var frame = new LevelFrame(s, level) { Hero = hero, Camera = camera, Canvas = canvas, World = world };
+        LevelScene.AddFlow(frame);
+        if (WinPoint is Vector2 at)
+            Prefabs.Build(frame, new MapObject
+            {
+                File = "fixture.tmj", Id = 1, Class = "WinPoint",
+                TopLeft = new Vector2(at.X - WinSize.X / 2f, at.Y + WinSize.Y), Size = WinSize,
+            });
+        frame.RunLinks();
+        yield break;
+    }
+
+    // ---- what the tests look at ----
+
+    public HeroBehaviour Hero => Scene.FindAny("Hero")!.Get<HeroBehaviour>()!;
+    public RigidBody HeroBody => Scene.FindAny("Hero")!.Get<RigidBody>()!;
+    public WinLevel Win => Scene.FindComponent<WinLevel>()!;
+    /// <summary>How often the level-win sound was played.</summary>
+    public int WinSounds => Host.Audio.Played.Count(p => p.Clip == WinClip);
+    public PauseMenuController Pause => Scene.FindComponent<PauseMenuController>()!;
+    public SceneObject Obj(string name) => Scene.FindAny(name) ?? throw new InvalidOperationException("no object " + name);
+    public bool Shown(string name) => Obj(name).ActiveInHierarchy;
+    public UiText Text(string name) => Obj(name).Get<UiText>()!;
+
+    public void Click(string button)
+    {
+        var b = Obj(button).Get<UiButton>()!;
+        Assert.True(b.IsActiveAndEnabled, button + " is not on screen");
+        b.PerformClick();
+    }
+
+    /// <summary>Runs until the level-complete buttons show (the win and the fade).</summary>
+    public void CompleteLevel()
+    {
+        Assert.True(Host.RunUntil(() => Win.isCheckWinPoint, 600), "the hero never completed the level");
+        Assert.True(Host.RunUntil(() => Shown(LevelScene.WinButtonsName), 1200), "the level-complete buttons never showed");
+    }
+}

@@ -1,0 +1,133 @@
+using MeadowHop.Game.State;
+using MeadowHop.Game.Story;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Tests.Story;
+
+[Collection("Game state")]
+public class StoryPanelTests
+{
+    public StoryPanelTests() => FlowLevel.ResetProcess();
+
+    private static FlowLevel Level(string name, int? story, int? flag, bool touchBuild = false)
+    {
+        Global.isAndroid = touchBuild;
+        var key = name == "Level1-1" ? SettingKeys.StoryLevel1_1 : SettingKeys.StoryLevel1_2;
+        var level = new FlowLevel { WinPoint = null }.Start(name, host =>
+        {
+            if (story is int s) host.Engine.Settings.SetInt(SettingKeys.Story, s);
+            if (flag is int f) host.Engine.Settings.SetInt(key, f);
+        });
+        level.Host.Frame();
+        return level;
+    }
+
+    private static bool[] PicturesShown(FlowLevel level, int count) =>
+        Enumerable.Range(1, count).Select(i => level.Obj("StoryPicture" + i).ActiveSelf).ToArray();
+
+    private static void AssertEnded(FlowLevel level, string flagKey, int pictures)
+    {
+        Assert.Equal(0, level.Engine.Settings.GetInt(flagKey));
+        Assert.Equal(1f, level.Engine.Time.TimeScale);
+        Assert.True(level.Hero.isControll);
+        Assert.False(level.Shown("StoryPanelButtons"));
+        Assert.All(PicturesShown(level, pictures), Assert.False);
+    }
+
+    [Theory]
+    [InlineData("Level1-1", 1, 1, true)]
+    [InlineData("Level1-1", 0, 1, false)]
+    [InlineData("Level1-1", null, 1, false)]
+    [InlineData("Level1-1", 1, 0, false)]
+    [InlineData("Level1-1", 1, null, true)]
+    [InlineData("Level1-1", 2, 1, false)]
+    [InlineData("Level1-2", 1, 1, true)]
+    [InlineData("Level1-2", 0, 1, false)]
+    [InlineData("Level1-2", 1, 0, false)]
+    public void A_story_shows_only_when_stories_are_on_and_it_is_still_to_be_seen(string name, int? story, int? flag, bool shows)
+    {
+        var level = Level(name, story, flag);
+        var key = name == "Level1-1" ? SettingKeys.StoryLevel1_1 : SettingKeys.StoryLevel1_2;
+        Assert.Equal(shows, level.Shown("StoryPanelButtons"));
+        Assert.Equal(shows, level.Shown("StoryPicture1"));
+        Assert.Equal(shows ? 0f : 1f, level.Engine.Time.TimeScale);
+        Assert.Equal(!shows, level.Hero.isControll);
+        // Showing nothing leaves the flag as it was; a missing one is stored as still to be seen.
+        Assert.Equal(flag ?? 1, level.Engine.Settings.GetInt(key));
+    }
+
+    [Fact]
+    public void Next_walks_through_the_five_pictures_of_level_1_1_and_the_fifth_press_ends_the_story()
+    {
+        var level = Level("Level1-1", 1, 1);
+        Assert.Equal([true, false, false, false, false], PicturesShown(level, 5));
+        for (int i = 1; i < 5; i++)
+        {
+            level.Click("ButtonStoryNext");
+            level.Host.Frame();
+            Assert.Equal(Enumerable.Range(0, 5).Select(k => k == i).ToArray(), PicturesShown(level, 5));
+            Assert.Equal(0f, level.Engine.Time.TimeScale);
+            Assert.Equal(1, level.Engine.Settings.GetInt(SettingKeys.StoryLevel1_1));
+        }
+        level.Click("ButtonStoryNext");
+        AssertEnded(level, SettingKeys.StoryLevel1_1, 5);
+    }
+
+    [Fact]
+    public void Skip_on_the_third_picture_ends_the_story_of_level_1_1()
+    {
+        var level = Level("Level1-1", 1, 1);
+        level.Click("ButtonStoryNext");
+        level.Click("ButtonStoryNext");
+        Assert.True(level.Shown("StoryPicture3"));
+        level.Click("ButtonStorySkip");
+        AssertEnded(level, SettingKeys.StoryLevel1_1, 5);
+    }
+
+    [Theory]
+    [InlineData("ButtonStoryNext")]
+    [InlineData("ButtonStorySkip")]
+    public void Next_and_skip_both_end_the_single_picture_story_of_level_1_2(string button)
+    {
+        var level = Level("Level1-2", 1, 1);
+        Assert.True(level.Shown("StoryPicture1"));
+        Assert.Null(level.Scene.FindAny("StoryPicture2"));
+        level.Click(button);
+        AssertEnded(level, SettingKeys.StoryLevel1_2, 1);
+        Assert.False(level.Engine.Settings.HasKey(SettingKeys.StoryLevel1_1));
+    }
+
+    [Theory]
+    [InlineData("Level1-1", true)]
+    [InlineData("Level1-1", false)]
+    [InlineData("Level1-2", true)]
+    public void A_touch_build_hides_the_touch_controls_for_the_whole_story(string name, bool touchBuild)
+    {
+        var level = Level(name, 1, 1, touchBuild);
+        // The pause menu shows them at the level's start; the story's hiding comes after it.
+        Assert.False(level.Obj("TouchControll").ActiveSelf);
+        level.Click("ButtonStorySkip");
+        Assert.Equal(touchBuild, level.Obj("TouchControll").ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_does_not_unfreeze_a_story()
+    {
+        var level = Level("Level1-1", 1, 1);
+        level.Host.Input.Tap(Key.Escape);
+        level.Host.Frame();
+        level.Host.Input.Tap(Key.Escape);
+        level.Host.Frame();
+        Assert.Equal(0f, level.Engine.Time.TimeScale);
+        Assert.False(level.Hero.isControll);
+        Assert.True(level.Shown("StoryPicture1"));
+    }
+
+    [Fact]
+    public void Only_the_two_story_levels_carry_a_story()
+    {
+        var level = new FlowLevel { WinPoint = null }.Start("TestMechanic");
+        Assert.Null(level.Scene.FindComponent<StoryController>());
+        Assert.Null(level.Scene.FindAny("StoryPanelButtons"));
+    }
+}
