@@ -28,7 +28,7 @@ public sealed class Arena
         Enumerable.Range(0, 5).Select(i => AudioClip.FromSamples(new[] { "walk", "jump", "land", "stomp", "hurt" }[i], new short[2205], 44100)).ToArray();
 
     public Arena(Action<Arena, Scene>? build = null, float heroX = -8f, float heroY = FloorTop, bool frame = true,
-        int? storedLives = null, Vector2? marker = null, float floorHalfWidth = 30f, bool bounce = false)
+        int? storedLives = null, Vector2? marker = null, float floorHalfWidth = 30f)
     {
         ResetProcessState();
         var scenes = new SceneList().Add(SceneNames.MainMenu, s => { s.Create("Main Camera").Add<Camera>(); return []; });
@@ -38,7 +38,7 @@ public sealed class Arena
         Host.Engine.StartWith("Arena", s =>
         {
             Floor(s, 0f, FloorTop, floorHalfWidth * 2f);
-            BuildHero(s, heroX, heroY, marker ?? new Vector2(-8f, FloorTop), bounce);
+            BuildHero(s, heroX, heroY, marker ?? new Vector2(-8f, FloorTop));
             if (frame)
             {
                 var lf = new LevelFrame(s, "Arena") { Hero = HeroObject, Canvas = UiKit.Canvas(s), World = s.Create("World") };
@@ -51,8 +51,7 @@ public sealed class Arena
     public static void ResetProcessState()
     {
         Global.ResetForNewProcess();
-        ScriptHeroCheckGround.heroCheckGround = false;
-        ScriptHeroCheckGround.heroHitEnemy = false;
+        ScriptHeroCheckGround.ResetForNewProcess();
     }
 
     /// <summary>A solid strip of terrain whose top is at <paramref name="top"/>.</summary>
@@ -69,7 +68,7 @@ public sealed class Arena
     public static SceneObject Wall(Scene s, float left, float width = 1f, float height = 2f) =>
         Floor(s, left + width / 2f, FloorTop + height, width, height);
 
-    private void BuildHero(Scene s, float x, float y, Vector2 markerAt, bool bounce)
+    private void BuildHero(Scene s, float x, float y, Vector2 markerAt)
     {
         Marker = s.Create("RespawnMarker", null, markerAt.X, markerAt.Y);
         var dead = s.CreateTemplate("DeadHero");
@@ -88,7 +87,6 @@ public sealed class Arena
         HeroObject.Add(new AnimationPlayer());
         HeroObject.Add(new AudioSource());
         Hero = HeroObject.Add(new HeroBehaviour { soundClips = Clips, lastCheckPoint = Marker, deadHero = dead });
-        if (bounce) HeroObject.Add(new BounceAfterStomp());
 
         Feet = s.Create("checkGround", HeroObject, 0f, 0f);
         Feet.Tag = "Player";
@@ -131,19 +129,3 @@ public sealed class Arena
     public SceneObject? Find(string name) => Scene.FindAny(name);
 }
 
-/// <summary>
-/// The hero's stomp bounce as the hero's frame hook does it (stop, half a jump, clear the flag), so a hero in
-/// these small scenes leaves a stomped enemy the way it does in a level.
-/// </summary>
-public sealed class BounceAfterStomp : Behaviour
-{
-    public override void OnFrame()
-    {
-        var hero = Get<HeroBehaviour>()!;
-        if (!ScriptHeroCheckGround.heroHitEnemy || hero.state == HeroBehaviour.HeroState.TakeDamage) return;
-        var rb = Get<RigidBody>()!;
-        rb.Velocity = Vector2.Zero;
-        rb.AddImpulse(new Vector2(0f, hero.jumpImpuls * 0.5f));
-        ScriptHeroCheckGround.heroHitEnemy = false;
-    }
-}

@@ -36,7 +36,7 @@ public class StompTests
         for (float drop = 0.5f; drop <= 7f; drop += 0.217f)
         {
             SceneObject enemy = null!;
-            var a = new Arena((_, s) => enemy = Spawn(s, kind, 0f), heroX: 0.1f, heroY: 2f + drop, bounce: true);
+            var a = new Arena((_, s) => enemy = Spawn(s, kind, 0f), heroX: 0.1f, heroY: 2f + drop);
             int lives = a.Hero.livesCurrent;
 
             Assert.True(a.Host.RunUntil(() => IsDying(enemy), 400), $"drop {drop}");
@@ -44,7 +44,7 @@ public class StompTests
             Assert.True(ScriptHeroCheckGround.heroHitEnemy);
             Assert.Equal(a.Clips[HeroBehaviour.SoundStomp], a.HeroObject.Get<AudioSource>()!.Clip);
             Assert.Equal(1, a.PlayedCount(HeroBehaviour.SoundStomp));
-            // The hero bounces off and falls back through the dying enemy, which no longer hurts.
+            // The hero bounces off and falls back onto the dying enemy, which no longer hurts.
             a.Host.Seconds(1.5f);
             Assert.True(lives == a.Hero.livesCurrent, $"hurt after a drop of {drop}");
         }
@@ -81,15 +81,13 @@ public class StompTests
         a.Host.Frames(5);
         a.PinHero();
         // Feet over both the bug's box and the ant's.
-        a.PutHero(0.45f, 0.78f);
+        a.PutHero(0.45f, 0.92f);
         Assert.True(a.Host.RunUntil(() => IsDying(first) || IsDying(second), 5));
         Assert.True(IsDying(first));
         Assert.False(IsDying(second));
-        a.Host.Frames(2);
-        Assert.False(IsDying(second));
-        // Once the bounce has cleared the flag, the other one dies if the feet are still over it.
-        ScriptHeroCheckGround.heroHitEnemy = false;
+        // The hero's bounce in the next frame clears the flag; the feet are still over the ant, which dies then.
         a.Host.Frame();
+        Assert.False(ScriptHeroCheckGround.heroHitEnemy && !IsDying(second));
         Assert.True(IsDying(second));
     }
 

@@ -63,10 +63,9 @@ public class GameOverTests
         var gameOver = a.Scene.Find(LevelScene.GameOverName)!;
         Assert.NotNull(gameOver.Get<GameOverController>()!.panelGameOver);
         Assert.False(gameOver.Get<GameOverController>()!.panelGameOver!.ActiveSelf);
-        var texts = gameOver.Get<GameOverTexts>()!;
-        Assert.Equal("Game Over", texts.gameOver.Text);
-        Assert.Equal("Main menu", texts.gameOverMainMenuButton.Text);
-        Assert.Equal("Exit game", texts.gameOverExitGameButton.Text);
+        Assert.Equal("Game over", a.Find("gameOver")!.Get<UiText>()!.Text);
+        Assert.Equal("Main menu", a.Find("gameOverMainMenuButton")!.Get<UiText>()!.Text);
+        Assert.Equal("Exit game", a.Find("gameOverExitGameButton")!.Get<UiText>()!.Text);
         Assert.NotNull(a.Scene.Find(LevelScene.ButtonPauseName)!.Get<UiButton>());
     }
 }
