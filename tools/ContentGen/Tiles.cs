@@ -42,8 +42,8 @@ public static class Tiles
             for (int x = 0; x < 16; x++)
             {
                 int h = Hash(x, y, 1);
-                if (h < 45) d[y * 16 + x] = P.BrownDark;
-                else if (h < 95) d[y * 16 + x] = P.BrownLight;
+                if (h < 28) d[y * 16 + x] = P.BrownDark;
+                else if (h < 70) d[y * 16 + x] = P.BrownLight;
             }
         // Crumbs: two pixels wide, lit on top, a dark pixel under them; wrapped so they may cross tile edges.
         (int X, int Y)[] crumbs = { (2, 3), (12, 6), (6, 12) };
