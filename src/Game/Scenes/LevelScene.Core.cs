@@ -155,7 +155,21 @@ public static partial class LevelScene
             // The sky is stretched to cover the whole view whatever its picture's height.
             float scale = sky ? MathF.Max(1f, 2f * viewHalfHeight * 16f / texture.Height) : 1f;
             o.Add(new SpriteRenderer { Sprite = sprite, Parallax = parallax, RepeatX = true, SortingOrder = order, Scale = scale });
+            if (name == FilledBackdrop) AddFill(scene, o, texture, parallax, order);
         }
+    }
+
+    // The nearest full backdrop layer: below it the view would show the sky when the camera drops into a pit.
+    private const string FilledBackdrop = "bg_bushes";
+
+    /// <summary>Continues a layer's bottom row far downwards, one scaled pixel of its own colour.</summary>
+    private static void AddFill(Scene scene, SceneObject layer, Texture texture, float parallax, int order)
+    {
+        var pixel = new Sprite(layer.Name + "_fill", texture, 0, texture.Height - 1, 1, 1, new Vector2(0.5f, 0f), 16f);
+        scene.Create(layer.Name + "_fill", layer).Add(new SpriteRenderer
+        {
+            Sprite = pixel, Parallax = parallax, RepeatX = true, SortingOrder = order - 1, Scale = 16f * 60f,
+        });
     }
 
     /// <summary>Places the backdrop so that, seen from the camera's start height, it sits along the bottom of the view.</summary>
