@@ -29,7 +29,7 @@ public static class Headless
 
         var physics = host.Scene.Physics;
         var time = host.Engine.Time;
-        long worldBefore = physics.WorldStepTicks, stepsBefore = time.PhysicsStepCount;
+        long worldBefore = physics.WorldStepTicks, libraryBytes = physics.WorldStepAllocatedBytes, stepsBefore = time.PhysicsStepCount;
         int gen2 = GC.CollectionCount(2);
         Program.Sampler?.Start();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -50,6 +50,7 @@ public static class Headless
         Program.Report($"{level} headless frames per second", fps.ToString("0"), ">= 10000");
         Program.Report($"{level} engine share vs world step", ((total - worldSeconds) / Math.Max(worldSeconds, 1e-9)).ToString("0.00") + " x", "<= 1 x");
         Program.Report($"{level} allocated bytes per frame (headless)", (allocated / (double)frames).ToString("0.0"), "0");
+        Program.Note($"{level}: of those, {(physics.WorldStepAllocatedBytes - libraryBytes) / (double)frames:0.0} bytes per frame inside the physics library's world step");
         Program.Report($"{level} gen 2 collections (headless)", (GC.CollectionCount(2) - gen2).ToString(), "0");
         Program.Note($"{level}: {host.Scene.ObjectCount} scene objects, {physics.BodyCount} bodies, " +
             $"{(time.PhysicsStepCount - stepsBefore) / (double)frames:0.00} physics steps per frame, " +

@@ -64,9 +64,10 @@ public static class Windowed
         int perBlock = Math.Max(1, frames / Blocks);
         var recorded = new List<DrawnQuad>();
         double gameCpu = 0, bareCpu = 0, gameWall = 0, bareWall = 0;
-        long allocated = 0;
+        long allocated = 0, libraryBefore = 0;
         int gen2 = GC.CollectionCount(2);
         long stepsBefore = engine.Time.PhysicsStepCount;
+        long libraryBytes = 0;
         using var self = Process.GetCurrentProcess();
         for (int b = 0; b < Blocks; b++)
         {
@@ -80,10 +81,12 @@ public static class Windowed
             self.Refresh();
             var cpu0 = self.TotalProcessorTime;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            libraryBefore = engine.ActiveScene!.Physics.WorldStepAllocatedBytes;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < perBlock; i++) { Program.Drive(input, step++); GameFrame(); }
             sw.Stop();
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            libraryBytes += engine.ActiveScene!.Physics.WorldStepAllocatedBytes - libraryBefore;
             self.Refresh();
             gameCpu += (self.TotalProcessorTime - cpu0).TotalSeconds;
             gameWall += sw.Elapsed.TotalSeconds;
@@ -108,6 +111,7 @@ public static class Windowed
         Program.Report($"{level} frame cost vs bare loop (CPU)", (gameCpu / bareCpu).ToString("0.00") + " x", "<= 1.25 x");
         Program.Report($"{level} frame cost vs bare loop (wall)", (gameWall / bareWall).ToString("0.00") + " x", "<= 1.25 x");
         Program.Report($"{level} allocated bytes per frame (windowed)", (allocated / (double)measured).ToString("0.0"), "0");
+        Program.Note($"of those, {libraryBytes / (double)measured:0.0} bytes per frame inside the physics library's world step");
         Program.Report($"{level} gen 2 collections (windowed)", (GC.CollectionCount(2) - gen2).ToString(), "0");
         engine.Shutdown();
         try { Directory.Delete(settingsDir, true); } catch (IOException) { }
