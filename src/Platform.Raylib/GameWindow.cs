@@ -161,9 +161,16 @@ public sealed class GameWindow : IDisposable
             DrawFrame(e);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
             Rl.EndDrawing();
+            // The start-up measurement waits for this line.
+            if (options.Stats && FramesDrawn == 1) Console.WriteLine("first frame presented");
             if (lastFrame) break;
         }
         if (times != null) WriteStats(times, Math.Min(timed, times.Length));
+        if (options.Stats)
+        {
+            using var self = Process.GetCurrentProcess();
+            Console.WriteLine(FormattableString.Invariant($"peak resident memory {self.PeakWorkingSet64 / 1024} KB"));
+        }
     }
 
     private void WriteStats(float[] times, int n)
