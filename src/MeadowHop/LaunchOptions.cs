@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Uncapped { get; init; }
     public bool Stats { get; init; }
+    /// <summary>Changes the stored settings every frame and reports each write (the power-cut test).</summary>
+    public bool SettingsChurn { get; init; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -45,6 +47,7 @@ public sealed record LaunchOptions
                 "--screenshot" => o with { Screenshot = Value() },
                 "--uncapped" => o with { Uncapped = true },
                 "--stats" => o with { Stats = true },
+                "--settings-churn" => o with { SettingsChurn = true },
                 _ => throw new LaunchOptionException($"unknown option {a}"),
             };
         }
@@ -85,6 +88,7 @@ public sealed record LaunchOptions
           --screenshot PATH    save the last frame drawn as a PNG picture
           --uncapped           ignore the frame rate cap and vertical sync
           --stats              print frame time figures when the game ends
+          --settings-churn     change the stored settings every frame, printing "written N" after each write
 
         Settings and progress are kept in: {settingsFile}
         """;
