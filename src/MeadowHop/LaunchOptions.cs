@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace MeadowHop;
 
@@ -72,7 +73,20 @@ public sealed record LaunchOptions
         return o with { Width = w, Height = h };
     }
 
+    /// <summary>The game's version as Directory.Build.props sets it.</summary>
+    public static string Version
+    {
+        get
+        {
+            var v = typeof(LaunchOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+            int plus = v.IndexOf('+');
+            return plus >= 0 ? v[..plus] : v;
+        }
+    }
+
     public static string Usage(string settingsFile) => $"""
+        Meadow Hop {Version}
+
         Usage: MeadowHop [options]
 
           --fullscreen         start in borderless fullscreen (F11 or Alt+Enter switches at any time)
