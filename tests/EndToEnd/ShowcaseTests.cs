@@ -137,8 +137,11 @@ public class ShowcaseTests(XDisplay x)
         using var g = new RunningGame(x, "--scene", "Showcase");
         // 1920x1080 leaves room for three times the 480x270 art view.
         Assert.Equal((1440, 810), g.WindowSizeWhen((1440, 810)));
-        var p = g.ShotWhen(s => s.Width == 1440 && IsSky(s[980, 370]));
-        Assert.True(IsSky(p[980, 370]), $"found {p[980, 370]}");
+        // Clouds drift across the sky, so any one of a few open spots showing sky will do.
+        (int X, int Y)[] open = [(980, 370), (760, 470), (300, 330), (700, 300)];
+        bool SkyAt(Picture s) => open.Any(o => IsSky(s[o.X, o.Y]));
+        var p = g.ShotWhen(s => s.Width == 1440 && SkyAt(s));
+        Assert.True(SkyAt(p), $"found {string.Join(", ", open.Select(o => p[o.X, o.Y]))}");
     }
 
     [WindowFact]

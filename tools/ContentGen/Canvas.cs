@@ -166,6 +166,13 @@ public sealed class Canvas
         return n;
     }
 
+    public Canvas FlipX()
+    {
+        var n = new Canvas(W, H);
+        for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) n.Px[y * W + (W - 1 - x)] = Px[y * W + x];
+        return n;
+    }
+
     public Canvas FlipY()
     {
         var n = new Canvas(W, H);

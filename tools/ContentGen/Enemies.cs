@@ -146,6 +146,9 @@ public static class Enemies
         return c;
     }
 
+    // Walking enemies face left in their sheets: the game mirrors them while they walk right.
+    static Canvas Left(Canvas pic) => pic.FlipX();
+
     public static void Build(string art)
     {
         var s = new Sheet("bugs", 200);
@@ -153,17 +156,17 @@ public static class Enemies
         {
             string low = name.ToLowerInvariant();
             s.Row();
-            s.Animate(name + "Walk", Enumerable.Range(0, 4).Select(i => s.Add($"{low}_walk_{i}", BugPic(shell, i, 0))), 8, true);
-            s.Animate(name + "Hit", Enumerable.Range(0, 2).Select(i => s.Add($"{low}_hit_{i}", BugPic(shell, i, 1))), 10, true);
-            s.Animate(name + "Death", Enumerable.Range(0, 4).Select(i => s.Add($"{low}_death_{i}", BugPic(shell, i, 2))), 8, false);
+            s.Animate(name + "Walk", Enumerable.Range(0, 4).Select(i => s.Add($"{low}_walk_{i}", Left(BugPic(shell, i, 0)))), 8, true);
+            s.Animate(name + "Hit", Enumerable.Range(0, 2).Select(i => s.Add($"{low}_hit_{i}", Left(BugPic(shell, i, 1)))), 10, true);
+            s.Animate(name + "Death", Enumerable.Range(0, 4).Select(i => s.Add($"{low}_death_{i}", Left(BugPic(shell, i, 2)))), 8, false);
         }
         s.Save(art);
 
         var a = new Sheet("ant", 240);
-        a.Animate("Walk", Enumerable.Range(0, 4).Select(i => a.Add($"ant_walk_{i}", Ant(i, 0))), 12, true);
+        a.Animate("Walk", Enumerable.Range(0, 4).Select(i => a.Add($"ant_walk_{i}", Left(Ant(i, 0)))), 12, true);
         a.Row();
-        a.Animate("Hit", Enumerable.Range(0, 2).Select(i => a.Add($"ant_hit_{i}", Ant(i, 1))), 10, true);
-        a.Animate("Death", Enumerable.Range(0, 4).Select(i => a.Add($"ant_death_{i}", Ant(i, 2))), 8, false);
+        a.Animate("Hit", Enumerable.Range(0, 2).Select(i => a.Add($"ant_hit_{i}", Left(Ant(i, 1)))), 10, true);
+        a.Animate("Death", Enumerable.Range(0, 4).Select(i => a.Add($"ant_death_{i}", Left(Ant(i, 2)))), 8, false);
         a.Save(art);
 
         var f = new Sheet("flower", 240);

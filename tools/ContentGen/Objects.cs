@@ -194,21 +194,41 @@ public static class Objects
         int[] ws = { 48, 64, 40, 56, 72, 32 };
         int w = ws[i], h = 24 + (i % 2) * 4;
         var c = new Canvas(w, h);
-        var rng = new Random(50 + i);
-        int puffs = 3 + i % 3;
+        PaintCloud(c, 0, 0, w, h, 50 + i);
+        return c;
+    }
+
+    // A soft pixel cloud: a few round puffs on a flat base, big in the middle and small at the ends, with a
+    // light top and a pale scalloped belly; a thin pale rim runs along its lower right. No outline.
+    public static void PaintCloud(Canvas c, int ox, int oy, int w, int h, int seed, byte light = P.White, byte shade = P.SkyPale)
+    {
+        var rng = new Random(seed);
+        int bottom = oy + h - 1;
+        var mask = new Canvas(w, h);
+        mask.Ellipse(w / 2.0, h - 2.5, w / 2.0 - 0.5, 2.5, light);
+        int puffs = Math.Clamp(w / 14 + 1, 3, 6);
+        double spacing = (w - 2.0) / puffs;
         for (int k = 0; k < puffs; k++)
         {
-            double x = 8 + (w - 16) * (puffs == 1 ? 0.5 : (double)k / (puffs - 1));
-            double r = Math.Min(5 + rng.NextDouble() * (h / 3.2), Math.Min(x - 1, w - 1 - x));
-            double cy = Math.Max(r + 1, h - 6 - r * 0.5);
-            c.Circle(x, cy, r, P.White);
+            double t = (k + 0.5) / puffs;
+            double dome = Math.Sin(Math.PI * t);
+            double r = Math.Min(w / 2.0 - 1, (h - 3) / 1.5 * (0.25 + 0.75 * Math.Pow(dome, 1.5)) * (0.92 + rng.NextDouble() * 0.1));
+            double x = 1 + spacing * (k + 0.5) + (rng.NextDouble() - 0.5) * 2;
+            x = Math.Clamp(x, r + 0.5, w - r - 0.5);
+            double y = Math.Max(r + 0.5, h - 3 - r * 0.5);
+            mask.Circle(x, y, r, light);
         }
-        c.Ellipse(w / 2.0, h - 6, w / 2.0 - 2, 5, P.White);
-        // Pale blue underside, no outline: clouds stay soft behind the action.
+        double belly = h * 0.3, wave = Math.Max(5, spacing * 0.5);
+        double phase = rng.NextDouble() * Math.PI;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                if (c.Get(x, y) == P.White && (c.Get(x, y + 2) == P.Clear || y >= h - 3)) c.Set(x, y, P.SkyPale);
-        return c;
+            {
+                if (mask.Get(x, y) == P.Clear) continue;
+                bool rim = mask.Get(x, y + 1) == P.Clear || mask.Get(x + 1, y + 1) == P.Clear || mask.Get(x + 1, y) == P.Clear && y > h / 2;
+                bool low = y > h - 1 - belly + 1.5 * Math.Abs(Math.Sin(Math.PI * x / wave + phase)) * 1.6;
+                c.Set(ox + x, oy + y, rim || low ? shade : light);
+            }
+        _ = bottom;
     }
 
     static Canvas Grass(int i)

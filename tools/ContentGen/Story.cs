@@ -57,7 +57,7 @@ public static class Story
     static Canvas Panel1()
     {
         var c = new Canvas(W, H);
-        Backgrounds.SkyGradient(c, P.Sky, P.YellowPale, 0, 140);
+        Backgrounds.SkyGradient(c, P.Sky, P.YellowPale, 50, 140);
         c.Circle(262, 40, 18, P.YellowPale); c.Circle(262, 40, 13, P.Yellow);
         var hills = Backgrounds.Hills(W, H); c.Blit(hills, 0, -10);
         Ground(c, 148, P.GreenLight, P.Green, 1);
@@ -74,7 +74,7 @@ public static class Story
     static Canvas Panel2()
     {
         var c = new Canvas(W, H);
-        Backgrounds.SkyGradient(c, P.Outline, P.BlueDeep, 0, 150);
+        Backgrounds.SkyGradient(c, P.Outline, P.BlueDeep, 50, 150);
         var rng = new Random(2);
         // Lightning.
         int lx = 250, ly = 0;
@@ -98,7 +98,7 @@ public static class Story
     static Canvas Panel3()
     {
         var c = new Canvas(W, H);
-        Backgrounds.SkyGradient(c, P.StoneLight, P.SkyPale, 0, 150);
+        Backgrounds.SkyGradient(c, P.StoneLight, P.SkyPale, 50, 150);
         var hills = Backgrounds.Hills(W, H);
         for (int i = 0; i < hills.Px.Length; i++) if (hills.Px[i] != P.Clear) hills.Px[i] = hills.Px[i] == P.Hill ? P.Stone : P.StoneLight;
         c.Blit(hills, 0, -6);
@@ -119,7 +119,7 @@ public static class Story
     {
         var c = new Canvas(W, H);
         // Inside the root house, warm light through a round window.
-        for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) c.Set(x, y, Canvas.Dither(x, y, y / (double)H, P.BrownLight, P.Brown));
+        Backgrounds.SkyGradient(c, P.BrownLight, P.Brown, 20, 150);
         c.Circle(250, 56, 30, P.BrownDark); c.Circle(250, 56, 26, P.YellowPale); c.Line(224, 56, 276, 56, P.BrownDark); c.Line(250, 30, 250, 82, P.BrownDark);
         c.Rect(0, 150, W, 30, P.BrownDark); c.Line(0, 150, W, 150, P.Tan);
         for (int x = 0; x < W; x += 40) c.Line(x, 151, x, 180, P.Brown);
@@ -136,7 +136,7 @@ public static class Story
     static Canvas Panel5()
     {
         var c = new Canvas(W, H);
-        Backgrounds.SkyGradient(c, P.Sky, P.SkyPale, 0, 150);
+        Backgrounds.SkyGradient(c, P.Sky, P.SkyPale, 50, 150);
         // The big garden ahead: tall tulips and a fence.
         for (int k = 0; k < 8; k++)
         {
@@ -166,7 +166,7 @@ public static class Story
     static Canvas Panel12()
     {
         var c = new Canvas(W, H);
-        Backgrounds.SkyGradient(c, P.Orange, P.YellowPale, 0, 140);
+        Backgrounds.SkyGradient(c, P.Orange, P.YellowPale, 50, 140);
         Ground(c, 150, P.BrownLight, P.Brown, 6);
         // The ant hill with its dark tunnels.
         c.Ellipse(230, 176, 100, 100, P.Outline);
@@ -192,7 +192,7 @@ public static class Story
     static Canvas DemoEnd()
     {
         var c = new Canvas(W, H);
-        Backgrounds.SkyGradient(c, P.Sky, P.YellowPale, 0, 140);
+        Backgrounds.SkyGradient(c, P.Sky, P.YellowPale, 50, 140);
         c.Circle(160, 150, 60, P.YellowPale);
         var hills = Backgrounds.Hills(W, H); c.Blit(hills, 0, -8);
         Ground(c, 146, P.GreenLight, P.Green, 7);

@@ -20,7 +20,65 @@ public static class Tiles
         _ => false,
     };
 
-    static int Hash(int x, int y) => (int)((((uint)(x & 15) * 73856093u) ^ ((uint)(y & 15) * 19349663u) ^ 0x9e37u) % 1000u);
+    // A well-mixed hash of tile-local coordinates: every tile shares one 16x16 torus of dirt, so neighbours
+    // always continue each other and the specks show no rows or diagonals.
+    static uint Mix(int x, int y, int salt)
+    {
+        uint h = (uint)(x & 15) * 0x8da6b343u ^ (uint)(y & 15) * 0xd8163841u ^ (uint)salt * 0xcb1ab31fu;
+        h ^= h >> 13; h *= 0x5bd1e995u; h ^= h >> 15; h *= 0x27d4eb2du; h ^= h >> 16;
+        return h;
+    }
+
+    static int Hash(int x, int y, int salt = 0) => (int)(Mix(x, y, salt) % 1000u);
+
+    // The dirt everything is cut from: brown with sparse soft specks and a few lit crumbs (light on top, shade below).
+    static readonly byte[] Dirt = MakeDirt();
+
+    static byte[] MakeDirt()
+    {
+        var d = new byte[256];
+        Array.Fill(d, P.Brown);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                int h = Hash(x, y, 1);
+                if (h < 28) d[y * 16 + x] = P.BrownDark;
+                else if (h < 70) d[y * 16 + x] = P.BrownLight;
+            }
+        // Crumbs: two pixels wide, lit on top, a dark pixel under them; wrapped so they may cross tile edges.
+        (int X, int Y)[] crumbs = { (2, 3), (12, 6), (6, 12) };
+        foreach (var (cx, cy) in crumbs)
+        {
+            d[cy * 16 + cx] = P.BrownLight; d[cy * 16 + (cx + 1) % 16] = P.Tan;
+            d[(cy + 1) % 16 * 16 + (cx + 1) % 16] = P.BrownDark;
+        }
+        return d;
+    }
+
+    // Small pebbles and a root kept inside the tile, so the variant tiles sit in a run of fill without a seam.
+    static byte Extra(int extra, int x, int y, byte col)
+    {
+        if (extra == 1)
+        {
+            (int X, int Y, int W)[] pebbles = { (3, 3, 4), (10, 9, 3), (4, 11, 2) };
+            foreach (var (px, py, pw) in pebbles)
+            {
+                bool inX = x >= px && x < px + pw, endX = x == px || x == px + pw - 1;
+                if (y == py && inX && !endX) return P.StoneLight;
+                if (y == py + 1 && inX) return x == px ? P.StoneLight : P.Stone;
+                if (y == py + 2 && inX && !endX) return P.BrownDark;
+            }
+        }
+        if (extra == 2)
+        {
+            // A thin pale root wandering down and to the right, with a small side shoot.
+            int[] rootX = { 4, 4, 5, 5, 6, 7, 7, 8, 9, 9 };
+            int ry = y - 3;
+            if (ry >= 0 && ry < rootX.Length && x == rootX[ry]) return P.BrownLight;
+            if ((x == 6 && y == 8) || (x == 5 && y == 9)) return P.BrownLight;
+        }
+        return col;
+    }
 
     static Canvas Terrain(string[] around, int extra)
     {
@@ -35,22 +93,19 @@ public static class Tiles
             {
                 int gx = x + 16, gy = y + 16;
                 if (!S(gx, gy)) continue;
+                // Depth below the grass line, counted far enough to cover the longest fringe.
                 int d = 0;
-                while (d < 6 && S(gx, gy - d - 1)) d++;
-                // Dirt with specks that repeat every tile, so the fill tiles seamlessly.
-                int h = Hash(x, y);
-                byte col = h < 35 ? P.BrownDark : h < 80 ? P.BrownLight : P.Brown;
-                if (h >= 80 && h < 92) col = P.Tan;
-                if (extra == 1 && (Hash(x + 3, y + 5) < 90)) col = (x + y) % 3 == 0 ? P.StoneLight : P.Stone;
-                if (extra == 2 && (Math.Abs(x - 4 - y / 3) == 0 || Math.Abs(12 - x - y / 4) == 0) && y > 3) col = P.Tan;
+                while (d < 8 && S(gx, gy - d - 1)) d++;
+                byte col = Extra(extra, x, y, Dirt[y * 16 + x]);
                 bool airL = !S(gx - 1, gy), airR = !S(gx + 1, gy), airB = !S(gx, gy + 1);
                 if (airL || airR || airB) col = P.BrownDark;
-                else if (!S(gx - 2, gy) || !S(gx + 2, gy) || !S(gx, gy + 2)) col = col == P.BrownLight ? P.Brown : col;
-                int fringe = 4 + (Hash(x, 0) % 3 == 0 ? 1 : 0) + (Hash(x, 1) % 4 == 0 ? 2 : 0);
+                else if (!S(gx - 2, gy) || !S(gx + 2, gy) || !S(gx, gy + 2)) col = col is P.BrownLight or P.Tan ? P.Brown : col;
+                int fringe = 4 + (Hash(x, 0, 7) % 3 == 0 ? 1 : 0) + (Hash(x, 1, 7) % 4 == 0 ? 2 : 0);
                 if (d < fringe)
                 {
                     col = d == 0 ? P.GreenLight : d == fringe - 1 ? P.GreenDark : P.Green;
-                    if (d == 0 && Hash(x, 2) % 4 == 0) col = P.GreenPale;
+                    if (d == 0 && Hash(x, 2, 7) % 4 == 0) col = P.GreenPale;
+                    if (d == 1 && Hash(x, 3, 7) % 5 == 0) col = P.GreenLight;
                 }
                 c.Set(x, y, col);
             }
@@ -81,14 +136,39 @@ public static class Tiles
         c.Outline(P.GreenDark);
     }
 
+    // Dry-stone wall in running bond: joints fall at different places in each course and never on the tile's
+    // edges, and stones wrap across them, so a wall of these tiles reads as one wall, not a grid.
     static void Stone(Canvas c, bool moss)
     {
-        c.Rect(0, 0, 16, 16, P.Stone);
-        c.Ellipse(5, 4, 5, 3, P.StoneLight);
-        c.Ellipse(12, 11, 4, 3, P.StoneLight);
-        c.Line(0, 8, 7, 9, P.AntShine); c.Line(8, 6, 15, 6, P.AntShine); c.Line(9, 15, 9, 9, P.AntShine);
-        c.Set(3, 12, P.AntShine); c.Set(13, 3, P.StoneLight);
-        if (moss) { c.Rect(0, 0, 16, 2, P.Green); c.Line(0, 0, 15, 0, P.GreenLight); c.Set(3, 2, P.Green); c.Set(10, 2, P.Green); c.Set(11, 3, P.Green); }
+        // Each course: top row, height, and where its vertical joints sit (stones wrap around x = 16).
+        (int Y, int H, int[] Joints)[] courses = { (0, 6, new[] { 4, 12 }), (6, 5, new[] { 1, 8 }), (11, 5, new[] { 5, 13 }) };
+        c.Rect(0, 0, 16, 16, P.AntShine);
+        foreach (var (cy, ch, joints) in courses)
+        {
+            for (int j = 0; j < joints.Length; j++)
+            {
+                int x0 = joints[j] + 1, x1 = joints[(j + 1) % joints.Length] + (j + 1 == joints.Length ? 16 : 0);
+                for (int yy = cy; yy < cy + ch - 1; yy++)
+                    for (int xx = x0; xx < x1; xx++)
+                    {
+                        bool top = yy == cy, bottom = yy == cy + ch - 2, left = xx == x0, right = xx == x1 - 1;
+                        if ((top || bottom) && (left || right)) continue; // rounded corners
+                        byte col = top || (left && !bottom) ? P.StoneLight : bottom || right ? P.Stone : P.Stone;
+                        if (!top && !bottom && !left && !right && Hash(xx, yy, 3) < 110) col = P.StoneLight;
+                        if (!top && !left && Hash(xx, yy, 4) < 70) col = P.AntShine;
+                        c.Set(xx & 15, yy, col);
+                    }
+            }
+        }
+        if (moss)
+        {
+            for (int x = 0; x < 16; x++)
+            {
+                int len = 2 + (Hash(x, 0, 9) % 3 == 0 ? 1 : 0) + (Hash(x, 1, 9) % 5 == 0 ? 2 : 0);
+                for (int y = 0; y < len; y++) c.Set(x, y, y == 0 ? P.GreenLight : y == len - 1 ? P.GreenDark : P.Green);
+                if (Hash(x, 2, 9) % 4 == 0) c.Set(x, 0, P.GreenPale);
+            }
+        }
     }
 
     static void Deco(Canvas c, int kind)
@@ -237,15 +317,15 @@ public static class Tiles
         int Id(string n) => defs.FindIndex(d => d.Name == n);
         string[] map =
         {
-            "........................................",
-            "..........................<==>..........",
-            "........................................",
-            "..............................AGGB......",
-            "..............................LFFR......",
-            "....uGGGd..Q..abGGGce..q.[-]..lFFr..Qy..",
-            "GGGGUFFFDGGGGG12FFF34GGGGGGGGjFFFFiGGGGG",
-            "FFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFF",
-            "FFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFF",
+            "MM......................................",
+            "SS........................<==>..........",
+            "SS......................................",
+            "SS............................AGGB......",
+            "SS............................LF7R......",
+            "SS..uGGGd..Q..abGGGce..q.[-]..lF6r..Qy..",
+            "SSGGUF7FDGGGGG12F7F34GGGGGGGGjF7F6iGGGGG",
+            "SSF7F7F7F7F7F7F7F7F7F7F7F7F7F7F7F7F7F7F7",
+            "SS6F6F6F6F6F6F6F6F6F6F6F6F6F6F6F6F6F6F6F",
         };
         var tiles = Program.Pictures.First(p => p.Name == "tiles").Pic;
         var c = new Canvas(map[0].Length * 16, map.Length * 16, P.Sky);
@@ -258,6 +338,7 @@ public static class Tiles
             ['l'] = "edge_left_foot", ['r'] = "edge_right_foot", ['i'] = "inner_corner_left", ['j'] = "inner_corner_right",
             ['<'] = "plank_left", ['='] = "plank_middle", ['>'] = "plank_right", ['Q'] = "deco_poppy", ['q'] = "deco_mushroom_red",
             ['['] = "deco_fence_left", ['-'] = "deco_fence_middle", [']'] = "deco_fence_right", ['y'] = "deco_daisy",
+            ['6'] = "fill_pebbles", ['7'] = "fill_roots", ['S'] = "stone", ['M'] = "stone_mossy",
         };
         for (int y = 0; y < map.Length; y++)
             for (int x = 0; x < map[y].Length; x++)

@@ -131,7 +131,9 @@ public static class Ui
                 int ray = (int)Math.Floor((a + Math.PI) / (Math.PI / 10));
                 double d = Math.Sqrt((x - 160) * (x - 160) + (y - 90) * (y - 90) * 3.0) / 190;
                 byte baseCol = ray % 2 == 0 ? P.YellowPale : P.White;
-                c.Set(x, y, Canvas.Dither(x, y, Math.Clamp(d, 0, 1), baseCol, P.HillPale));
+                // Solid rings instead of a dither, so it stays calm when stretched to the window.
+                bool edge = d > 0.78 || (d > 0.6 && d < 0.68);
+                c.Set(x, y, edge ? P.HillPale : baseCol);
             }
         return c;
     }

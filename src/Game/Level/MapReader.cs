@@ -33,6 +33,19 @@ public static class MapReader
 
     public static MapData Parse(Assets assets, string file, string json)
     {
+        try
+        {
+            return ParseChecked(assets, file, json);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or IndexOutOfRangeException or KeyNotFoundException)
+        {
+            // A value of the wrong JSON kind where Tiled writes another (a list for an object, text for a number).
+            throw Fail(file, $"the map is not laid out as Tiled writes it ({e.Message})");
+        }
+    }
+
+    private static MapData ParseChecked(Assets assets, string file, string json)
+    {
         using var doc = ParseJson(file, json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw Fail(file, "the map is not a JSON object");
@@ -250,7 +263,7 @@ public static class MapReader
         string folder = DirectoryOf(file);
         if (entry.TryGetProperty("source", out var src))
         {
-            string source = src.GetString() ?? "";
+            string source = src.ValueKind == JsonValueKind.String ? src.GetString()! : throw Fail(file, "the tileset's \"source\" must be a file name");
             string tsFile = Combine(file, folder, source, "tileset");
             string text;
             try { text = assets.ReadText(tsFile); }

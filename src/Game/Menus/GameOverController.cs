@@ -1,3 +1,4 @@
+using MeadowHop.Game.Audio;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 
@@ -31,10 +32,6 @@ public sealed class GameOverController : Behaviour
     /// <summary>The panel's exit button: quit at once, no question.</summary>
     public void buttonExitGame() => Engine.Quit();
 
-    // TODO(merge with the audio work): call playSoundGameOver of the SoundEffectsController on "Canvas" here:
-    //     Find("Canvas")?.Get<SoundEffectsController>()?.playSoundGameOver();
-    // The game-over sound plays and the music stops through that controller.
-    private void PlaySoundGameOver()
-    {
-    }
+    // The game-over sound plays and the music stops through the level's sound-effects controller.
+    private void PlaySoundGameOver() => Find("Canvas")?.Get<SoundEffectsController>()?.playSoundGameOver();
 }

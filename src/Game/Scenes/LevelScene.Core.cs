@@ -133,7 +133,7 @@ public static partial class LevelScene
     [
         ("bg_sky", 1f, 0f, -100),
         ("bg_hills", 0.85f, 3.5f, -90),
-        ("bg_bushes", 0.7f, 1.5f, -80),
+        ("bg_bushes", 0.7f, 3.4f, -80),
         ("bg_stalks", 0.55f, 0f, -70),
     ];
 

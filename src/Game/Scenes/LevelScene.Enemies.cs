@@ -82,25 +82,14 @@ public static partial class LevelScene
         var panel = UiKit.Group(root, PanelGameOverName, UiRect.Fill());
         panel.Add(new UiImage { Colour = new Colour(0.08f, 0.06f, 0.12f, 0.55f), BlocksPointer = true });
         var box = UiKit.Panel(panel, "Box", UiRect.At(0.5f, 0.5f, 0f, 0f, 560f, 360f));
-        var title = UiKit.Text(box, "TextGameOver", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 80f), "Game Over", 64f, TextAlign.Centre, UiKit.DarkText);
+        // The captions' objects carry the names the level's language behaviour looks for.
+        UiKit.Text(box, "gameOver", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 80f), "Game over", 64f);
         var mainMenu = UiKit.Button(box, "ButtonMainMenu", UiRect.At(0.5f, 0f, 0f, 190f, 380f, 72f), "Main menu", controller.buttonMainMenu);
+        mainMenu.Object.FindChild("Text")!.Name = "gameOverMainMenuButton";
         var exit = UiKit.Button(box, "ButtonExitGame", UiRect.At(0.5f, 0f, 0f, 280f, 380f, 72f), "Exit game", controller.buttonExitGame);
+        exit.Object.FindChild("Text")!.Name = "gameOverExitGameButton";
         panel.SetActive(false);
 
         controller.panelGameOver = panel;
-        root.Add(new GameOverTexts
-        {
-            gameOver = title,
-            gameOverMainMenuButton = mainMenu.Object.FindChild("Text")!.Get<UiText>()!,
-            gameOverExitGameButton = exit.Object.FindChild("Text")!.Get<UiText>()!,
-        });
     }
-}
-
-/// <summary>The game-over panel's captions, for the language work to fill (English until then).</summary>
-public sealed class GameOverTexts : Component
-{
-    public UiText gameOver = null!;
-    public UiText gameOverMainMenuButton = null!;
-    public UiText gameOverExitGameButton = null!;
 }

@@ -33,8 +33,9 @@ public static partial class Prefabs
 
 /// <summary>
 /// The enemies and the death line as scene objects. Positions are where the enemy stands (bottom centre).
-/// The top sensors sit well above the damage zones: a falling hero is found by the stomp test at least two
-/// physics steps (at up to 12 units per second) before its body could reach the zone.
+/// The top sensors sit well above the damage zones, which end low: a falling hero is found by the stomp test
+/// two physics steps before its body could reach a zone even at 20 units per second (a drop of about 8 units),
+/// since the zone goes off only in the enemy's frame after the stomp. Walking into an enemy still meets the zone.
 /// </summary>
 public static class EnemyPrefabs
 {
@@ -42,18 +43,19 @@ public static class EnemyPrefabs
 
     // Bug: 20x16 art, a 1.0 x 0.75 body.
     public static readonly Vector2 BugBody = new(1.0f, 0.75f);
-    public const float BugTopSensorY = 0.85f;
-    public static readonly Vector2 BugDamageZone = new(1.1f, 0.4f);
-    public const float BugDamageZoneY = 0.25f;
+    public const float BugTopSensorY = 1.0f;
+    public static readonly Vector2 BugDamageZone = new(1.1f, 0.3f);
+    public const float BugDamageZoneY = 0.2f;
     public const float BugEdgeSensorY = 0.4f;
     public static readonly Vector2 BugWallSensor = new(0.1f, 0.4f);
     public const float BugWallSensorX = 0.55f, BugWallSensorY = 0.45f;
 
     // Ant: 28x16 art, long and low.
-    public const float AntFootHalfWidth = 0.6f;
-    public const float AntTopSensorY = 0.75f;
-    public static readonly Vector2 AntDamageZone = new(1.5f, 0.35f);
-    public const float AntDamageZoneY = 0.225f;
+    // Short enough that the upper probes at 0.4 reach a wall before the feet stop against it.
+    public const float AntFootHalfWidth = 0.3f;
+    public const float AntTopSensorY = 0.9f;
+    public static readonly Vector2 AntDamageZone = new(1.5f, 0.3f);
+    public const float AntDamageZoneY = 0.2f;
     public const float AntWorldSensorY = -0.06f;
 
     // Flower: 24x28 art, a head on a stem.

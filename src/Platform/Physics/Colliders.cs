@@ -50,6 +50,10 @@ public abstract class Collider : Component
 
     internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape CreateShape(Vector2 offset, float angleRadians);
 
+    /// <summary>The shape as fixed to a body; a moving body may need a solid stand-in for a line.</summary>
+    internal virtual nkast.Aether.Physics2D.Collision.Shapes.Shape CreateShape(Vector2 offset, float angleRadians, bool onMovingBody) =>
+        CreateShape(offset, angleRadians);
+
     protected override void OnEnabledChanged()
     {
         if (Object != null) Scene.Physics.MarkDirty();
@@ -104,10 +108,26 @@ public sealed class PolygonCollider : Collider
     }
 }
 
-/// <summary>An open line of one or more segments (two points make one edge).</summary>
+/// <summary>
+/// An open line of one or more segments (two points make one edge). On a moving body a single edge becomes a
+/// thin solid strip along it: lines never touch lines in the physics library, so a bare edge would fall
+/// through chain terrain.
+/// </summary>
 public sealed class EdgeCollider : Collider
 {
+    /// <summary>Thickness of the strip that stands in for a single edge on a moving body.</summary>
+    public const float StripThickness = 0.02f;
+
     public Vector2[] Points { get; set; } = [new(-0.5f, 0f), new(0.5f, 0f)];
+
+    internal override nkast.Aether.Physics2D.Collision.Shapes.Shape CreateShape(Vector2 offset, float angle, bool onMovingBody)
+    {
+        if (!onMovingBody || Points.Length != 2 || Points[0] == Points[1]) return CreateShape(offset, angle);
+        var along = Vector2.Normalize(Points[1] - Points[0]);
+        var across = new Vector2(-along.Y, along.X) * (StripThickness / 2f);
+        return new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(
+            PolygonCollider.ToVertices([Points[0] - across, Points[1] - across, Points[1] + across, Points[0] + across], offset, angle), Density);
+    }
 
     internal override nkast.Aether.Physics2D.Collision.Shapes.Shape CreateShape(Vector2 offset, float angle)
     {

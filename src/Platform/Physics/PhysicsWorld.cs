@@ -122,7 +122,8 @@ public sealed class PhysicsWorld
             offset = c.Offset;
             angle = 0f;
         }
-        var fixture = body.CreateFixture(c.CreateShape(offset, angle));
+        bool moving = rb?.Body != null && rb.Kind != BodyKind.Static;
+        var fixture = body.CreateFixture(c.CreateShape(offset, angle, moving));
         fixture.Tag = c;
         fixture.IsSensor = c.IsTrigger || c.QueryOnly;
         fixture.Friction = c.Friction;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MeadowHop.Game.Controls;
-using MeadowHop.Game.Tests.Player;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Tests.Controls;
@@ -55,7 +54,7 @@ public class CameraMovementTests
     [Fact]
     public void On_the_test_level_the_view_never_leaves_the_map()
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         var cam = k.Camera;
         var camera = cam.Get<Camera>()!;
         // Map of 90 x 22 tiles: the view's edges must stay inside 0..90 and 0..22.

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MeadowHop.Game.Controls;
-using MeadowHop.Game.Tests.Player;
 
 namespace MeadowHop.Game.Tests.Controls;
 
@@ -10,7 +9,7 @@ public class MouseControllerTests
     [Fact]
     public void The_cursor_hides_two_seconds_after_the_mouse_rests_and_shows_again_when_it_moves()
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         var input = k.Host.Engine.Input;
         var mouse = k.Scene.FindAny("Canvas")!.Get<MouseController>()!;
         k.Host.Frames(2);
@@ -38,7 +37,7 @@ public class MouseControllerTests
     [Fact]
     public void Without_control_the_cursor_is_shown_and_stays_shown()
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         var input = k.Host.Engine.Input;
         k.Host.Frames(5);
         Assert.False(input.CursorVisible);
@@ -52,7 +51,7 @@ public class MouseControllerTests
     [Fact]
     public void A_movement_below_a_hundred_thousandth_of_the_view_counts_as_resting()
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         var mouse = k.Scene.FindAny("Canvas")!.Get<MouseController>()!;
         k.Host.Frames(3);
         k.Host.Input.Mouse = new Vector2(500, 300);

@@ -2,7 +2,6 @@ using System.Numerics;
 using MeadowHop.Game.Controls;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.State;
-using MeadowHop.Game.Tests.Player;
 using MeadowHop.Platform;
 using static MeadowHop.Game.Hero.Hero;
 
@@ -11,9 +10,9 @@ namespace MeadowHop.Game.Tests.Controls;
 [Collection("Game state")]
 public class TouchControllerTests
 {
-    private static (HeroLevel K, TouchController Touch) Level()
+    private static (LevelKit K, TouchController Touch) Level()
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         var panel = k.Scene.FindAny("TouchControll")!;
         Assert.False(panel.ActiveSelf);
         panel.SetActive(true);

@@ -28,16 +28,17 @@ public sealed class Arena
         Enumerable.Range(0, 5).Select(i => AudioClip.FromSamples(new[] { "walk", "jump", "land", "stomp", "hurt" }[i], new short[2205], 44100)).ToArray();
 
     public Arena(Action<Arena, Scene>? build = null, float heroX = -8f, float heroY = FloorTop, bool frame = true,
-        SettingsStore? settings = null, Vector2? marker = null, float floorHalfWidth = 30f, bool bounce = false)
+        int? storedLives = null, Vector2? marker = null, float floorHalfWidth = 30f)
     {
         ResetProcessState();
         var scenes = new SceneList().Add(SceneNames.MainMenu, s => { s.Create("Main Camera").Add<Camera>(); return []; });
-        Host = new HeadlessHost(scenes, settings: settings);
+        Host = new HeadlessHost(scenes);
+        if (storedLives.HasValue) Host.Engine.Settings.SetInt(SettingKeys.Lives, storedLives.Value);
         MeadowHopGame.Configure(Host.Engine);
         Host.Engine.StartWith("Arena", s =>
         {
             Floor(s, 0f, FloorTop, floorHalfWidth * 2f);
-            BuildHero(s, heroX, heroY, marker ?? new Vector2(-8f, FloorTop), bounce);
+            BuildHero(s, heroX, heroY, marker ?? new Vector2(-8f, FloorTop));
             if (frame)
             {
                 var lf = new LevelFrame(s, "Arena") { Hero = HeroObject, Canvas = UiKit.Canvas(s), World = s.Create("World") };
@@ -50,8 +51,7 @@ public sealed class Arena
     public static void ResetProcessState()
     {
         Global.ResetForNewProcess();
-        ScriptHeroCheckGround.heroCheckGround = false;
-        ScriptHeroCheckGround.heroHitEnemy = false;
+        ScriptHeroCheckGround.ResetForNewProcess();
     }
 
     /// <summary>A solid strip of terrain whose top is at <paramref name="top"/>.</summary>
@@ -68,7 +68,7 @@ public sealed class Arena
     public static SceneObject Wall(Scene s, float left, float width = 1f, float height = 2f) =>
         Floor(s, left + width / 2f, FloorTop + height, width, height);
 
-    private void BuildHero(Scene s, float x, float y, Vector2 markerAt, bool bounce)
+    private void BuildHero(Scene s, float x, float y, Vector2 markerAt)
     {
         Marker = s.Create("RespawnMarker", null, markerAt.X, markerAt.Y);
         var dead = s.CreateTemplate("DeadHero");
@@ -87,7 +87,6 @@ public sealed class Arena
         HeroObject.Add(new AnimationPlayer());
         HeroObject.Add(new AudioSource());
         Hero = HeroObject.Add(new HeroBehaviour { soundClips = Clips, lastCheckPoint = Marker, deadHero = dead });
-        if (bounce) HeroObject.Add(new BounceAfterStomp());
 
         Feet = s.Create("checkGround", HeroObject, 0f, 0f);
         Feet.Tag = "Player";
@@ -116,10 +115,13 @@ public sealed class Arena
     public double Now => Host.Engine.Time.Elapsed;
     public float Dt => Host.FrameTime;
 
-    /// <summary>Runs frames until at least this much game time has passed since <paramref name="from"/>.</summary>
+    /// <summary>
+    /// Runs frames until at least this much game time has passed since <paramref name="from"/>, or until game
+    /// time stands still (the time scale went to 0).
+    /// </summary>
     public void RunTo(double from, double seconds)
     {
-        while (Now - from < seconds - 1e-6) Host.Frame();
+        while (Now - from < seconds - 1e-6 && Host.Engine.Time.TimeScale > 0f) Host.Frame();
     }
 
     public int PlayedCount(int clip) => Host.Audio.Played.Count(p => p.Clip == Clips[clip]);
@@ -127,19 +129,3 @@ public sealed class Arena
     public SceneObject? Find(string name) => Scene.FindAny(name);
 }
 
-/// <summary>
-/// The hero's stomp bounce as the hero's frame hook does it (stop, half a jump, clear the flag), so a hero in
-/// these small scenes leaves a stomped enemy the way it does in a level.
-/// </summary>
-public sealed class BounceAfterStomp : Behaviour
-{
-    public override void OnFrame()
-    {
-        var hero = Get<HeroBehaviour>()!;
-        if (!ScriptHeroCheckGround.heroHitEnemy || hero.state == HeroBehaviour.HeroState.TakeDamage) return;
-        var rb = Get<RigidBody>()!;
-        rb.Velocity = Vector2.Zero;
-        rb.AddImpulse(new Vector2(0f, hero.jumpImpuls * 0.5f));
-        ScriptHeroCheckGround.heroHitEnemy = false;
-    }
-}

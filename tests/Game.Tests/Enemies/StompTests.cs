@@ -3,6 +3,7 @@ using MeadowHop.Game.Enemies;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;
+using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
 namespace MeadowHop.Game.Tests.Enemies;
 
@@ -35,15 +36,15 @@ public class StompTests
         for (float drop = 0.5f; drop <= 7f; drop += 0.217f)
         {
             SceneObject enemy = null!;
-            var a = new Arena((_, s) => enemy = Spawn(s, kind, 0f), heroX: 0.1f, heroY: 2f + drop, bounce: true);
+            var a = new Arena((_, s) => enemy = Spawn(s, kind, 0f), heroX: 0.1f, heroY: 2f + drop);
             int lives = a.Hero.livesCurrent;
 
             Assert.True(a.Host.RunUntil(() => IsDying(enemy), 400), $"drop {drop}");
 
             Assert.True(ScriptHeroCheckGround.heroHitEnemy);
-            Assert.Equal(a.Clips[Hero.Hero.SoundStomp], a.HeroObject.Get<AudioSource>()!.Clip);
-            Assert.Equal(1, a.PlayedCount(Hero.Hero.SoundStomp));
-            // The hero bounces off and falls back through the dying enemy, which no longer hurts.
+            Assert.Equal(a.Clips[HeroBehaviour.SoundStomp], a.HeroObject.Get<AudioSource>()!.Clip);
+            Assert.Equal(1, a.PlayedCount(HeroBehaviour.SoundStomp));
+            // The hero bounces off and falls back onto the dying enemy, which no longer hurts.
             a.Host.Seconds(1.5f);
             Assert.True(lives == a.Hero.livesCurrent, $"hurt after a drop of {drop}");
         }
@@ -65,7 +66,7 @@ public class StompTests
         a.PutHero(top.Position.X, top.Position.Y - 0.05f);
         a.Host.Frames(3);
         Assert.False(ScriptHeroCheckGround.heroHitEnemy);
-        Assert.Equal(1, a.PlayedCount(Hero.Hero.SoundStomp));
+        Assert.Equal(1, a.PlayedCount(HeroBehaviour.SoundStomp));
     }
 
     [Fact]
@@ -80,15 +81,13 @@ public class StompTests
         a.Host.Frames(5);
         a.PinHero();
         // Feet over both the bug's box and the ant's.
-        a.PutHero(0.45f, 0.78f);
+        a.PutHero(0.45f, 0.92f);
         Assert.True(a.Host.RunUntil(() => IsDying(first) || IsDying(second), 5));
         Assert.True(IsDying(first));
         Assert.False(IsDying(second));
-        a.Host.Frames(2);
-        Assert.False(IsDying(second));
-        // Once the bounce has cleared the flag, the other one dies if the feet are still over it.
-        ScriptHeroCheckGround.heroHitEnemy = false;
+        // The hero's bounce in the next frame clears the flag; the feet are still over the ant, which dies then.
         a.Host.Frame();
+        Assert.False(ScriptHeroCheckGround.heroHitEnemy && !IsDying(second));
         Assert.True(IsDying(second));
     }
 

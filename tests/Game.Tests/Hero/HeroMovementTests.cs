@@ -18,7 +18,7 @@ public class HeroMovementTests
     [InlineData(Ramp.BothKeys)]
     public void The_speed_ramp_follows_the_per_frame_arithmetic(Ramp ramp)
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         k.Settle();
         var input = k.Host.Input;
         var hero = k.Hero;
@@ -94,7 +94,7 @@ public class HeroMovementTests
     [Fact]
     public void A_walk_moves_by_speed_times_frame_time_and_stops_on_release()
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         k.Settle();
         k.Host.Input.Hold(Key.Right);
         float x0 = k.Position.X, expected = 0f;
@@ -116,7 +116,7 @@ public class HeroMovementTests
     [Fact]
     public void A_jump_rises_about_two_and_a_half_tiles_and_lands_back_on_the_ground()
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         k.Settle();
         float y0 = k.Position.Y, top = y0;
         k.Host.Input.Tap(Key.Space);
@@ -140,7 +140,7 @@ public class HeroMovementTests
     [Fact]
     public void Only_a_jump_key_that_goes_down_while_grounded_jumps()
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         k.Settle();
         k.Host.Input.Hold(Key.W);
         k.Host.Frame();
@@ -173,7 +173,7 @@ public class HeroMovementTests
     [Fact]
     public void The_landing_sound_plays_on_the_first_frame_and_once_per_landing()
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         k.Host.Frame();
         Assert.Equal(1, Count(k, "land"));
         Assert.True(ScriptHeroCheckGround.heroCheckGround);
@@ -195,7 +195,7 @@ public class HeroMovementTests
     [Fact]
     public void Slopes_up_and_down_are_walked_without_snagging_and_the_way_down_is_a_fall()
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         k.Settle();
         k.Host.Input.Hold(Key.Right);
         var recent = new Queue<float>();
@@ -222,7 +222,7 @@ public class HeroMovementTests
     [Fact]
     public void The_stomp_bounce_stops_the_hero_gives_half_a_jump_and_waits_while_hurt()
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         k.Settle();
         k.Hero.state = HeroState.TakeDamage;
         ScriptHeroCheckGround.heroHitEnemy = true;
@@ -239,15 +239,15 @@ public class HeroMovementTests
     [Fact]
     public void The_first_frame_takes_the_stored_lives_or_stores_its_own()
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         k.Host.Frame();
         Assert.Equal(3, k.Host.Engine.Settings.GetInt(SettingKeys.Lives));
         var store = new SettingsStore(new Log());
         store.SetInt(SettingKeys.Lives, 5);
-        var again = new HeroLevel(settings: store);
+        var again = new LevelKit(settings: store);
         again.Host.Frame();
         Assert.Equal(5, again.Hero.livesCurrent);
     }
 
-    private static int Count(HeroLevel k, string clip) => k.Host.Audio.Played.Count(p => p.Clip.Name == clip && p.Source.Object.Name == "Hero");
+    private static int Count(LevelKit k, string clip) => k.Host.Audio.Played.Count(p => p.Clip.Name == clip && p.Source.Object.Name == "Hero");
 }

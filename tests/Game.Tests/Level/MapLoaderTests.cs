@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using MeadowHop.Game.Level;
 using MeadowHop.Game.Scenes;
-using MeadowHop.Game.Tests.Player;
 using MeadowHop.Platform;
 using static MeadowHop.Game.Tests.MapLoading.MapFixtures;
 
@@ -115,7 +114,7 @@ public class MapLoaderTests
     [Fact]
     public void Probes_deep_inside_the_ground_find_it_and_probes_in_the_air_do_not()
     {
-        var k = new HeroLevel();
+        var k = new LevelKit();
         var physics = k.Scene.Physics;
         // The test level's floor is four tiles deep at x = 8; its top is at y = 4.
         Assert.NotNull(physics.OverlapCircle(new Vector2(8f, 1.5f), 0.05f, Layers.GroundMask));

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
-using MeadowHop.Game.Tests.Player;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Tests.Menus;
@@ -22,13 +21,13 @@ public class RealLevelFlowTests
             ["id"] = 900, ["name"] = "", ["type"] = "WinPoint", ["x"] = x - 24, ["y"] = y - 32,
             ["width"] = 48, ["height"] = 32, ["rotation"] = 0, ["visible"] = true,
         });
-        return HeroLevel.AssetsWith(("TestMechanic", map.ToJsonString()));
+        return LevelKit.AssetsWith(("TestMechanic", map.ToJsonString()));
     }
 
     [Fact]
     public void The_test_level_completes_fades_and_its_next_level_reloads_it_storing_nothing()
     {
-        var kit = new HeroLevel(SceneNames.TestMechanic, TestMechanicWithWinPoint());
+        var kit = new LevelKit(SceneNames.TestMechanic, TestMechanicWithWinPoint());
         var settings = kit.Host.Engine.Settings;
         // The win point added beside the hero's start, not the one at the far end of the map.
         var wins = new List<WinLevel>();
@@ -56,7 +55,7 @@ public class RealLevelFlowTests
     [Fact]
     public void Escape_pauses_and_resumes_the_real_level()
     {
-        var kit = new HeroLevel(SceneNames.TestMechanic);
+        var kit = new LevelKit(SceneNames.TestMechanic);
         kit.Settle();
         Assert.True(kit.Scene.FindAny("ButtonPause")!.ActiveInHierarchy);
         kit.Host.Input.Tap(Key.Escape);

@@ -2,7 +2,6 @@ using System.Text;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
-using MeadowHop.Game.Tests.Player;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Tests.Reliability;
@@ -52,7 +51,7 @@ public sealed class MapFuzzTests
     [Fact]
     public void Mutated_maps_are_either_played_or_refused_with_a_message_naming_the_file_and_never_crash()
     {
-        var root = HeroLevel.AssetsWith();
+        var root = LevelKit.AssetsWith();
         var path = Path.Combine(root, "Levels", "TestMechanic.tmj");
         var good = File.ReadAllText(path);
         var rnd = new Random(77);

@@ -5,12 +5,12 @@ using MeadowHop.Game.State;
 using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
-namespace MeadowHop.Game.Tests.Player;
+namespace MeadowHop.Game.Tests;
 
 /// <summary>Starts a level scene headless with real physics, from the shipped assets or from a folder of fixture maps.</summary>
-public sealed class HeroLevel
+public sealed class LevelKit
 {
-    public HeroLevel(string level = SceneNames.TestMechanic, string? assetsRoot = null, SettingsStore? settings = null)
+    public LevelKit(string level = SceneNames.TestMechanic, string? assetsRoot = null, SettingsStore? settings = null)
     {
         Global.ResetForNewProcess();
         ScriptHeroCheckGround.ResetForNewProcess();

@@ -1,0 +1,90 @@
+using MeadowHop.Game.Hero;
+using MeadowHop.Game.Scenes;
+using MeadowHop.Game.Tests.Enemies;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Tests.HeroDamage;
+
+[Collection("Game state")]
+public class LifeBarTests
+{
+    private static SceneObject Bar(Arena a) => a.Find(LevelScene.LifeBarName)!;
+
+    private static int[] Shown(Arena a)
+    {
+        var bar = Bar(a);
+        return Enumerable.Range(0, bar.ChildCount).Where(i => bar.GetChild(i).ActiveSelf).ToArray();
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(7, 7)]
+    [InlineData(12, 7)]   // more lives than icons: every icon
+    [InlineData(-1, 0)]
+    public void The_bar_shows_the_stored_lives_as_the_first_icons(int stored, int icons)
+    {
+        var a = new Arena(storedLives: stored);
+        a.Host.Frame();
+        Assert.Equal(a.Hero.livesMax, Bar(a).ChildCount);
+        Assert.Equal(Enumerable.Range(0, icons), Shown(a));
+    }
+
+    [Fact]
+    public void Without_stored_lives_the_bar_shows_the_heros_own()
+    {
+        var a = new Arena();
+        a.Host.Frame();
+        Assert.Equal([0, 1, 2], Shown(a));
+    }
+
+    // Lives before, lives after (one step, as the hero changes them), icons shown afterwards.
+    [Theory]
+    [InlineData(3, 2, new[] { 0, 1 })]
+    [InlineData(1, 0, new int[0])]
+    [InlineData(0, -1, new int[0])]
+    [InlineData(2, 3, new[] { 0, 1, 2 })]
+    [InlineData(6, 7, new[] { 0, 1, 2, 3, 4, 5, 6 })]
+    public void A_refresh_changes_one_icon(int before, int after, int[] icons)
+    {
+        var a = new Arena(storedLives: before);
+        a.Hero.livesCurrent = before;
+        a.Host.Frame();
+        a.Hero.livesCurrent = after;
+        a.Scene.FindComponent<LifeBar>()!.Refresh();
+        Assert.Equal(icons, Shown(a));
+    }
+
+    [Fact]
+    public void Hurts_and_extra_lives_keep_the_bar_in_step()
+    {
+        var a = new Arena(storedLives: 2);
+        a.Hero.livesCurrent = 2;
+        a.Host.Frame();
+        a.Hero.TakeLife();
+        Assert.Equal([0, 1, 2], Shown(a));
+        a.Hero.TakeDamage();
+        Assert.Equal([0, 1], Shown(a));
+        a.Hero.livesCurrent = a.Hero.livesMax;
+        a.Scene.FindComponent<LifeBar>()!.Refresh();
+        int[] full = Shown(a);
+        a.Hero.TakeLife();
+        Assert.Equal(full, Shown(a));
+    }
+
+    [Fact]
+    public void A_level_entered_with_no_life_left_shows_no_icon_and_is_still_played_until_the_next_hurt()
+    {
+        var a = new Arena(storedLives: 0);
+        a.Hero.livesCurrent = 0;
+        a.Host.Frames(3);
+        Assert.Empty(Shown(a));
+        Assert.NotEqual(MeadowHop.Game.Hero.Hero.HeroState.TakeDamage, a.Hero.state);
+        a.Hero.TakeDamage();
+        Assert.Equal(-1, a.Hero.livesCurrent);
+        Assert.Empty(Shown(a));
+        a.Host.Seconds(2.6f);
+        Assert.True(a.Find(LevelScene.PanelGameOverName)!.ActiveInHierarchy);
+    }
+}
