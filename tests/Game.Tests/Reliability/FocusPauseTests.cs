@@ -2,7 +2,6 @@ using MeadowHop.Game.Menus;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Game.Tests.Menus;
-using MeadowHop.Game.Tests.Player;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Tests.Reliability;
@@ -20,7 +19,7 @@ public sealed class FocusPauseTests
     [Fact]
     public void Losing_the_focus_in_a_running_level_opens_the_pause_panel_like_the_pause_button()
     {
-        var kit = new HeroLevel(SceneNames.TestMechanic);
+        var kit = new LevelKit(SceneNames.TestMechanic);
         kit.Settle();
         LoseFocus(kit.Host);
         var pause = kit.Scene.FindComponent<PauseMenuController>()!;
@@ -46,7 +45,7 @@ public sealed class FocusPauseTests
     [Fact]
     public void Losing_the_focus_while_paused_keeps_the_pause_and_its_open_options()
     {
-        var kit = new HeroLevel(SceneNames.TestMechanic);
+        var kit = new LevelKit(SceneNames.TestMechanic);
         kit.Settle();
         var pause = kit.Scene.FindComponent<PauseMenuController>()!;
         pause.pauseButtonOn();
@@ -61,7 +60,7 @@ public sealed class FocusPauseTests
     [Fact]
     public void Losing_the_focus_at_game_over_shows_no_pause_panel()
     {
-        var kit = new HeroLevel(SceneNames.TestMechanic);
+        var kit = new LevelKit(SceneNames.TestMechanic);
         kit.Settle();
         kit.Scene.FindAny(LevelScene.GameOverName)!.Get<GameOverController>()!.GameOver();
         kit.Host.Frame();

@@ -2,7 +2,6 @@ using MeadowHop.Game.Hero;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
-using MeadowHop.Game.Tests.Player;
 using MeadowHop.Platform;
 using Xunit.Abstractions;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
@@ -40,7 +39,7 @@ public sealed class HostileTests(ITestOutputHelper output)
         var root = AssetsWithout(missing);
         try
         {
-            var kit = new HeroLevel(SceneNames.TestMechanic, root);
+            var kit = new LevelKit(SceneNames.TestMechanic, root);
             kit.Settle();
             var start = kit.Position;
             kit.Host.Input.Hold(Key.Right);
@@ -65,7 +64,7 @@ public sealed class HostileTests(ITestOutputHelper output)
         var root = AssetsWithout(missing);
         try
         {
-            var kit = new HeroLevel(SceneNames.TestMechanic, root);
+            var kit = new LevelKit(SceneNames.TestMechanic, root);
             kit.Host.Frames(10);
             var errors = kit.Host.Engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
             Assert.NotEmpty(errors);
@@ -87,7 +86,7 @@ public sealed class HostileTests(ITestOutputHelper output)
             // A folder under a plain file can never be made, whoever runs the test.
             var storeLog = new Log();
             var settings = new SettingsStore(storeLog, Path.Combine(blocker, "meadow-hop"));
-            var kit = new HeroLevel(SceneNames.TestMechanic, settings: settings);
+            var kit = new LevelKit(SceneNames.TestMechanic, settings: settings);
             kit.Settle();
             var pause = kit.Scene.FindComponent<PauseMenuController>()!;
             pause.pauseButtonOn();
@@ -114,7 +113,7 @@ public sealed class HostileTests(ITestOutputHelper output)
     [Fact]
     public void Two_second_stalls_neither_tunnel_the_hero_through_the_ground_nor_catch_up_without_bound()
     {
-        var kit = new HeroLevel(SceneNames.TestMechanic);
+        var kit = new LevelKit(SceneNames.TestMechanic);
         kit.Settle();
         var engine = kit.Host.Engine;
         float ground = kit.Position.Y;

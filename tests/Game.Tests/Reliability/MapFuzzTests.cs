@@ -81,7 +81,7 @@ public sealed class MapFuzzTests
     [Fact]
     public void Mutated_tilesets_are_either_used_or_refused_with_a_message_naming_the_tileset_and_never_crash()
     {
-        var root = HeroLevel.AssetsWith();
+        var root = LevelKit.AssetsWith();
         var path = Path.Combine(root, "Levels", "meadow.tsj");
         var good = File.ReadAllText(path);
         var rnd = new Random(78);

@@ -168,7 +168,8 @@ public sealed class SoakPlayer : IDisposable
 
     private void PlayMenu()
     {
-        // A little wandering through the menu's panels, then back into the level under test.
+        // A little wandering through the menu's panels, then back into the level under test (Play leads there too).
+        if (level != SceneNames.TestMechanic) Host.Engine.Settings.SetInt(SettingKeys.Level, Host.Engine.Scenes.IndexOf(level));
         ClickSomething(0.05);
         if (framesInScene < 20 + rnd.Next(60)) return;
         // Mostly the progress carries no spare life, so game overs come often.
@@ -316,16 +317,13 @@ public sealed class SoakPlayer : IDisposable
                 else if (pause is { isPaused: true }) Press("ButtonPauseResume");
                 else if (Scene.FindAny("ButtonStorySkip") is { ActiveInHierarchy: true }) Press("ButtonStorySkip");
                 else if (pause != null && pause.IsLevelComplete()) Press("ButtonRestartLevel");
-                else if (hero != null && hero.isControll && hero.isGrounded && Host.Engine.Time.TimeScale == 1f) return null;
+                else if (hero != null && hero.isControll && hero.isGrounded && hero.state != HeroBehaviour.HeroState.TakeDamage
+                    && Host.Engine.Time.TimeScale == 1f) return null;
             }
             else if (name == SceneNames.MainMenu) PlayMenuStart();
             else if (name == "LevelDemo") Press("ButtonMainMenu");
-            else if (name != SceneNames.LevelLoader)
-            {
-                var pause = Scene.FindComponent<PauseMenuController>();
-                if (pause != null && !pause.isPaused) pause.pauseButtonOn();
-                else Press("ButtonPauseMainMenuYes");
-            }
+            // Another level (reached by Play or by a next-level button): its pause menu's main-menu answer leads out.
+            else if (name != SceneNames.LevelLoader) Scene.FindComponent<PauseMenuController>()?.buttonPauseMainMenuYes();
             Host.Frame();
         }
         return $"still in {Scene.Name} after {maxFrames} frames";

@@ -27,7 +27,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     [MemberData(nameof(Levels))]
     public void A_random_player_plays_for_thousands_of_frames_without_a_failure_a_leak_or_a_dead_hero(string level, bool touchBuild)
     {
-        using var player = new SoakPlayer(level, seed: level.Length * 31 + (touchBuild ? 7 : 0), touchBuild);
+        using var player = new SoakPlayer(level, seed: level.Sum(c => c) * 31 + (touchBuild ? 7 : 0), touchBuild);
         var report = player.Run(Frames);
         output.WriteLine(report.ToString());
 
@@ -43,22 +43,24 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.True(report.OldScenesAlive <= 1, report.ToString());
         Assert.True(report.HeapAtEnd - report.HeapAfterWarmUp < 6 * 1024 * 1024, report.ToString());
 
-        // Still playable: back in the level, the hero walks and jumps on the keys.
-        Assert.Null(player.ReturnToLevel());
+        // Still playable: back in the level, the hero walks and jumps on the keys (tried again if an enemy hurts it meanwhile).
         var host = player.Host;
-        var hero = host.Scene.FindAny("Hero")!;
-        var start = hero.Position;
-        host.Input.Hold(Key.Right);
-        host.Frames(40);
-        host.Input.Release(Key.Right);
-        bool walkedRight = Math.Abs(hero.Position.X - start.X) > 0.3f;
-        if (!walkedRight)
+        bool walked = false;
+        for (int attempt = 0; attempt < 5 && !walked; attempt++)
         {
-            host.Input.Hold(Key.Left);
-            host.Frames(40);
-            host.Input.Release(Key.Left);
+            Assert.Null(player.ReturnToLevel());
+            var who = host.Scene.FindAny("Hero")!;
+            var from = who.Position;
+            foreach (var key in (Key[])[Key.Right, Key.Left])
+            {
+                host.Input.Hold(key);
+                host.Frames(40);
+                host.Input.Release(key);
+                walked |= Math.Abs(who.Position.X - from.X) > 0.3f;
+            }
         }
-        Assert.True(Math.Abs(hero.Position.X - start.X) > 0.3f, $"the hero did not walk from {start}");
+        Assert.True(walked, "the hero did not walk");
+        var hero = host.Scene.FindAny("Hero")!;
         // Standing still on the ground first (on a slope the foot leaves the ground for a frame now and then).
         var body = hero.Get<RigidBody>()!;
         int still = 0;
