@@ -90,6 +90,8 @@ public sealed class GameWindow : IDisposable
     public RaylibInput Input { get; }
     public RaylibAudioDevice Audio { get; }
     public int FramesDrawn { get; private set; }
+    /// <summary>Runs just before each frame of the engine (test options of the launcher).</summary>
+    public Action<Engine>? BeforeFrame { get; set; }
     public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Loads what a freshly built scene draws, before its first frame (EngineOptions.PrepareScene).</summary>
@@ -150,6 +152,9 @@ public sealed class GameWindow : IDisposable
             HandleWindowKeys();
             int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
             if (w != e.Screen.WindowWidth || h != e.Screen.WindowHeight) e.Screen.SetWindowSize(w, h);
+            // Another window in front, or the window minimised: the game is told, so a level can pause itself.
+            e.HasFocus = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
+            BeforeFrame?.Invoke(e);
 
             e.RunFrame(dt);
             ApplyPacing(e.Time);
