@@ -250,8 +250,8 @@ public static class Tmj
             ["height"] = h,
             ["infinite"] = false,
             ["layers"] = new JsonArray(
-                TileLayer(1, "Ground", w, h, ground),
-                TileLayer(2, "Decoration", w, h, deco),
+                TileLayer(1, "Decoration", w, h, deco),
+                TileLayer(2, "Ground", w, h, ground),
                 ObjectLayer(3, "Objects", layout, objects)),
             ["nextlayerid"] = 4,
             ["nextobjectid"] = nextId,

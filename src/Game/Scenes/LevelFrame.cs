@@ -34,6 +34,9 @@ public sealed class LevelFrame
     /// <summary>Work that needs every map object built first (pairs of gates, boards of tutorial points).</summary>
     public void Later(Action link) => links.Add(link);
 
+    /// <summary>Forgets the links not yet run: a refused map leaves nothing behind to link.</summary>
+    public void DropLinks() => links.Clear();
+
     public void RunLinks()
     {
         foreach (var l in links) l();

@@ -50,6 +50,7 @@ public static partial class LevelScene
     {
         var scene = frame.Scene;
         scene.Engine.Log.Error("Level refused: " + message);
+        frame.DropLinks();
         foreach (var o in built)
         {
             o.SetActive(false);

@@ -14,6 +14,7 @@ public static partial class LevelScene
         AddEnemyFrame(frame);
         AddAudioFrame(frame);
         AddFlowFrame(frame);
+        AddLevelBanner(frame);
         AddLanguageFrame(frame);
         yield return 0.4f;
         foreach (var p in BuildContent(frame)) yield return 0.4f + p * 0.6f;
@@ -29,6 +30,8 @@ public static partial class LevelScene
     static partial void AddAudioFrame(LevelFrame frame);
     /// <summary>The pause menu, the level-complete panel, the story panels, the diagnostics.</summary>
     static partial void AddFlowFrame(LevelFrame frame);
+    /// <summary>The banner with the level's name, shown as the level starts.</summary>
+    static partial void AddLevelBanner(LevelFrame frame);
     /// <summary>The level's language behaviour and the texts it fills.</summary>
     static partial void AddLanguageFrame(LevelFrame frame);
 

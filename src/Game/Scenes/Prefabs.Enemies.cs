@@ -51,7 +51,8 @@ public static class EnemyPrefabs
     public const float BugWallSensorX = 0.55f, BugWallSensorY = 0.45f;
 
     // Ant: 28x16 art, long and low.
-    public const float AntFootHalfWidth = 0.6f;
+    // Short enough that the upper probes at 0.4 reach a wall before the feet stop against it.
+    public const float AntFootHalfWidth = 0.3f;
     public const float AntTopSensorY = 0.9f;
     public static readonly Vector2 AntDamageZone = new(1.5f, 0.3f);
     public const float AntDamageZoneY = 0.2f;

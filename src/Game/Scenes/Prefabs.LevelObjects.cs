@@ -55,7 +55,9 @@ public static partial class Prefabs
         bool sends = obj.Bool("sends", true);
         var o = Place(frame, obj, "Teleport" + gate, obj.Foot);
         var t = o.Add(new Teleport { isTeleport1 = sends && gate == 1, isTeleport2 = sends && gate == 2 });
-        Animate(o, "teleport", gate == 1 ? "Idle" : "IdleViolet", TeleportOrder);
+        // Both gates of a pair share a look; pairs differ by default so neighbouring pairs are told apart.
+        int look = obj.Int("look", Math.Min(obj.Id, pairId) % 2);
+        Animate(o, "teleport", look == 1 ? "IdleViolet" : "Idle", TeleportOrder);
         AddTrigger(o, new Vector2(1.25f, 1.75f), new Vector2(0f, 0.875f));
         o.Add(new TeleportLink { Gate = gate, PairId = pairId });
         // The other gate may come later in the file; both are linked once every object exists.

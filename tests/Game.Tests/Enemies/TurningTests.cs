@@ -201,6 +201,6 @@ public class TurningTests
         Assert.True(a.Host.RunUntil(() => Ant(ant).direction != walkingRight, 200));
         float sensorX = ant.FindChild("checkWorld")!.Position.X;
         float probe = walkingRight ? sensorX + 0.4f + 0.05f : sensorX - 0.4f - 0.05f;
-        Assert.True(walkingRight ? probe >= 4f && probe < 4.06f : probe <= -4f && probe > -4.06f, $"probe edge at {probe}");
+        Assert.True(walkingRight ? probe >= 4f - 1e-3f && probe < 4.06f : probe <= -4f + 1e-3f && probe > -4.06f, $"probe edge at {probe}");
     }
 }

@@ -41,11 +41,6 @@ public sealed class LevelBot
         while (GameSeconds < maxSeconds)
         {
             if (win.isCheckWinPoint) return true;
-            if (Environment.GetEnvironmentVariable("BOT_TRACE") == "ants" && ((int)(GameSeconds * 60)) % 60 == 0)
-            {
-                ants.Clear(); kit.Scene.FindAll(ants);
-                trace.Append($"t={GameSeconds:F0} ants: {string.Join(" ", ants.Select(a => $"{a.Object.Position.X:F1},{a.Object.Position.Y:F1},{a.state},{(a.direction ? ">" : "<")}"))}\n");
-            }
             var hero = kit.Hero;
             var p = kit.Position;
             bool hurt = hero.state == HeroState.TakeDamage;

@@ -1,0 +1,56 @@
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Scenes;
+
+public static partial class LevelScene
+{
+    /// <summary>Name of the banner that shows the level's name as it starts; its text is "nameOfLevel".</summary>
+    public const string BannerName = "textNameOfLevel";
+    public const string BannerTextName = "nameOfLevel";
+
+    // The words the banner keeps when no language file can be read; the level's language file replaces them.
+    private static readonly Dictionary<string, string> LevelNames = new(StringComparer.Ordinal)
+    {
+        ["Level1-1"] = "Level 1-1: The Meadow's Edge",
+        ["Level1-2"] = "Level 1-2: Ant Hill Pass",
+    };
+
+    static partial void AddLevelBanner(LevelFrame frame)
+    {
+        // Only the levels with a name of their own in the language files; the test level has none.
+        if (!LevelNames.TryGetValue(frame.LevelName, out var name)) return;
+        var panel = UiKit.Group(frame.Canvas, BannerName, UiRect.At(0.5f, 0f, 0f, 96f, 820f, 88f));
+        var image = panel.Add(new UiImage { Sprite = UiKit.Skin(frame.Scene, "panel"), Border = 8, Colour = Colour.White });
+        var text = UiKit.Text(panel, BannerTextName, UiRect.Fill(18f), name, 40f, TextAlign.Centre, UiKit.DarkText);
+        text.Shadow = null;
+        panel.Add(new LevelBanner { image = image, text = text });
+    }
+}
+
+/// <summary>Shows the level's name for a few seconds of play, then fades it out; waits while a story holds the time.</summary>
+public sealed class LevelBanner : Behaviour
+{
+    public float showSeconds = 3.0f;
+    public float fadeSeconds = 0.7f;
+    public UiImage? image;
+    public UiText? text;
+    private float shown;
+    private Colour imageColour, textColour;
+
+    public override void OnFirstFrame()
+    {
+        imageColour = image?.Colour ?? Colour.White;
+        textColour = text?.Colour ?? Colour.White;
+    }
+
+    public override void OnFrame()
+    {
+        // Game time: a story panel holds the time at 0, so the name waits until play begins.
+        shown += Time.FrameTime;
+        if (shown < showSeconds) return;
+        float alpha = 1f - Math.Clamp((shown - showSeconds) / fadeSeconds, 0f, 1f);
+        if (image != null) image.Colour = imageColour with { A = imageColour.A * alpha };
+        if (text != null) text.Colour = textColour with { A = textColour.A * alpha };
+        if (alpha <= 0f) Object.SetActive(false);
+    }
+}

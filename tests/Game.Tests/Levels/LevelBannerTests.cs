@@ -1,0 +1,43 @@
+using MeadowHop.Game.Scenes;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Tests.Levels;
+
+[Collection("Game state")]
+public sealed class LevelBannerTests
+{
+    [Theory]
+    [InlineData("Level1-1", "Level 1-1: The Meadow's Edge")]
+    [InlineData("Level1-2", "Level 1-2: Ant Hill Pass")]
+    public void The_level_opens_with_its_name_which_waits_while_time_stands_still_and_then_fades(string level, string name)
+    {
+        var run = new PlayedLevel(level);
+        var banner = run.Scene.FindAny(LevelScene.BannerName)!;
+        var text = banner.GetOnSelfOrDescendant<UiText>()!;
+        Assert.Same(text, run.Scene.FindAny(LevelScene.BannerTextName)!.Get<UiText>());
+        run.Host.Frame();
+        Assert.Equal(name, text.Text);
+        Assert.True(banner.ActiveInHierarchy);
+
+        // As while a story shows: no game time passes, the name stays.
+        run.Host.Engine.Time.TimeScale = 0f;
+        run.Host.Seconds(6f);
+        Assert.True(banner.ActiveInHierarchy);
+        Assert.Equal(1f, text.Colour.A);
+
+        run.Host.Engine.Time.TimeScale = 1f;
+        run.Host.Seconds(3.3f);
+        Assert.True(banner.ActiveInHierarchy);
+        Assert.InRange(text.Colour.A, 0.01f, 0.99f);
+        run.Host.Seconds(1f);
+        Assert.False(banner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_test_level_has_no_name_banner()
+    {
+        var run = new PlayedLevel(SceneNames.TestMechanic);
+        Assert.Null(run.Scene.FindAny(LevelScene.BannerName));
+    }
+}
