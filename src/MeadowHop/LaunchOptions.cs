@@ -19,6 +19,7 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Uncapped { get; init; }
     public bool Stats { get; init; }
+    public string? AssetsDir { get; init; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -45,6 +46,7 @@ public sealed record LaunchOptions
                 "--screenshot" => o with { Screenshot = Value() },
                 "--uncapped" => o with { Uncapped = true },
                 "--stats" => o with { Stats = true },
+                "--assets" => o with { AssetsDir = Value() },
                 _ => throw new LaunchOptionException($"unknown option {a}"),
             };
         }
@@ -85,6 +87,7 @@ public sealed record LaunchOptions
           --screenshot PATH    save the last frame drawn as a PNG picture
           --uncapped           ignore the frame rate cap and vertical sync
           --stats              print frame time figures when the game ends
+          --assets DIR         read the game's files (levels, art, words) from DIR instead of the shipped ones
 
         Settings and progress are kept in: {settingsFile}
         """;

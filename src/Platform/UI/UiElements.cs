@@ -59,7 +59,7 @@ public abstract class UiControl : Component
     /// <summary>The keyboard and gamepad act on this control (see UiFocus).</summary>
     public bool Focused { get; internal set; }
     // The focus pass that last saw this control among the reachable ones.
-    internal int FocusStamp;
+    internal int FocusStamp, FocusJoined;
     /// <summary>The pointer came over the control.</summary>
     public UiEvent PointerEnter { get; } = new();
     /// <summary>The pointer left the control.</summary>
@@ -74,7 +74,7 @@ public abstract class UiControl : Component
     internal virtual void OnClick(Vector2 p) { }
     internal virtual void OnWheel(float amount) { }
 
-    protected internal override void OnCopied() { Hovered = false; Held = false; Focused = false; FocusStamp = 0; }
+    protected internal override void OnCopied() { Hovered = false; Held = false; Focused = false; FocusStamp = 0; FocusJoined = 0; }
 }
 
 public sealed class UiButton : UiControl

@@ -47,38 +47,46 @@ public sealed class UiFocus
 
     internal void Update(Scene scene, UiControl? mouseHovered)
     {
+        var input = engine.Input;
+        bool mouseMoved = mouseKnown && input.MousePosition != lastMouse;
+        lastMouse = input.MousePosition;
+        mouseKnown = true;
+
+        if (!Refresh(scene)) return;
+        if (mouseMoved && mouseHovered != null && mouseHovered.FocusStamp == stamp) SetFocus(mouseHovered);
+
+        var open = OpenList();
+        bool acted = open != null ? NavigateList(open, mouseMoved) : Navigate();
+        // What the press opened or closed takes or gives back the focus at once, not a frame later.
+        if (acted) Refresh(scene);
+    }
+
+    // Finds what can be reached, and moves the focus to newcomers or back from a control that went; false when nothing can be.
+    private bool Refresh(Scene scene)
+    {
         Collect(scene);
         stamp++;
         UiControl? firstNew = null;
         bool focusedStill = false;
         foreach (var c in candidates)
         {
-            if (c.FocusStamp != stamp - 1 && firstNew == null) firstNew = c;
+            if (c.FocusStamp != stamp - 1)
+            {
+                c.FocusJoined = stamp;
+                firstNew ??= c;
+            }
             c.FocusStamp = stamp;
             if (c == Focused) focusedStill = true;
         }
-
-        var input = engine.Input;
-        bool mouseMoved = mouseKnown && input.MousePosition != lastMouse;
-        lastMouse = input.MousePosition;
-        mouseKnown = true;
-
         if (candidates.Count == 0)
         {
             SetFocus(null);
             returnTo.Clear();
-            return;
+            return false;
         }
-
         if (firstNew != null) FocusNewcomer(firstNew);
         else if (!focusedStill) FocusReturn();
-
-        if (mouseMoved && mouseHovered != null && mouseHovered.FocusStamp == stamp) SetFocus(mouseHovered);
-
-        if (!Active) return;
-        var open = OpenList();
-        if (open != null) { NavigateList(open, mouseMoved); return; }
-        Navigate();
+        return true;
     }
 
     // Controls that just appeared (a panel opened) take the focus; if one of them had it before, it gets it back.
@@ -87,7 +95,7 @@ public sealed class UiFocus
         for (int i = returnTo.Count - 1; i >= 0; i--)
         {
             var back = returnTo[i];
-            if (back.FocusStamp != stamp) continue;
+            if (back.FocusJoined != stamp) continue;
             returnTo.RemoveRange(i, returnTo.Count - i);
             SetFocus(back);
             return;
@@ -122,7 +130,8 @@ public sealed class UiFocus
 
     // ---- keys ----
 
-    private void Navigate()
+    // Returns whether Enter acted on the focused control.
+    private bool Navigate()
     {
         var input = engine.Input;
         var focused = Focused!;
@@ -136,7 +145,9 @@ public sealed class UiFocus
             // A gamepad's south button is Enter and jump at once: the press that closes a panel does not jump.
             input.Consume(Key.Enter);
             input.Consume(Key.Space);
+            return true;
         }
+        return false;
     }
 
     private void Step(int by)
@@ -187,7 +198,7 @@ public sealed class UiFocus
         return null;
     }
 
-    private void NavigateList(UiDropdown d, bool mouseMoved)
+    private bool NavigateList(UiDropdown d, bool mouseMoved)
     {
         var input = engine.Input;
         SetFocus(d);
@@ -205,12 +216,14 @@ public sealed class UiFocus
             if (n > 0) d.Value = Math.Clamp(d.Highlighted, 0, n - 1);
             input.Consume(Key.Enter);
             input.Consume(Key.Space);
+            return true;
         }
-        else if (input.WentDown(Key.Escape))
+        if (input.WentDown(Key.Escape))
         {
             d.IsOpen = false;
             input.Consume(Key.Escape);
         }
+        return false;
     }
 
     // A press, or a held arrow repeating after a short delay (on unscaled time: a pause freezes the game clock).
