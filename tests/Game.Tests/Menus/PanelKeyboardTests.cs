@@ -70,18 +70,23 @@ public class PanelKeyboardTests
     [Fact]
     public void Resume_by_enter_or_the_gamepad_button_does_not_make_the_hero_jump()
     {
-        var level = new FlowLevel { WinPoint = null }.Start();
-        level.Host.Seconds(0.5f);
-        Tap(level.Host, Key.Escape);
-        level.Host.Frame();
-        Assert.Equal("ButtonPauseResume", Focused(level.Host));
+        var kit = new PlayedLevel(SceneNames.TestMechanic);
+        kit.Host.Seconds(1f);
+        float y = kit.Position.Y;
+        Tap(kit.Host, Key.Escape);
+        kit.Host.Frame();
+        Assert.Equal("ButtonPauseResume", Focused(kit.Host));
         // The south button of a gamepad is Enter and Space in the same frame.
-        level.Host.Input.Tap(Key.Enter);
-        level.Host.Input.Tap(Key.Space);
-        level.Host.Frame();
-        Assert.False(level.Pause.isPaused);
-        level.Host.Seconds(0.3f);
-        Assert.True(level.HeroBody.Velocity.Y <= 0.01f, "the press that resumed also made the hero jump");
+        kit.Host.Input.Tap(Key.Enter);
+        kit.Host.Input.Tap(Key.Space);
+        kit.Host.Frame();
+        Assert.False(kit.Scene.FindComponent<PauseMenuController>()!.isPaused);
+        kit.Host.Seconds(0.3f);
+        Assert.True(kit.Position.Y < y + 0.05f, "the press that resumed also made the hero jump");
+        // A press of its own afterwards is a jump again.
+        Tap(kit.Host, Key.Space);
+        kit.Host.Seconds(0.2f);
+        Assert.True(kit.Position.Y > y + 0.3f, "a jump after the resume should lift the hero");
     }
 
     [Fact]
