@@ -110,7 +110,123 @@ public class MenuFlowTests(XDisplay x)
         Assert.True(StoredIs(g, "storyLevel1-1", "0"), "Skip did not end the story");
         Thread.Sleep(400);
         g.Save(Path.Combine(ShotFolder, "level-2-playing.png"));
+
+        // The pause menu in Russian, its options and a question, for the eye.
+        g.MoveTo(1270, 700);
+        g.Tap("Escape");
+        Thread.Sleep(200);
+        g.Save(Path.Combine(ShotFolder, "level-3-pause-russian.png"));
+        g.Tap("Down");
+        Thread.Sleep(60);
+        g.Tap("Return");
+        Thread.Sleep(150);
+        g.Save(Path.Combine(ShotFolder, "level-4-pause-options-russian.png"));
+        // Up from the music slider is the exit button just above it in order.
+        g.Tap("Up");
+        Thread.Sleep(60);
+        g.Tap("Return");
+        Thread.Sleep(150);
+        g.Save(Path.Combine(ShotFolder, "level-5-pause-question-russian.png"));
+        g.Tap("Escape");
         Assert.False(g.HasExited, g.Errors);
         Assert.DoesNotContain("error:", g.Errors);
+    }
+}
+
+/// <summary>The test level with its win point moved a few steps from the start, in a copy of the shipped files.</summary>
+public sealed class ShortTestLevel : IDisposable
+{
+    public ShortTestLevel(float winPointX)
+    {
+        Root = Game.TempFolder();
+        var shipped = Game.AssetsFolder;
+        // Everything but the levels is linked, not copied (the music alone is many megabytes).
+        foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "Levels") continue;
+            File.CreateSymbolicLink(Path.Combine(Root, name), entry);
+        }
+        var levels = Directory.CreateDirectory(Path.Combine(Root, "Levels")).FullName;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(shipped, "Levels")))
+            File.CreateSymbolicLink(Path.Combine(levels, Path.GetFileName(file)), file);
+        var mapPath = Path.Combine(levels, "TestMechanic.tmj");
+        var map = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(mapPath))!;
+        foreach (var layer in map["layers"]!.AsArray())
+            foreach (var o in layer!["objects"]?.AsArray() ?? [])
+                if ((string?)o!["type"] == "WinPoint" || (string?)o["class"] == "WinPoint") o["x"] = winPointX;
+        File.Delete(mapPath);
+        File.WriteAllText(mapPath, map.ToJsonString());
+    }
+
+    public string Root { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
+
+[Collection("Window")]
+public class LevelPanelTests(XDisplay x)
+{
+    private static string Shot(string name) => Path.Combine(MenuFlowTests.ShotFolder, name);
+
+    private static double Brightness(Picture p)
+    {
+        long sum = 0;
+        int n = 0;
+        for (int y = 0; y < p.Height; y += 8)
+            for (int xx = 0; xx < p.Width; xx += 8) { var c = p[xx, y]; sum += c.R + c.G + c.B; n++; }
+        return sum / (3.0 * n);
+    }
+
+    private static readonly (int, int, int) ButtonGreen = Picture.Rgb("#8fd45a");
+    private static readonly (int, int, int) FocusRing = Picture.Rgb("#fff1a8");
+
+    // The lower buttons of the panel in their rest look, and the focus ring beside the first one.
+    private static bool PanelUp(Picture p) =>
+        p.Count(480, 420, 800, 560, c => Picture.Near(c, ButtonGreen, 14)) > 12000 &&
+        p.Count(460, 242, 472, 318, c => Picture.Near(c, FocusRing, 14)) > 150;
+
+    [WindowFact]
+    public void The_test_level_pauses_with_escape_resumes_with_escape_and_walking_to_the_win_point_brings_up_the_level_complete_panel()
+    {
+        using var level = new ShortTestLevel(winPointX: 88 + 40);
+        using var g = new RunningGame(x, new Dictionary<string, string> { ["LANG"] = "uk_UA.UTF-8", ["LC_ALL"] = "uk_UA.UTF-8" },
+            "--assets", level.Root, "--scene", "TestMechanic", "--size", "1280x720");
+        g.MoveTo(1270, 700);
+        var playing = g.ShotWhen(p => p.Width == 1280 && Brightness(p) > 120);
+        Thread.Sleep(500);
+        playing = g.Save(Shot("mechanic-1-playing.png"));
+        double bright = Brightness(playing);
+
+        g.Tap("Escape");
+        var paused = g.ShotWhen(p => Brightness(p) < bright * 0.8);
+        g.Save(Shot("mechanic-2-paused.png"));
+        Assert.True(Brightness(paused) < bright * 0.8, $"the pause panel did not dim the level ({Brightness(paused):F0} against {bright:F0})");
+        g.Tap("Escape");
+        var resumed = g.ShotWhen(p => Brightness(p) > bright * 0.95);
+        Assert.True(Brightness(resumed) > bright * 0.95, "Escape again did not close the pause panel");
+
+        g.Hold("Right", 1200);
+        // The fade takes its 9.6 s, then the buttons show with the focus on the first.
+        var done = g.ShotWhen(PanelUp, 16000);
+        g.Save(Shot("mechanic-3-complete.png"));
+        Assert.True(PanelUp(done), "the level-complete panel with its focused first button did not show");
+
+        // Escape pauses over the panel, and Escape again brings the panel back as it was, focus and all.
+        g.Tap("Escape");
+        Thread.Sleep(250);
+        var pausedOver = g.Save(Shot("mechanic-4-paused-over-complete.png"));
+        Assert.False(PanelUp(pausedOver), "the pause menu did not come up over the level-complete panel");
+        g.Tap("Escape");
+        Assert.True(PanelUp(g.ShotWhen(PanelUp, 3000)), "the level-complete panel did not come back after the pause");
+        g.Tap("Down");
+        Thread.Sleep(60);
+        g.Tap("Return");
+        Thread.Sleep(200);
+        g.Save(Shot("mechanic-5-restart-question.png"));
+        Assert.False(g.HasExited, g.Errors);
     }
 }
