@@ -22,6 +22,7 @@ public sealed record LaunchOptions
     public bool Stats { get; init; }
     /// <summary>Changes the stored settings every frame and reports each write (the power-cut test).</summary>
     public bool SettingsChurn { get; init; }
+    public string? AssetsDir { get; init; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -49,6 +50,7 @@ public sealed record LaunchOptions
                 "--uncapped" => o with { Uncapped = true },
                 "--stats" => o with { Stats = true },
                 "--settings-churn" => o with { SettingsChurn = true },
+                "--assets" => o with { AssetsDir = Value() },
                 _ => throw new LaunchOptionException($"unknown option {a}"),
             };
         }
@@ -103,6 +105,7 @@ public sealed record LaunchOptions
           --uncapped           ignore the frame rate cap and vertical sync
           --stats              print frame time figures when the game ends
           --settings-churn     change the stored settings every frame, printing "written N" after each write
+          --assets DIR         read the game's files (levels, art, words) from DIR instead of the shipped ones
 
         Settings and progress are kept in: {settingsFile}
         """;
