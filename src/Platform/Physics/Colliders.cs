@@ -31,7 +31,7 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set { isTrigger = value; if (Fixture != null) Fixture.IsSensor = value || queryOnly; }
+        set { isTrigger = value; }
     }
 
     public float Friction

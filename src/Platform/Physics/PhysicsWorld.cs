@@ -46,6 +46,7 @@ public sealed class PhysicsWorld
         this.scene = scene;
         world = new World(new AVec(0f, -9.81f));
         queryCallback = QueryReport;
+        world.ContactManager.PreSolve = DisableTriggerResponse;
     }
 
     public Vector2 Gravity
@@ -130,7 +131,9 @@ public sealed class PhysicsWorld
         bool moving = rb?.Body != null && rb.Kind != BodyKind.Static;
         var fixture = body.CreateFixture(c.CreateShape(offset, angle, moving));
         fixture.Tag = c;
-        fixture.IsSensor = c.IsTrigger || c.QueryOnly;
+        // Triggers are ordinary fixtures whose contacts never push (see DisableTriggerResponse): the library
+        // would test a sensor's overlap with freshly allocated arrays every step.
+        fixture.IsSensor = c.QueryOnly;
         fixture.Friction = c.Friction;
         fixture.Restitution = c.Restitution;
         c.Fixture = fixture;
@@ -239,8 +242,8 @@ public sealed class PhysicsWorld
             if (!contact.IsTouching) continue;
             var fa = contact.FixtureA;
             var fb = contact.FixtureB;
-            if (!fa.IsSensor && !fb.IsSensor) continue;
             if (fa.Tag is not Collider a || fb.Tag is not Collider b) continue;
+            if (!a.IsTrigger && !b.IsTrigger) continue;
             if (!a.IsOn || !b.IsOn) continue;
             if (a.Id > b.Id) (a, b) = (b, a);
             long key = ((long)a.Id << 32) | (uint)b.Id;
@@ -260,6 +263,13 @@ public sealed class PhysicsWorld
             if (pairKeys.Contains(p.Key)) continue;
             Dispatch(p.A, p.B, TriggerPhase.Exit);
         }
+    }
+
+    // A trigger reports touching but never pushes: its contact sits out the solver (and the time-of-impact pass) each step.
+    private static void DisableTriggerResponse(Contact contact, ref Manifold oldManifold)
+    {
+        if ((contact.FixtureA.Tag is Collider { IsTrigger: true }) || (contact.FixtureB.Tag is Collider { IsTrigger: true }))
+            contact.Enabled = false;
     }
 
     /// <summary>Ends every pair at once, as when the scene is replaced.</summary>
