@@ -3,9 +3,13 @@ using System.Diagnostics.Tracing;
 namespace MeadowHop.Bench;
 
 /// <summary>Samples the runtime's allocation ticks (about one per 100 KB) by type, to find who allocates per frame.</summary>
-internal sealed class AllocationSampler : EventListener
+public sealed class AllocationSampler : EventListener
 {
     public readonly Dictionary<string, long> ByType = new();
+    private volatile bool on;
+
+    public void Start() => on = true;
+    public void Stop() => on = false;
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -15,6 +19,7 @@ internal sealed class AllocationSampler : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
+        if (!on) return;
         if (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3") return;
         int i = e.PayloadNames!.IndexOf("TypeName");
         if (i < 0) return;
@@ -25,7 +30,10 @@ internal sealed class AllocationSampler : EventListener
     public void Print()
     {
         lock (ByType)
+        {
+            if (ByType.Count == 0) Console.WriteLine("  none sampled");
             foreach (var (type, count) in ByType.OrderByDescending(p => p.Value).Take(15))
                 Console.WriteLine($"  {count,6} x ~100 KB  {type}");
+        }
     }
 }

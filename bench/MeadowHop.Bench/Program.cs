@@ -1,75 +1,91 @@
-using System.Diagnostics;
-using MeadowHop.Game;
-using MeadowHop.Game.Hero;
 using MeadowHop.Game.Scenes;
-using MeadowHop.Game.State;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Bench;
 
 /// <summary>
-/// Measures the game against a floor in the same run: frames per second of each level headless, the engine's
-/// share beside the physics library's own world step, managed bytes allocated per frame, gen 2 collections.
+/// Measures the game against a floor in the same run: headless frames per second of each level and the engine's
+/// share beside the physics library's own world step, allocations and gen 2 collections, the level load, and
+/// with a display the windowed frame cost against a bare Raylib loop, start-up and peak memory.
 /// </summary>
 public static class Program
 {
     private static readonly List<(string Name, string Value, string Goal)> figures = new();
 
+    /// <summary>Samples allocations by type during the steady frames, when asked.</summary>
+    public static AllocationSampler? Sampler { get; private set; }
+
     public static int Main(string[] args)
     {
+        // The bare programs the game is compared with run as separate processes of this executable.
+        if (args.Length > 0 && args[0] == Processes.BareFirstFrameMode) return Processes.BareFirstFrame();
+        if (args.Length > 0 && args[0] == Processes.BareMemoryMode) return Processes.BareMemory(args);
+
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10_000;
+        string? only = Option(args, "--level");
+        bool headlessOnly = args.Contains("--headless");
         // --allocations prints which types the steady frames allocate.
-        using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
-        var levels = MeadowHopGame.CreateScenes();
-        foreach (var level in new[] { "Level1-1", "Level1-2", SceneNames.TestMechanic })
+        using var sampler = Sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
+
+        var levels = new List<string>();
+        foreach (var level in new[] { "Level1-1", "Level1-2", Game.State.SceneNames.TestMechanic })
+            if ((only == null || only == level) && File.Exists(Path.Combine(Assets.DefaultRoot, "Levels", level + ".tmj"))) levels.Add(level);
+        if (levels.Count == 0) { Console.Error.WriteLine("No level to measure."); return 2; }
+
+        string busiest = levels[0];
+        double slowest = double.MaxValue;
+        foreach (var level in levels)
         {
-            if (!File.Exists(Path.Combine(Assets.DefaultRoot, "Levels", level + ".tmj"))) continue;
-            Headless(level, frames);
+            double fps = Headless.Play(level, frames);
+            if (fps < slowest) { slowest = fps; busiest = level; }
         }
-        if (sampler != null) { Console.WriteLine("allocations by type:"); sampler.Print(); }
+        if (sampler != null) { Console.WriteLine("allocations by type during steady headless play:"); sampler.Print(); }
+        Headless.LevelLoad(busiest);
+
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (headlessOnly) Console.WriteLine("windowed figures: skipped (--headless)");
+        else if (!display) Console.WriteLine("windowed figures: skipped, no display (run under xvfb-run -a -s \"-screen 0 1920x1080x24\")");
+        else
+        {
+            Processes.StartUp();
+            Processes.Memory(busiest);
+            Windowed.Run(busiest, frames);
+        }
+
         Console.WriteLine();
-        Console.WriteLine($"{"figure",-44} {"value",14}  goal");
-        foreach (var (name, value, goal) in figures) Console.WriteLine($"{name,-44} {value,14}  {goal}");
+        Console.WriteLine($"{"figure",-52} {"value",16}  goal");
+        foreach (var (name, value, goal) in figures) Console.WriteLine($"{name,-52} {value,16}  {goal}");
         return 0;
     }
 
-    private static void Report(string name, string value, string goal)
+    public static void Report(string name, string value, string goal)
     {
         figures.Add((name, value, goal));
         Console.WriteLine($"{name}: {value}");
     }
 
-    /// <summary>A scripted player runs right and hops while every enemy walks; the first frames warm the code up.</summary>
-    private static void Headless(string level, int frames)
-    {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
-        var host = new HeadlessHost(MeadowHopGame.CreateScenes(), frameTime: 1f / 60f);
-        MeadowHopGame.Configure(host.Engine);
-        host.Engine.StartWith(level, s => { foreach (var _ in LevelScene.Build(s, level)) { } });
-        var input = host.Input;
-        void Drive(int i)
-        {
-            if (i % 240 < 180) input.Hold(Key.Right); else { input.Release(Key.Right); input.Hold(Key.Left); }
-            if (i % 240 == 0) input.Release(Key.Left);
-            if (i % 45 == 0) input.Tap(Key.Space);
-        }
-        for (int i = 0; i < 600; i++) { Drive(i); host.Frame(); }
+    /// <summary>A line of detail that is not a figure of the table.</summary>
+    public static void Note(string text) => Console.WriteLine("  " + text);
 
-        var physics = host.Scene.Physics;
-        long worldBefore = physics.WorldStepTicks;
-        int gen2 = GC.CollectionCount(2);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) { Drive(i); host.Frame(); }
-        sw.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        double worldSeconds = (physics.WorldStepTicks - worldBefore) / (double)Stopwatch.Frequency;
-        double total = sw.Elapsed.TotalSeconds;
-        Report($"{level} headless frames per second", (frames / total).ToString("0"), ">= 10000");
-        Report($"{level} engine share vs world step", ((total - worldSeconds) / Math.Max(worldSeconds, 1e-9)).ToString("0.00") + " x", "<= 1 x");
-        Report($"{level} allocated bytes per frame (headless)", (allocated / (double)frames).ToString("0.0"), "0");
-        Report($"{level} gen 2 collections", (GC.CollectionCount(2) - gen2).ToString(), "0");
-        Report($"{level} scene objects at end", host.Scene.ObjectCount.ToString(), "steady");
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    /// <summary>The scripted player of every run: right for three seconds, left for three, a hop every 0.75 s.</summary>
+    public static void Drive(ScriptedInput input, int i)
+    {
+        if (i % 360 < 180) { input.Release(Key.Left); input.Hold(Key.Right); }
+        else { input.Release(Key.Right); input.Hold(Key.Left); }
+        if (i % 45 == 0) input.Tap(Key.Space);
+    }
+
+    /// <summary>Lives enough that the game-over panel never stops the clock; hurts and respawns still happen.</summary>
+    public static void EndlessLives(Engine engine) => engine.Settings.SetInt(Game.State.SettingKeys.Lives, 1_000_000);
+
+    public static void BuildLevel(Scene s, string level)
+    {
+        foreach (var _ in LevelScene.Build(s, level)) { }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace MeadowHop;
 
@@ -19,6 +20,8 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Uncapped { get; init; }
     public bool Stats { get; init; }
+    /// <summary>Changes the stored settings every frame and reports each write (the power-cut test).</summary>
+    public bool SettingsChurn { get; init; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -45,6 +48,7 @@ public sealed record LaunchOptions
                 "--screenshot" => o with { Screenshot = Value() },
                 "--uncapped" => o with { Uncapped = true },
                 "--stats" => o with { Stats = true },
+                "--settings-churn" => o with { SettingsChurn = true },
                 _ => throw new LaunchOptionException($"unknown option {a}"),
             };
         }
@@ -69,7 +73,20 @@ public sealed record LaunchOptions
         return o with { Width = w, Height = h };
     }
 
+    /// <summary>The game's version as Directory.Build.props sets it.</summary>
+    public static string Version
+    {
+        get
+        {
+            var v = typeof(LaunchOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+            int plus = v.IndexOf('+');
+            return plus >= 0 ? v[..plus] : v;
+        }
+    }
+
     public static string Usage(string settingsFile) => $"""
+        Meadow Hop {Version}
+
         Usage: MeadowHop [options]
 
           --fullscreen         start in borderless fullscreen (F11 or Alt+Enter switches at any time)
@@ -85,6 +102,7 @@ public sealed record LaunchOptions
           --screenshot PATH    save the last frame drawn as a PNG picture
           --uncapped           ignore the frame rate cap and vertical sync
           --stats              print frame time figures when the game ends
+          --settings-churn     change the stored settings every frame, printing "written N" after each write
 
         Settings and progress are kept in: {settingsFile}
         """;

@@ -66,6 +66,7 @@ public static class Program
         });
         MeadowHopGame.Configure(engine);
         window.Attach(engine);
+        if (options.SettingsChurn) window.BeforeFrame = new SettingsChurn(settings).BeforeFrame;
         int code = 0;
         try
         {

@@ -90,6 +90,8 @@ public sealed class GameWindow : IDisposable
     public RaylibInput Input { get; }
     public RaylibAudioDevice Audio { get; }
     public int FramesDrawn { get; private set; }
+    /// <summary>Runs just before each frame of the engine (test options of the launcher).</summary>
+    public Action<Engine>? BeforeFrame { get; set; }
     public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Loads what a freshly built scene draws, before its first frame (EngineOptions.PrepareScene).</summary>
@@ -150,6 +152,9 @@ public sealed class GameWindow : IDisposable
             HandleWindowKeys();
             int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
             if (w != e.Screen.WindowWidth || h != e.Screen.WindowHeight) e.Screen.SetWindowSize(w, h);
+            // Another window in front, or the window minimised: the game is told, so a level can pause itself.
+            e.HasFocus = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
+            BeforeFrame?.Invoke(e);
 
             e.RunFrame(dt);
             ApplyPacing(e.Time);
@@ -161,9 +166,16 @@ public sealed class GameWindow : IDisposable
             DrawFrame(e);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
             Rl.EndDrawing();
+            // The start-up measurement waits for this line.
+            if (options.Stats && FramesDrawn == 1) Console.WriteLine("first frame presented");
             if (lastFrame) break;
         }
         if (times != null) WriteStats(times, Math.Min(timed, times.Length));
+        if (options.Stats)
+        {
+            using var self = Process.GetCurrentProcess();
+            Console.WriteLine(FormattableString.Invariant($"peak resident memory {self.PeakWorkingSet64 / 1024} KB"));
+        }
     }
 
     private void WriteStats(float[] times, int n)

@@ -4,6 +4,9 @@ using Rl = Raylib_cs.Raylib;
 
 namespace MeadowHop.Platform.Raylib;
 
+/// <summary>One drawing call as the window received it: a textured quad, or a plain rectangle.</summary>
+public readonly record struct DrawnQuad(Texture2D Texture, bool Textured, Rectangle Source, Rectangle Dest, Vector2 Origin, float Rotation, Color Colour);
+
 /// <summary>The drawing calls the world and the UI share: sprites, rectangles and bitmap text, in window pixels.</summary>
 public sealed class Painter
 {
@@ -12,6 +15,23 @@ public sealed class Painter
     public Painter(GpuTextures textures) => Textures = textures;
 
     public GpuTextures Textures { get; }
+
+    /// <summary>When set, every quad drawn is also written here (the benchmark replays a frame through bare calls).</summary>
+    public static List<DrawnQuad>? Recording { get; set; }
+
+    /// <summary>Every textured quad of the game goes through here.</summary>
+    public static void Quad(Texture2D tex, Rectangle src, Rectangle dest, Vector2 origin, float rotationDeg, Color c)
+    {
+        Rl.DrawTexturePro(tex, src, dest, origin, rotationDeg, c);
+        Recording?.Add(new DrawnQuad(tex, true, src, dest, origin, rotationDeg, c));
+    }
+
+    /// <summary>Every plain rectangle of the game goes through here.</summary>
+    public static void Fill(Rectangle dest, Vector2 origin, float rotationDeg, Color c)
+    {
+        Rl.DrawRectanglePro(dest, origin, rotationDeg, c);
+        Recording?.Add(new DrawnQuad(default, false, default, dest, origin, rotationDeg, c));
+    }
 
     public static Color ToColor(Colour c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
@@ -26,7 +46,7 @@ public sealed class Painter
     {
         if (tint.A <= 0f || dest.Width == 0 || dest.Height == 0) return;
         if (!Textures.TryGet(s.Texture, out var tex)) return;
-        Rl.DrawTexturePro(tex, new Rectangle(s.X + srcX, s.Y + srcY, srcW, srcH), dest, origin, rotationDeg, ToColor(tint));
+        Quad(tex, new Rectangle(s.X + srcX, s.Y + srcY, srcW, srcH), dest, origin, rotationDeg, ToColor(tint));
     }
 
     /// <summary>A whole sprite over a rectangle.</summary>
@@ -35,13 +55,13 @@ public sealed class Painter
         if (tint.A <= 0f || dest.Width == 0 || dest.Height == 0) return;
         if (!Textures.TryGet(s.Texture, out var tex)) return;
         var src = new Rectangle(s.X, s.Y, flipX ? -s.Width : s.Width, flipY ? -s.Height : s.Height);
-        Rl.DrawTexturePro(tex, src, dest, origin, rotationDeg, ToColor(tint));
+        Quad(tex, src, dest, origin, rotationDeg, ToColor(tint));
     }
 
     public static void Rect(float x, float y, float w, float h, Colour c)
     {
         if (c.A <= 0f || w <= 0 || h <= 0) return;
-        Rl.DrawRectangleRec(new Rectangle(x, y, w, h), ToColor(c));
+        Fill(new Rectangle(x, y, w, h), Vector2.Zero, 0f, ToColor(c));
     }
 
     public static void Rect(Rectangle r, Colour c) => Rect(r.X, r.Y, r.Width, r.Height, c);
@@ -51,7 +71,7 @@ public sealed class Painter
     {
         if (c.A <= 0f) return;
         var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-        Rl.DrawRectanglePro(new Rectangle(centre.X, centre.Y, r.Width, r.Height), new Vector2(r.Width / 2f, r.Height / 2f), rotationDeg, ToColor(c));
+        Fill(new Rectangle(centre.X, centre.Y, r.Width, r.Height), new Vector2(r.Width / 2f, r.Height / 2f), rotationDeg, ToColor(c));
     }
 
     /// <summary>An outline of a thickness inside the rectangle.</summary>
@@ -87,12 +107,12 @@ public sealed class Painter
         {
             var sc = ToColor(sh);
             foreach (var g in glyphs)
-                Rl.DrawTexturePro(tex, new Rectangle(g.SrcX, g.SrcY, g.SrcW, g.SrcH),
+                Quad(tex, new Rectangle(g.SrcX, g.SrcY, g.SrcW, g.SrcH),
                     new Rectangle(g.X + g.Scale, g.Y + g.Scale, g.Width, g.Height), Vector2.Zero, 0f, sc);
         }
         var c = ToColor(colour);
         foreach (var g in glyphs)
-            Rl.DrawTexturePro(tex, new Rectangle(g.SrcX, g.SrcY, g.SrcW, g.SrcH),
+            Quad(tex, new Rectangle(g.SrcX, g.SrcY, g.SrcW, g.SrcH),
                 new Rectangle(g.X, g.Y, g.Width, g.Height), Vector2.Zero, 0f, c);
     }
 }

@@ -81,7 +81,7 @@ public sealed class UiRenderer
             u = Math.Max(1f, MathF.Round(3f * scale));
             mouse = new Vector2((mouseWindow.X - ox) / scale, (mouseWindow.Y - oy) / scale);
             openLists.Clear();
-            Walk(canvas.Object);
+            if (canvas.Object.ActiveInHierarchy) Walk(canvas.Object, UiRect.LayoutRectOf(canvas.Object.Parent));
             foreach (var d in openLists) DrawOpenList(d);
         }
     }
@@ -93,13 +93,18 @@ public sealed class UiRenderer
         return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
-    private void Walk(SceneObject o)
+    // The parent's rectangle is passed down so each element is laid out once per frame.
+    private void Walk(SceneObject o, Rect parentRect)
     {
-        if (!o.ActiveInHierarchy) return;
+        // Walked only from an active parent, so the object's own flag decides.
+        if (!o.ActiveSelf) return;
         var rect = o.Get<UiRect>();
+        Rect inner = parentRect;
+        Rectangle r = default;
         if (rect != null)
         {
-            var r = ToWindow(rect.Rect);
+            inner = rect.RectIn(parentRect);
+            r = ToWindow(inner);
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
             {
@@ -117,16 +122,14 @@ public sealed class UiRenderer
                 }
             }
         }
+        else if (o.Get<Canvas>() is { } canvas) inner = new Rect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
         // A mask clips what its children draw to its own rectangle (scrolling text panels).
         var mask = rect != null ? o.Get<UiMask>() : null;
-        if (mask != null && mask.Enabled)
-        {
-            var m = ToWindow(rect!.Rect);
-            Raylib_cs.Raylib.BeginScissorMode((int)m.X, (int)m.Y, (int)MathF.Ceiling(m.Width), (int)MathF.Ceiling(m.Height));
-        }
+        bool clip = mask != null && mask.Enabled;
+        if (clip) Raylib_cs.Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i]);
-        if (mask != null && mask.Enabled) Raylib_cs.Raylib.EndScissorMode();
+        for (int i = 0; i < children.Count; i++) Walk(children[i], inner);
+        if (clip) Raylib_cs.Raylib.EndScissorMode();
     }
 
     // ---- images and buttons ----

@@ -26,6 +26,7 @@ public sealed class RunningGame : IDisposable
     public string WindowId { get; }
     public string Errors { get { lock (stderr) return stderr.ToString(); } }
     public bool HasExited => process.HasExited;
+    public int ProcessId => process.Id;
     public int ExitCode => process.ExitCode;
 
     private string FindWindow()

@@ -46,4 +46,33 @@ public class AssetTests
         Assert.Throws<InvalidDataException>(() => SpriteSheet.Parse("t", "{\"sprites\":{\"a\":{\"x\":20,\"y\":0,\"w\":16,\"h\":16}}}", tex));
         Assert.Throws<InvalidDataException>(() => SpriteSheet.Parse("t", "{\"sprites\":{},\"animations\":{\"Run\":{\"frames\":[\"b\"]}}}", tex));
     }
+
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0xFF, 0x7D })]
+    [InlineData(new byte[] { 0x7B, 0x22, 0xC3, 0x28, 0x22, 0x7D })]
+    [InlineData(new byte[] { 0x22, 0xED, 0xA0, 0x80, 0x22 })]
+    [InlineData(new byte[] { 0x22, 0xC0, 0xAF, 0x22 })]
+    public void Text_that_is_not_utf8_is_refused_rather_than_read_with_replacement_marks(byte[] bytes)
+    {
+        var root = Directory.CreateTempSubdirectory("meadow-assets-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(root, "bad.json"), bytes);
+            File.WriteAllBytes(Path.Combine(root, "good.json"), [0xEF, 0xBB, 0xBF, .. "\"Привіт\""u8]);
+            var assets = new Assets(root);
+            Assert.ThrowsAny<ArgumentException>(() => assets.ReadText("bad.json"));
+            // A byte-order mark is still fine and not part of the text.
+            Assert.Equal("\"Привіт\"", assets.ReadText("good.json"));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void A_member_holding_a_lone_surrogate_is_skipped_like_a_value_that_is_not_text()
+    {
+        var r = new Record();
+        Assert.True(JsonRecord.TryFill("{\"title\":\"\\ud800\",\"caption\":\"ok \\ud83d\\ude00\"}", r));
+        Assert.Null(r.title);
+        Assert.Equal("ok \U0001F600", r.caption);
+    }
 }

@@ -107,3 +107,29 @@ public class SceneFlowTests
         Assert.Throws<ArgumentException>(() => assets.PathOf(relative));
     }
 }
+
+public class FocusTests
+{
+    private sealed class Watcher : Behaviour
+    {
+        public readonly List<bool> Lost = new();
+        public override void OnFrame() => Lost.Add(Engine.FocusLost);
+    }
+
+    [Fact]
+    public void Focus_lost_is_reported_in_the_one_frame_the_focus_goes_and_again_only_after_it_came_back()
+    {
+        var host = new HeadlessHost();
+        Watcher w = null!;
+        host.Engine.StartWith("s", s => w = s.Create("w").Add(new Watcher()));
+        Assert.True(host.Engine.HasFocus);
+        host.Frames(2);
+        host.Engine.HasFocus = false;
+        host.Frames(3);
+        host.Engine.HasFocus = true;
+        host.Frames(2);
+        host.Engine.HasFocus = false;
+        host.Frame();
+        Assert.Equal([false, false, true, false, false, false, false, true], w.Lost);
+    }
+}

@@ -62,7 +62,7 @@ public sealed partial class LangCont_Level1_2 : Behaviour
 
     private void LangLoad()
     {
-        var text = LanguageFiles.Read(Engine.Assets, Folder, Settings.GetString(SettingKeys.Language));
+        var text = LanguageFiles.Read(Engine.Assets, Folder, Settings.GetString(SettingKeys.Language), Engine.Log);
         if (text == null) return;
         json = text;
         var record = new Lang_Level1_2();

@@ -79,7 +79,7 @@ public sealed class LangCont_MainMenu : Behaviour
 
     private void LangLoad()
     {
-        var text = LanguageFiles.Read(Engine.Assets, Folder, Settings.GetString(SettingKeys.Language));
+        var text = LanguageFiles.Read(Engine.Assets, Folder, Settings.GetString(SettingKeys.Language), Engine.Log);
         if (text == null) return;
         json = text;
         var record = new Lang();

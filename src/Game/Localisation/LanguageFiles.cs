@@ -38,15 +38,18 @@ public static class LanguageFiles
     /// The text of folder + code + ".json", or null. The stored code comes from a file the player can edit, so
     /// only the shipped codes ever become part of a path; anything else reads nothing.
     /// </summary>
-    public static string? Read(Assets assets, string folder, string? code)
+    public static string? Read(Assets assets, string folder, string? code, Log? log = null)
     {
         if (IndexOf(code) < 0) return null;
+        var file = folder + code + ".json";
         try
         {
-            return assets.ReadText(folder + code + ".json");
+            return assets.ReadText(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // A shipped language whose file is gone or damaged is a packaging fault worth one line; the words stay as built.
+            log?.Warn($"The language file {file} cannot be read ({e.GetType().Name}: {e.Message}); the texts stay as they are.");
             return null;
         }
     }

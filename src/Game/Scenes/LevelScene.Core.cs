@@ -193,7 +193,10 @@ public static partial class LevelScene
     {
         try
         {
-            return scene.Engine.Assets.Exists("Art/" + name + ".json") ? scene.Engine.Assets.Sheet(name) : null;
+            if (scene.Engine.Assets.Exists("Art/" + name + ".json")) return scene.Engine.Assets.Sheet(name);
+            // The art ships with the game: a sheet gone from it is a packaging fault worth naming.
+            scene.Engine.Log.Warn($"The sprite sheet Art/{name}.json is missing; the hero is drawn without it.");
+            return null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
         {

@@ -62,7 +62,9 @@ public static partial class LevelScene
         }
         button.Get<UiButton>()?.Click.Add(pause.pauseButtonOn);
         pause.pauseButton = button;
-        scene.Create("PauseMenu", canvas).Add(pause);
+        var holder = scene.Create("PauseMenu", canvas);
+        holder.Add(pause);
+        holder.Add(new PauseOnFocusLoss { pauseMenu = pause });
         return pause;
     }
 

@@ -61,9 +61,5 @@ public static partial class LevelScene
         UiKit.Text(panel, "Title", UiRect.At(0.5f, 0f, 0f, 60f, 900f, 60f), "This level cannot be loaded", 40f);
         var text = UiKit.Text(panel, "Message", UiRect.At(0.5f, 0f, 0f, 230f, 900f, 260f), message, 24f);
         text.Wrap = true;
-        LastError = message;
     }
-
-    /// <summary>The message of the last refused map, for tools and tests.</summary>
-    public static string? LastError { get; private set; }
 }

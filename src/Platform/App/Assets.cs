@@ -37,7 +37,11 @@ public sealed class Assets
         catch (ArgumentException) { return false; }
     }
 
-    public string ReadText(string relative) => File.ReadAllText(PathOf(relative));
+    // Asset text is UTF-8; bytes that are not are refused (DecoderFallbackException) instead of read as replacement marks.
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The whole text of a UTF-8 file under the assets folder; a file that is not UTF-8 throws an ArgumentException.</summary>
+    public string ReadText(string relative) => File.ReadAllText(PathOf(relative), StrictUtf8);
 
     /// <summary>A sprite sheet under Art/, loaded once.</summary>
     public SpriteSheet Sheet(string name)
@@ -94,10 +98,17 @@ public static class JsonRecord
             foreach (var f in fields)
             {
                 if (f.FieldType != typeof(string)) continue;
-                if (doc.RootElement.TryGetProperty(f.Name, out var v) && v.ValueKind == JsonValueKind.String)
-                    f.SetValue(record, v.GetString());
+                if (doc.RootElement.TryGetProperty(f.Name, out var v) && v.ValueKind == JsonValueKind.String && TryText(v, out var text))
+                    f.SetValue(record, text);
             }
             return true;
         }
+    }
+
+    // An escaped lone surrogate ("\ud800") is valid JSON but no text; such a member counts as not a string.
+    private static bool TryText(JsonElement v, out string? text)
+    {
+        try { text = v.GetString(); return true; }
+        catch (InvalidOperationException) { text = null; return false; }
     }
 }

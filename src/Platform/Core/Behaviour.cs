@@ -7,6 +7,8 @@ public abstract class Behaviour : Component
     internal bool FirstFrameDone;
     internal bool FirstFramePending;
     internal long Sequence;
+    // Bit per hook (1 << Hook) the class overrides; set when the scene takes the behaviour in.
+    internal int Overrides = -1;
 
     // Shortcuts to the services of the running engine.
     protected Engine Engine => Scene.Engine;

@@ -72,6 +72,12 @@ public sealed class Engine
     public Scene? ActiveScene { get; private set; }
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The window has the player's attention; the backend reports it before each frame (headless: always, unless a test says otherwise).</summary>
+    public bool HasFocus { get; set; } = true;
+    /// <summary>True during the one frame in which the focus went away.</summary>
+    public bool FocusLost { get; private set; }
+    private bool hadFocus = true;
+
     private static string ReadVersion()
     {
         var asm = Assembly.GetEntryAssembly() ?? typeof(Engine).Assembly;
@@ -182,6 +188,8 @@ public sealed class Engine
         Time.Elapsed += Time.FrameTime;
         Time.UnscaledElapsed += dt;
         Time.FrameCount++;
+        FocusLost = hadFocus && !HasFocus;
+        hadFocus = HasFocus;
 
         Input.Sample();
         scene.RunFirstFrameHooks();

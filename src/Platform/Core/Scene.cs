@@ -14,6 +14,9 @@ public sealed class Scene
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> scratch = new();
     private readonly List<Behaviour> dispatchScratch = new();
+    // Bumped whenever objects or components come or go, so per-type component lists are rebuilt only then.
+    private int structure;
+    private readonly List<ComponentCache?> caches = new();
     private long nextObjectId = 1;
     private long nextBehaviourSeq;
     private bool iterating;
@@ -47,6 +50,7 @@ public sealed class Scene
     {
         var o = new SceneObject(this, name, nextObjectId++);
         objects.Add(o);
+        structure++;
         if (parent == null) roots.Add(o);
         else o.SetParentInitial(parent);
         return o;
@@ -71,6 +75,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
+        structure++;
         var o = c.Object;
         if (o.IsTemplate) return;
         if (c is RigidBody or Collider) Physics.Register(c);
@@ -85,6 +90,7 @@ public sealed class Scene
 
     private void Insert(Behaviour b)
     {
+        b.Overrides = OverridesOf(b.GetType());
         int order = OrderOf(b.GetType());
         int i = behaviours.Count;
         while (i > 0 && OrderOf(behaviours[i - 1].GetType()) > order) i--;
@@ -104,6 +110,33 @@ public sealed class Scene
             }
             return o;
         }
+    }
+
+    private static readonly Dictionary<Type, int> overrides = new();
+
+    // Which of the per-step hooks a class really overrides, found once per class: the frame loop then skips the
+    // many behaviours that only react to creation or triggers.
+    private static int OverridesOf(Type t)
+    {
+        lock (overrides)
+        {
+            if (overrides.TryGetValue(t, out int mask)) return mask;
+            mask = 0;
+            if (Declares(t, nameof(Behaviour.OnFrame))) mask |= 1 << (int)Hook.Frame;
+            if (Declares(t, nameof(Behaviour.OnPhysicsStep))) mask |= 1 << (int)Hook.PhysicsStep;
+            overrides[t] = mask;
+            return mask;
+        }
+    }
+
+    private static bool Declares(Type t, string hook)
+    {
+        for (var k = t; k != null && k != typeof(Behaviour); k = k.BaseType)
+        {
+            var m = k.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
     }
 
     /// <summary>Makes the scene live: bodies and colliders join physics, then every creation hook runs.</summary>
@@ -196,19 +229,47 @@ public sealed class Scene
     /// <summary>The first component of the type on an active object.</summary>
     public T? FindComponent<T>() where T : class
     {
-        foreach (var o in objects)
-        {
-            if (!o.ActiveInHierarchy) continue;
-            var t = o.Get<T>();
-            if (t != null) return t;
-        }
+        var all = AllOf<T>();
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Owner.ActiveInHierarchy) return all[i].Item;
         return null;
     }
 
+    /// <summary>Every component of the type on active objects, in creation order.</summary>
     public void FindAll<T>(List<T> into) where T : class
     {
-        foreach (var o in objects)
-            if (o.ActiveInHierarchy) o.GetAll(into);
+        var all = AllOf<T>();
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Owner.ActiveInHierarchy) into.Add(all[i].Item);
+    }
+
+    private abstract class ComponentCache { public int Structure = -1; }
+
+    private sealed class ComponentCache<T> : ComponentCache where T : class
+    {
+        public static readonly int Slot = Interlocked.Increment(ref nextSlot) - 1;
+        public readonly List<(SceneObject Owner, T Item)> All = new();
+    }
+
+    private static int nextSlot;
+
+    // Every component of the type on every object (active or not) in object then component order; the frame
+    // loop asks for the same few types every frame, so walking all objects each time would be wasted.
+    private List<(SceneObject Owner, T Item)> AllOf<T>() where T : class
+    {
+        int slot = ComponentCache<T>.Slot;
+        while (caches.Count <= slot) caches.Add(null);
+        var cache = (ComponentCache<T>?)caches[slot];
+        if (cache == null) caches[slot] = cache = new ComponentCache<T>();
+        if (cache.Structure != structure)
+        {
+            cache.All.Clear();
+            foreach (var o in objects)
+                foreach (var c in o.Components)
+                    if (c is T t) cache.All.Add((o, t));
+            cache.Structure = structure;
+        }
+        return cache.All;
     }
 
     // ---- copying and destroying ----
@@ -242,6 +303,7 @@ public sealed class Scene
         };
         o.Layer = source.Layer;
         objects.Add(o);
+        structure++;
         if (parent == null) roots.Add(o);
         else o.SetParentInitial(parent);
         o.SetActiveSilently(source.ActiveSelf);
@@ -327,6 +389,7 @@ public sealed class Scene
             DestroyTree(o);
         }
         destroyQueue.Clear();
+        structure++;
         objects.RemoveAll(static o => o.IsDestroyed);
         behaviours.RemoveAll(static b => b.Object.IsDestroyed);
         firstFramePending.RemoveAll(static b => b.Object.IsDestroyed);
@@ -367,12 +430,13 @@ public sealed class Scene
     internal void RunHook(Hook hook)
     {
         iterating = true;
+        int bit = 1 << (int)hook;
         int n = behaviours.Count;
         for (int i = 0; i < n; i++)
         {
             var b = behaviours[i];
             // A behaviour gets its frame hooks only after its first-frame hook has run.
-            if (!b.FirstFrameDone || !b.IsActiveAndEnabled || b.Object.DestroyRequested) continue;
+            if ((b.Overrides & bit) == 0 || !b.FirstFrameDone || !b.IsActiveAndEnabled || b.Object.DestroyRequested) continue;
             Engine.Invoke(b, hook, null);
         }
         iterating = false;

@@ -28,7 +28,9 @@ public sealed class PhysicsWorld
     private List<Pair> nextPairs = new();
     private HashSet<long> pairKeys = new();
     private HashSet<long> nextPairKeys = new();
-    private readonly CircleShape queryCircle = new(0.5f, 1f);
+    private readonly Dictionary<float, CircleShape> queryCircles = new();
+    // The library's own overlap test builds fresh vertex arrays for both shapes on every call; these are built once.
+    private readonly Dictionary<(Shape, int), DistanceProxy> proxies = new(ShapeChildComparer.Instance);
     private readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
     private readonly QueryReportFixtureDelegate queryCallback;
     private Shape? queryShape;
@@ -60,6 +62,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Stopwatch ticks spent inside the physics library's own world step, for measuring the engine's share.</summary>
     public long WorldStepTicks { get; private set; }
+
+    /// <summary>Managed bytes the physics library allocated inside its world step (its time-of-impact solver makes arrays).</summary>
+    public long WorldStepAllocatedBytes { get; private set; }
 
     // ---- building ----
 
@@ -189,9 +194,11 @@ public sealed class PhysicsWorld
             if (b.Enabled && rb.Kind == BodyKind.Dynamic && rb.GravityScale != 1f && rb.GravityScale != 0f)
                 b.ApplyForce(g * (b.Mass * rb.GravityScale));
         }
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt);
         WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        WorldStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         foreach (var rb in bodies)
         {
             var b = rb.Body;
@@ -259,6 +266,7 @@ public sealed class PhysicsWorld
     internal void Clear()
     {
         pairs.Clear(); pairKeys.Clear(); nextPairs.Clear(); nextPairKeys.Clear();
+        proxies.Clear();
         world.Clear();
     }
 
@@ -274,8 +282,12 @@ public sealed class PhysicsWorld
     public Collider? OverlapCircle(Vector2 centre, float radius, LayerMask mask)
     {
         if (mask.IsEmpty) return null;
-        queryCircle.Radius = radius;
-        queryShape = queryCircle;
+        if (!queryCircles.TryGetValue(radius, out var circle))
+        {
+            circle = new CircleShape(radius, 1f);
+            queryCircles[radius] = circle;
+        }
+        queryShape = circle;
         queryTransform = new Transform(new AVec(centre.X, centre.Y), 0f);
         var aabb = new AABB(new AVec(centre.X - radius, centre.Y - radius), new AVec(centre.X + radius, centre.Y + radius));
         return Query(aabb, mask);
@@ -318,13 +330,46 @@ public sealed class PhysicsWorld
         int n = f.Shape.ChildCount;
         for (int i = 0; i < n; i++)
         {
-            if (Collision.TestOverlap(queryShape!, 0, f.Shape, i, ref queryTransform, ref xf))
+            if (Overlaps(queryShape!, f.Shape, i, ref queryTransform, ref xf))
             {
                 queryHit = c;
                 return false;
             }
         }
         return true;
+    }
+
+    // The same test as Collision.TestOverlap (distance between the shapes with their radii below 10 epsilon),
+    // on proxies kept per shape and child.
+    private bool Overlaps(Shape query, Shape shape, int child, ref Transform xfA, ref Transform xfB)
+    {
+        var input = new DistanceInput
+        {
+            ProxyA = ProxyOf(query, 0),
+            ProxyB = ProxyOf(shape, child),
+            TransformA = xfA,
+            TransformB = xfB,
+            UseRadii = true,
+        };
+        Distance.ComputeDistance(out var output, out _, input);
+        return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+    }
+
+    private DistanceProxy ProxyOf(Shape shape, int child)
+    {
+        if (proxies.TryGetValue((shape, child), out var proxy)) return proxy;
+        // Shapes of destroyed colliders are let go of now and then.
+        if (proxies.Count > 8192) proxies.Clear();
+        proxy = new DistanceProxy(shape, child);
+        proxies[(shape, child)] = proxy;
+        return proxy;
+    }
+
+    private sealed class ShapeChildComparer : IEqualityComparer<(Shape, int)>
+    {
+        public static readonly ShapeChildComparer Instance = new();
+        public bool Equals((Shape, int) a, (Shape, int) b) => ReferenceEquals(a.Item1, b.Item1) && a.Item2 == b.Item2;
+        public int GetHashCode((Shape, int) k) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1) * 31 + k.Item2;
     }
 }
 

@@ -46,17 +46,16 @@ public sealed class UiRect : Component
     public Vector2 Size => OffsetMax - OffsetMin + (AnchorMax - AnchorMin) * ParentRect().Width;
 
     /// <summary>The rectangle in canvas pixels.</summary>
-    public Rect Rect
+    public Rect Rect => RectIn(ParentRect());
+
+    /// <summary>The rectangle laid out in a known parent rectangle (walkers of a whole tree pass it down).</summary>
+    public Rect RectIn(Rect p)
     {
-        get
-        {
-            var p = ParentRect();
-            float x0 = p.X + p.Width * AnchorMin.X + OffsetMin.X;
-            float y0 = p.Y + p.Height * AnchorMin.Y + OffsetMin.Y;
-            float x1 = p.X + p.Width * AnchorMax.X + OffsetMax.X;
-            float y1 = p.Y + p.Height * AnchorMax.Y + OffsetMax.Y;
-            return new Rect(x0 + Scroll.X, y0 + Scroll.Y, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
-        }
+        float x0 = p.X + p.Width * AnchorMin.X + OffsetMin.X;
+        float y0 = p.Y + p.Height * AnchorMin.Y + OffsetMin.Y;
+        float x1 = p.X + p.Width * AnchorMax.X + OffsetMax.X;
+        float y1 = p.Y + p.Height * AnchorMax.Y + OffsetMax.Y;
+        return new Rect(x0 + Scroll.X, y0 + Scroll.Y, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
     }
 
     /// <summary>Moves the box by a number of canvas pixels.</summary>
@@ -66,9 +65,12 @@ public sealed class UiRect : Component
         OffsetMax += by;
     }
 
-    private Rect ParentRect()
+    private Rect ParentRect() => LayoutRectOf(Object.Parent);
+
+    /// <summary>The rectangle an object lays its children out in: its own, its canvas's, or its parent's.</summary>
+    public static Rect LayoutRectOf(SceneObject? o)
     {
-        for (var o = Object.Parent; o != null; o = o.Parent)
+        for (; o != null; o = o.Parent)
         {
             var r = o.Get<UiRect>();
             if (r != null) return r.Rect;

@@ -50,17 +50,21 @@ public sealed class UiSystem
     {
         blocked = false;
         UiControl? found = null;
-        Walk(o, p, ref found, ref blocked);
+        if (o.ActiveInHierarchy) Walk(o, UiRect.LayoutRectOf(o.Parent), p, ref found, ref blocked);
         return found;
     }
 
-    private static void Walk(SceneObject o, Vector2 p, ref UiControl? found, ref bool blocked)
+    // The parent's rectangle is passed down so each element is laid out once per walk.
+    private static void Walk(SceneObject o, Rect parentRect, Vector2 p, ref UiControl? found, ref bool blocked)
     {
-        if (!o.ActiveInHierarchy) return;
+        // Walked only from an active parent, so the object's own flag decides.
+        if (!o.ActiveSelf) return;
         var rect = o.Get<UiRect>();
+        Rect inner = parentRect;
         if (rect != null)
         {
-            if (rect.Rect.Contains(p))
+            inner = rect.RectIn(parentRect);
+            if (inner.Contains(p))
             {
                 foreach (var c in o.Components)
                 {
@@ -68,10 +72,12 @@ public sealed class UiSystem
                     else if (c is UiImage img && img.Enabled && img.BlocksPointer) { found = null; blocked = true; }
                 }
             }
+            // Content scrolled out of a masked view cannot be hit.
+            else if (o.Get<UiMask>() != null) return;
         }
-        // Content scrolled out of a masked view cannot be hit.
-        if (rect != null && o.Get<UiMask>() != null && !rect.Rect.Contains(p)) return;
-        foreach (var child in o.Children) Walk(child, p, ref found, ref blocked);
+        else if (o.Get<Canvas>() is { } canvas) inner = new Rect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], inner, p, ref found, ref blocked);
     }
 
     internal void Update(Scene scene)
@@ -81,8 +87,12 @@ public sealed class UiSystem
         var reference = Canvas.DefaultReference;
         if (input.State.HasMouse && input.Touches.Count == 0)
             Handle(scene, -1, engine.Screen.ScreenToCanvas(input.MousePosition, reference), input.MouseDown, input.MousePressed, input.Wheel);
-        foreach (var touch in input.Touches)
+        var touches = input.State.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
             Handle(scene, touch.Id, engine.Screen.ScreenToCanvas(touch.Position, reference), touch.Down, false, 0f);
+        }
         for (int i = tracks.Count - 1; i >= 0; i--)
         {
             var t = tracks[i];

@@ -81,7 +81,7 @@ public class MapErrorTests
         try
         {
             var k = new LevelKit("Sound", root);
-            Assert.True(k.Scene.Find("LevelError") == null, Scenes.LevelScene.LastError);
+            Assert.True(k.Scene.Find("LevelError") == null, string.Join("\n", k.Host.Engine.Log.Lines));
             Assert.NotNull(k.Scene.Find("Terrain Ground"));
             k.Settle();
             Assert.True(k.Hero.isGrounded);

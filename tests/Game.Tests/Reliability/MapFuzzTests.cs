@@ -77,4 +77,35 @@ public sealed class MapFuzzTests
         Assert.InRange(refused, 50, 400);
         Directory.Delete(root, true);
     }
+
+    [Fact]
+    public void Mutated_tilesets_are_either_used_or_refused_with_a_message_naming_the_tileset_and_never_crash()
+    {
+        var root = LevelKit.AssetsWith();
+        var path = Path.Combine(root, "Levels", "meadow.tsj");
+        var good = File.ReadAllText(path);
+        var rnd = new Random(78);
+        int refused = 0;
+        for (int i = 0; i < 250; i++)
+        {
+            // Now and then bytes that are not UTF-8 at all.
+            if (i % 10 == 9) File.WriteAllBytes(path, [.. File.ReadAllBytes(Path.Combine(Assets.DefaultRoot, "Levels", "meadow.tsj"))[..40], 0xFF, 0xFE]);
+            else File.WriteAllText(path, Mutate(good, rnd));
+            Global.ResetForNewProcess();
+            ScriptHeroCheckGround.ResetForNewProcess();
+            var host = new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot: root);
+            MeadowHopGame.Configure(host.Engine);
+            host.Engine.StartWith(SceneNames.TestMechanic, s => { foreach (var _ in LevelScene.Build(s, SceneNames.TestMechanic)) { } });
+            host.Frames(3);
+            var errors = host.Engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+            if (errors.Count > 0)
+            {
+                refused++;
+                Assert.All(errors, e => Assert.True(e.Contains("meadow.tsj", StringComparison.Ordinal) || e.Contains("tileset", StringComparison.Ordinal), e));
+                Assert.NotNull(host.Scene.FindAny("LevelError"));
+            }
+        }
+        Assert.InRange(refused, 25, 250);
+        Directory.Delete(root, true);
+    }
 }

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+
+namespace MeadowHop.EndToEnd;
+
+/// <summary>The real game in a hostile desktop: no sound card, a stalled process, focus taken away, extreme window sizes, minimised.</summary>
+[Collection("Window")]
+public sealed class HostileWindowTests(XDisplay x)
+{
+    private static double Brightness(Picture p)
+    {
+        long sum = 0;
+        for (int y = 0; y < p.Height; y += 4)
+            for (int xx = 0; xx < p.Width; xx += 4) { var c = p[xx, y]; sum += c.R + c.G + c.B; }
+        return sum / (3.0 * ((p.Height + 3) / 4) * ((p.Width + 3) / 4));
+    }
+
+    private static double Differing(Picture a, Picture b)
+    {
+        int n = 0, d = 0;
+        for (int y = 0; y < Math.Min(a.Height, b.Height); y += 2)
+            for (int xx = 0; xx < Math.Min(a.Width, b.Width); xx += 2)
+            {
+                n++;
+                if (!Picture.Near(a[xx, y], b[xx, y], 40)) d++;
+            }
+        return (double)d / n;
+    }
+
+    private static void Signal(int pid, string sig) => Process.Start("kill", [sig, pid.ToString()])!.WaitForExit();
+
+    [WindowFact]
+    public void A_stall_focus_loss_tiny_and_huge_windows_and_a_minimise_leave_the_game_running_and_drawing()
+    {
+        using var game = new RunningGame(x, "--scene", "TestMechanic", "--size", "960x540");
+        Thread.Sleep(2500);
+        var before = game.ShotWhen(p => p.DistinctColours() > 30);
+
+        // A real two-second stall of the whole process: afterwards the hero still stands where it stood.
+        Signal(game.ProcessId, "-STOP");
+        Thread.Sleep(2000);
+        Signal(game.ProcessId, "-CONT");
+        Thread.Sleep(1000);
+        var after = game.Shot();
+        Assert.True(Differing(before, after) < 0.15, $"the level looks different after the stall ({Differing(before, after):P0} of the picture)");
+
+        // Focus taken away: the pause panel dims the level.
+        var root = Game.ToolText(x.Name, "xdotool", "search", "--maxdepth", "0", "--name", "");
+        Game.Tool(x.Name, "xdotool", "windowfocus", root.Split('\n')[0]);
+        var paused = game.ShotWhen(p => Brightness(p) < Brightness(before) * 0.8);
+        Assert.True(Brightness(paused) < Brightness(before) * 0.8, "the level did not pause when the focus went");
+
+        foreach (var (w, h) in new[] { (320, 180), (3840, 2160), (960, 540) })
+        {
+            Game.Tool(x.Name, "xdotool", "windowsize", game.WindowId, w.ToString(), h.ToString());
+            Thread.Sleep(800);
+            var shot = game.ShotWhen(p => p.DistinctColours() > 20);
+            Assert.True(shot.DistinctColours() > 20, $"nothing sensible drawn at {w}x{h}");
+        }
+
+        // Minimised and restored (unmapped and mapped again where no window manager does it).
+        Game.Tool(x.Name, "xdotool", "windowminimize", game.WindowId);
+        Game.Tool(x.Name, "xdotool", "windowunmap", game.WindowId);
+        Thread.Sleep(800);
+        Assert.False(game.HasExited);
+        Game.Tool(x.Name, "xdotool", "windowmap", game.WindowId);
+        Thread.Sleep(800);
+        var restored = game.ShotWhen(p => p.DistinctColours() > 20);
+        Assert.True(restored.DistinctColours() > 20);
+
+        game.Terminate();
+        Assert.True(game.WaitForExit(10000));
+        Assert.Equal(0, game.ExitCode);
+        // Without a sound card: one line says so, and nothing failed.
+        var lines = game.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.Contains("audio device", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("error:", StringComparison.Ordinal) || l.Contains("failed", StringComparison.Ordinal));
+    }
+}
