@@ -34,7 +34,7 @@ public sealed class AutoPlayer : IInputSource
     private float played;
     private int playShot;
     private int storyPage;
-    private bool wonShot, completeShot, gameOverSeen;
+    private bool wonShot, completeShot, gameOverSeen, wasHurt;
     private bool endSeen, isDemoEnd;
     private Vector2 pointer;
     private int clickStage;
@@ -53,10 +53,14 @@ public sealed class AutoPlayer : IInputSource
     public bool Done { get; private set; }
     public int Clicks { get; private set; }
     public int Jumps { get; private set; }
+    /// <summary>Times the hero was hurt while this player steered.</summary>
+    public int Hurts { get; private set; }
 
     public void Sample(InputState state)
     {
-        keyboard?.Sample(state);
+        // The state lives on between frames: what this player does not press this frame is let go.
+        if (keyboard != null) keyboard.Sample(state);
+        else Array.Clear(state.Held);
         var now = engine.ActiveScene;
         if (now == null) return;
         if (now != scene) Enter(now);
@@ -94,7 +98,7 @@ public sealed class AutoPlayer : IInputSource
         played = 0f;
         playShot = 0;
         storyPage = 0;
-        wonShot = completeShot = gameOverSeen = false;
+        wonShot = completeShot = gameOverSeen = wasHurt = false;
         Snapshot?.Invoke("shown");
     }
 
@@ -161,8 +165,17 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
 
-        var move = pilot!.Next();
+        var hero = pilot!.Hero;
+        bool hurt = hero != null && hero.state == Hero.Hero.HeroState.TakeDamage;
+        if (hurt && !wasHurt)
+        {
+            Hurts++;
+            engine.Log.Info(FormattableString.Invariant($"autoplay: hurt in {scene!.Name} at x={hero!.Object.Position.X:0.0} y={hero.Object.Position.Y:0.0}"));
+        }
+        wasHurt = hurt;
+        var move = pilot.Next();
         if (move.Right) state.Held[(int)Key.Right] = true;
+        if (move.Left) state.Held[(int)Key.Left] = true;
         if (move.Jump)
         {
             // A tap: down and up within the frame, as a quick finger does.

@@ -7,8 +7,8 @@ using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
 namespace MeadowHop.Game.Diagnostics;
 
-/// <summary>The keys a pilot wants for the coming frame: Right held, Space tapped, and why it jumps.</summary>
-public readonly record struct PilotMove(bool Right, bool Jump, string Why);
+/// <summary>The keys a pilot wants for the coming frame: Right or Left held, Space tapped, and why.</summary>
+public readonly record struct PilotMove(bool Right, bool Jump, string Why, bool Left = false);
 
 /// <summary>
 /// A simple player for one level: holds Right and taps Space when the ground ends ahead, when a wall or step
@@ -22,6 +22,10 @@ public sealed class LevelPilot
     private const float TimeToApex = 0.475f;
     // Frames between two jumps, so one take-off is not read as the next gap.
     private const int JumpCooldown = 12;
+    // A jump up a step lasts about this long and carries the hero about a tile and a half forward at full speed.
+    private const float StepAirTime = 0.75f;
+    // An enemy this close to where the hero comes down leaves no room to hop over it after landing.
+    private const float LandingRoom = 2.2f;
     private readonly Scene scene;
     private readonly WinLevel win;
     private readonly List<EnemyBug> bugs = new();
@@ -54,8 +58,13 @@ public sealed class LevelPilot
             cooldown--;
             return new PilotMove(right, false, "");
         }
-        if (hero.isGrounded && !hurt && p.X < winX - 0.5f && WantsJump(new Vector2(p.X, p.Y), hero.heroSpeed, out var why))
+        var foot = new Vector2(p.X, p.Y);
+        if (hero.isGrounded && !hurt && p.X < winX - 0.5f && WantsJump(foot, hero.heroSpeed, out var why))
         {
+            // At a step with an enemy walking on top towards where the hero would land, wait at the foot of it:
+            // Left for one frame stops the run at once, then no key until the top is clear.
+            if (why == "a wall" && LandingBusy(foot, MathF.Max(hero.heroSpeed, 1f), out var who))
+                return new PilotMove(false, false, "waits for " + who, Left: hero.heroSpeed > 0.2f);
             cooldown = JumpCooldown;
             return new PilotMove(right, true, why);
         }
@@ -80,6 +89,31 @@ public sealed class LevelPilot
         }
         float reach = MathF.Max(speed, 1f) * TimeToApex;
         return EnemyAhead(foot, reach, out why);
+    }
+
+    // An enemy on the level above that will be near the landing spot when a jump up to it comes down.
+    private bool LandingBusy(Vector2 foot, float speed, out string who)
+    {
+        float landX = foot.X + speed * StepAirTime;
+        bugs.Clear(); ants.Clear();
+        scene.FindAll(bugs);
+        scene.FindAll(ants);
+        foreach (var b in bugs)
+            if (b.state != EnemyBug.EnemyState.Death && NearLanding(foot, landX, b.Object.Position, b.direction ? b.speed : -b.speed))
+            { who = "a " + b.enemyName; return true; }
+        foreach (var a in ants)
+            if (a.state != EnemyBlackAnt.EnemyState.Death && NearLanding(foot, landX, a.Object.Position, a.direction ? a.speed : -a.speed))
+            { who = "an ant"; return true; }
+        who = "";
+        return false;
+    }
+
+    private static bool NearLanding(Vector2 foot, float landX, Vector3 enemy, float enemySpeed)
+    {
+        float dy = enemy.Y - foot.Y;
+        if (dy < 0.5f || dy > 3.5f || enemy.X < foot.X - 0.5f) return false;
+        float then = enemy.X + enemySpeed * StepAirTime;
+        return MathF.Abs(then - landX) < LandingRoom || MathF.Abs(enemy.X - landX) < LandingRoom;
     }
 
     // An enemy at about the hero's height that will be under the top of the jump (or is already close).

@@ -53,6 +53,9 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
         Assert.Contains("Level1-1:complete", shots);
         Assert.Contains("Level1-2:complete", shots);
         Assert.DoesNotContain(shots, s => s.EndsWith(":game-over", StringComparison.Ordinal));
+        Assert.Equal(0, player.Hurts);
+        // The life item of the first level is carried through to the end.
+        Assert.Equal(4, host.Engine.Settings.GetInt(SettingKeys.Lives));
         Assert.Equal(3, host.Engine.Settings.GetInt(SettingKeys.Level));
         Assert.DoesNotContain(host.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }

@@ -50,12 +50,15 @@ public sealed class LevelBot
             var move = pilot.Next();
             if (move.Right) host.Input.Hold(Key.Right);
             else host.Input.Release(Key.Right);
+            if (move.Left) host.Input.Hold(Key.Left);
+            else host.Input.Release(Key.Left);
             if (move.Jump)
             {
                 host.Input.Tap(Key.Space);
                 Jumps++;
                 if (trace.Length < 20000) trace.Append($"jump at x={p.X:F1} y={p.Y:F1} for {move.Why}\n");
             }
+            else if (move.Why.Length > 0 && trace.Length < 20000) trace.Append($"at x={p.X:F1} y={p.Y:F1} {move.Why}\n");
             host.Frame();
             GameSeconds += host.FrameTime;
             if (Environment.GetEnvironmentVariable("BOT_TRACE") == "1" && ((int)(GameSeconds * 60)) % 15 == 0)
