@@ -11,7 +11,7 @@ public sealed class XDisplay : IDisposable
     public XDisplay() : this(77, 140) { }
 
     /// <summary>A server on the first free display number from <paramref name="first"/> up to before <paramref name="end"/>.</summary>
-    public XDisplay(int first, int end)
+    internal XDisplay(int first, int end)
     {
         if (!Available) return;
         for (int n = first; n < end; n++)
