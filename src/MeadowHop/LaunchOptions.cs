@@ -28,6 +28,7 @@ public sealed record LaunchOptions
     public float? FrameTime { get; init; }
     public bool LogScenes { get; init; }
     public string? Shots { get; init; }
+    public string? AssetsDir { get; init; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -59,6 +60,7 @@ public sealed record LaunchOptions
                 "--frame-time" => o with { FrameTime = Seconds(a, Value()) },
                 "--log-scenes" => o with { LogScenes = true },
                 "--shots" => o with { Shots = Value() },
+                "--assets" => o with { AssetsDir = Value() },
                 _ => throw new LaunchOptionException($"unknown option {a}"),
             };
         }
@@ -129,6 +131,7 @@ public sealed record LaunchOptions
           --shots DIR          save PNG pictures into DIR: each scene as it appears, and with --autoplay
                                each moment the scripted player passes (story pages, play, level complete)
           --settings-churn     change the stored settings every frame, printing "written N" after each write
+          --assets DIR         read the game's files (levels, art, words) from DIR instead of the shipped ones
 
         Settings and progress are kept in: {settingsFile}
         """;

@@ -92,6 +92,7 @@ public static class Program
             LogSink = sink,
             PrepareScene = window.PrepareScene,
             TouchBuild = options.Touch,
+            AssetsRoot = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : null,
         });
         MeadowHopGame.Configure(engine);
         window.Attach(engine);

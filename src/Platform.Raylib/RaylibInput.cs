@@ -74,7 +74,10 @@ public sealed class RaylibInput : IInputSource
             Or(state, Key.Right, Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) || x > StickThreshold);
             Or(state, Key.Up, Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) || y < -StickThreshold);
             Or(state, Key.Down, Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) || y > StickThreshold);
-            Or(state, Key.Space, Rl.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
+            // The south button jumps in play and activates the focused control in menus.
+            bool south = Rl.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown);
+            Or(state, Key.Space, south);
+            Or(state, Key.Enter, south);
             Or(state, Key.Escape, Rl.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
         }
 

@@ -121,6 +121,8 @@ public sealed class UiRenderer
                     case UiScrollBar b when b.Enabled: DrawScrollBar(b, r); break;
                 }
             }
+            var focused = o.Get<UiControl>();
+            if (focused is { Focused: true, Enabled: true }) DrawFocus(r);
         }
         else if (o.Get<Canvas>() is { } canvas) inner = new Rect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
         // A mask clips what its children draw to its own rectangle (scrolling text panels).
@@ -130,6 +132,16 @@ public sealed class UiRenderer
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], inner);
         if (clip) Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    // The keyboard's focus: a bright ring with a dark edge just outside the control, seen on any background.
+    private void DrawFocus(Rectangle r)
+    {
+        var inner = new Rectangle(r.X - 2f * u, r.Y - 2f * u, r.Width + 4f * u, r.Height + 4f * u);
+        var outer = new Rectangle(inner.X - u, inner.Y - u, inner.Width + 2f * u, inner.Height + 2f * u);
+        Painter.Frame(outer, u, Outline);
+        Painter.Frame(inner, u, Highlight);
+        Painter.Frame(new Rectangle(inner.X + u, inner.Y + u, inner.Width - 2f * u, inner.Height - 2f * u), u, Outline);
     }
 
     // ---- images and buttons ----
@@ -149,7 +161,7 @@ public sealed class UiRenderer
                 if (button.PressedSprite != null) sprite = button.PressedSprite;
                 else tint = new Colour(tint.R * 0.8f, tint.G * 0.8f, tint.B * 0.8f, tint.A);
             }
-            else if (button.Hovered)
+            else if (button.Hovered || button.Focused)
             {
                 if (button.HoverSprite != null) sprite = button.HoverSprite;
                 else tint = new Colour(MathF.Min(1f, tint.R * 1.12f + 0.04f), MathF.Min(1f, tint.G * 1.12f + 0.04f), MathF.Min(1f, tint.B * 1.12f + 0.04f), tint.A);
@@ -261,7 +273,7 @@ public sealed class UiRenderer
         Painter.Frame(new Rectangle(r.X, ty, r.Width, th), u, Outline);
         float kw = Math.Max(4f * u, MathF.Round(r.Height * 0.45f / u) * u);
         var knob = new Rectangle(knobX - MathF.Round(kw / 2f), r.Y, kw, r.Height);
-        Painter.Rect(knob, s.Held || s.Hovered ? Highlight : Paper);
+        Painter.Rect(knob, s.Held || s.Hovered || s.Focused ? Highlight : Paper);
         Painter.Rect(knob.X + u, knob.Y + knob.Height - 2 * u, knob.Width - 2 * u, u, Colour.Hex("#c08a5a"));
         Painter.Frame(knob, u, Outline);
     }
@@ -270,7 +282,7 @@ public sealed class UiRenderer
     {
         float size = MathF.Round(Math.Min(r.Width, r.Height));
         var box = new Rectangle(r.X, MathF.Round(r.Y + (r.Height - size) / 2f), size, size);
-        Painter.Rect(box, t.Hovered ? Highlight : Paper);
+        Painter.Rect(box, t.Hovered || t.Focused ? Highlight : Paper);
         Painter.Frame(box, u, Outline);
         if (!t.IsOn) return;
         float cell = MathF.Max(1f, MathF.Floor((size - 4f * u) / 7f));
@@ -280,7 +292,7 @@ public sealed class UiRenderer
 
     private void DrawDropdown(UiDropdown d, Rectangle r)
     {
-        Painter.Rect(r, d.Hovered || d.IsOpen ? Highlight : Paper);
+        Painter.Rect(r, d.Hovered || d.Focused || d.IsOpen ? Highlight : Paper);
         Painter.Frame(r, u, Outline);
         var f = font();
         float cell = Math.Max(1f, MathF.Round(r.Height / 12f));
@@ -301,12 +313,14 @@ public sealed class UiRenderer
         var first = ToWindow(d.ItemRect(0));
         var last = ToWindow(d.ItemRect(n - 1));
         var all = new Rectangle(first.X, first.Y, first.Width, last.Y + last.Height - first.Y);
+        bool mouseInList = false;
+        for (int i = 0; i < n; i++) mouseInList |= d.ItemRect(i).Contains(mouse);
         Painter.Rect(all.X + u, all.Y + u, all.Width, all.Height, Outline.WithAlpha(0.35f));
         for (int i = 0; i < n; i++)
         {
             var ir = d.ItemRect(i);
             var wr = ToWindow(ir);
-            bool over = ir.Contains(mouse);
+            bool over = mouseInList ? ir.Contains(mouse) : i == d.Highlighted;
             Painter.Rect(wr, over ? Accent : i == d.Value ? Highlight : Paper);
             if (f == null) continue;
             var layout = ListLayout(d, i, f);

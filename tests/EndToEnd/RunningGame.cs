@@ -10,11 +10,14 @@ public sealed class RunningGame : IDisposable
     private readonly StringBuilder stderr = new();
     private readonly string display;
 
-    public RunningGame(XDisplay x, params string[] args)
+    public RunningGame(XDisplay x, params string[] args) : this(x, null, args) { }
+
+    /// <summary>Starts the game with extra environment (a locale, say) on a fresh settings folder.</summary>
+    public RunningGame(XDisplay x, IDictionary<string, string>? env, params string[] args)
     {
         display = x.Name;
         SettingsDir = Game.TempFolder();
-        process = Game.Start(display, args.Concat(["--settings-dir", SettingsDir]));
+        process = Game.Start(display, args.Concat(["--settings-dir", SettingsDir]), env);
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
         process.OutputDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
@@ -49,6 +52,34 @@ public sealed class RunningGame : IDisposable
 
     /// <summary>What the window shows now.</summary>
     public Picture Shot() => Picture.FromPpm(Game.Tool(display, "import", "-window", WindowId, "-depth", "8", "ppm:-"));
+
+    /// <summary>Saves what the window shows as a PNG (for people to look at) and returns the picture.</summary>
+    public Picture Save(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Game.Tool(display, "import", "-window", WindowId, path);
+        return Picture.FromPng(display, path);
+    }
+
+    /// <summary>What the game has stored so far (its settings file is flushed at the end of each frame that changes it).</summary>
+    public string StoredText()
+    {
+        var file = Path.Combine(SettingsDir, "settings.json");
+        try { return File.Exists(file) ? File.ReadAllText(file) : ""; }
+        catch (IOException) { return ""; }
+    }
+
+    /// <summary>Waits until the stored settings contain the text, e.g. "\"language\": \"en_US\"".</summary>
+    public bool StoredWhen(Func<string, bool> test, int timeoutMs = 8000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < timeoutMs)
+        {
+            if (test(StoredText())) return true;
+            Thread.Sleep(40);
+        }
+        return test(StoredText());
+    }
 
     /// <summary>Takes pictures until one passes the test (the game may need a few frames to show a change).</summary>
     public Picture ShotWhen(Func<Picture, bool> test, int timeoutMs = 8000)

@@ -12,6 +12,7 @@ public static partial class DemoScene
     {
         scene.Create("Main Camera").Add<Camera>();
         var canvas = UiKit.Canvas(scene);
+        canvas.Get<Canvas>()!.KeyboardNavigation = true;
         var picture = Pictures.Whole(scene, "Story/demo_end");
         UiKit.Image(canvas, "DemoPicture", UiRect.Fill(), picture, picture == null ? Colour.Hex("#86c48c") : Colour.White);
 

@@ -11,10 +11,11 @@ public static partial class LevelScene
         var frame = new LevelFrame(scene, levelName);
         BuildCore(frame);
         yield return 0.2f;
+        // The level's name is drawn under every panel (game over, pause, level complete, story).
+        AddLevelBanner(frame);
         AddEnemyFrame(frame);
         AddAudioFrame(frame);
         AddFlowFrame(frame);
-        AddLevelBanner(frame);
         AddLanguageFrame(frame);
         yield return 0.4f;
         foreach (var p in BuildContent(frame)) yield return 0.4f + p * 0.6f;

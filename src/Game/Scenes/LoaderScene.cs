@@ -12,6 +12,7 @@ public static class LoaderScene
     {
         scene.Create("Main Camera").Add<Camera>();
         var canvas = UiKit.Canvas(scene);
+        canvas.Get<Canvas>()!.KeyboardNavigation = true;
         var sky = Pictures.Whole(scene, "bg_sky");
         UiKit.Image(canvas, "Background", UiRect.Fill(), sky, sky == null ? Colour.Hex("#2f6b3a") : Colour.White);
 

@@ -23,6 +23,7 @@ public static class MainMenuScene
         scene.Create("Main Camera").Add<Camera>();
 
         var canvas = UiKit.Canvas(scene);
+        canvas.Get<Canvas>()!.KeyboardNavigation = true;
         canvas.Add(new AudioSource { Loop = true, Clip = LoadMusic(scene) });
         var menu = canvas.Add(new MainMenuController { isAndroid = scene.Engine.TouchBuild });
         canvas.Add(new MainMenuMusic());

@@ -61,6 +61,9 @@ public sealed class Input
     public bool IsHeld(Key key) => state.Held[(int)key];
     public bool WentDown(Key key) => wentDown[(int)key];
 
+    /// <summary>Takes a key's press away from the rest of this frame (a menu acted on it, so play does not).</summary>
+    public void Consume(Key key) => wentDown[(int)key] = false;
+
     /// <summary>Mouse position in window pixels, origin top-left.</summary>
     public Vector2 MousePosition => state.MousePosition;
     public bool MouseDown => state.MouseDown;

@@ -56,6 +56,10 @@ public abstract class UiControl : Component
     public bool Interactable { get; set; } = true;
     public bool Hovered { get; internal set; }
     public bool Held { get; internal set; }
+    /// <summary>The keyboard and gamepad act on this control (see UiFocus).</summary>
+    public bool Focused { get; internal set; }
+    // The focus pass that last saw this control among the reachable ones.
+    internal int FocusStamp, FocusJoined;
     /// <summary>The pointer came over the control.</summary>
     public UiEvent PointerEnter { get; } = new();
     /// <summary>The pointer left the control.</summary>
@@ -70,7 +74,7 @@ public abstract class UiControl : Component
     internal virtual void OnClick(Vector2 p) { }
     internal virtual void OnWheel(float amount) { }
 
-    protected internal override void OnCopied() { Hovered = false; Held = false; }
+    protected internal override void OnCopied() { Hovered = false; Held = false; Focused = false; FocusStamp = 0; FocusJoined = 0; }
 }
 
 public sealed class UiButton : UiControl
@@ -156,7 +160,21 @@ public sealed class UiDropdown : UiControl
 
     public List<string> Options { get; } = new();
     public UiEvent<int> Changed { get; } = new();
-    public bool IsOpen { get; set; }
+    private bool isOpen;
+
+    public bool IsOpen
+    {
+        get => isOpen;
+        set
+        {
+            // Opening lights the current choice, where the keyboard starts in the list.
+            if (value && !isOpen) Highlighted = this.value;
+            isOpen = value;
+        }
+    }
+
+    /// <summary>The entry of the open list the keyboard is on.</summary>
+    public int Highlighted { get; internal set; }
     /// <summary>Height of one entry of the open list, in canvas pixels.</summary>
     public float ItemHeight { get; set; } = 48f;
 

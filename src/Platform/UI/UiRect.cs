@@ -88,4 +88,6 @@ public sealed class Canvas : Component
     public Vector2 ReferenceSize { get; set; } = DefaultReference;
     /// <summary>Canvases with a higher order are drawn above and hit first.</summary>
     public int SortingOrder { get; set; }
+    /// <summary>The arrow keys and Enter move through this canvas's controls at all times (menu screens).</summary>
+    public bool KeyboardNavigation { get; set; }
 }

@@ -19,7 +19,14 @@ public sealed class UiSystem
     private readonly List<Canvas> canvases = new();
     private readonly List<UiDropdown> dropdowns = new();
 
-    internal UiSystem(Engine engine) => this.engine = engine;
+    internal UiSystem(Engine engine)
+    {
+        this.engine = engine;
+        Focus = new UiFocus(engine);
+    }
+
+    /// <summary>Keyboard and gamepad navigation of menus and panels.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>The control under a canvas point, topmost first; open drop-down lists come before everything.</summary>
     public UiControl? HitTest(Scene scene, Vector2 canvasPoint)
@@ -102,6 +109,9 @@ public sealed class UiSystem
             if (t.Hovered != null) Exit(t);
             tracks.RemoveAt(i);
         }
+        UiControl? mouseOver = null;
+        foreach (var t in tracks) if (t.Id == -1) mouseOver = t.Hovered;
+        Focus.Update(scene, mouseOver);
     }
 
     private void Handle(Scene scene, int id, Vector2 p, bool down, bool pressedEdge, float wheel)
