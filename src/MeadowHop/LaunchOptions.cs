@@ -22,6 +22,12 @@ public sealed record LaunchOptions
     public bool Stats { get; init; }
     /// <summary>Changes the stored settings every frame and reports each write (the power-cut test).</summary>
     public bool SettingsChurn { get; init; }
+    /// <summary>A scripted player plays the game in the window: the demo and the play-through test.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Game seconds each frame advances, whatever it took to draw; unset means real time.</summary>
+    public float? FrameTime { get; init; }
+    public bool LogScenes { get; init; }
+    public string? Shots { get; init; }
     public string? AssetsDir { get; init; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -50,6 +56,10 @@ public sealed record LaunchOptions
                 "--uncapped" => o with { Uncapped = true },
                 "--stats" => o with { Stats = true },
                 "--settings-churn" => o with { SettingsChurn = true },
+                "--autoplay" => o with { Autoplay = true },
+                "--frame-time" => o with { FrameTime = Seconds(a, Value()) },
+                "--log-scenes" => o with { LogScenes = true },
+                "--shots" => o with { Shots = Value() },
                 "--assets" => o with { AssetsDir = Value() },
                 _ => throw new LaunchOptionException($"unknown option {a}"),
             };
@@ -62,6 +72,14 @@ public sealed record LaunchOptions
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
             throw new LaunchOptionException($"option {option} needs a positive whole number, not \"{value}\"");
         return n;
+    }
+
+    // A frame of at most a quarter second: the engine cuts longer ones anyway.
+    private static float Seconds(string option, string value)
+    {
+        if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || s > 0.25f)
+            throw new LaunchOptionException($"option {option} needs seconds above 0 and up to 0.25, like 0.0166667, not \"{value}\"");
+        return s;
     }
 
     private static LaunchOptions WithSize(LaunchOptions o, string option, string value)
@@ -95,6 +113,9 @@ public sealed record LaunchOptions
           --windowed           start in a window (the default)
           --touch              run the touch build: on-screen buttons steer the hero
           --settings-dir DIR   keep the settings and progress in DIR instead of the usual folder
+          --autoplay           demo: a scripted player plays from the main menu through every level to the
+                               end and back, then the game closes (keys still count); without --settings-dir
+                               it keeps its progress in memory, so yours is untouched
           --help, -h           show this text
 
         For testing:
@@ -104,6 +125,11 @@ public sealed record LaunchOptions
           --screenshot PATH    save the last frame drawn as a PNG picture
           --uncapped           ignore the frame rate cap and vertical sync
           --stats              print frame time figures when the game ends
+          --frame-time S       every frame moves the game on by S seconds however long it took to draw
+                               (with --uncapped and --autoplay: a steady replay, faster than real time)
+          --log-scenes         print "scene NAME" with the frame and time each time a scene comes on screen
+          --shots DIR          save PNG pictures into DIR: each scene as it appears, and with --autoplay
+                               each moment the scripted player passes (story pages, play, level complete)
           --settings-churn     change the stored settings every frame, printing "written N" after each write
           --assets DIR         read the game's files (levels, art, words) from DIR instead of the shipped ones
 

@@ -1,4 +1,5 @@
 using MeadowHop.Game;
+using MeadowHop.Game.Diagnostics;
 using MeadowHop.Platform;
 using MeadowHop.Platform.Raylib;
 
@@ -35,6 +36,30 @@ public static class Program
         }
     }
 
+    // The test options of a whole round: the scripted player, the scene log and the pictures.
+    private static void WatchAndPlay(LaunchOptions options, GameWindow window, Engine engine)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (options.LogScenes)
+            window.SceneShown += (scene, frame) => Console.WriteLine(FormattableString.Invariant(
+                $"scene {scene.Name} at frame {frame}, game time {engine.Time.UnscaledElapsed:0.00} s, real time {clock.Elapsed.TotalSeconds:0.00} s"));
+        Action<string>? shoot = null;
+        if (options.Shots != null)
+        {
+            var folder = Path.GetFullPath(options.Shots);
+            Directory.CreateDirectory(folder);
+            int taken = 0;
+            shoot = moment => window.RequestScreenshot(Path.Combine(folder,
+                FormattableString.Invariant($"{++taken:000}-{engine.ActiveScene?.Name}-{moment}.png")));
+        }
+        if (options.Autoplay)
+        {
+            var player = new AutoPlayer(engine, window.Input) { QuitWhenDone = true, Snapshot = shoot };
+            engine.Input.Source = player;
+        }
+        else if (shoot != null) window.SceneShown += (_, _) => shoot("shown");
+    }
+
     private static string SettingsFile(string? folder) =>
         Path.Combine(Path.GetFullPath(folder ?? SettingsStore.DefaultFolder()), SettingsStore.FileName);
 
@@ -42,7 +67,10 @@ public static class Program
     {
         var sink = Console.Error;
         var startLog = new Log(sink);
-        var settings = new SettingsStore(startLog, Path.GetFullPath(options.SettingsDir ?? SettingsStore.DefaultFolder()));
+        // A demo round must not play over the player's own progress: without a folder it keeps it in memory.
+        var settings = options.Autoplay && options.SettingsDir == null
+            ? new SettingsStore(startLog)
+            : new SettingsStore(startLog, Path.GetFullPath(options.SettingsDir ?? SettingsStore.DefaultFolder()));
         using var window = new GameWindow(new WindowOptions
         {
             Fullscreen = options.Fullscreen,
@@ -52,6 +80,7 @@ public static class Program
             ScreenshotPath = options.Screenshot,
             Uncapped = options.Uncapped,
             Stats = options.Stats,
+            FixedFrameTime = options.FrameTime,
         }, startLog);
         var engine = new Engine(new EngineOptions
         {
@@ -68,6 +97,7 @@ public static class Program
         MeadowHopGame.Configure(engine);
         window.Attach(engine);
         if (options.SettingsChurn) window.BeforeFrame = new SettingsChurn(settings).BeforeFrame;
+        WatchAndPlay(options, window, engine);
         int code = 0;
         try
         {

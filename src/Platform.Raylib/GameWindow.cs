@@ -25,6 +25,8 @@ public sealed class WindowOptions
     public bool Uncapped { get; init; }
     /// <summary>Write frame time figures to standard output when the run ends.</summary>
     public bool Stats { get; init; }
+    /// <summary>Game seconds each frame advances, however long it took (steady replays); unset means the real time.</summary>
+    public float? FixedFrameTime { get; init; }
     /// <summary>Name of the bitmap font under Assets/Fonts.</summary>
     public string FontName { get; init; } = "meadow";
 }
@@ -52,6 +54,8 @@ public sealed class GameWindow : IDisposable
     private bool cursorShown = true;
     private volatile bool stopRequested;
     private readonly List<PosixSignalRegistration> signals = new();
+    private readonly List<string> shotsAsked = new();
+    private Scene? shownScene;
 
     public GameWindow(WindowOptions options, Log log)
     {
@@ -92,6 +96,8 @@ public sealed class GameWindow : IDisposable
     public int FramesDrawn { get; private set; }
     /// <summary>Runs just before each frame of the engine (test options of the launcher).</summary>
     public Action<Engine>? BeforeFrame { get; set; }
+    /// <summary>A scene is drawn for the first time; with the number of the frame that shows it.</summary>
+    public event Action<Scene, int>? SceneShown;
     public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Loads what a freshly built scene draws, before its first frame (EngineOptions.PrepareScene).</summary>
@@ -145,7 +151,7 @@ public sealed class GameWindow : IDisposable
         {
             if (stopRequested || Rl.WindowShouldClose()) break;
             double now = clock.Elapsed.TotalSeconds;
-            float dt = (float)(now - last);
+            float dt = options.FixedFrameTime ?? (float)(now - last);
             last = now;
             if (times != null && FramesDrawn > 0) times[timed++ % times.Length] = dt;
 
@@ -164,7 +170,14 @@ public sealed class GameWindow : IDisposable
             bool lastFrame = e.QuitRequested || (options.Frames > 0 && FramesDrawn >= options.Frames);
             Rl.BeginDrawing();
             DrawFrame(e);
+            if (e.ActiveScene != shownScene && e.ActiveScene != null)
+            {
+                shownScene = e.ActiveScene;
+                SceneShown?.Invoke(shownScene, FramesDrawn);
+            }
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            foreach (var path in shotsAsked) SaveScreenshot(path);
+            shotsAsked.Clear();
             Rl.EndDrawing();
             // The start-up measurement waits for this line.
             if (options.Stats && FramesDrawn == 1) Console.WriteLine("first frame presented");
@@ -268,6 +281,9 @@ public sealed class GameWindow : IDisposable
         if (visible) Rl.ShowCursor();
         else Rl.HideCursor();
     }
+
+    /// <summary>Saves the frame being drawn now (or the next one) as a PNG picture.</summary>
+    public void RequestScreenshot(string path) => shotsAsked.Add(path);
 
     private void SaveScreenshot(string path)
     {

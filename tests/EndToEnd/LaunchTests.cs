@@ -12,6 +12,7 @@ public class LaunchTests
         Assert.Contains("Usage: MeadowHop", stdout);
         Assert.Contains("--fullscreen", stdout);
         Assert.Contains("--touch", stdout);
+        Assert.Contains("--autoplay", stdout);
         Assert.Contains(Path.Combine(Path.GetFullPath(dir), "settings.json"), stdout);
         Assert.Equal("", stderr.Trim());
     }
@@ -42,6 +43,10 @@ public class LaunchTests
     [InlineData("--size", "10x10")]
     [InlineData("--settings-dir")]
     [InlineData("--scene", "NoSuchScene")]
+    [InlineData("--frame-time", "0")]
+    [InlineData("--frame-time", "1")]
+    [InlineData("--frame-time", "fast")]
+    [InlineData("--shots")]
     public void A_bad_option_gives_one_line_of_error_and_exit_code_two(params string[] args)
     {
         var (code, stdout, stderr) = Game.RunToEnd(null, args);

@@ -8,10 +8,13 @@ public sealed class XDisplay : IDisposable
     public const int ScreenWidth = 1920, ScreenHeight = 1080;
     private readonly Process? server;
 
-    public XDisplay()
+    public XDisplay() : this(77, 140) { }
+
+    /// <summary>A server on the first free display number from <paramref name="first"/> up to before <paramref name="end"/>.</summary>
+    internal XDisplay(int first, int end)
     {
         if (!Available) return;
-        for (int n = 77; n < 140; n++)
+        for (int n = first; n < end; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };

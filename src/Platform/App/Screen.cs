@@ -28,4 +28,8 @@ public sealed class Screen
     /// <summary>Window pixels to UI canvas pixels (the reference size, origin top-left).</summary>
     public Vector2 ScreenToCanvas(Vector2 p, Vector2 reference) =>
         new((p.X - Viewport.X) / Viewport.Z * reference.X, (p.Y - Viewport.Y) / Viewport.W * reference.Y);
+
+    /// <summary>UI canvas pixels to window pixels: where a pointer must be to touch a point of the canvas.</summary>
+    public Vector2 CanvasToScreen(Vector2 p, Vector2 reference) =>
+        new(Viewport.X + p.X / reference.X * Viewport.Z, Viewport.Y + p.Y / reference.Y * Viewport.W);
 }

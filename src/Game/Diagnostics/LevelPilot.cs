@@ -1,0 +1,146 @@
+using System.Numerics;
+using MeadowHop.Game.Enemies;
+using MeadowHop.Game.Menus;
+using MeadowHop.Game.Scenes;
+using MeadowHop.Platform;
+using HeroBehaviour = MeadowHop.Game.Hero.Hero;
+
+namespace MeadowHop.Game.Diagnostics;
+
+/// <summary>The keys a pilot wants for the coming frame: Right or Left held, Space tapped, and why.</summary>
+public readonly record struct PilotMove(bool Right, bool Jump, string Why, bool Left = false);
+
+/// <summary>
+/// A simple player for one level: holds Right and taps Space when the ground ends ahead, when a wall or step
+/// stands in the way, or when an enemy will be under the top of the jump; it stops on the win point. It sees the
+/// world only through the physics overlap tests and the public state of the hero and the enemies, as a player
+/// sees the screen.
+/// </summary>
+public sealed class LevelPilot
+{
+    // Take-off speed over gravity of the hero: about 0.475 s to the top of a jump.
+    private const float TimeToApex = 0.475f;
+    // Frames between two jumps, so one take-off is not read as the next gap.
+    private const int JumpCooldown = 12;
+    // A jump up a step lasts about this long and carries the hero about a tile and a half forward at full speed.
+    private const float StepAirTime = 0.75f;
+    // An enemy this close to where the hero comes down leaves no room to hop over it after landing.
+    private const float LandingRoom = 2.2f;
+    private readonly Scene scene;
+    private readonly WinLevel win;
+    private readonly List<EnemyBug> bugs = new();
+    private readonly List<EnemyBlackAnt> ants = new();
+    private readonly List<EnemyFlower> flowers = new();
+    private SceneObject? heroObject;
+    private int cooldown;
+
+    public LevelPilot(Scene scene, WinLevel win)
+    {
+        this.scene = scene;
+        this.win = win;
+    }
+
+    public SceneObject? HeroObject => heroObject ??= scene.FindAny("Hero");
+    public HeroBehaviour? Hero => HeroObject?.Get<HeroBehaviour>();
+
+    /// <summary>Decides the keys for the next frame; call once per frame.</summary>
+    public PilotMove Next()
+    {
+        var hero = Hero;
+        if (hero == null || win.isCheckWinPoint) return default;
+        var p = HeroObject!.Position;
+        float winX = win.Object.Position.X;
+        bool hurt = hero.state == HeroBehaviour.HeroState.TakeDamage;
+        // Stand still on the win point, as the level asks.
+        bool right = MathF.Abs(p.X - winX) >= 0.3f;
+        if (cooldown > 0)
+        {
+            cooldown--;
+            return new PilotMove(right, false, "");
+        }
+        var foot = new Vector2(p.X, p.Y);
+        if (hero.isGrounded && !hurt && p.X < winX - 0.5f && WantsJump(foot, hero.heroSpeed, out var why))
+        {
+            // At a step with an enemy walking on top towards where the hero would land, wait at the foot of it:
+            // Left for one frame stops the run at once, then no key until the top is clear.
+            if (why == "a wall" && LandingBusy(foot, MathF.Max(hero.heroSpeed, 1f), out var who))
+                return new PilotMove(false, false, "waits for " + who, Left: hero.heroSpeed > 0.2f);
+            cooldown = JumpCooldown;
+            return new PilotMove(right, true, why);
+        }
+        return new PilotMove(right, false, "");
+    }
+
+    private bool WantsJump(Vector2 foot, float speed, out string why)
+    {
+        var physics = scene.Physics;
+        var ground = Layers.GroundMask;
+        // Ground ends just past the toe: nothing within a step and a half below.
+        if (physics.OverlapBox(foot + new Vector2(0.45f, -0.7f), new Vector2(0.1f, 1.6f), 0f, ground) == null)
+        {
+            why = "a gap";
+            return true;
+        }
+        // A wall or a step right ahead, at knee height.
+        if (physics.OverlapBox(foot + new Vector2(0.55f, 0.45f), new Vector2(0.2f, 0.5f), 0f, ground) != null)
+        {
+            why = "a wall";
+            return true;
+        }
+        float reach = MathF.Max(speed, 1f) * TimeToApex;
+        return EnemyAhead(foot, reach, out why);
+    }
+
+    // An enemy on the level above that will be near the landing spot when a jump up to it comes down.
+    private bool LandingBusy(Vector2 foot, float speed, out string who)
+    {
+        float landX = foot.X + speed * StepAirTime;
+        bugs.Clear(); ants.Clear();
+        scene.FindAll(bugs);
+        scene.FindAll(ants);
+        foreach (var b in bugs)
+            if (b.state != EnemyBug.EnemyState.Death && NearLanding(foot, landX, b.Object.Position, b.direction ? b.speed : -b.speed))
+            { who = "a " + b.enemyName; return true; }
+        foreach (var a in ants)
+            if (a.state != EnemyBlackAnt.EnemyState.Death && NearLanding(foot, landX, a.Object.Position, a.direction ? a.speed : -a.speed))
+            { who = "an ant"; return true; }
+        who = "";
+        return false;
+    }
+
+    private static bool NearLanding(Vector2 foot, float landX, Vector3 enemy, float enemySpeed)
+    {
+        float dy = enemy.Y - foot.Y;
+        if (dy < 0.5f || dy > 3.5f || enemy.X < foot.X - 0.5f) return false;
+        float then = enemy.X + enemySpeed * StepAirTime;
+        return MathF.Abs(then - landX) < LandingRoom || MathF.Abs(enemy.X - landX) < LandingRoom;
+    }
+
+    // An enemy at about the hero's height that will be under the top of the jump (or is already close).
+    private bool EnemyAhead(Vector2 foot, float reach, out string why)
+    {
+        bugs.Clear(); ants.Clear(); flowers.Clear();
+        scene.FindAll(bugs);
+        scene.FindAll(ants);
+        scene.FindAll(flowers);
+        foreach (var b in bugs)
+            if (b.state != EnemyBug.EnemyState.Death && Under(foot, b.Object.Position, b.direction ? b.speed : -b.speed, reach, 1.3f))
+            { why = "a " + b.enemyName; return true; }
+        foreach (var a in ants)
+            if (a.state != EnemyBlackAnt.EnemyState.Death && Under(foot, a.Object.Position, a.direction ? a.speed : -a.speed, reach, 1.5f))
+            { why = "an ant"; return true; }
+        foreach (var f in flowers)
+            if (f.state != EnemyFlower.EnemyState.Death && Under(foot, f.Object.Position, 0f, reach, 1.2f))
+            { why = "a flower"; return true; }
+        why = "";
+        return false;
+    }
+
+    private static bool Under(Vector2 foot, Vector3 enemy, float enemySpeed, float reach, float closest)
+    {
+        float dx = enemy.X - foot.X, dy = enemy.Y - foot.Y;
+        if (dx < -0.2f || dy < -1.2f || dy > 1.2f) return false;
+        float meetAt = MathF.Max(closest, reach - enemySpeed * TimeToApex);
+        return dx <= meetAt;
+    }
+}

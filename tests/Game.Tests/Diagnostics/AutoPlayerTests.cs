@@ -1,0 +1,86 @@
+using MeadowHop.Game.Diagnostics;
+using MeadowHop.Game.Hero;
+using MeadowHop.Game.Localisation;
+using MeadowHop.Game.Scenes;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+using Xunit.Abstractions;
+
+namespace MeadowHop.Game.Tests.Diagnostics;
+
+/// <summary>The scripted player takes the whole game headless, from the main menu round to the main menu.</summary>
+[Collection("Game state")]
+public sealed class AutoPlayerTests(ITestOutputHelper output)
+{
+    private static readonly string[] Round =
+        ["MainMenu", "LevelLoader", "Level1-1", "LevelLoader", "Level1-2", "LevelLoader", "LevelDemo", "MainMenu"];
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(1234)]
+    public void From_the_main_menu_it_plays_every_level_and_the_story_and_comes_back(int seed)
+    {
+        Global.ResetForNewProcess();
+        ScriptHeroCheckGround.ResetForNewProcess();
+        LangCont_MainMenu.lng = new Lang();
+        LangCont_Level1_1.lng = new Lang_Level1_1();
+        var host = new HeadlessHost(MeadowHopGame.CreateScenes(), seed: seed);
+        MeadowHopGame.Configure(host.Engine);
+        var player = new AutoPlayer(host.Engine) { QuitWhenDone = true };
+        var shots = new List<string>();
+        player.Snapshot = label => shots.Add(host.Engine.ActiveScene!.Name + ":" + label);
+        host.Engine.Input.Source = player;
+        host.Engine.Start();
+
+        var scenes = new List<string>();
+        Scene? last = null;
+        // About three minutes of game at 60 frames a second is far more than a round needs.
+        for (int frame = 0; frame < 60 * 240 && !host.Engine.QuitRequested; frame++)
+        {
+            if (host.Engine.ActiveScene != last) { last = host.Engine.ActiveScene; scenes.Add(last!.Name); }
+            host.Frame();
+        }
+        output.WriteLine(string.Join(" → ", scenes));
+        output.WriteLine(string.Join(", ", shots));
+
+        Assert.True(player.Done, "the round did not end in the main menu: " + string.Join(" → ", scenes));
+        Assert.True(host.Engine.QuitRequested);
+        Assert.Equal(Round, scenes);
+        // Five pictures of the first story, one of the second, each paged on with Next.
+        Assert.Equal(5, shots.Count(s => s.StartsWith("Level1-1:story-", StringComparison.Ordinal)));
+        Assert.Equal(1, shots.Count(s => s.StartsWith("Level1-2:story-", StringComparison.Ordinal)));
+        Assert.Contains("Level1-1:complete", shots);
+        Assert.Contains("Level1-2:complete", shots);
+        Assert.DoesNotContain(shots, s => s.EndsWith(":game-over", StringComparison.Ordinal));
+        Assert.Equal(0, player.Hurts);
+        // The life item of the first level is carried through to the end.
+        Assert.Equal(4, host.Engine.Settings.GetInt(SettingKeys.Lives));
+        Assert.Equal(3, host.Engine.Settings.GetInt(SettingKeys.Level));
+        Assert.DoesNotContain(host.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_button_hidden_under_a_panel_is_not_clicked()
+    {
+        Global.ResetForNewProcess();
+        LangCont_MainMenu.lng = new Lang();
+        var host = new HeadlessHost(MeadowHopGame.CreateScenes());
+        MeadowHopGame.Configure(host.Engine);
+        var player = new AutoPlayer(host.Engine);
+        host.Engine.Input.Source = player;
+        host.Engine.Start();
+        // The whole menu lies under a pointer-blocking cover: a player could not reach Play.
+        var canvas = host.Scene.FindAny("Canvas")!;
+        var cover = UiKit.Group(canvas, "Cover", UiRect.Fill());
+        cover.Add(new UiImage { Colour = Colour.Black, BlocksPointer = true });
+        host.Seconds(AutoPlayer.Settle * 3);
+        Assert.Equal(0, player.Clicks);
+        Assert.Equal("MainMenu", host.Scene.Name);
+
+        host.Scene.Destroy(cover);
+        Assert.True(host.RunUntil(() => host.Scene.Name != "MainMenu", 60));
+        Assert.Equal("LevelLoader", host.Scene.Name);
+        Assert.Equal(1, player.Clicks);
+    }
+}
