@@ -2,6 +2,7 @@ using System.Numerics;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.State;
+using MeadowHop.Game.Story;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;
@@ -31,8 +32,12 @@ public static class MainMenuScene
         yield return 0.3f;
 
         Backdrop(canvas);
+        Knoll(canvas);
         UiKit.Image(canvas, "Logo", UiRect.At(0.5f, 0f, 0f, 112f, 705f, 153f), UiKit.Skin(scene, "logo"));
-        lang.demo = UiKit.Text(canvas, "Demo", UiRect.At(0.5f, 0f, 250f, 186f, 260f, 40f), "Demo", 36f, TextAlign.Right, Accent);
+        // A small red tag under the right end of the logo's letters.
+        var badge = UiKit.Image(canvas, "DemoBadge", DemoBadgeRect, UiKit.Skin(scene, "dropdown_box"), Accent);
+        badge.Border = 4;
+        lang.demo = UiKit.Text(canvas, "Demo", DemoBadgeRect, "Demo", 24f, TextAlign.Centre, UiKit.TextColour);
 
         // The main column.
         var column = UiKit.Group(canvas, "MainButtons", UiRect.At(0f, 0.5f, 250f, 60f, 320f, 320f));
@@ -57,6 +62,69 @@ public static class MainMenuScene
         Layer(back, "Hills", "bg_hills", Bottom(360f));
         Layer(back, "Bushes", "bg_bushes", Bottom(240f));
         Layer(back, "Stalks", "bg_stalks", Bottom(320f));
+    }
+
+    // Pip on a grassy knoll at the right, drawn in big art pixels in front of the meadow.
+    private const float Px = 7f;
+    private const float KnollX = 960f, KnollTop = 566f, KnollRx = 430f, KnollRy = 230f;
+
+    private static void Knoll(SceneObject canvas)
+    {
+        var scene = canvas.Scene;
+        var knoll = UiKit.Group(canvas, "Knoll", UiRect.Fill());
+        float cy = KnollTop + KnollRy;
+        Mound(knoll, "Rim", KnollRx + Px, KnollRy + Px, cy, Colour.Hex("#2f6b3a"));
+        Mound(knoll, "Turf", KnollRx, KnollRy, cy, Colour.Hex("#8fd45a"));
+        Mound(knoll, "Earth", KnollRx - Px, KnollRy - Px, cy + 2f * Px, Colour.Hex("#4fa34a"));
+
+        // Tufts and flowers in the same art pixels as Pip.
+        Prop(knoll, "Tuft1", Pictures.FromSheet(scene, "props", "grass_2"), KnollX - 250f);
+        Prop(knoll, "Tuft2", Pictures.FromSheet(scene, "props", "grass_1"), KnollX + 200f);
+
+        var idle = HeroIdle(scene);
+        if (idle == null || idle.Frames.Length == 0) return;
+        var first = idle.Frames[0];
+        var pip = UiKit.Image(knoll, "MenuHero", UiRect.At(0f, 0f, KnollX, KnollTop + 2f * Px - first.Height * Px / 2f,
+            first.Width * Px, first.Height * Px), first);
+        pip.PreserveAspect = true;
+        pip.Object.Add(new MainMenuHeroIdle { image = pip, frames = idle.Frames, fps = idle.Fps });
+    }
+
+    // A half ellipse standing on the bottom edge, in rows one art pixel high, cut at the canvas's right edge.
+    private static void Mound(SceneObject parent, string name, float rx, float ry, float cy, Colour colour)
+    {
+        var group = UiKit.Group(parent, name, UiRect.Fill());
+        float reference = UiKit.Reference.X, bottom = UiKit.Reference.Y;
+        int row = 0;
+        for (float y = cy - ry; y < bottom; y += Px, row++)
+        {
+            float dy = (cy - (y + Px / 2f)) / ry;
+            if (dy >= 1f) continue;
+            float half = MathF.Round(rx * MathF.Sqrt(1f - dy * dy) / Px) * Px;
+            float left = KnollX - half, right = Math.Min(reference, KnollX + half);
+            if (right <= left) continue;
+            UiKit.Image(group, "Row" + row, UiRect.At(0f, 0f, (left + right) / 2f, y + Px / 2f, right - left, Px), null, colour);
+        }
+    }
+
+    // Stands a prop on the knoll's turf at x.
+    private static void Prop(SceneObject parent, string name, Sprite? sprite, float x)
+    {
+        if (sprite == null) return;
+        float dx = (x - KnollX) / KnollRx;
+        float footY = KnollTop + KnollRy - KnollRy * MathF.Sqrt(Math.Max(0f, 1f - dx * dx)) + 2f * Px;
+        UiKit.Image(parent, name, UiRect.At(0f, 0f, x, footY - sprite.Height * Px / 2f, sprite.Width * Px, sprite.Height * Px), sprite);
+    }
+
+    private static AnimationClip? HeroIdle(Scene scene)
+    {
+        var assets = scene.Engine.Assets;
+        if (!assets.Exists("Art/hero.json")) return null;
+        try { return assets.Sheet("hero").Animations.TryGetValue("Idle", out var a) ? a : null; }
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
+        {
+            return null;
+        }
     }
 
     private static void Layer(SceneObject parent, string name, string picture, UiRect rect)
@@ -163,6 +231,8 @@ public static class MainMenuScene
 
     // ---- layout helpers ----
 
+    private static UiRect DemoBadgeRect => UiRect.At(0.5f, 0f, 172f, 174f, 176f, 38f);
+
     private static UiRect Row(int i) => UiRect.At(0.5f, 0f, 0f, 36f + i * 82f, 320f, 66f);
 
     private static UiRect Bottom(float height) => new()
@@ -205,5 +275,21 @@ public static class MainMenuScene
         {
             return null;
         }
+    }
+}
+
+/// <summary>Plays Pip's idle breathing on the menu picture; the menu has no world to animate it in.</summary>
+public sealed class MainMenuHeroIdle : Behaviour
+{
+    public UiImage? image;
+    public Sprite[] frames = [];
+    public float fps = 6f;
+    private float clock;
+
+    public override void OnFrame()
+    {
+        if (image == null || frames.Length == 0) return;
+        clock += Time.UnscaledFrameTime;
+        image.Sprite = frames[(int)(clock * fps) % frames.Length];
     }
 }
