@@ -14,6 +14,8 @@ public static class MainMenuScene
 
     private static readonly Colour Accent = Colour.Hex("#d94f4f");
     private static readonly Colour Muted = Colour.Hex("#c9bfa8");
+    // The menu's panels hide Pip and the meadow behind them completely, so nothing shows through the words.
+    private static readonly Colour Solid = UiKit.PanelColour.WithAlpha(1f);
 
     // Panels open to the right of the button column.
     private const float PanelX = 160f;
@@ -135,7 +137,7 @@ public static class MainMenuScene
 
     private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f));
+        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f), Solid);
         menu.optionsPanel = panel;
 
         lang.music = Label(panel, "LabelMusic", 60f, "Music");
@@ -158,7 +160,7 @@ public static class MainMenuScene
         lang.dropdownLanguage = dropdown.Object;
 
         var reset = UiKit.Button(panel, "ButtonResetProgress", UiRect.At(0.5f, 0f, 0f, 372f, 360f, 60f), "Reset progress",
-            menu.ButtonGameReset, 24f);
+            menu.ButtonGameReset, UiKit.CaptionSize);
         menu.resetGameButton = reset.Object;
         lang.resetGameProgressButton = Caption(reset);
 
@@ -183,12 +185,13 @@ public static class MainMenuScene
 
     private static void BuildAbout(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.Panel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f));
+        var panel = UiKit.Panel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f), Solid);
         menu.aboutPanel = panel;
         lang.nameOfGame = UiKit.Text(panel, "TextNameOfGame", UiRect.At(0.5f, 0f, 0f, 42f, 600f, 44f), "Meadow Hop", 36f,
             TextAlign.Centre, UiKit.ButtonColour);
 
-        // The body scrolls inside a masked view, driven by the scroll bar.
+        // The body scrolls inside a masked view, driven by the scroll bar; a darker well frames where lines are cut.
+        UiKit.Image(panel, "AboutWell", UiRect.At(0f, 0f, 336f, 210f, 620f, 256f), null, Colour.Hex("#1a142680"));
         var view = UiKit.Group(panel, "AboutView", UiRect.At(0f, 0f, 318f, 210f, 556f, 240f));
         view.Add(new UiMask());
         var bodyObject = UiKit.Group(view, "TextAbout", new UiRect
@@ -219,7 +222,7 @@ public static class MainMenuScene
 
     private static void BuildExit(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.Panel(canvas, "ExitPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 560f, 240f));
+        var panel = UiKit.Panel(canvas, "ExitPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 560f, 240f), Solid);
         menu.exitPanel = panel;
         lang.exitQuestion = UiKit.Text(panel, "TextExitQuestion", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 90f), "Quit the game?", 36f);
         lang.exitYesButton = Caption(UiKit.Button(panel, "ButtonExitYes", UiRect.At(0.5f, 0f, -120f, 176f, 200f, 60f),
@@ -246,7 +249,7 @@ public static class MainMenuScene
     private static UiRect Control(float y, float width, float height) => UiRect.At(0f, 0f, 300f + width / 2f, y, width, height);
 
     private static UiText Message(SceneObject parent, string name, string text) =>
-        UiKit.Text(parent, name, UiRect.At(0.5f, 0f, 0f, 250f, 600f, 130f), text, 24f);
+        UiKit.Text(parent, name, UiRect.At(0.5f, 0f, 0f, 268f, 600f, 150f), text, 32f);
 
     private static UiText Caption(UiButton button) => button.Object.FindChild("Text")!.Get<UiText>()!;
 
