@@ -249,7 +249,7 @@ public static class MainMenuScene
     private static UiRect Control(float y, float width, float height) => UiRect.At(0f, 0f, 300f + width / 2f, y, width, height);
 
     private static UiText Message(SceneObject parent, string name, string text) =>
-        UiKit.Text(parent, name, UiRect.At(0.5f, 0f, 0f, 268f, 600f, 150f), text, 32f);
+        UiKit.Text(parent, name, UiRect.At(0.5f, 0f, 0f, 264f, 600f, 130f), text, 26f);
 
     private static UiText Caption(UiButton button) => button.Object.FindChild("Text")!.Get<UiText>()!;
 
