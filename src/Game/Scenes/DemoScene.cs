@@ -18,13 +18,14 @@ public static partial class DemoScene
 
         var message = UiKit.Panel(canvas, "DemoMessagePanel", UiRect.At(0.5f, 0f, 0, 130, 900, 200));
         UiKit.Text(message, "demoMessage", UiRect.Fill(16),
-            "Pip has brought the first seeds home,\nand the meadow's first new sprout is up.\nThank you for playing!\nTo be continued…", 30f);
+            "Pip has brought the first seeds home,\nand the meadow's first new sprout is up.\nThank you for playing!\nTo be continued…", 36f);
 
         var controller = new DemoSceneController();
         var mainMenu = LevelScene.CaptionedButton(canvas, "ButtonMainMenu", "mainMenuButton", UiRect.At(0.5f, 1f, -170, -70, 300, 72), "Main menu", controller.ButtonMainMenu);
         var exit = LevelScene.CaptionedButton(canvas, "ButtonExitGame", "exitGameButton", UiRect.At(0.5f, 1f, 170, -70, 300, 72), "Exit game", controller.ButtonExitGame);
 
-        var question = UiKit.Panel(canvas, "PanelExitGameQuestion", UiRect.At(0.5f, 0.5f, 0, 40, 620, 260));
+        // Solid, so Pip and the sprout do not show through the question.
+        var question = UiKit.Panel(canvas, "PanelExitGameQuestion", UiRect.At(0.5f, 0.5f, 0, 40, 620, 260), UiKit.PanelColour.WithAlpha(1f));
         UiKit.Text(question, "exitGameQuestion", UiRect.At(0.5f, 0f, 0, 70, 560, 90), "Quit the game?", 34f);
         LevelScene.CaptionedButton(question, "ButtonExitGameYes", "yesButton", UiRect.At(0.5f, 1f, -130, -60, 220, 68), "Yes", controller.ButtonExitGameYes);
         LevelScene.CaptionedButton(question, "ButtonExitGameNo", "noButton", UiRect.At(0.5f, 1f, 130, -60, 220, 68), "No", controller.ButtonExitGameNo);

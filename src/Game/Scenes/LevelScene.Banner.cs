@@ -36,15 +36,23 @@ public sealed class LevelBanner : Behaviour
     public UiText? text;
     private float shown;
     private Colour imageColour, textColour;
+    // The panels that cover the play: the name steps aside while one is open.
+    private readonly List<SceneObject> covers = new();
 
     public override void OnFirstFrame()
     {
         imageColour = image?.Colour ?? Colour.White;
         textColour = text?.Colour ?? Colour.White;
+        foreach (var name in (ReadOnlySpan<string>)["PausePanel", LevelScene.WinOverlayName, LevelScene.PanelGameOverName])
+            if (Object.Scene.FindAny(name) is { } cover) covers.Add(cover);
     }
 
     public override void OnFrame()
     {
+        bool covered = false;
+        foreach (var cover in covers) covered |= cover.ActiveInHierarchy;
+        if (image != null) image.Enabled = !covered;
+        if (text != null) text.Enabled = !covered;
         // Game time: a story panel holds the time at 0, so the name waits until play begins.
         shown += Time.FrameTime;
         if (shown < showSeconds) return;

@@ -84,9 +84,9 @@ public static partial class LevelScene
         var box = UiKit.Panel(panel, "Box", UiRect.At(0.5f, 0.5f, 0f, 0f, 560f, 360f));
         // The captions' objects carry the names the level's language behaviour looks for.
         UiKit.Text(box, "gameOver", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 80f), "Game over", 64f);
-        var mainMenu = UiKit.Button(box, "ButtonMainMenu", UiRect.At(0.5f, 0f, 0f, 190f, 380f, 72f), "Main menu", controller.buttonMainMenu);
+        var mainMenu = UiKit.Button(box, "ButtonMainMenu", UiRect.At(0.5f, 0f, 0f, 190f, 380f, 72f), "Main menu", controller.buttonMainMenu, UiKit.CaptionSize);
         mainMenu.Object.FindChild("Text")!.Name = "gameOverMainMenuButton";
-        var exit = UiKit.Button(box, "ButtonExitGame", UiRect.At(0.5f, 0f, 0f, 280f, 380f, 72f), "Exit game", controller.buttonExitGame);
+        var exit = UiKit.Button(box, "ButtonExitGame", UiRect.At(0.5f, 0f, 0f, 280f, 380f, 72f), "Exit game", controller.buttonExitGame, UiKit.CaptionSize);
         exit.Object.FindChild("Text")!.Name = "gameOverExitGameButton";
         panel.SetActive(false);
 

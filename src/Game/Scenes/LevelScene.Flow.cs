@@ -28,12 +28,18 @@ public static partial class LevelScene
         AddPausePanel(frame.Scene, canvas, pause);
         if (frame.LevelName == "Level1-1") AddStory(frame, canvas, new StoryController_Level1_1(), "Story/story_1_1_", StoryCaptions1_1);
         else if (frame.LevelName == "Level1-2") AddStory(frame, canvas, new StoryController_Level1_2(), "Story/story_1_2_", StoryCaptions1_2);
-        DiagnosticsFrame.Add(canvas);
+        // The counter, when switched on, sits under the life bar instead of over it.
+        var (fps, _) = DiagnosticsFrame.Add(canvas);
+        if (fps.GO_panelFPS?.Get<UiRect>() is { } counter)
+        {
+            counter.OffsetMin = new System.Numerics.Vector2(20, 78);
+            counter.OffsetMax = new System.Numerics.Vector2(160, 112);
+        }
     }
 
     /// <summary>A button whose caption object carries the given name, so the language work can fill it.</summary>
     internal static SceneObject CaptionedButton(SceneObject parent, string name, string captionName, UiRect rect, string caption,
-        Action? onClick, float textSize = 30f)
+        Action? onClick, float textSize = UiKit.CaptionSize)
     {
         var button = UiKit.Button(parent, name, rect, caption, onClick, textSize);
         button.Object.FindChild("Text")!.Name = captionName;
@@ -108,7 +114,7 @@ public static partial class LevelScene
         (string Name, string Caption, string Words, Action? Click) yes, (string Name, string Caption, string Words, Action? Click) no)
     {
         var panel = UiKit.Panel(parent, name, rect);
-        UiKit.Text(panel, textName, UiRect.At(0.5f, 0f, 0, 100, 460, 150), text, 30f);
+        UiKit.Text(panel, textName, UiRect.At(0.5f, 0f, 0, 104, 470, 160), text, 32f);
         CaptionedButton(panel, yes.Name, yes.Caption, UiRect.At(0.5f, 1f, -120, -56, 200, 64), yes.Words, yes.Click);
         CaptionedButton(panel, no.Name, no.Caption, UiRect.At(0.5f, 1f, 120, -56, 200, 64), no.Words, no.Click);
         return panel;
@@ -190,14 +196,15 @@ public static partial class LevelScene
             var page = UiKit.Group(canvas, "StoryPicture" + (i + 1), UiRect.Fill());
             var art = Pictures.Whole(scene, picturePrefix + (i + 1));
             page.Add(new UiImage { Sprite = art, Colour = art == null ? Colour.Hex("#9fd8f5") : Colour.White, BlocksPointer = true });
-            var box = UiKit.Panel(page, "StoryCaption" + (i + 1), UiRect.At(0f, 1f, 470, -100, 900, 136));
-            UiKit.Text(box, "storyPanelPicture" + (i + 1), UiRect.Fill(18), captions[i], 28f);
+            var box = UiKit.Panel(page, "StoryCaption" + (i + 1), UiRect.At(0f, 1f, 476, -104, 912, 136));
+            UiKit.Text(box, "storyPanelPicture" + (i + 1), UiRect.Fill(14), captions[i], 32f);
             page.SetActive(false);
             pictures[i] = page;
         }
-        var buttons = UiKit.Group(canvas, "StoryPanelButtons", UiRect.At(1f, 1f, -170, -100, 290, 150));
-        CaptionedButton(buttons, "ButtonStoryNext", "storyPanelButtonNext", UiRect.At(0.5f, 0f, 0, 36, 260, 64), "Next", story.ButtonNext);
-        CaptionedButton(buttons, "ButtonStorySkip", "storyPanelButtonSkip", UiRect.At(0.5f, 1f, 0, -36, 260, 64), "Skip", story.ButtonSkip);
+        // Beside the caption box, top and bottom edges in line with it, clear of the version label in the corner.
+        var buttons = UiKit.Group(canvas, "StoryPanelButtons", UiRect.At(1f, 1f, -170, -104, 300, 136));
+        CaptionedButton(buttons, "ButtonStoryNext", "storyPanelButtonNext", UiRect.At(0.5f, 0f, 0, 32, 280, 64), "Next", story.ButtonNext);
+        CaptionedButton(buttons, "ButtonStorySkip", "storyPanelButtonSkip", UiRect.At(0.5f, 1f, 0, -32, 280, 64), "Skip", story.ButtonSkip);
         buttons.SetActive(false);
 
         story.touchControllPanel = scene.FindAny("TouchControll");

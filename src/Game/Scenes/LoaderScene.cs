@@ -20,7 +20,9 @@ public static class LoaderScene
         var seed = Pictures.FromSheet(scene, "ui", "loader_seed") ?? Pictures.FromSheet(scene, "props", "win_00");
         var image = UiKit.Image(canvas, "LoaderImage", UiRect.At(0.5f, 0.5f, 0, -40, 192, 192), seed);
         image.PreserveAspect = true;
-        var text = UiKit.Text(canvas, "ProgressText", UiRect.At(0.5f, 0.5f, 0, 110, 400, 64), "0 %", 48f);
+        // Dark figures on the pale sky read better than light ones.
+        var text = UiKit.Text(canvas, "ProgressText", UiRect.At(0.5f, 0.5f, 0, 110, 400, 64), "0 %", 48f, TextAlign.Centre, UiKit.DarkText);
+        text.Shadow = null;
 
         canvas.Add(new LevelLoader { loaderImage = image, progressText = text });
         DiagnosticsFrame.Add(canvas);

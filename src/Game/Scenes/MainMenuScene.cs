@@ -2,6 +2,7 @@ using System.Numerics;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.State;
+using MeadowHop.Game.Story;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;
@@ -13,6 +14,8 @@ public static class MainMenuScene
 
     private static readonly Colour Accent = Colour.Hex("#d94f4f");
     private static readonly Colour Muted = Colour.Hex("#c9bfa8");
+    // The menu's panels hide Pip and the meadow behind them completely, so nothing shows through the words.
+    private static readonly Colour Solid = UiKit.PanelColour.WithAlpha(1f);
 
     // Panels open to the right of the button column.
     private const float PanelX = 160f;
@@ -31,8 +34,12 @@ public static class MainMenuScene
         yield return 0.3f;
 
         Backdrop(canvas);
+        Knoll(canvas);
         UiKit.Image(canvas, "Logo", UiRect.At(0.5f, 0f, 0f, 112f, 705f, 153f), UiKit.Skin(scene, "logo"));
-        lang.demo = UiKit.Text(canvas, "Demo", UiRect.At(0.5f, 0f, 250f, 186f, 260f, 40f), "Demo", 36f, TextAlign.Right, Accent);
+        // A small red tag under the right end of the logo's letters.
+        var badge = UiKit.Image(canvas, "DemoBadge", DemoBadgeRect, UiKit.Skin(scene, "dropdown_box"), Accent);
+        badge.Border = 4;
+        lang.demo = UiKit.Text(canvas, "Demo", DemoBadgeRect, "Demo", 24f, TextAlign.Centre, UiKit.TextColour);
 
         // The main column.
         var column = UiKit.Group(canvas, "MainButtons", UiRect.At(0f, 0.5f, 250f, 60f, 320f, 320f));
@@ -59,6 +66,69 @@ public static class MainMenuScene
         Layer(back, "Stalks", "bg_stalks", Bottom(320f));
     }
 
+    // Pip on a grassy knoll at the right, drawn in big art pixels in front of the meadow.
+    private const float Px = 7f;
+    private const float KnollX = 960f, KnollTop = 566f, KnollRx = 430f, KnollRy = 230f;
+
+    private static void Knoll(SceneObject canvas)
+    {
+        var scene = canvas.Scene;
+        var knoll = UiKit.Group(canvas, "Knoll", UiRect.Fill());
+        float cy = KnollTop + KnollRy;
+        Mound(knoll, "Rim", KnollRx + Px, KnollRy + Px, cy, Colour.Hex("#2f6b3a"));
+        Mound(knoll, "Turf", KnollRx, KnollRy, cy, Colour.Hex("#8fd45a"));
+        Mound(knoll, "Earth", KnollRx - Px, KnollRy - Px, cy + 2f * Px, Colour.Hex("#4fa34a"));
+
+        // Tufts and flowers in the same art pixels as Pip.
+        Prop(knoll, "Tuft1", Pictures.FromSheet(scene, "props", "grass_2"), KnollX - 250f);
+        Prop(knoll, "Tuft2", Pictures.FromSheet(scene, "props", "grass_1"), KnollX + 200f);
+
+        var idle = HeroIdle(scene);
+        if (idle == null || idle.Frames.Length == 0) return;
+        var first = idle.Frames[0];
+        var pip = UiKit.Image(knoll, "MenuHero", UiRect.At(0f, 0f, KnollX, KnollTop + 2f * Px - first.Height * Px / 2f,
+            first.Width * Px, first.Height * Px), first);
+        pip.PreserveAspect = true;
+        pip.Object.Add(new MainMenuHeroIdle { image = pip, frames = idle.Frames, fps = idle.Fps });
+    }
+
+    // A half ellipse standing on the bottom edge, in rows one art pixel high, cut at the canvas's right edge.
+    private static void Mound(SceneObject parent, string name, float rx, float ry, float cy, Colour colour)
+    {
+        var group = UiKit.Group(parent, name, UiRect.Fill());
+        float reference = UiKit.Reference.X, bottom = UiKit.Reference.Y;
+        int row = 0;
+        for (float y = cy - ry; y < bottom; y += Px, row++)
+        {
+            float dy = (cy - (y + Px / 2f)) / ry;
+            if (dy >= 1f) continue;
+            float half = MathF.Round(rx * MathF.Sqrt(1f - dy * dy) / Px) * Px;
+            float left = KnollX - half, right = Math.Min(reference, KnollX + half);
+            if (right <= left) continue;
+            UiKit.Image(group, "Row" + row, UiRect.At(0f, 0f, (left + right) / 2f, y + Px / 2f, right - left, Px), null, colour);
+        }
+    }
+
+    // Stands a prop on the knoll's turf at x.
+    private static void Prop(SceneObject parent, string name, Sprite? sprite, float x)
+    {
+        if (sprite == null) return;
+        float dx = (x - KnollX) / KnollRx;
+        float footY = KnollTop + KnollRy - KnollRy * MathF.Sqrt(Math.Max(0f, 1f - dx * dx)) + 2f * Px;
+        UiKit.Image(parent, name, UiRect.At(0f, 0f, x, footY - sprite.Height * Px / 2f, sprite.Width * Px, sprite.Height * Px), sprite);
+    }
+
+    private static AnimationClip? HeroIdle(Scene scene)
+    {
+        var assets = scene.Engine.Assets;
+        if (!assets.Exists("Art/hero.json")) return null;
+        try { return assets.Sheet("hero").Animations.TryGetValue("Idle", out var a) ? a : null; }
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
+        {
+            return null;
+        }
+    }
+
     private static void Layer(SceneObject parent, string name, string picture, UiRect rect)
     {
         var sprite = Picture(parent.Scene, "Art/" + picture + ".png");
@@ -67,7 +137,7 @@ public static class MainMenuScene
 
     private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f));
+        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f), Solid);
         menu.optionsPanel = panel;
 
         lang.music = Label(panel, "LabelMusic", 60f, "Music");
@@ -90,7 +160,7 @@ public static class MainMenuScene
         lang.dropdownLanguage = dropdown.Object;
 
         var reset = UiKit.Button(panel, "ButtonResetProgress", UiRect.At(0.5f, 0f, 0f, 372f, 360f, 60f), "Reset progress",
-            menu.ButtonGameReset, 24f);
+            menu.ButtonGameReset, UiKit.CaptionSize);
         menu.resetGameButton = reset.Object;
         lang.resetGameProgressButton = Caption(reset);
 
@@ -115,12 +185,13 @@ public static class MainMenuScene
 
     private static void BuildAbout(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.Panel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f));
+        var panel = UiKit.Panel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f), Solid);
         menu.aboutPanel = panel;
         lang.nameOfGame = UiKit.Text(panel, "TextNameOfGame", UiRect.At(0.5f, 0f, 0f, 42f, 600f, 44f), "Meadow Hop", 36f,
             TextAlign.Centre, UiKit.ButtonColour);
 
-        // The body scrolls inside a masked view, driven by the scroll bar.
+        // The body scrolls inside a masked view, driven by the scroll bar; a darker well frames where lines are cut.
+        UiKit.Image(panel, "AboutWell", UiRect.At(0f, 0f, 336f, 210f, 620f, 256f), null, Colour.Hex("#1a142680"));
         var view = UiKit.Group(panel, "AboutView", UiRect.At(0f, 0f, 318f, 210f, 556f, 240f));
         view.Add(new UiMask());
         var bodyObject = UiKit.Group(view, "TextAbout", new UiRect
@@ -151,7 +222,7 @@ public static class MainMenuScene
 
     private static void BuildExit(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.Panel(canvas, "ExitPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 560f, 240f));
+        var panel = UiKit.Panel(canvas, "ExitPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 560f, 240f), Solid);
         menu.exitPanel = panel;
         lang.exitQuestion = UiKit.Text(panel, "TextExitQuestion", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 90f), "Quit the game?", 36f);
         lang.exitYesButton = Caption(UiKit.Button(panel, "ButtonExitYes", UiRect.At(0.5f, 0f, -120f, 176f, 200f, 60f),
@@ -162,6 +233,8 @@ public static class MainMenuScene
     }
 
     // ---- layout helpers ----
+
+    private static UiRect DemoBadgeRect => UiRect.At(0.5f, 0f, 172f, 174f, 176f, 38f);
 
     private static UiRect Row(int i) => UiRect.At(0.5f, 0f, 0f, 36f + i * 82f, 320f, 66f);
 
@@ -176,7 +249,7 @@ public static class MainMenuScene
     private static UiRect Control(float y, float width, float height) => UiRect.At(0f, 0f, 300f + width / 2f, y, width, height);
 
     private static UiText Message(SceneObject parent, string name, string text) =>
-        UiKit.Text(parent, name, UiRect.At(0.5f, 0f, 0f, 250f, 600f, 130f), text, 24f);
+        UiKit.Text(parent, name, UiRect.At(0.5f, 0f, 0f, 264f, 600f, 130f), text, 26f);
 
     private static UiText Caption(UiButton button) => button.Object.FindChild("Text")!.Get<UiText>()!;
 
@@ -205,5 +278,21 @@ public static class MainMenuScene
         {
             return null;
         }
+    }
+}
+
+/// <summary>Plays Pip's idle breathing on the menu picture; the menu has no world to animate it in.</summary>
+public sealed class MainMenuHeroIdle : Behaviour
+{
+    public UiImage? image;
+    public Sprite[] frames = [];
+    public float fps = 6f;
+    private float clock;
+
+    public override void OnFrame()
+    {
+        if (image == null || frames.Length == 0) return;
+        clock += Time.UnscaledFrameTime;
+        image.Sprite = frames[(int)(clock * fps) % frames.Length];
     }
 }

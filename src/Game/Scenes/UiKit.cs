@@ -11,6 +11,9 @@ public static class UiKit
     public static readonly Colour TextColour = Colour.Hex("#fff8e7");
     public static readonly Colour DarkText = Colour.Hex("#2b2140");
 
+    /// <summary>Caption size of every panel button: the main menu's size, so panels read at 1280x720 in every language.</summary>
+    public const float CaptionSize = 36f;
+
     /// <summary>A canvas root object laid out on the 1280x720 reference size.</summary>
     public static SceneObject Canvas(Scene scene, string name = "Canvas", int order = 0)
     {
