@@ -43,7 +43,7 @@ public sealed class LevelBanner : Behaviour
     {
         imageColour = image?.Colour ?? Colour.White;
         textColour = text?.Colour ?? Colour.White;
-        foreach (var name in (ReadOnlySpan<string>)["PausePanel", LevelScene.WinOverlayName, LevelScene.PanelGameOverName])
+        foreach (var name in (ReadOnlySpan<string>)["PausePanel", "StoryPanelButtons", LevelScene.WinOverlayName, LevelScene.PanelGameOverName])
             if (Object.Scene.FindAny(name) is { } cover) covers.Add(cover);
     }
 

@@ -35,6 +35,23 @@ public sealed class LevelBannerTests
     }
 
     [Fact]
+    public void The_name_stays_out_of_the_story_pictures_and_shows_once_the_story_is_skipped()
+    {
+        var settings = new SettingsStore(new Log());
+        settings.SetInt(SettingKeys.Story, 1);
+        settings.SetInt(SettingKeys.StoryLevel1_1, 1);
+        var run = new PlayedLevel("Level1-1", settings);
+        run.Host.Frames(2);
+        var text = run.Scene.FindAny(LevelScene.BannerTextName)!.Get<UiText>()!;
+        Assert.True(run.Scene.FindAny("StoryPanelButtons")!.ActiveInHierarchy);
+        Assert.False(text.Enabled);
+        run.Scene.FindAny("ButtonStorySkip")!.Get<UiButton>()!.PerformClick();
+        run.Host.Frames(2);
+        Assert.True(text.Enabled);
+        Assert.True(text.Object.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_test_level_has_no_name_banner()
     {
         var run = new PlayedLevel(SceneNames.TestMechanic);
