@@ -11,12 +11,12 @@ public class SceneryTests
     private static readonly Sprite[] Looks = Enumerable.Range(0, 6)
         .Select(i => new Sprite("look" + i, null!, 0, 0, 1, 1, new Vector2(0.5f, 0.5f), 16f)).ToArray();
 
-    private static (ObjectsKit kit, List<SceneObject> clouds) Clouds(params (float startX, float endX, Vector3 at)[] specs)
+    private static (ObjectsKit kit, List<SceneObject> clouds) Clouds(params (float startX, float endX, Vector3 at)[] placements)
     {
         var list = new List<SceneObject>();
         var kit = new ObjectsKit(f =>
         {
-            foreach (var (s, e, at) in specs)
+            foreach (var (s, e, at) in placements)
             {
                 var o = f.Scene.Create("Cloud", null, at.X, at.Y, at.Z);
                 o.Add(new SpriteRenderer());

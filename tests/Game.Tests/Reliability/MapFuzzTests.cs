@@ -48,6 +48,18 @@ public sealed class MapFuzzTests
         return -1;
     }
 
+    /// <summary>Builds the test level from the folder; anything but the level's own refusal escaping the build is a crash.</summary>
+    private static (HeadlessHost Host, List<string> Errors) BuildTestLevel(string root)
+    {
+        Global.ResetForNewProcess();
+        ScriptHeroCheckGround.ResetForNewProcess();
+        var host = new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot: root);
+        MeadowHopGame.Configure(host.Engine);
+        host.Engine.StartWith(SceneNames.TestMechanic, s => { foreach (var _ in LevelScene.Build(s, SceneNames.TestMechanic)) { } });
+        host.Frames(3);
+        return (host, host.Engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList());
+    }
+
     [Fact]
     public void Mutated_maps_are_either_played_or_refused_with_a_message_naming_the_file_and_never_crash()
     {
@@ -59,14 +71,7 @@ public sealed class MapFuzzTests
         for (int i = 0; i < 400; i++)
         {
             File.WriteAllText(path, Mutate(good, rnd));
-            Global.ResetForNewProcess();
-            ScriptHeroCheckGround.ResetForNewProcess();
-            var host = new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot: root);
-            MeadowHopGame.Configure(host.Engine);
-            // Anything but the level's own refusal escaping the build is a crash.
-            host.Engine.StartWith(SceneNames.TestMechanic, s => { foreach (var _ in LevelScene.Build(s, SceneNames.TestMechanic)) { } });
-            host.Frames(3);
-            var errors = host.Engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+            var (host, errors) = BuildTestLevel(root);
             if (errors.Count > 0)
             {
                 refused++;
@@ -91,13 +96,7 @@ public sealed class MapFuzzTests
             // Now and then bytes that are not UTF-8 at all.
             if (i % 10 == 9) File.WriteAllBytes(path, [.. File.ReadAllBytes(Path.Combine(Assets.DefaultRoot, "Levels", "meadow.tsj"))[..40], 0xFF, 0xFE]);
             else File.WriteAllText(path, Mutate(good, rnd));
-            Global.ResetForNewProcess();
-            ScriptHeroCheckGround.ResetForNewProcess();
-            var host = new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot: root);
-            MeadowHopGame.Configure(host.Engine);
-            host.Engine.StartWith(SceneNames.TestMechanic, s => { foreach (var _ in LevelScene.Build(s, SceneNames.TestMechanic)) { } });
-            host.Frames(3);
-            var errors = host.Engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+            var (host, errors) = BuildTestLevel(root);
             if (errors.Count > 0)
             {
                 refused++;
