@@ -101,14 +101,9 @@ public class ContinuousCollisionTests
         var data = new TheoryData<Surface, Mover, float, ContinuousMode>();
         foreach (var surface in Enum.GetValues<Surface>())
             foreach (var mover in Enum.GetValues<Mover>())
-            {
                 // 14 and 22 u/s are the hero's fast landings; 40 and 90 are falls from far higher than any level.
                 foreach (var speed in new[] { 14f, 22f, 40f, 90f })
-                    data.Add(surface, mover, speed, ContinuousMode.Own);
-                // The library's own pass, which the sweep replaced, holds at the hero's speeds too.
-                foreach (var speed in new[] { 14f, 22f })
                     data.Add(surface, mover, speed, ContinuousMode.Library);
-            }
         return data;
     }
 
@@ -150,24 +145,8 @@ public class ContinuousCollisionTests
         Assert.InRange(body.Position.Y, -0.01f, 0.05f);
         Assert.Equal(0f, body.Get<RigidBody>()!.Velocity.Y);
     }
-
-    [Fact]
-    public void A_body_running_along_the_ground_keeps_its_speed_when_it_lands_fast()
-    {
-        // The sweep shortens the landing step only; the run along the ground goes on at the same pace.
-        SceneObject body = null!;
-        var host = Kit.Host(s =>
-        {
-            BuildSurface(s, Surface.ChainFloor);
-            body = BuildMover(s, Mover.SmallBox, 0f, 3f);
-            body.Get<RigidBody>()!.Velocity = new Vector2(6f, -20f);
-        });
-        host.Seconds(0.5f);
-        Assert.InRange(body.Position.Y, -0.01f, 0.05f);
-        Assert.True(body.Get<RigidBody>()!.Velocity.X > 4f, $"vx {body.Get<RigidBody>()!.Velocity.X}");
-    }
 }
 
-// The library's continuous-physics switch is process-wide; its cases run while no other physics does.
+// The library's continuous-physics switch is process-wide; these cases switch it and run while no other physics does.
 [CollectionDefinition("Library continuous physics", DisableParallelization = true)]
 public sealed class LibraryContinuousPhysicsCollection { }

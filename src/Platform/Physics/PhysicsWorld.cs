@@ -33,8 +33,6 @@ public sealed class PhysicsWorld
     private readonly Dictionary<(Shape, int), DistanceProxy> proxies = new(ShapeChildComparer.Instance);
     private readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
     private readonly BroadPhaseQueryCallback queryCallback;
-    private readonly BroadPhaseQueryCallback sweepCallback;
-    private readonly TOIInput toiInput = new();
     private Shape? queryShape;
     private Transform queryTransform;
     private LayerMask queryMask;
@@ -43,15 +41,11 @@ public sealed class PhysicsWorld
     private int nextColliderId = 1;
     private bool live;
 
-    // Our own sweep (SweepFastBodies) replaces the library's time-of-impact pass.
-    static PhysicsWorld() => nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
         world = new World(new AVec(0f, -9.81f));
         queryCallback = QueryReport;
-        sweepCallback = SweepReport;
         world.ContactManager.PreSolve = DisableTriggerResponse;
     }
 
@@ -63,8 +57,8 @@ public sealed class PhysicsWorld
 
     public int BodyCount => world.BodyList.Count;
 
-    /// <summary>How fast bodies are kept from passing through thin ground in one step (tests compare the ways).</summary>
-    internal ContinuousMode Continuous { get; set; } = ContinuousMode.Own;
+    /// <summary>Whether fast bodies are kept from passing through thin ground in one step (tests switch it off to show they would).</summary>
+    internal ContinuousMode Continuous { get; set; } = ContinuousMode.Library;
     internal World AetherWorld => world;
     internal IReadOnlyList<RigidBody> Bodies => bodies;
 
@@ -206,15 +200,14 @@ public sealed class PhysicsWorld
             if (b.Enabled && rb.Kind == BodyKind.Dynamic && rb.GravityScale != 1f && rb.GravityScale != 0f)
                 b.ApplyForce(g * (b.Mass * rb.GravityScale));
         }
-        if (Continuous == ContinuousMode.Own) SweepFastBodies(dt);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Continuous == ContinuousMode.Library)
+        if (Continuous == ContinuousMode.Off)
         {
-            // The library's switch is process-wide: on only for this step.
-            nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
+            // The library's switch is process-wide: off only for this step.
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
             try { world.Step(dt); }
-            finally { nkast.Aether.Physics2D.Settings.ContinuousPhysics = false; }
+            finally { nkast.Aether.Physics2D.Settings.ContinuousPhysics = true; }
         }
         else world.Step(dt);
         WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
@@ -222,13 +215,7 @@ public sealed class PhysicsWorld
         foreach (var rb in bodies)
         {
             var b = rb.Body;
-            if (b == null || !b.Enabled) { rb.StepDelta = default; rb.Swept = false; continue; }
-            if (rb.Swept)
-            {
-                // The step was cut short at the surface; motion along it goes on from the next step.
-                rb.Swept = false;
-                b.LinearVelocity += rb.SweptTangent;
-            }
+            if (b == null || !b.Enabled) { rb.StepDelta = default; continue; }
             var before = rb.StepDelta;
             rb.StepDelta = new Vector2(b.Position.X, b.Position.Y) - before;
             if (rb.Kind != BodyKind.Static)
@@ -240,7 +227,6 @@ public sealed class PhysicsWorld
     private void ApplyFilters()
     {
         dirty = false;
-        foreach (var rb in bodies) rb.SafeStep = -1f;
         var layers = scene.Engine.Layers;
         foreach (var c in colliders)
         {
@@ -287,157 +273,6 @@ public sealed class PhysicsWorld
             if (pairKeys.Contains(p.Key)) continue;
             Dispatch(p.A, p.B, TriggerPhase.Exit);
         }
-    }
-
-    // ---- continuous collision ----
-
-    private Body? sweepBody;
-    private Fixture? sweepFixture;
-    private Sweep sweepOfBody;
-    private float sweepHit;
-    private AVec sweepNormal;
-
-    /// <summary>
-    /// Before the step, each dynamic body that would move further than is safe for discrete collision is swept
-    /// along its coming motion against static and kinematic shapes; when it would meet one within the step, its
-    /// velocity is cut so the step ends on the surface, where the next step's contact stops it. This replaces the
-    /// library's own time-of-impact pass, which builds new vertex arrays for every contact on every step.
-    /// </summary>
-    private void SweepFastBodies(float dt)
-    {
-        var g = world.Gravity;
-        foreach (var rb in bodies)
-        {
-            var b = rb.Body;
-            if (b == null || !b.Enabled || b.BodyType != BodyType.Dynamic) continue;
-            if (rb.SafeStep < 0f) rb.SafeStep = SafeStepOf(b);
-            // The velocity the solver will integrate with: gravity (scaled by our force or the library's own), then damping.
-            var v0 = b.LinearVelocity;
-            var accel = b.IgnoreGravity ? (rb.GravityScale != 0f ? g * rb.GravityScale : AVec.Zero) : g;
-            var u = v0 + accel * dt;
-            float keep = 1f / (1f + dt * b.LinearDamping);
-            var d = u * (dt * keep);
-            float len = d.Length();
-            if (len <= rb.SafeStep) continue;
-            if (len > nkast.Aether.Physics2D.Settings.MaxTranslation) d *= nkast.Aether.Physics2D.Settings.MaxTranslation / len;
-
-            sweepBody = b;
-            sweepHit = 1f;
-            sweepOfBody = new Sweep
-            {
-                LocalCenter = b.LocalCenter,
-                C0 = b.WorldCenter,
-                C = b.WorldCenter + d,
-                A0 = b.Rotation,
-                A = b.Rotation + (b.FixedRotation ? 0f : b.AngularVelocity * dt),
-                Alpha0 = 0f,
-            };
-            b.GetTransform(out var xf0);
-            var xf1 = xf0;
-            xf1.p += d;
-            var fixtures = b.FixtureList;
-            for (int fi = 0; fi < fixtures.Count; fi++)
-            {
-                var f = fixtures[fi];
-                if (!Solid(f)) continue;
-                sweepFixture = f;
-                for (int child = 0; child < f.Shape.ChildCount; child++)
-                {
-                    f.Shape.ComputeAABB(out var a, ref xf0, child);
-                    f.Shape.ComputeAABB(out var e, ref xf1, child);
-                    var box = new AABB(
-                        new AVec(MathF.Min(a.LowerBound.X, e.LowerBound.X), MathF.Min(a.LowerBound.Y, e.LowerBound.Y)),
-                        new AVec(MathF.Max(a.UpperBound.X, e.UpperBound.X), MathF.Max(a.UpperBound.Y, e.UpperBound.Y)));
-                    sweepChild = child;
-                    world.ContactManager.BroadPhase.Query(sweepCallback, ref box);
-                }
-            }
-            sweepBody = null;
-            sweepFixture = null;
-            if (sweepHit >= 1f) continue;
-            // Move only the fraction up to the surface this step (same forces, so v0' + a dt = t u).
-            float t = sweepHit;
-            b.LinearVelocity = u * t - (u - v0);
-            var n = sweepNormal;
-            var w = u * keep;
-            var tangent = w - n * (w.X * n.X + w.Y * n.Y);
-            rb.SweptTangent = new AVec(tangent.X * (1f - t), tangent.Y * (1f - t));
-            rb.Swept = true;
-        }
-    }
-
-    private int sweepChild;
-
-    private bool SweepReport(int proxyId)
-    {
-        var proxy = world.ContactManager.BroadPhase.GetProxy(proxyId);
-        var other = proxy.Fixture;
-        var ob = other.Body;
-        var f = sweepFixture!;
-        if (ob == sweepBody || ob.BodyType == BodyType.Dynamic || !ob.Enabled || !Solid(other)) return true;
-        if ((f.CollisionCategories & other.CollidesWith) == 0 || (other.CollisionCategories & f.CollidesWith) == 0) return true;
-        var input = toiInput;
-        input.ProxyA = ProxyOf(f.Shape, sweepChild);
-        input.ProxyB = ProxyOf(other.Shape, proxy.ChildIndex);
-        input.SweepA = sweepOfBody;
-        float dt = scene.Engine.Time.FixedStep;
-        input.SweepB = new Sweep
-        {
-            LocalCenter = ob.LocalCenter,
-            C0 = ob.WorldCenter,
-            C = ob.WorldCenter + ob.LinearVelocity * dt,
-            A0 = ob.Rotation,
-            A = ob.Rotation + ob.AngularVelocity * dt,
-            Alpha0 = 0f,
-        };
-        input.TMax = 1f;
-        TimeOfImpact.CalculateTimeOfImpact(out var output, ref input);
-        // Already touching at the start: the ordinary contact handles it.
-        if (output.State != TOIOutputState.Touching || output.T <= 0f || output.T >= sweepHit) return true;
-        sweepHit = output.T;
-        input.SweepA.GetTransform(out var xfA, output.T);
-        input.SweepB.GetTransform(out var xfB, output.T);
-        var di = new DistanceInput { ProxyA = input.ProxyA, ProxyB = input.ProxyB, TransformA = xfA, TransformB = xfB, UseRadii = false };
-        Distance.ComputeDistance(out var dist, out _, di);
-        var n = dist.PointB - dist.PointA;
-        float l = n.Length();
-        sweepNormal = l > 1e-6f ? n / l : AVec.Zero;
-        return true;
-    }
-
-    private static bool Solid(Fixture f) =>
-        !f.IsSensor && f.CollisionCategories != Category.None && f.Tag is not Collider { IsTrigger: true };
-
-    /// <summary>
-    /// The longest step that discrete collision resolves the right way: half the distance from each solid
-    /// shape's centre to its nearest side, so no shape can reach halfway through itself past a line in one step.
-    /// </summary>
-    private static float SafeStepOf(Body b)
-    {
-        float safe = float.MaxValue;
-        foreach (var f in b.FixtureList)
-        {
-            if (!Solid(f)) continue;
-            float inner = 0f;
-            switch (f.Shape)
-            {
-                case CircleShape c: inner = c.Radius; break;
-                case PolygonShape p:
-                {
-                    var centre = p.MassData.Centroid;
-                    inner = float.MaxValue;
-                    for (int i = 0; i < p.Vertices.Count; i++)
-                    {
-                        var n = p.Normals[i];
-                        var r = p.Vertices[i] - centre;
-                        inner = MathF.Min(inner, n.X * r.X + n.Y * r.Y);
-                    }
-                    break;
-                }
-            }
-            safe = MathF.Min(safe, inner * 0.5f);
-        }
-        return safe == float.MaxValue ? 0f : MathF.Max(safe, 0f);
     }
 
     // A trigger reports touching but never pushes: its contact sits out the solver (and the time-of-impact pass) each step.
@@ -559,5 +394,5 @@ public sealed class PhysicsWorld
 
 internal enum TriggerPhase { Enter, Stay, Exit }
 
-/// <summary>How fast bodies are kept from passing through thin ground: our own sweep, the physics library's time-of-impact pass, or not at all.</summary>
-public enum ContinuousMode { Own, Library, Off }
+/// <summary>How fast bodies are kept from passing through thin ground: the physics library's time-of-impact pass, or not at all.</summary>
+public enum ContinuousMode { Library, Off }

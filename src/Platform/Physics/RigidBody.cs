@@ -19,10 +19,6 @@ public sealed class RigidBody : Component
     internal Body? Body;
     // Displacement produced by the last physics step, so drawing can blend between steps.
     internal Vector2 StepDelta;
-    // Continuous collision: the longest safe step (-1 = not yet known) and the motion along a surface a cut step held back.
-    internal float SafeStep = -1f;
-    internal bool Swept;
-    internal AVec SweptTangent;
 
     public BodyKind Kind
     {
@@ -98,8 +94,6 @@ public sealed class RigidBody : Component
     {
         Body = null;
         StepDelta = default;
-        SafeStep = -1f;
-        Swept = false;
     }
 
     protected override void OnEnabledChanged()
