@@ -15,7 +15,7 @@ public static class Scenery
 {
     private sealed class Theme
     {
-        public double Roots = 0.30, SoilPebbles = 0.07, Buried = 0.24, Deep = 0.12, DeepPebbles = 0.4;
+        public double Roots = 0.30, SoilPebbles = 0.07, Buried = 0.24, Deep = 0.16, DeepPebbles = 0.4;
         /// <summary>Surface clusters: weight and the tiles a cluster picks from.</summary>
         public (double Weight, string[] Tiles)[] Clusters = [];
         public double TuftChance = 0.15;
@@ -35,7 +35,7 @@ public static class Scenery
     // Nearer the ant kingdom: stonier soil, more pebbles, fewer flowers.
     private static Theme Ants() => new()
     {
-        Roots = 0.22, SoilPebbles = 0.14, Buried = 0.28, Deep = 0.14, DeepPebbles = 0.6, TuftChance = 0.08,
+        Roots = 0.22, SoilPebbles = 0.14, Buried = 0.28, Deep = 0.18, DeepPebbles = 0.6, TuftChance = 0.08,
         Clusters =
         [
             (0.40, ["deco_pebbles", "deco_acorn", "deco_pebbles"]),
@@ -128,7 +128,7 @@ public static class Scenery
                     if (x >= theme.Deep || !Free(c, r, 2)) continue;
                     // Pebbles, leaf prints, a lost seed, now and then a buried twig.
                     double q = (y - theme.DeepPebbles) / (1 - theme.DeepPebbles);
-                    deep[r * w + c] = gid(y < theme.DeepPebbles ? "deco_pebbles" : q < 0.35 ? "leaf_pad" : q < 0.6 ? "deco_clover" : q < 0.85 ? "deco_acorn" : "plank_middle");
+                    deep[r * w + c] = gid(y < theme.DeepPebbles ? "deco_pebbles" : q < 0.3 ? "leaf_pad" : q < 0.8 ? "deco_acorn" : "plank_middle");
                 }
                 taken[r * w + c] = true;
             }
