@@ -76,6 +76,8 @@ public sealed class Layout
     public List<Prop> MapProps { get; } = new();
     public Dictionary<char, Meaning> Legend { get; } = Defaults();
     public int ObjectCount { get; set; }
+    /// <summary>Lines of the "scenery" section: the soil theme and the landmarks, each with its file line.</summary>
+    public List<(int Line, string[] Words)> Scenery { get; } = new();
 
     // Symbols every layout knows; a layout's own legend may add or replace any of them.
     public static Dictionary<char, Meaning> Defaults() => new()
@@ -112,6 +114,7 @@ public sealed class Layout
         var blocks = new List<List<string>> { new() };
         var mapProps = new List<Prop>();
         var legend = new List<(int Line, char Symbol, string Text)>();
+        var scenery = new List<(int Line, string[] Words)>();
         string section = "";
         for (int i = 0; i < lines.Length; i++)
         {
@@ -130,7 +133,7 @@ public sealed class Layout
             }
             string line = raw.Trim();
             if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal)) continue;
-            if (line is "legend" or "grid" or "properties") { section = line; continue; }
+            if (line is "legend" or "grid" or "properties" or "scenery") { section = line; continue; }
             switch (section)
             {
                 case "properties":
@@ -139,10 +142,13 @@ public sealed class Layout
                 case "legend":
                     legend.Add((i + 1, line[0], line[1..].Trim()));
                     break;
+                case "scenery":
+                    scenery.Add((i + 1, line.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+                    break;
                 case "done":
                     throw new LayoutException($"{path}:{i + 1}: text after the grid's end");
                 default:
-                    throw new LayoutException($"{path}:{i + 1}: expected \"properties\", \"legend\" or \"grid\"");
+                    throw new LayoutException($"{path}:{i + 1}: expected \"properties\", \"legend\", \"scenery\" or \"grid\"");
             }
         }
         blocks.RemoveAll(b => b.Count == 0);
@@ -153,6 +159,7 @@ public sealed class Layout
         var grid = Enumerable.Range(0, height).Select(r => string.Concat(blocks.Select(b => b[r]))).ToArray();
         var layout = new Layout { Name = name, File = path, Grid = grid };
         layout.MapProps.AddRange(mapProps);
+        layout.Scenery.AddRange(scenery);
         foreach (var (line, symbol, rest) in legend)
         {
             var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -199,7 +206,7 @@ public sealed class Layout
 public static class Tmj
 {
     // Local tile ids of meadow.tsj (see src/Game/Assets/Art/README.md).
-    private static readonly Dictionary<string, int> Ids = new()
+    internal static readonly Dictionary<string, int> Ids = new()
     {
         ["grass_top"] = 0, ["grass_top_left"] = 1, ["grass_top_right"] = 2, ["edge_left"] = 3, ["edge_right"] = 4,
         ["fill"] = 5, ["fill_pebbles"] = 6, ["fill_roots"] = 7, ["bottom"] = 8, ["bottom_left"] = 9, ["bottom_right"] = 10,
@@ -239,6 +246,8 @@ public static class Tmj
             }
         AddPitLines(layout, objects);
         Check(layout, objects);
+        // Dressing comes after the layout's own objects, so their ids (and the pairs that name them) stay put.
+        var dress = Scenery.Dress(layout, ground, deco, objects, Gid);
 
         int nextId = 1;
         foreach (var o in objects) o.Id = nextId++;
@@ -249,11 +258,8 @@ public static class Tmj
             ["compressionlevel"] = -1,
             ["height"] = h,
             ["infinite"] = false,
-            ["layers"] = new JsonArray(
-                TileLayer(1, "Decoration", w, h, deco),
-                TileLayer(2, "Ground", w, h, ground),
-                ObjectLayer(3, "Objects", layout, objects)),
-            ["nextlayerid"] = 4,
+            ["layers"] = Layers(layout, dress, deco, ground, objects),
+            ["nextlayerid"] = dress.Behind.Count + dress.Front.Count + 4,
             ["nextobjectid"] = nextId,
             ["orientation"] = "orthogonal",
             ["properties"] = Properties(layout, layout.MapProps, objects),
@@ -268,6 +274,19 @@ public static class Tmj
         };
         if (layout.MapProps.Count == 0) map.Remove("properties");
         return Format(map);
+    }
+
+    // Tiled's stacking from the back: backdrop landmarks, surface decoration, the ground, what is buried in it, objects.
+    private static JsonArray Layers(Layout l, Dressing dress, int[] deco, int[] ground, List<Placed> objects)
+    {
+        int w = l.Width, h = l.Height, id = 1;
+        var layers = new JsonArray();
+        foreach (var d in dress.Behind) layers.Add(TileLayer(id++, d, w, h));
+        layers.Add(TileLayer(id++, new DecoLayer("Decoration", deco), w, h));
+        layers.Add(TileLayer(id++, new DecoLayer("Ground", ground), w, h));
+        foreach (var d in dress.Front) layers.Add(TileLayer(id++, d, w, h));
+        layers.Add(ObjectLayer(id, "Objects", l, objects));
+        return layers;
     }
 
     private static int Gid(string tile) => Ids.TryGetValue(tile, out var id) ? id + 1 : throw new LayoutException($"no tile named {tile}");
@@ -317,9 +336,8 @@ public static class Tmj
         if (!left && !right) return "pillar";
         if (!left) return IsSolid(l, col - 1, row + 1) ? "edge_left_foot" : "edge_left";
         if (!right) return IsSolid(l, col + 1, row + 1) ? "edge_right_foot" : "edge_right";
-        // A little variety in the fill, the same on every run.
-        int hash = (col * 73856093) ^ (row * 19349663);
-        return (hash & 15) switch { 0 => "fill_pebbles", 1 => "fill_roots", _ => "fill" };
+        // Roots and pebbles are strewn in by the scenery, denser under the grass.
+        return "fill";
     }
 
     private static string DecoFor(Layout l, int col, int row, string deco)
@@ -354,19 +372,25 @@ public static class Tmj
                 throw new LayoutException($"{l.File}: grid row {o.Row + 1}, column {o.Col + 1}: {o.Class} '{o.Symbol}' stands on nothing");
     }
 
-    private static JsonObject TileLayer(int id, string name, int w, int h, int[] data) => new()
+    private static JsonObject TileLayer(int id, DecoLayer layer, int w, int h)
     {
-        ["data"] = new JsonArray(data.Select(v => (JsonNode)v).ToArray()),
-        ["height"] = h,
-        ["id"] = id,
-        ["name"] = name,
-        ["opacity"] = 1,
-        ["type"] = "tilelayer",
-        ["visible"] = true,
-        ["width"] = w,
-        ["x"] = 0,
-        ["y"] = 0,
-    };
+        var o = new JsonObject
+        {
+            ["data"] = new JsonArray(layer.Data.Select(v => (JsonNode)v).ToArray()),
+            ["height"] = h,
+            ["id"] = id,
+            ["name"] = layer.Name,
+        };
+        if (layer.OffsetX != 0) o["offsetx"] = layer.OffsetX;
+        if (layer.OffsetY != 0) o["offsety"] = layer.OffsetY;
+        o["opacity"] = layer.Opacity;
+        o["type"] = "tilelayer";
+        o["visible"] = true;
+        o["width"] = w;
+        o["x"] = 0;
+        o["y"] = 0;
+        return o;
+    }
 
     private static JsonObject ObjectLayer(int id, string name, Layout l, List<Placed> objects)
     {
