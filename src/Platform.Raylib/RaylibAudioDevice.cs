@@ -30,6 +30,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public Music Music;
         public bool HasMusic;
         public GCHandle MusicBytes;
+        // Music bound to be played once (with trailing silence where it can) rather than looped seamlessly.
+        public bool Once;
         public bool Loop;
         public bool Playing;
     }
@@ -63,7 +65,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         var loaded = Load(clip);
         if (loaded.Failed) return;
         var v = VoiceOf(source);
-        if (v.Clip != clip) Bind(v, clip, loaded);
+        if (v.Clip != clip || (clip.Streamed && v.Once == loop)) Bind(v, clip, loaded, pad: !loop);
         v.Loop = loop;
         if (v.HasMusic)
         {
@@ -137,20 +139,26 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return v;
     }
 
-    private void Bind(Voice v, AudioClip clip, LoadedClip loaded)
+    private void Bind(Voice v, AudioClip clip, LoadedClip loaded, bool pad)
     {
         Release(v);
         v.Clip = clip;
         if (clip.Streamed)
         {
             Music m;
-            if (loaded.StreamBytes != null)
+            // raylib stops a stream that is not looped as soon as its last samples are queued, so the final
+            // two buffers never sound: a track played once gets silence behind it to be cut instead.
+            var bytes = loaded.StreamBytes;
+            if (pad && bytes == null && IsWav(clip.FilePath!)) bytes = ReadWav(clip.FilePath!);
+            if (pad && bytes != null) bytes = WithSilence(bytes, TailFrames(clip.SampleRate));
+            if (bytes != null)
             {
                 // The stream keeps reading these bytes while it plays: pinned until the stream is unloaded.
-                v.MusicBytes = GCHandle.Alloc(loaded.StreamBytes, GCHandleType.Pinned);
-                m = LoadMusicFromMemory(".wav", v.MusicBytes, loaded.StreamBytes.Length);
+                v.MusicBytes = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+                m = LoadMusicFromMemory(".wav", v.MusicBytes, bytes.Length);
             }
             else m = Rl.LoadMusicStream(clip.FilePath!);
+            v.Once = pad;
             if (!Rl.IsMusicValid(m))
             {
                 if (v.MusicBytes.IsAllocated) v.MusicBytes.Free();
@@ -166,6 +174,60 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             v.Alias = Rl.LoadSoundAlias(loaded.Sound);
             v.HasAlias = Rl.IsSoundValid(v.Alias);
         }
+    }
+
+    private static bool IsWav(string path) => path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase);
+
+    private byte[]? ReadWav(string path)
+    {
+        try { return File.ReadAllBytes(path); }
+        catch (IOException e)
+        {
+            log?.Warn($"Could not read the music \"{path}\": {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Silence long enough to cover raylib's two stream buffers (a thirtieth of a second each at 48 kHz).</summary>
+    public static int TailFrames(int sampleRate) => Math.Max(4096, sampleRate / 4);
+
+    /// <summary>
+    /// The WAV file with the given number of silent frames after its sound data. Files that are not plain PCM
+    /// WAV come back unchanged.
+    /// </summary>
+    public static byte[] WithSilence(byte[] wav, int frames)
+    {
+        var b = wav.AsSpan();
+        if (b.Length < 12 || !b[..4].SequenceEqual("RIFF"u8) || !b[8..12].SequenceEqual("WAVE"u8)) return wav;
+        int pos = 12, blockAlign = 0, bits = 0, format = 0;
+        while (pos + 8 <= b.Length)
+        {
+            int size = BinaryPrimitives.ReadInt32LittleEndian(b[(pos + 4)..]);
+            if (size < 0 || pos + 8 + (long)size > b.Length) return wav;
+            if (b.Slice(pos, 4).SequenceEqual("fmt "u8) && size >= 16)
+            {
+                format = BinaryPrimitives.ReadInt16LittleEndian(b[(pos + 8)..]);
+                blockAlign = BinaryPrimitives.ReadInt16LittleEndian(b[(pos + 20)..]);
+                bits = BinaryPrimitives.ReadInt16LittleEndian(b[(pos + 22)..]);
+            }
+            else if (b.Slice(pos, 4).SequenceEqual("data"u8))
+            {
+                // PCM (1) or float (3); anything compressed has no plain silence to append.
+                if ((format != 1 && format != 3) || blockAlign <= 0 || size % blockAlign != 0) return wav;
+                int extra = frames * blockAlign;
+                int end = pos + 8 + size;
+                var o = new byte[wav.Length + extra];
+                b[..end].CopyTo(o);
+                // 8-bit samples are unsigned: their silence is the middle value.
+                if (bits == 8) o.AsSpan(end, extra).Fill(0x80);
+                b[end..].CopyTo(o.AsSpan(end + extra));
+                BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(pos + 4), size + extra);
+                BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(4), o.Length - 8);
+                return o;
+            }
+            pos += 8 + size + (size & 1);
+        }
+        return wav;
     }
 
     private static unsafe Music LoadMusicFromMemory(string type, GCHandle pinned, int length)
@@ -191,6 +253,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             v.HasAlias = false;
         }
         v.Clip = null;
+        v.Once = false;
         v.Playing = false;
     }
 
