@@ -148,7 +148,8 @@ public static class Music
                 Synth.Note(b, lead with { Duty = 0.5, LowPass = 0.2 }, st + eighth * 1.5, l * eighth * 0.8, Synth.Hz(m), 0.05);
             }
         }
-        b.Normalize(Math.Pow(10, -3.5 / 20));
+        // Mastered 6 dB under the effects, so event sounds stand clearly above the music at equal volumes.
+        b.Normalize(Math.Pow(10, -9.5 / 20));
         Program.Sounds.Add((t.Name, b));
         return b;
     }
