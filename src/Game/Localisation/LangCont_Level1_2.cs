@@ -62,12 +62,9 @@ public sealed partial class LangCont_Level1_2 : Behaviour
 
     private void LangLoad()
     {
-        var text = LanguageFiles.Read(Engine.Assets, Folder, Settings.GetString(SettingKeys.Language), Engine.Log);
-        if (text == null) return;
-        json = text;
-        var record = new Lang_Level1_2();
-        // A broken file changes nothing: the texts keep the words the scene gave them.
-        if (!JsonRecord.TryFill(text, record)) return;
+        var record = LanguageFiles.Load<Lang_Level1_2>(Engine, Folder, out var text);
+        if (text != null) json = text;
+        if (record == null) return;
         lng = record;
         TextInitialization();
     }

@@ -79,12 +79,9 @@ public sealed class LangCont_MainMenu : Behaviour
 
     private void LangLoad()
     {
-        var text = LanguageFiles.Read(Engine.Assets, Folder, Settings.GetString(SettingKeys.Language), Engine.Log);
-        if (text == null) return;
-        json = text;
-        var record = new Lang();
-        // A broken file changes nothing: the texts keep the words the scene gave them.
-        if (!JsonRecord.TryFill(text, record)) return;
+        var record = LanguageFiles.Load<Lang>(Engine, Folder, out var text);
+        if (text != null) json = text;
+        if (record == null) return;
         lng = record;
         TextInitialization();
     }

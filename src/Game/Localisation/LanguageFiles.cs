@@ -54,6 +54,18 @@ public static class LanguageFiles
         }
     }
 
+    /// <summary>
+    /// Reads the group's file in the stored language into a new record. Null when there is no file to read or it
+    /// is not one JSON object: a broken file changes nothing, the texts keep the words the scene gave them.
+    /// </summary>
+    public static T? Load<T>(Engine engine, string folder, out string? json) where T : class, new()
+    {
+        json = Read(engine.Assets, folder, engine.Settings.GetString(SettingKeys.Language), engine.Log);
+        if (json == null) return null;
+        var record = new T();
+        return JsonRecord.TryFill(json, record) ? record : null;
+    }
+
     /// <summary>A text reference left unset by the scene is skipped rather than stopping the others.</summary>
     public static void Set(UiText? text, string? value)
     {
