@@ -215,7 +215,10 @@ internal sealed class ImpactFilter
     }
 }
 
-/// <summary>Distance proxies kept per shape and child: the library builds fresh vertex arrays for them on every call.</summary>
+/// <summary>
+/// Distance proxies kept per shape and child: the library builds fresh vertex arrays for them on every call.
+/// The colliders' shapes get theirs when they join the world, so play never has to make one.
+/// </summary>
 internal sealed class ShapeProxies
 {
     private readonly Dictionary<(Shape, int), DistanceProxy> proxies = new(ShapeChildComparer.Instance);
@@ -223,11 +226,19 @@ internal sealed class ShapeProxies
     public DistanceProxy Of(Shape shape, int child)
     {
         if (proxies.TryGetValue((shape, child), out var proxy)) return proxy;
-        // Shapes of destroyed colliders are let go of now and then.
-        if (proxies.Count > 8192) proxies.Clear();
         proxy = new DistanceProxy(shape, child);
         proxies[(shape, child)] = proxy;
         return proxy;
+    }
+
+    public void Add(Shape shape)
+    {
+        for (int i = 0; i < shape.ChildCount; i++) Of(shape, i);
+    }
+
+    public void Remove(Shape shape)
+    {
+        for (int i = 0; i < shape.ChildCount; i++) proxies.Remove((shape, i));
     }
 
     public void Clear() => proxies.Clear();

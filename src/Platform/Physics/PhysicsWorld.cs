@@ -141,6 +141,7 @@ public sealed class PhysicsWorld
         bool moving = rb?.Body != null && rb.Kind != BodyKind.Static;
         var fixture = body.CreateFixture(c.CreateShape(offset, angle, moving));
         fixture.Tag = c;
+        proxies.Add(fixture.Shape);
         // Triggers are ordinary fixtures whose contacts never push (see DisableTriggerResponse): the library
         // would test a sensor's overlap with freshly allocated arrays every step.
         fixture.IsSensor = c.QueryOnly;
@@ -159,6 +160,7 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             if (c.Object != o) continue;
+            if (c.Fixture != null) proxies.Remove(c.Fixture.Shape);
             if (c.Fixture != null && c.Fixture.Body != null && c.Fixture.Body.World != null && (rb == null || c.Fixture.Body != rb.Body))
                 c.Fixture.Body.Remove(c.Fixture);
             c.Fixture = null;
