@@ -71,8 +71,10 @@ public sealed class TextLayout
             _ => boxY + (boxH - blockH) / 2f,
         };
         y = MathF.Round(y);
-        foreach (var line in ls)
+        // By index: a foreach over the read-only list would box its enumerator on every draw.
+        for (int i = 0; i < ls.Count; i++)
         {
+            var line = ls[i];
             float w = Font.Measure(line) * scale;
             float x = align switch
             {
@@ -90,7 +92,8 @@ public sealed class TextLayout
     public int WidestLine(string value)
     {
         int w = 0;
-        foreach (var line in Lines(value, 0)) w = Math.Max(w, Font.Measure(line));
+        var ls = Lines(value, 0);
+        for (int i = 0; i < ls.Count; i++) w = Math.Max(w, Font.Measure(ls[i]));
         return w;
     }
 

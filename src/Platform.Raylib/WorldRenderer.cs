@@ -18,16 +18,12 @@ public sealed class WorldRenderer
         public readonly Component Component;
     }
 
-    private sealed class ItemOrder : IComparer<Item>
+    // A comparison kept in a field: sorting through a comparer object makes a new delegate on every sort.
+    private static readonly Comparison<Item> order = static (a, b) =>
     {
-        public int Compare(Item a, Item b)
-        {
-            int c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Seq.CompareTo(b.Seq);
-        }
-    }
-
-    private static readonly ItemOrder order = new();
+        int c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Seq.CompareTo(b.Seq);
+    };
     private readonly List<Item> items = new();
     private readonly Painter painter;
     private readonly Func<BitmapFont?> font;

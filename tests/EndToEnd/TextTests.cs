@@ -44,6 +44,23 @@ public class TextTests
         Assert.Equal((q.X, q.Y), (quads[1].SrcX, quads[1].SrcY));
     }
 
+    [Fact]
+    public void Laying_out_the_same_text_again_makes_no_garbage()
+    {
+        var layout = new TextLayout(font);
+        var quads = new List<GlyphQuad>(256);
+        const string text = "Рівень 1-2\nЛуг";
+        layout.WidestLine(text);
+        layout.LayBox(text, 2, 0, 0, 300, 100, TextAlign.Right, TextVAlign.Middle, true, quads);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            quads.Clear();
+            layout.LayBox(text, 2, 0, 0, 300, 100, TextAlign.Right, TextVAlign.Middle, true, quads);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(TextAlign.Left)]
     [InlineData(TextAlign.Centre)]
