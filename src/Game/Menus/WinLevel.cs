@@ -152,13 +152,46 @@ public sealed class WinLevel : Behaviour
 
     // ---- timed sequences ----
 
-    private IEnumerator<Wait> FlashingWinPoint()
+    // The marker flashes all level long, a new flash every few steps; one sequence object serves them all
+    // instead of a fresh iterator each time.
+    private IEnumerator<Wait> FlashingWinPoint() => (flashing?.Owner == this ? flashing : flashing = new Flashing(this)).Restart();
+
+    private Flashing? flashing;
+
+    /// <summary>Sets a random picture and stays flashing for the flash delay of game time.</summary>
+    private sealed class Flashing(WinLevel owner) : IEnumerator<Wait>
     {
-        isFlashing = true;
-        int k = Random.Range(0, FlashPictures);
-        if (marker != null) marker.Sprite = Flash(k);
-        yield return Wait.For(flashDelay);
-        isFlashing = false;
+        public readonly WinLevel Owner = owner;
+        private int step;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public Flashing Restart()
+        {
+            step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    Owner.isFlashing = true;
+                    Owner.ShowRandomFlash();
+                    Current = Wait.For(Owner.flashDelay);
+                    return true;
+                case 1:
+                    Owner.isFlashing = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+        public void Dispose() { }
     }
 
     private IEnumerator<Wait> LoadingAnimation()
@@ -179,6 +212,12 @@ public sealed class WinLevel : Behaviour
     }
 
     // ---- helpers ----
+
+    private void ShowRandomFlash()
+    {
+        int k = Random.Range(0, FlashPictures);
+        if (marker != null) marker.Sprite = Flash(k);
+    }
 
     // A shorter picture list keeps the resting picture for the numbers it lacks.
     private Sprite? Flash(int k) => k < flashes.Length ? flashes[k] : flashes.Length > 0 ? flashes[0] : null;

@@ -17,12 +17,16 @@ public interface IAudioDevice
 public sealed class NullAudioDevice : IAudioDevice
 {
     public bool IsReady => false;
+    private const int Remembered = 4096;
+
+    /// <summary>The latest plays, oldest first; room for all of them is made once, so a long run allocates nothing.</summary>
     public List<(AudioSource Source, AudioClip Clip)> Played { get; } = new();
     public AudioClip? LastPlayed => Played.Count > 0 ? Played[^1].Clip : null;
 
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
     {
-        if (Played.Count > 10000) Played.RemoveRange(0, 5000);
+        if (Played.Capacity < Remembered) Played.Capacity = Remembered;
+        if (Played.Count == Remembered) Played.RemoveRange(0, Remembered / 2);
         Played.Add((source, clip));
     }
 

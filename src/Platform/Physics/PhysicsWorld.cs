@@ -30,7 +30,8 @@ public sealed class PhysicsWorld
     private HashSet<long> nextPairKeys = new();
     private readonly Dictionary<float, CircleShape> queryCircles = new();
     // The library's own overlap test builds fresh vertex arrays for both shapes on every call; these are built once.
-    private readonly Dictionary<(Shape, int), DistanceProxy> proxies = new(ShapeChildComparer.Instance);
+    private readonly ShapeProxies proxies = new();
+    private readonly ImpactFilter impacts;
     private readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
     private readonly BroadPhaseQueryCallback queryCallback;
     private Shape? queryShape;
@@ -44,7 +45,8 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        world = new World(new AVec(0f, -9.81f));
+        impacts = new ImpactFilter(new AVec(0f, -9.81f), proxies);
+        world = impacts.World;
         queryCallback = QueryReport;
         world.ContactManager.PreSolve = DisableTriggerResponse;
     }
@@ -60,12 +62,17 @@ public sealed class PhysicsWorld
     /// <summary>Whether fast bodies are kept from passing through thin ground in one step (tests switch it off to show they would).</summary>
     internal ContinuousMode Continuous { get; set; } = ContinuousMode.Library;
     internal World AetherWorld => world;
+    internal ImpactFilter Impacts => impacts;
     internal IReadOnlyList<RigidBody> Bodies => bodies;
 
     internal void MarkDirty() => dirty = true;
 
     /// <summary>Stopwatch ticks spent inside the physics library's own world step, for measuring the engine's share.</summary>
     public long WorldStepTicks { get; private set; }
+
+    /// <summary>Contacts the library's time-of-impact pass still swept, and contacts ruled out before it, since the scene began.</summary>
+    public long ImpactContactsSwept => impacts.Swept;
+    public long ImpactContactsRuledOut => impacts.Skipped;
 
     /// <summary>Managed bytes the physics library allocated inside its world step (its time-of-impact solver makes arrays).</summary>
     public long WorldStepAllocatedBytes { get; private set; }
@@ -134,6 +141,7 @@ public sealed class PhysicsWorld
         bool moving = rb?.Body != null && rb.Kind != BodyKind.Static;
         var fixture = body.CreateFixture(c.CreateShape(offset, angle, moving));
         fixture.Tag = c;
+        proxies.Add(fixture.Shape);
         // Triggers are ordinary fixtures whose contacts never push (see DisableTriggerResponse): the library
         // would test a sensor's overlap with freshly allocated arrays every step.
         fixture.IsSensor = c.QueryOnly;
@@ -152,6 +160,7 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             if (c.Object != o) continue;
+            if (c.Fixture != null) proxies.Remove(c.Fixture.Shape);
             if (c.Fixture != null && c.Fixture.Body != null && c.Fixture.Body.World != null && (rb == null || c.Fixture.Body != rb.Body))
                 c.Fixture.Body.Remove(c.Fixture);
             c.Fixture = null;
@@ -197,6 +206,8 @@ public sealed class PhysicsWorld
             if (b == null) continue;
             b.Enabled = rb.IsActiveAndEnabled;
             rb.StepDelta = new Vector2(b.Position.X, b.Position.Y);
+            rb.StepStartCentre = b.WorldCenter;
+            rb.StepStartAngle = b.Rotation;
             if (b.Enabled && rb.Kind == BodyKind.Dynamic && rb.GravityScale != 1f && rb.GravityScale != 0f)
                 b.ApplyForce(g * (b.Mass * rb.GravityScale));
         }
@@ -207,9 +218,13 @@ public sealed class PhysicsWorld
             // The library's switch is process-wide: off only for this step.
             nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
             try { world.Step(dt); }
-            finally { nkast.Aether.Physics2D.Settings.ContinuousPhysics = true; }
+            finally { nkast.Aether.Physics2D.Settings.ContinuousPhysics = true; impacts.Restore(); }
         }
-        else world.Step(dt);
+        else
+        {
+            try { world.Step(dt); }
+            finally { impacts.Restore(); }
+        }
         WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         WorldStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         foreach (var rb in bodies)
@@ -286,8 +301,7 @@ public sealed class PhysicsWorld
     internal void Clear()
     {
         pairs.Clear(); pairKeys.Clear(); nextPairs.Clear(); nextPairKeys.Clear();
-        proxies.Clear();
-        world.Clear();
+        impacts.Clear();
     }
 
     private void Dispatch(Collider a, Collider b, TriggerPhase phase)
@@ -364,31 +378,14 @@ public sealed class PhysicsWorld
     {
         var input = new DistanceInput
         {
-            ProxyA = ProxyOf(query, 0),
-            ProxyB = ProxyOf(shape, child),
+            ProxyA = proxies.Of(query, 0),
+            ProxyB = proxies.Of(shape, child),
             TransformA = xfA,
             TransformB = xfB,
             UseRadii = true,
         };
         Distance.ComputeDistance(out var output, out _, input);
         return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
-    }
-
-    private DistanceProxy ProxyOf(Shape shape, int child)
-    {
-        if (proxies.TryGetValue((shape, child), out var proxy)) return proxy;
-        // Shapes of destroyed colliders are let go of now and then.
-        if (proxies.Count > 8192) proxies.Clear();
-        proxy = new DistanceProxy(shape, child);
-        proxies[(shape, child)] = proxy;
-        return proxy;
-    }
-
-    private sealed class ShapeChildComparer : IEqualityComparer<(Shape, int)>
-    {
-        public static readonly ShapeChildComparer Instance = new();
-        public bool Equals((Shape, int) a, (Shape, int) b) => ReferenceEquals(a.Item1, b.Item1) && a.Item2 == b.Item2;
-        public int GetHashCode((Shape, int) k) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1) * 31 + k.Item2;
     }
 }
 

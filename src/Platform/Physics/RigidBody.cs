@@ -19,6 +19,9 @@ public sealed class RigidBody : Component
     internal Body? Body;
     // Displacement produced by the last physics step, so drawing can blend between steps.
     internal Vector2 StepDelta;
+    // Where the last physics step began (centre of mass and angle), for ruling out impacts.
+    internal AVec StepStartCentre;
+    internal float StepStartAngle;
 
     public BodyKind Kind
     {

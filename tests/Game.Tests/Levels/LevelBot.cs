@@ -27,6 +27,9 @@ public sealed class LevelBot
     public float GameSeconds { get; private set; }
     public string Trace => trace.ToString();
 
+    /// <summary>Called after every frame the bot plays.</summary>
+    public Action? AfterFrame { get; set; }
+
     /// <summary>Plays until the win point completes the level or the time runs out; true when it was won.</summary>
     public bool Play(WinLevel win, float maxSeconds)
     {
@@ -60,6 +63,7 @@ public sealed class LevelBot
             }
             else if (move.Why.Length > 0 && trace.Length < 20000) trace.Append($"at x={p.X:F1} y={p.Y:F1} {move.Why}\n");
             host.Frame();
+            AfterFrame?.Invoke();
             GameSeconds += host.FrameTime;
             if (Environment.GetEnvironmentVariable("BOT_TRACE") == "1" && ((int)(GameSeconds * 60)) % 15 == 0)
                 trace.Append($"  t={GameSeconds:F2} x={p.X:F2} y={p.Y:F2} vy={kit.HeroObject.Get<RigidBody>()!.Velocity.Y:F2} g={hero.isGrounded} s={hero.state} sp={hero.heroSpeed:F2}\n");
