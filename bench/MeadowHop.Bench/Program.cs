@@ -21,6 +21,9 @@ public static class Program
         if (args.Length > 0 && args[0] == Processes.BareFirstFrameMode) return Processes.BareFirstFrame();
         if (args.Length > 0 && args[0] == Processes.BareMemoryMode) return Processes.BareMemory(args);
 
+        // --startup measures only the start-up figure (it needs a display).
+        if (args.Contains("--startup")) return StartUpOnly();
+
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10_000;
         string? only = Option(args, "--level");
         bool headlessOnly = args.Contains("--headless");
@@ -52,10 +55,27 @@ public static class Program
             Windowed.Run(busiest, frames);
         }
 
+        PrintTable();
+        return 0;
+    }
+
+    private static int StartUpOnly()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("The start-up figure needs a display (run under xvfb-run -a -s \"-screen 0 1920x1080x24\").");
+            return 2;
+        }
+        Processes.StartUp();
+        PrintTable();
+        return 0;
+    }
+
+    private static void PrintTable()
+    {
         Console.WriteLine();
         Console.WriteLine($"{"figure",-52} {"value",16}  goal");
         foreach (var (name, value, goal) in figures) Console.WriteLine($"{name,-52} {value,16}  {goal}");
-        return 0;
     }
 
     public static void Report(string name, string value, string goal)

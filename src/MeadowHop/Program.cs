@@ -65,13 +65,13 @@ public static class Program
 
     private static int Run(LaunchOptions options, SceneList scenes)
     {
-        var sink = Console.Error;
-        var startLog = new Log(sink);
-        // A demo round must not play over the player's own progress: without a folder it keeps it in memory.
-        var settings = options.Autoplay && options.SettingsDir == null
-            ? new SettingsStore(startLog)
-            : new SettingsStore(startLog, Path.GetFullPath(options.SettingsDir ?? SettingsStore.DefaultFolder()));
-        using var window = new GameWindow(new WindowOptions
+        // Without a display nothing else is started (the sound device would only say it is missing too).
+        GameWindow.CheckDisplay();
+        // The error stream is opened by the first line written to it, which is seldom on this thread.
+        var startLog = new Log(static () => Console.Error);
+        var input = new RaylibInput();
+        var audio = new RaylibAudioDevice();
+        var windowOptions = new WindowOptions
         {
             Fullscreen = options.Fullscreen,
             Width = options.Width,
@@ -81,40 +81,42 @@ public static class Program
             Uncapped = options.Uncapped,
             Stats = options.Stats,
             FixedFrameTime = options.FrameTime,
-        }, startLog);
-        var engine = new Engine(new EngineOptions
+        };
+        GameWindow? window = null;
+        var early = new EarlyStart(options, scenes, windowOptions, startLog, input, audio, s => window!.PrepareScene(s));
+        try { window = new GameWindow(windowOptions, startLog, input, audio); }
+        catch
         {
-            Scenes = scenes,
-            Settings = settings,
-            Audio = window.Audio,
-            Input = window.Input,
-            UrlOpener = new SystemUrlOpener(),
-            LogSink = sink,
-            PrepareScene = window.PrepareScene,
-            TouchBuild = options.Touch,
-            AssetsRoot = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : null,
-        });
-        MeadowHopGame.Configure(engine);
-        window.Attach(engine);
-        if (options.SettingsChurn) window.BeforeFrame = new SettingsChurn(settings).BeforeFrame;
-        WatchAndPlay(options, window, engine);
-        int code = 0;
-        try
-        {
-            if (options.Scene != null) engine.Start(options.Scene);
-            else engine.Start();
-            window.Run();
+            // No window, no game: the early work is let finish and the device it opened is closed.
+            try { early.Join(); }
+            catch (Exception) { }
+            audio.Dispose();
+            throw;
         }
-        catch (Exception e)
+        using (window)
         {
-            engine.Log.Error($"The game stopped: {e}");
-            code = 1;
+            var (settings, engine, first, buildFailure) = early.Join();
+            window.Attach(engine);
+            if (options.SettingsChurn) window.BeforeFrame = new SettingsChurn(settings).BeforeFrame;
+            WatchAndPlay(options, window, engine);
+            int code = 0;
+            try
+            {
+                buildFailure?.Throw();
+                engine.StartBuilt(first!);
+                window.Run();
+            }
+            catch (Exception e)
+            {
+                engine.Log.Error($"The game stopped: {e}");
+                code = 1;
+            }
+            finally
+            {
+                // Progress and settings reach the disk however the loop ended.
+                engine.Shutdown();
+            }
+            return code;
         }
-        finally
-        {
-            // Progress and settings reach the disk however the loop ended.
-            engine.Shutdown();
-        }
-        return code;
     }
 }

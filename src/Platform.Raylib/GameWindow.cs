@@ -57,15 +57,15 @@ public sealed class GameWindow : IDisposable
     private readonly List<string> shotsAsked = new();
     private Scene? shownScene;
 
-    public GameWindow(WindowOptions options, Log log)
+    public GameWindow(WindowOptions options, Log log) : this(options, log, new RaylibInput(), new RaylibAudioDevice()) { }
+
+    /// <summary>A window around input and audio made beforehand (the launcher opens the audio device while the window opens).</summary>
+    public GameWindow(WindowOptions options, Log log, RaylibInput input, RaylibAudioDevice audio)
     {
         this.options = options;
         Log = log;
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
-        // Raylib crashes rather than fails when there is no display at all; say so plainly instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException("Could not open a window: no display is set (DISPLAY is empty).");
+        CheckDisplay();
         // Hidden until it has its real size, so it never flashes up at a size it will not keep.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Rl.InitWindow(options.Width ?? 1280, options.Height ?? 720, options.Title);
@@ -80,14 +80,23 @@ public sealed class GameWindow : IDisposable
         painter = new Painter(textures);
         world = new WorldRenderer(painter, Font);
         ui = new UiRenderer(painter, Font);
-        Input = new RaylibInput();
-        Audio = new RaylibAudioDevice();
+        Input = input;
+        Audio = audio;
         // A polite stop from the system ends the loop the same way as closing the window.
         foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
         {
             try { signals.Add(PosixSignalRegistration.Create(sig, c => { c.Cancel = true; stopRequested = true; })); }
             catch (PlatformNotSupportedException) { }
         }
+    }
+
+    /// <summary>Throws when there is plainly no display to open a window on (checked before anything else starts).</summary>
+    public static void CheckDisplay()
+    {
+        // Raylib crashes rather than fails when there is no display at all; say so plainly instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("Could not open a window: no display is set (DISPLAY is empty).");
     }
 
     public Log Log { get; private set; }
@@ -104,13 +113,10 @@ public sealed class GameWindow : IDisposable
     public void PrepareScene(Scene scene)
     {
         textures.Prepare(scene);
-        if (!Audio.IsReady) return;
-        foreach (var o in scene.Objects)
-            foreach (var c in o.Components)
-                if (c is AudioSource a && a.Clip != null) Audio.Prepare(a.Clip);
+        Audio.Prepare(scene);
     }
 
-    /// <summary>Ties the window to the engine it shows; the audio device opens here so its note reaches the log.</summary>
+    /// <summary>Ties the window to the engine it shows; the audio device opens here (unless the launcher opened it) so its note reaches the log.</summary>
     public void Attach(Engine e)
     {
         engine = e;

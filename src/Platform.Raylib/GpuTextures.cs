@@ -1,4 +1,5 @@
 using Raylib_cs;
+using RlImage = Raylib_cs.Image;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace MeadowHop.Platform.Raylib;
@@ -21,14 +22,22 @@ public sealed class GpuTextures
         if (texture.Handle is RlTexture t) { gpu = t; return true; }
         gpu = default;
         if (texture.Handle is Missing) return false;
+        // Decoded before the window opened (Decode): only the upload is left.
+        RlImage? decoded = texture.Handle is RlImage image ? image : null;
         if (byPath.TryGetValue(texture.Path, out t))
         {
+            if (decoded is RlImage unused) Raylib_cs.Raylib.UnloadImage(unused);
             texture.Handle = t;
             loaded.Add(texture);
             gpu = t;
             return true;
         }
-        t = Raylib_cs.Raylib.LoadTexture(texture.Path);
+        if (decoded is RlImage pixels)
+        {
+            t = Raylib_cs.Raylib.LoadTextureFromImage(pixels);
+            Raylib_cs.Raylib.UnloadImage(pixels);
+        }
+        else t = Raylib_cs.Raylib.LoadTexture(texture.Path);
         if (!Raylib_cs.Raylib.IsTextureValid(t))
         {
             log.Warn($"Could not load the picture {texture.Path}; it is not drawn.");
@@ -47,21 +56,43 @@ public sealed class GpuTextures
     /// <summary>Loads every picture the scene's renderers and UI use, so the first frames do not stall.</summary>
     public void Prepare(Scene scene)
     {
+        foreach (var t in PicturesOf(scene)) TryGet(t, out _);
+    }
+
+    /// <summary>
+    /// Reads and decodes the scene's pictures into memory without touching video memory, so it may run on another
+    /// thread before the window opens; <see cref="Prepare"/> then only uploads them. Pictures that cannot be read
+    /// are left for the upload to report.
+    /// </summary>
+    public static void Decode(Scene scene)
+    {
+        foreach (var t in PicturesOf(scene)) Decode(t);
+    }
+
+    public static void Decode(Texture texture)
+    {
+        if (texture.Handle != null) return;
+        var image = Raylib_cs.Raylib.LoadImage(texture.Path);
+        if (Raylib_cs.Raylib.IsImageValid(image)) texture.Handle = image;
+    }
+
+    private static IEnumerable<Texture> PicturesOf(Scene scene)
+    {
         foreach (var o in scene.Objects)
             foreach (var c in o.Components)
             {
                 switch (c)
                 {
-                    case SpriteRenderer sr when sr.Sprite != null: TryGet(sr.Sprite.Texture, out _); break;
-                    case TileMapRenderer tm: TryGet(tm.Tileset, out _); break;
-                    case UiImage img when img.Sprite != null: TryGet(img.Sprite.Texture, out _); break;
+                    case SpriteRenderer sr when sr.Sprite != null: yield return sr.Sprite.Texture; break;
+                    case TileMapRenderer tm: yield return tm.Tileset; break;
+                    case UiImage img when img.Sprite != null: yield return img.Sprite.Texture; break;
                     case UiButton b:
-                        if (b.HoverSprite != null) TryGet(b.HoverSprite.Texture, out _);
-                        if (b.PressedSprite != null) TryGet(b.PressedSprite.Texture, out _);
+                        if (b.HoverSprite != null) yield return b.HoverSprite.Texture;
+                        if (b.PressedSprite != null) yield return b.PressedSprite.Texture;
                         break;
                     case AnimationPlayer a:
                         foreach (var clip in a.States.Values)
-                            foreach (var f in clip.Frames) TryGet(f.Texture, out _);
+                            foreach (var f in clip.Frames) yield return f.Texture;
                         break;
                 }
             }

@@ -40,13 +40,21 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<Voice> voiceList = new();
     private readonly List<AudioClip> loadedClips = new();
     private Log? log;
+    private bool opened;
 
     public bool IsReady { get; private set; }
 
-    /// <summary>Opens the device; without one, says so once and stays silent.</summary>
+    /// <summary>
+    /// Opens the device; without one, says so once and stays silent. Only the first call opens it; it needs no
+    /// window, so the launcher opens it on another thread while the window opens.
+    /// </summary>
     public void Open(Log log)
     {
+        if (opened) return;
+        opened = true;
         this.log = log;
+        // The window may not have quietened raylib yet: the device's own lines stay out of the player's console.
+        Rl.SetTraceLogLevel(TraceLogLevel.Error);
         AlsaQuiet.Apply();
         Rl.InitAudioDevice();
         IsReady = Rl.IsAudioDeviceReady();
@@ -57,6 +65,15 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!IsReady) return;
         Load(clip);
+    }
+
+    /// <summary>Loads the clips of the scene's audio sources, so the first frames do not stall.</summary>
+    public void Prepare(Scene scene)
+    {
+        if (!IsReady) return;
+        foreach (var o in scene.Objects)
+            foreach (var c in o.Components)
+                if (c is AudioSource a && a.Clip != null) Load(a.Clip);
     }
 
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
@@ -327,5 +344,6 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         loadedClips.Clear();
         if (IsReady) Rl.CloseAudioDevice();
         IsReady = false;
+        opened = false;
     }
 }

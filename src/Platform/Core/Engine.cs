@@ -113,17 +113,33 @@ public sealed class Engine
     // ---- scenes ----
 
     /// <summary>Starts the game at scene index 0.</summary>
-    public void Start()
-    {
-        if (sceneList.Count == 0) throw new InvalidOperationException("The scene list is empty.");
-        Activate(BuildNow(sceneList.NameOf(0)));
-    }
+    public void Start() => StartBuilt(BuildFirst());
 
     /// <summary>Starts the game at a scene of the list chosen by name (tools, tests, the launcher's scene option).</summary>
-    public void Start(string name)
+    public void Start(string name) => StartBuilt(BuildFirst(name));
+
+    /// <summary>
+    /// Builds the first scene (index 0, or the one named) but neither prepares nor starts it: no hook runs and the
+    /// backend is not called, so a launcher can build it on another thread while its window opens.
+    /// </summary>
+    public Scene BuildFirst(string? name = null)
     {
-        if (!sceneList.Contains(name)) throw new ArgumentException($"No scene named \"{name}\".", nameof(name));
-        Activate(BuildNow(name));
+        if (name == null)
+        {
+            if (sceneList.Count == 0) throw new InvalidOperationException("The scene list is empty.");
+            name = sceneList.NameOf(0);
+        }
+        else if (!sceneList.Contains(name)) throw new ArgumentException($"No scene named \"{name}\".", nameof(name));
+        return Build(name);
+    }
+
+    /// <summary>Starts the game with a scene from <see cref="BuildFirst"/>: the backend prepares it, then it goes live.</summary>
+    public void StartBuilt(Scene first)
+    {
+        if (first.Engine != this) throw new ArgumentException("The scene belongs to another engine.", nameof(first));
+        if (first.IsLive || first == ActiveScene) throw new InvalidOperationException("The scene has already been started.");
+        prepareScene?.Invoke(first);
+        Activate(first);
     }
 
     /// <summary>Starts with a scene made by hand (tests, tools).</summary>
@@ -160,10 +176,16 @@ public sealed class Engine
 
     private Scene BuildNow(string name)
     {
+        var scene = Build(name);
+        prepareScene?.Invoke(scene);
+        return scene;
+    }
+
+    private Scene Build(string name)
+    {
         var scene = new Scene(this, name, sceneList.IndexOf(name));
         var steps = sceneList.Builder(name)(scene).GetEnumerator();
         while (steps.MoveNext()) { }
-        prepareScene?.Invoke(scene);
         return scene;
     }
 

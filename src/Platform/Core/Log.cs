@@ -5,9 +5,13 @@ public sealed class Log
 {
     private readonly HashSet<string> reported = new();
     private readonly List<string> lines = new();
-    private readonly TextWriter? sink;
+    private TextWriter? sink;
+    private Func<TextWriter?>? openSink;
 
     public Log(TextWriter? sink = null) => this.sink = sink;
+
+    /// <summary>A log whose sink is asked for at its first line (opening the error stream takes milliseconds at start-up).</summary>
+    public Log(Func<TextWriter?> openSink) => this.openSink = openSink;
 
     /// <summary>Most recent lines, kept for diagnostics and tests.</summary>
     public IReadOnlyList<string> Lines => lines;
@@ -37,6 +41,7 @@ public sealed class Log
         string line = level + ": " + message;
         if (lines.Count >= 1000) lines.RemoveRange(0, 500);
         lines.Add(line);
+        if (openSink != null) { sink = openSink(); openSink = null; }
         sink?.WriteLine(line);
     }
 }
