@@ -16,7 +16,7 @@ public sealed class XDisplay : IDisposable
         if (!Available) return;
         for (int n = first; n < end; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (Taken(n)) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { ":" + n, "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" })
                 psi.ArgumentList.Add(a);
@@ -35,6 +35,16 @@ public sealed class XDisplay : IDisposable
     }
 
     public string Name { get; } = "";
+
+    // A display is taken while the server named in its lock file lives; Xvfb clears a lock left by a server that died.
+    private static bool Taken(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try { return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}"); }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
 
     /// <summary>Xvfb and the tools the tests drive it with are installed.</summary>
     public static bool Available => OnPath("Xvfb") && OnPath("xdotool") && OnPath("import") && OnPath("convert");
