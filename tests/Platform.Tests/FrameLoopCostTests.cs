@@ -83,37 +83,55 @@ public class FrameLoopCostTests
     }
 
     [Theory]
-    [InlineData(0f, 0.3f, 0.5f)]
-    [InlineData(0.61f, 0f, 0.1f)]
-    [InlineData(3f, 2.4f, 0.005f)]
-    [InlineData(-5.2f, 0.2f, 0.25f)]
-    public void Overlap_tests_agree_with_the_physics_library_on_every_shape(float x, float y, float size)
+    [InlineData(0f, 0.3f, 0.5f, false, 0f)]
+    [InlineData(0.61f, 0f, 0.1f, false, 0f)]
+    [InlineData(3f, 2.4f, 0.005f, false, 0f)]
+    [InlineData(-5.2f, 0.2f, 0.25f, false, 0f)]
+    [InlineData(0f, 0.55f, 0.3f, true, 0f)]
+    [InlineData(-5f, 0.3f, 0.2f, true, 30f)]
+    [InlineData(3.4f, 2.3f, 0.4f, true, 45f)]
+    [InlineData(6.2f, 0.6f, 0.25f, true, 10f)]
+    [InlineData(9.1f, -0.1f, 0.3f, true, 0f)]
+    [InlineData(9.1f, -0.1f, 0.05f, false, 0f)]
+    public void Overlap_tests_agree_with_the_physics_library_on_every_shape(float x, float y, float size, bool box, float angle)
     {
-        SceneObject box = null!, circle = null!, chain = null!;
+        var shapes = new List<SceneObject>();
         var host = Kit.Host(s =>
         {
-            box = Kit.Box(s, "box", 0, 0, 1, 1);
-            circle = s.Create("circle", null, 3, 2);
+            shapes.Add(Kit.Box(s, "box", 0, 0, 1, 1));
+            var circle = s.Create("circle", null, 3, 2);
             circle.Add(new CircleCollider { Radius = 0.5f });
-            chain = s.Create("chain");
+            shapes.Add(circle);
+            var chain = s.Create("chain");
             chain.Add(new ChainCollider { Points = [new(-9, 0), new(-5, 0), new(-5, 0.5f)] });
+            shapes.Add(chain);
+            // The hero's foot wedge, turned a little.
+            var wedge = s.Create("wedge", null, 6, 0.2f);
+            wedge.Rotation = 15f;
+            wedge.Add(new PolygonCollider { Points = [new(0f, 0f), new(0.31f, 0.31f), new(0.31f, 0.5f), new(-0.31f, 0.5f), new(-0.31f, 0.31f)] });
+            shapes.Add(wedge);
+            var edge = s.Create("edge", null, 9, 0);
+            edge.Add(new EdgeCollider { Points = [new(-0.5f, -0.2f), new(0.5f, 0.1f)] });
+            shapes.Add(edge);
         });
         var world = host.Scene.Physics;
         var random = new Random(7);
-        foreach (var o in new[] { box, circle, chain })
+        foreach (var o in shapes)
         {
             var fixture = o.Get<Collider>()!.Fixture!;
             fixture.Body.GetTransform(out var xf);
-            var query = new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(size, 1f);
-            for (int k = 0; k < 200; k++)
+            nkast.Aether.Physics2D.Collision.Shapes.Shape query = box
+                ? new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(size, size * 0.6f), 1f)
+                : new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(size, 1f);
+            for (int k = 0; k < 300; k++)
             {
                 var p = new Vector2(x + (float)random.NextDouble() - 0.5f, y + (float)random.NextDouble() - 0.5f);
-                var qx = new nkast.Aether.Physics2D.Common.Transform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), 0f);
+                var qx = new nkast.Aether.Physics2D.Common.Transform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle * MathF.PI / 180f);
                 bool expected = false;
                 for (int child = 0; child < fixture.Shape.ChildCount; child++)
                     expected |= Collision.TestOverlap(query, 0, fixture.Shape, child, ref qx, ref xf);
-                var hit = world.OverlapCircle(p, size, LayerMask.Everything);
-                Assert.True(expected == (hit != null && hit.Object == o), $"{o.Name} at {p} r {size}: library {expected}, ours {hit?.Object.Name ?? "none"}");
+                var hit = box ? world.OverlapBox(p, new Vector2(size * 2f, size * 1.2f), angle, LayerMask.Everything) : world.OverlapCircle(p, size, LayerMask.Everything);
+                Assert.True(expected == (hit != null && hit.Object == o), $"{o.Name} at {p} size {size}: library {expected}, ours {hit?.Object.Name ?? "none"}");
             }
         }
     }

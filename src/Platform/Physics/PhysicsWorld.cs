@@ -372,21 +372,9 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    // The same test as Collision.TestOverlap (distance between the shapes with their radii below 10 epsilon),
-    // on proxies kept per shape and child.
-    private bool Overlaps(Shape query, Shape shape, int child, ref Transform xfA, ref Transform xfB)
-    {
-        var input = new DistanceInput
-        {
-            ProxyA = proxies.Of(query, 0),
-            ProxyB = proxies.Of(shape, child),
-            TransformA = xfA,
-            TransformB = xfB,
-            UseRadii = true,
-        };
-        Distance.ComputeDistance(out var output, out _, input);
-        return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
-    }
+    // The same answer as the library's Collision.TestOverlap, worked out directly on the shapes' corners.
+    private static bool Overlaps(Shape query, Shape shape, int child, ref Transform xfA, ref Transform xfB) =>
+        ShapeOverlap.Overlaps(query, 0, ref xfA, shape, child, ref xfB);
 }
 
 internal enum TriggerPhase { Enter, Stay, Exit }
