@@ -157,4 +157,72 @@ public class HookOrderTests
         Assert.Equal(0f, c.Position.X, 4);
         Assert.Equal(0f, c.Position.Y, 4);
     }
+
+    public enum PoseChange { MoveRoot, TurnRoot, TurnMiddle, Reparent, ReparentKeepingPlace, FallUnderGravity, LeafMoved }
+
+    // A world pose from the local ones, walked up afresh every time: what any cached pose must agree with.
+    private static Vector2 Reference(SceneObject o)
+    {
+        var p = new Vector2(o.LocalPosition.X, o.LocalPosition.Y);
+        for (var a = o.Parent; a != null; a = a.Parent)
+        {
+            var (s, c) = MathF.SinCos(a.LocalRotation * MathF.PI / 180f);
+            p = new Vector2(a.LocalPosition.X + p.X * c - p.Y * s, a.LocalPosition.Y + p.X * s + p.Y * c);
+        }
+        return p;
+    }
+
+    [Theory]
+    [InlineData(PoseChange.MoveRoot)]
+    [InlineData(PoseChange.TurnRoot)]
+    [InlineData(PoseChange.TurnMiddle)]
+    [InlineData(PoseChange.Reparent)]
+    [InlineData(PoseChange.ReparentKeepingPlace)]
+    [InlineData(PoseChange.FallUnderGravity)]
+    [InlineData(PoseChange.LeafMoved)]
+    public void A_placement_read_once_follows_every_later_change_above_it(PoseChange change)
+    {
+        var host = Kit.Host(s =>
+        {
+            var root = s.Create("root", null, 2, 1);
+            root.LocalRotation = 30f;
+            var middle = s.Create("middle", root, 1, 0.5f);
+            middle.LocalRotation = -50f;
+            s.Create("leaf", middle, 0.7f, -0.2f);
+            var other = s.Create("other", null, -4, 3);
+            other.LocalRotation = 120f;
+            var body = s.Create("body", null, 8, 5);
+            body.Add(new RigidBody { Kind = BodyKind.Dynamic });
+            body.Add(new BoxCollider { Size = new Vector2(0.5f, 0.5f) });
+            s.Create("rider", body, 0.3f, 0.4f);
+        });
+        var sc = host.Scene;
+        var leaf = sc.Find("leaf")!;
+        var rider = sc.Find("rider")!;
+        Assert.Equal(Reference(leaf), leaf.Position2);
+        _ = rider.Position;
+        switch (change)
+        {
+            case PoseChange.MoveRoot: sc.Find("root")!.Translate(3f, -1f); break;
+            case PoseChange.TurnRoot: sc.Find("root")!.Rotate(45f); break;
+            case PoseChange.TurnMiddle: sc.Find("middle")!.Rotation = 200f; break;
+            case PoseChange.Reparent: sc.Find("middle")!.SetParent(sc.Find("other")); break;
+            case PoseChange.ReparentKeepingPlace: sc.Find("middle")!.SetParent(sc.Find("other"), keepWorldPosition: true); break;
+            case PoseChange.FallUnderGravity: host.Frames(30); break;
+            case PoseChange.LeafMoved: leaf.Position = new Vector3(-1f, -2f, 0f); break;
+        }
+        var expected = Reference(leaf);
+        Assert.Equal(expected.X, leaf.Position.X, 4);
+        Assert.Equal(expected.Y, leaf.Position.Y, 4);
+        Assert.Equal(Reference(rider).Y, rider.Position.Y, 4);
+        if (change == PoseChange.FallUnderGravity) Assert.True(rider.Position.Y < 4.9f, "the rider should fall with its body");
+        float turned = change switch
+        {
+            PoseChange.TurnRoot => 30f + 45f - 50f,
+            PoseChange.TurnMiddle => 200f,
+            PoseChange.Reparent => 120f - 50f,
+            _ => 30f - 50f,
+        };
+        Assert.Equal(turned, leaf.Rotation, 3);
+    }
 }

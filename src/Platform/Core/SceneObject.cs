@@ -10,6 +10,11 @@ public sealed class SceneObject
     private Vector3 localPosition;
     private float localRotation;
     private bool activeSelf = true;
+    // The world pose, worked out from the parent's and kept until this object or an ancestor is placed again
+    // (a stale object's descendants are always stale too). The sine and cosine serve the children.
+    private bool poseStale = true;
+    private Vector3 worldPosition;
+    private float worldRotation, worldSin, worldCos = 1f;
 
     internal SceneObject(Scene scene, string name, long id)
     {
@@ -70,6 +75,7 @@ public sealed class SceneObject
         Parent = parent;
         if (parent != null) parent.children.Add(this);
         else Scene.AddRoot(this);
+        MarkPoseStale();
         if (keepWorldPosition) { Position = world; Rotation = worldRot; }
     }
 
@@ -78,31 +84,79 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Scene.Physics.OnPlacementSetByCode(this); }
+        set { localPosition = value; MarkPoseStale(); Scene.Physics.OnPlacementSetByCode(this); }
     }
 
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; Scene.Physics.OnPlacementSetByCode(this); }
+        set { localRotation = value; MarkPoseStale(); Scene.Physics.OnPlacementSetByCode(this); }
     }
 
     /// <summary>World position (x, y, z).</summary>
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            EnsurePose();
+            return worldPosition;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
     {
-        get => Parent == null ? localRotation : Parent.Rotation + localRotation;
+        get
+        {
+            EnsurePose();
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : value - Parent.Rotation;
     }
 
-    public Vector2 Position2 => new(Position.X, Position.Y);
+    public Vector2 Position2
+    {
+        get
+        {
+            EnsurePose();
+            return new Vector2(worldPosition.X, worldPosition.Y);
+        }
+    }
+
+    private void EnsurePose()
+    {
+        if (!poseStale) return;
+        if (Parent == null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            Parent.EnsurePose();
+            worldPosition = Parent.Apply(localPosition);
+            worldRotation = Parent.worldRotation + localRotation;
+        }
+        (worldSin, worldCos) = MathF.SinCos(worldRotation * MathF.PI / 180f);
+        poseStale = false;
+    }
+
+    private void MarkPoseStale()
+    {
+        if (poseStale) return;
+        poseStale = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkPoseStale();
+    }
+
+    // A point of this object's frame in the world; the pose must be fresh.
+    private Vector3 Apply(Vector3 local)
+    {
+        var p = worldPosition;
+        float s = worldSin, c = worldCos;
+        return new Vector3(p.X + local.X * c - local.Y * s, p.Y + local.X * s + local.Y * c, p.Z + local.Z);
+    }
 
     /// <summary>
     /// Where the object is drawn this frame: the position, pulled back along the last physics step of the body that
@@ -124,7 +178,8 @@ public sealed class SceneObject
     /// <summary>Moves along the object's own axes (its world rotation).</summary>
     public void Translate(float dx, float dy, float dz = 0f)
     {
-        var (s, c) = MathF.SinCos(Rotation * MathF.PI / 180f);
+        EnsurePose();
+        float s = worldSin, c = worldCos;
         Position += new Vector3(dx * c - dy * s, dx * s + dy * c, dz);
     }
 
@@ -133,9 +188,8 @@ public sealed class SceneObject
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Position;
-        var (s, c) = MathF.SinCos(Rotation * MathF.PI / 180f);
-        return new Vector3(p.X + local.X * c - local.Y * s, p.Y + local.X * s + local.Y * c, p.Z + local.Z);
+        EnsurePose();
+        return Apply(local);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -153,6 +207,7 @@ public sealed class SceneObject
         var world = new Vector3(x, y, z);
         localPosition = Parent == null ? world : Parent.InverseTransformPoint(world);
         localRotation = Parent == null ? rotationDegrees : rotationDegrees - Parent.Rotation;
+        MarkPoseStale();
     }
 
     // ---- components ----
@@ -218,6 +273,7 @@ public sealed class SceneObject
     {
         Parent = parent;
         parent.children.Add(this);
+        MarkPoseStale();
     }
 
     internal void SetActiveSilently(bool active) => activeSelf = active;
@@ -226,6 +282,7 @@ public sealed class SceneObject
     {
         localPosition = position;
         localRotation = rotation;
+        MarkPoseStale();
     }
 
     internal void AttachCopied(Component c) => components.Add(c);
