@@ -14,7 +14,7 @@ public sealed class SceneObject
     // (a stale object's descendants are always stale too). The sine and cosine serve the children.
     private bool poseStale = true;
     private Vector3 worldPosition;
-    private float worldRotation, worldSin, worldCos = 1f;
+    private float worldRotation, worldSin, worldCos = 1f, sinCosOf;
 
     internal SceneObject(Scene scene, string name, long id)
     {
@@ -139,7 +139,12 @@ public sealed class SceneObject
             worldPosition = Parent.Apply(localPosition);
             worldRotation = Parent.worldRotation + localRotation;
         }
-        (worldSin, worldCos) = MathF.SinCos(worldRotation * MathF.PI / 180f);
+        // Most objects never turn: the sine and cosine are worked out only when the rotation changes.
+        if (worldRotation != sinCosOf || float.IsNaN(worldRotation))
+        {
+            (worldSin, worldCos) = MathF.SinCos(worldRotation * MathF.PI / 180f);
+            sinCosOf = worldRotation;
+        }
         poseStale = false;
     }
 
@@ -194,8 +199,10 @@ public sealed class SceneObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = Position;
-        var (s, c) = MathF.SinCos(-Rotation * MathF.PI / 180f);
+        EnsurePose();
+        // The turn back: the sine of the opposite angle is the opposite of the sine.
+        var p = worldPosition;
+        float s = -worldSin, c = worldCos;
         float dx = world.X - p.X, dy = world.Y - p.Y;
         return new Vector3(dx * c - dy * s, dx * s + dy * c, world.Z - p.Z);
     }
