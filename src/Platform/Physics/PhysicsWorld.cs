@@ -41,6 +41,7 @@ public sealed class PhysicsWorld
     private bool dirty = true;
     private int nextColliderId = 1;
     private bool live;
+    private bool movedByCode;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -182,13 +183,15 @@ public sealed class PhysicsWorld
         SyncSubtree(o);
     }
 
-    private static void SyncSubtree(SceneObject o)
+    // Bodies placed by code look for new contacts once, just before the next step, instead of at every move.
+    private void SyncSubtree(SceneObject o)
     {
         if (o.OwnBody != null)
         {
             var p = o.Position;
             var pos = new AVec(p.X, p.Y);
-            o.OwnBody.SetTransform(ref pos, o.Rotation * MathF.PI / 180f);
+            o.OwnBody.SetTransformIgnoreContacts(ref pos, o.Rotation * MathF.PI / 180f);
+            movedByCode = true;
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) SyncSubtree(children[i]);
@@ -199,6 +202,11 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (dirty) ApplyFilters();
+        if (movedByCode)
+        {
+            movedByCode = false;
+            world.ContactManager.BroadPhase.UpdatePairs(world.ContactManager.OnBroadphaseCollision);
+        }
         var g = world.Gravity;
         foreach (var rb in bodies)
         {
