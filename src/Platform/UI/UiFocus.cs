@@ -266,7 +266,7 @@ public sealed class UiFocus
             if (!canvas.Enabled) continue;
             anyNavigable |= canvas.KeyboardNavigation;
             var whole = new Rect(0f, 0f, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
-            Walk(canvas.Object, whole, whole, canvas.KeyboardNavigation);
+            if (canvas.Object.ActiveInHierarchy) Walk(canvas.Object, whole, whole, canvas.KeyboardNavigation, UiRect.LayoutRectOf(canvas.Object.Parent));
         }
         candidates.Clear();
         Active = modalStart >= 0 || anyNavigable;
@@ -278,13 +278,17 @@ public sealed class UiFocus
         for (int i = 0; i < drawn.Count; i++) if (drawnNavigable[i]) candidates.Add(drawn[i]);
     }
 
-    private void Walk(SceneObject o, Rect whole, Rect clip, bool navigable)
+    // The parent's layout rectangle is passed down, so each element is laid out once per walk.
+    private void Walk(SceneObject o, Rect whole, Rect clip, bool navigable, Rect parentRect)
     {
-        if (!o.ActiveInHierarchy) return;
+        // Walked only from an active parent, so the object's own flag decides.
+        if (!o.ActiveSelf) return;
         var rect = o.Get<UiRect>();
+        Rect inner = parentRect;
         if (rect != null)
         {
-            var r = rect.Rect;
+            var r = rect.RectIn(parentRect);
+            inner = r;
             foreach (var c in o.Components)
             {
                 if (c is UiImage { Enabled: true, BlocksPointer: true } && Covers(r, whole))
@@ -300,7 +304,9 @@ public sealed class UiFocus
             }
             if (o.Get<UiMask>() != null) clip = Intersect(clip, r);
         }
-        foreach (var child in o.Children) Walk(child, whole, clip, navigable);
+        else if (o.Get<Canvas>() is { } canvas) inner = new Rect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], whole, clip, navigable, inner);
     }
 
     private static bool Covers(Rect r, Rect whole) =>
