@@ -32,12 +32,10 @@ public sealed class PhysicsWorld
     // The library's own overlap test builds fresh vertex arrays for both shapes on every call; these are built once.
     private readonly ShapeProxies proxies = new();
     private readonly ImpactFilter impacts;
+    private readonly ProbeIndex probes = new();
     private readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
-    private readonly BroadPhaseQueryCallback queryCallback;
     private Shape? queryShape;
     private Transform queryTransform;
-    private LayerMask queryMask;
-    private Collider? queryHit;
     private bool dirty = true;
     private int nextColliderId = 1;
     private bool live;
@@ -48,7 +46,6 @@ public sealed class PhysicsWorld
         this.scene = scene;
         impacts = new ImpactFilter(new AVec(0f, -9.81f), proxies);
         world = impacts.World;
-        queryCallback = QueryReport;
         world.ContactManager.PreSolve = DisableTriggerResponse;
     }
 
@@ -65,8 +62,16 @@ public sealed class PhysicsWorld
     internal World AetherWorld => world;
     internal ImpactFilter Impacts => impacts;
     internal IReadOnlyList<RigidBody> Bodies => bodies;
+    internal IReadOnlyList<Collider> AllColliders => colliders;
 
-    internal void MarkDirty() => dirty = true;
+    internal void MarkDirty()
+    {
+        dirty = true;
+        probes.LayersStale = true;
+    }
+
+    /// <summary>A body changed its kind: probes sort the colliders into fixed and moving ones again.</summary>
+    internal void MarkKindChanged() => probes.Stale = true;
 
     /// <summary>Stopwatch ticks spent inside the physics library's own world step, for measuring the engine's share.</summary>
     public long WorldStepTicks { get; private set; }
@@ -94,6 +99,7 @@ public sealed class PhysicsWorld
     internal void GoLive()
     {
         live = true;
+        probes.Stale = true;
         foreach (var rb in bodies) if (rb.Body == null) RealizeBody(rb);
         foreach (var c in colliders) if (c.Fixture == null) RealizeCollider(c);
         dirty = true;
@@ -109,6 +115,7 @@ public sealed class PhysicsWorld
         body.Tag = rb;
         o.OwnBody = body;
         rb.Realized(body);
+        probes.Stale = true;
     }
 
     private void RealizeCollider(Collider c)
@@ -143,6 +150,7 @@ public sealed class PhysicsWorld
         var fixture = body.CreateFixture(c.CreateShape(offset, angle, moving));
         fixture.Tag = c;
         proxies.Add(fixture.Shape);
+        probes.Stale = true;
         // Triggers are ordinary fixtures whose contacts never push (see DisableTriggerResponse): the library
         // would test a sensor's overlap with freshly allocated arrays every step.
         fixture.IsSensor = c.QueryOnly;
@@ -156,6 +164,8 @@ public sealed class PhysicsWorld
 
     internal void Remove(SceneObject o)
     {
+        probes.Stale = true;
+        if (o.OwnBody != null) probes.Forget(o.OwnBody);
         var rb = o.Get<RigidBody>();
         for (int i = colliders.Count - 1; i >= 0; i--)
         {
@@ -192,6 +202,7 @@ public sealed class PhysicsWorld
             var pos = new AVec(p.X, p.Y);
             o.OwnBody.SetTransformIgnoreContacts(ref pos, o.Rotation * MathF.PI / 180f);
             movedByCode = true;
+            probes.MovedByCode(o.OwnBody);
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) SyncSubtree(children[i]);
@@ -310,6 +321,7 @@ public sealed class PhysicsWorld
     {
         pairs.Clear(); pairKeys.Clear(); nextPairs.Clear(); nextPairKeys.Clear();
         impacts.Clear();
+        probes.Stale = true;
     }
 
     private void Dispatch(Collider a, Collider b, TriggerPhase phase)
@@ -356,33 +368,13 @@ public sealed class PhysicsWorld
 
     private Collider? Query(AABB aabb, LayerMask mask)
     {
-        queryMask = mask;
-        queryHit = null;
         if (dirty) ApplyFilters();
-        world.ContactManager.BroadPhase.Query(queryCallback, ref aabb);
+        if (probes.Stale) probes.Rebuild(colliders);
+        else if (probes.LayersStale) probes.SortLayers(colliders);
+        var hit = probes.Find(queryShape!, ref queryTransform, ref aabb, mask);
         queryShape = null;
-        return queryHit;
+        return hit;
     }
-
-    // The broad phase reports each child (chain segment) whose box meets the query's, so only that child is tested.
-    private bool QueryReport(int proxyId)
-    {
-        var proxy = world.ContactManager.BroadPhase.GetProxy(proxyId);
-        var f = proxy.Fixture;
-        if (f.Tag is not Collider c || !c.IsOn || !queryMask.Contains(c.Object.Layer)) return true;
-        if (!f.Body.Enabled) return true;
-        f.Body.GetTransform(out var xf);
-        if (Overlaps(queryShape!, f.Shape, proxy.ChildIndex, ref queryTransform, ref xf))
-        {
-            queryHit = c;
-            return false;
-        }
-        return true;
-    }
-
-    // The same answer as the library's Collision.TestOverlap, worked out directly on the shapes' corners.
-    private static bool Overlaps(Shape query, Shape shape, int child, ref Transform xfA, ref Transform xfB) =>
-        ShapeOverlap.Overlaps(query, 0, ref xfA, shape, child, ref xfB);
 }
 
 internal enum TriggerPhase { Enter, Stay, Exit }

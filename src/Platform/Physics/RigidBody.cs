@@ -26,7 +26,13 @@ public sealed class RigidBody : Component
     public BodyKind Kind
     {
         get => kind;
-        set { kind = value; if (Body != null) Body.BodyType = ToAether(value); }
+        set
+        {
+            kind = value;
+            if (Body == null) return;
+            Body.BodyType = ToAether(value);
+            Scene.Physics.MarkKindChanged();
+        }
     }
 
     /// <summary>1 is normal gravity, 0 floats; applied by the physics world each step.</summary>
