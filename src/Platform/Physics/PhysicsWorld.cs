@@ -251,9 +251,12 @@ public sealed class PhysicsWorld
             var b = rb.Body;
             if (b == null || !b.Enabled) { rb.StepDelta = default; continue; }
             var before = rb.StepDelta;
-            rb.StepDelta = new Vector2(b.Position.X, b.Position.Y) - before;
-            if (rb.Kind != BodyKind.Static)
-                rb.Object.SetWorldPoseFromPhysics(b.Position.X, b.Position.Y, rb.FixedRotation ? rb.Object.Rotation : b.Rotation * 180f / MathF.PI);
+            var at = b.Position;
+            rb.StepDelta = new Vector2(at.X, at.Y) - before;
+            if (rb.Kind == BodyKind.Static) continue;
+            // A body the step left where it was (resting, or held by its rule) keeps its object's placement as it is.
+            if (rb.FixedRotation && at.X == before.X && at.Y == before.Y) continue;
+            rb.Object.SetWorldPoseFromPhysics(at.X, at.Y, rb.FixedRotation ? rb.Object.Rotation : b.Rotation * 180f / MathF.PI);
         }
         CollectPairs();
     }

@@ -13,7 +13,7 @@ namespace MeadowHop.Platform;
 /// </summary>
 internal sealed class ProbeIndex
 {
-    private const float CellSize = 2f;
+    private const float CellSize = 1f;
 
     private struct Entry
     {
