@@ -225,4 +225,45 @@ public class HookOrderTests
         };
         Assert.Equal(turned, leaf.Rotation, 3);
     }
+
+    // Activity walked up afresh every time: what any kept answer must agree with.
+    private static bool ActiveReference(SceneObject o)
+    {
+        for (var a = o; a != null; a = a.Parent)
+            if (!a.ActiveSelf || a.IsTemplate || a.IsDestroyed) return false;
+        return true;
+    }
+
+    [Fact]
+    public void Activity_read_once_follows_every_later_change_above_it()
+    {
+        var host = Kit.Host(s =>
+        {
+            var root = s.Create("root");
+            var middle = s.Create("middle", root);
+            s.Create("leaf", middle);
+            s.Create("other");
+        });
+        var sc = host.Scene;
+        SceneObject root = sc.Find("root")!, middle = sc.Find("middle")!, leaf = sc.Find("leaf")!, other = sc.Find("other")!;
+        var steps = new Action[]
+        {
+            () => root.SetActive(false),
+            () => root.SetActive(true),
+            () => middle.SetActive(false),
+            () => leaf.SetParent(other),
+            () => other.SetActive(false),
+            () => leaf.SetParent(middle),
+            () => middle.SetActive(true),
+            () => sc.Destroy(middle),
+            () => host.Frame(),
+        };
+        foreach (var step in steps)
+        {
+            _ = leaf.ActiveInHierarchy;
+            step();
+            foreach (var o in new[] { root, middle, leaf, other }) Assert.Equal(ActiveReference(o), o.ActiveInHierarchy);
+        }
+        Assert.False(leaf.ActiveInHierarchy);
+    }
 }

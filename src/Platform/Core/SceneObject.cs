@@ -39,8 +39,22 @@ public sealed class SceneObject
     internal nkast.Aether.Physics2D.Dynamics.Body? OwnBody;
     internal long Id { get; }
     /// <summary>Templates stay outside the hierarchy: never active, never hooked, only copied.</summary>
-    public bool IsTemplate { get; internal set; }
-    public bool IsDestroyed { get; internal set; }
+    public bool IsTemplate
+    {
+        get => isTemplate;
+        internal set { isTemplate = value; MarkActivityStale(); }
+    }
+
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set { isDestroyed = value; MarkActivityStale(); }
+    }
+
+    private bool isTemplate, isDestroyed;
+    // Whether the object is active in the hierarchy, kept until its own or an ancestor's flags change
+    // (a stale object's descendants are always stale too).
+    private bool activityStale = true, activeInHierarchy;
     internal bool DestroyRequested { get; set; }
 
     public SceneObject? Parent { get; private set; }
@@ -50,13 +64,32 @@ public sealed class SceneObject
     public ListView<Component> Components => new(components);
 
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeSelf && !IsTemplate && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (activityStale)
+            {
+                activeInHierarchy = activeSelf && !isTemplate && !isDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+                activityStale = false;
+            }
+            return activeInHierarchy;
+        }
+    }
+
+    private void MarkActivityStale()
+    {
+        if (activityStale) return;
+        activityStale = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkActivityStale();
+    }
 
     public void SetActive(bool active)
     {
         if (activeSelf == active) return;
         bool before = ActiveInHierarchy;
         activeSelf = active;
+        MarkActivityStale();
         if (before != ActiveInHierarchy) Scene.OnActiveChanged(this);
     }
 
@@ -76,6 +109,7 @@ public sealed class SceneObject
         if (parent != null) parent.children.Add(this);
         else Scene.AddRoot(this);
         MarkPoseStale();
+        MarkActivityStale();
         if (keepWorldPosition) { Position = world; Rotation = worldRot; }
     }
 
@@ -281,9 +315,14 @@ public sealed class SceneObject
         Parent = parent;
         parent.children.Add(this);
         MarkPoseStale();
+        MarkActivityStale();
     }
 
-    internal void SetActiveSilently(bool active) => activeSelf = active;
+    internal void SetActiveSilently(bool active)
+    {
+        activeSelf = active;
+        MarkActivityStale();
+    }
 
     internal void SetLocalSilently(Vector3 position, float rotation)
     {
