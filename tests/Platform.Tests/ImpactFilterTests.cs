@@ -73,4 +73,23 @@ public class ImpactFilterTests
         int first = every.Poses.Zip(ruled.Poses).TakeWhile(p => p.First.Equals(p.Second)).Count();
         Assert.True(first == every.Poses.Count, $"bodies part ways at value {first} of {every.Poses.Count}");
     }
+
+    [Fact]
+    public void A_body_walked_by_code_gets_a_box_stretched_ahead_and_a_teleported_one_does_not()
+    {
+        SceneObject walker = null!;
+        var host = Kit.Host(s => walker = Kit.Box(s, "walker", 0, 5, 1, 1, BodyKind.Kinematic));
+        var broadPhase = host.Scene.Physics.AetherWorld.ContactManager.BroadPhase;
+        int proxy = walker.Get<Collider>()!.Fixture!.Proxies[0].ProxyId;
+        for (int i = 0; i < 30; i++) { walker.Translate(0.06f, 0f); host.Frame(); }
+        broadPhase.GetFatAABB(proxy, out var walking);
+        // Ahead of the walk the box reaches further than behind it.
+        float ahead = walking.UpperBound.X - (walker.Position.X + 0.5f), behind = (walker.Position.X - 0.5f) - walking.LowerBound.X;
+        Assert.True(ahead > behind, $"ahead {ahead}, behind {behind}");
+
+        walker.Position = new Vector3(60f, 5f, 0f);
+        host.Frame();
+        broadPhase.GetFatAABB(proxy, out var landed);
+        Assert.InRange(landed.UpperBound.X - landed.LowerBound.X, 1f, 2f);
+    }
 }

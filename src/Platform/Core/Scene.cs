@@ -9,6 +9,8 @@ public sealed class Scene
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
+    // The behaviours whose class has a frame or physics-step hook, in the same order: most have neither.
+    private readonly List<Behaviour> onFrame = new(), onPhysicsStep = new();
     private readonly List<Behaviour> addedBehaviours = new();
     private readonly List<Behaviour> firstFramePending = new();
     private readonly List<SceneObject> destroyQueue = new();
@@ -92,9 +94,16 @@ public sealed class Scene
     {
         b.Overrides = OverridesOf(b.GetType());
         int order = OrderOf(b.GetType());
-        int i = behaviours.Count;
-        while (i > 0 && OrderOf(behaviours[i - 1].GetType()) > order) i--;
-        behaviours.Insert(i, b);
+        InsertByOrder(behaviours, b, order);
+        if ((b.Overrides & (1 << (int)Hook.Frame)) != 0) InsertByOrder(onFrame, b, order);
+        if ((b.Overrides & (1 << (int)Hook.PhysicsStep)) != 0) InsertByOrder(onPhysicsStep, b, order);
+    }
+
+    private static void InsertByOrder(List<Behaviour> list, Behaviour b, int order)
+    {
+        int i = list.Count;
+        while (i > 0 && OrderOf(list[i - 1].GetType()) > order) i--;
+        list.Insert(i, b);
     }
 
     private static readonly Dictionary<Type, int> orders = new();
@@ -392,6 +401,8 @@ public sealed class Scene
         structure++;
         objects.RemoveAll(static o => o.IsDestroyed);
         behaviours.RemoveAll(static b => b.Object.IsDestroyed);
+        onFrame.RemoveAll(static b => b.Object.IsDestroyed);
+        onPhysicsStep.RemoveAll(static b => b.Object.IsDestroyed);
         firstFramePending.RemoveAll(static b => b.Object.IsDestroyed);
     }
 
@@ -431,10 +442,11 @@ public sealed class Scene
     {
         iterating = true;
         int bit = 1 << (int)hook;
-        int n = behaviours.Count;
+        var list = hook == Hook.Frame ? onFrame : hook == Hook.PhysicsStep ? onPhysicsStep : behaviours;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = behaviours[i];
+            var b = list[i];
             // A behaviour gets its frame hooks only after its first-frame hook has run.
             if ((b.Overrides & bit) == 0 || !b.FirstFrameDone || !b.IsActiveAndEnabled || b.Object.DestroyRequested) continue;
             Engine.Invoke(b, hook, null);

@@ -202,9 +202,48 @@ internal sealed class ImpactFilter
         }
 
         public bool TestOverlap(int proxyIdA, int proxyIdB) => inner.TestOverlap(proxyIdA, proxyIdB);
-        public int AddProxy(ref AABB aabb) => inner.AddProxy(ref aabb);
-        public void RemoveProxy(int proxyId) => inner.RemoveProxy(proxyId);
-        public void MoveProxy(int proxyId, ref AABB aabb, AVec displacement) => inner.MoveProxy(proxyId, ref aabb, displacement);
+        public int AddProxy(ref AABB aabb)
+        {
+            int id = inner.AddProxy(ref aabb);
+            Remember(id, aabb);
+            return id;
+        }
+
+        public void RemoveProxy(int proxyId)
+        {
+            inner.RemoveProxy(proxyId);
+            if (proxyId < lastCentre.Length) known[proxyId] = false;
+        }
+
+        // A body placed by code arrives without a displacement, so its box would be made only a margin larger
+        // and built into the tree again every few frames of a steady walk. The step it just took is the best
+        // guess of the next, as the library guesses from a moving body's velocity; a jump (a teleport) is not.
+        public void MoveProxy(int proxyId, ref AABB aabb, AVec displacement)
+        {
+            if (displacement.X == 0f && displacement.Y == 0f && proxyId < lastCentre.Length && known[proxyId])
+            {
+                var step = aabb.Center - lastCentre[proxyId];
+                if (step.LengthSquared() <= MaxGuess * MaxGuess) displacement = step;
+            }
+            Remember(proxyId, aabb);
+            inner.MoveProxy(proxyId, ref aabb, displacement);
+        }
+
+        private const float MaxGuess = 0.25f;
+        private AVec[] lastCentre = new AVec[256];
+        private bool[] known = new bool[256];
+
+        private void Remember(int id, AABB aabb)
+        {
+            if (id >= lastCentre.Length)
+            {
+                int size = Math.Max(id + 1, lastCentre.Length * 2);
+                Array.Resize(ref lastCentre, size);
+                Array.Resize(ref known, size);
+            }
+            lastCentre[id] = aabb.Center;
+            known[id] = true;
+        }
         public void SetProxy(int proxyId, ref FixtureProxy proxy) => inner.SetProxy(proxyId, ref proxy);
         public FixtureProxy GetProxy(int proxyId) => inner.GetProxy(proxyId);
         public void TouchProxy(int proxyId) => inner.TouchProxy(proxyId);
