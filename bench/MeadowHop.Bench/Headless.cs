@@ -34,12 +34,17 @@ public static class Headless
         Program.Sampler?.Start();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        int stopped = 0;
+        int stopped = 0, hurts = 0;
+        var hero = host.Scene.FindComponent<Hero>();
+        bool wasHurt = false;
         for (int i = 0; i < frames; i++)
         {
             Program.Drive(host.Input, i);
             host.Frame();
             if (time.TimeScale == 0f) stopped++;
+            bool hurt = hero?.state == Hero.HeroState.TakeDamage;
+            if (hurt && !wasHurt) hurts++;
+            wasHurt = hurt;
         }
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -50,7 +55,9 @@ public static class Headless
         Program.Report($"{level} headless frames per second", fps.ToString("0"), ">= 10000");
         Program.Report($"{level} engine share vs world step", ((total - worldSeconds) / Math.Max(worldSeconds, 1e-9)).ToString("0.00") + " x", "<= 1 x");
         Program.Report($"{level} allocated bytes per frame (headless)", (allocated / (double)frames).ToString("0.0"), "0");
-        Program.Note($"{level}: of those, {(physics.WorldStepAllocatedBytes - libraryBytes) / (double)frames:0.0} bytes per frame inside the physics library's world step");
+        double inLibrary = (physics.WorldStepAllocatedBytes - libraryBytes) / (double)frames;
+        Program.Note($"{level}: of those, {inLibrary:0.0} bytes per frame inside the physics library's world step (its impact pass at real impacts), " +
+            $"{allocated / (double)frames - inLibrary:0.0} outside it; the hero was hurt {hurts} times (a hurt copies the dead-hero figure)");
         Program.Report($"{level} gen 2 collections (headless)", (GC.CollectionCount(2) - gen2).ToString(), "0");
         Program.Note($"{level}: {host.Scene.ObjectCount} scene objects, {physics.BodyCount} bodies, " +
             $"{(time.PhysicsStepCount - stepsBefore) / (double)frames:0.00} physics steps per frame, " +

@@ -28,6 +28,8 @@ internal sealed class ProbeIndex
     // Cell c holds the entries cellItems[cellStart[c] .. cellStart[c + 1]).
     private int[] cellStart = [0];
     private int[] cellItems = [];
+    // Kept between rebuilds (a collider made or destroyed in play sorts everything again).
+    private int[] counts = [];
     private float originX, originY, farX, farY;
     private int columns, rows;
     private int stamp;
@@ -108,15 +110,20 @@ internal sealed class ProbeIndex
         farY = maxY;
         columns = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / CellSize) + 1);
         rows = Math.Max(1, (int)MathF.Ceiling((maxY - minY) / CellSize) + 1);
-        var counts = new int[columns * rows + 1];
+        int cells = columns * rows + 1;
+        if (counts.Length < cells)
+        {
+            counts = new int[cells];
+            cellStart = new int[cells];
+        }
+        else Array.Clear(counts, 0, cells);
         for (int pass = 0; pass < 2; pass++)
         {
             if (pass == 1)
             {
                 // Counts become starts; each cell is then filled from its start.
                 int sum = 0;
-                for (int c = 0; c < counts.Length; c++) { int n = counts[c]; counts[c] = sum; sum += n; }
-                cellStart = (int[])counts.Clone();
+                for (int c = 0; c < cells; c++) { int n = counts[c]; counts[c] = sum; cellStart[c] = sum; sum += n; }
                 if (cellItems.Length < sum) cellItems = new int[sum];
             }
             for (int i = 0; i < entryCount; i++)
