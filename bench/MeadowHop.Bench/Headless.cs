@@ -31,12 +31,13 @@ public static class Headless
         var time = host.Engine.Time;
         long worldBefore = physics.WorldStepTicks, libraryBytes = physics.WorldStepAllocatedBytes, stepsBefore = time.PhysicsStepCount;
         int gen2 = GC.CollectionCount(2);
-        Program.Sampler?.Start();
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
         int stopped = 0, hurts = 0;
         var hero = host.Scene.FindComponent<Hero>();
         bool wasHurt = false;
+        var sw = new Stopwatch();
+        Program.Sampler?.Start();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
         for (int i = 0; i < frames; i++)
         {
             Program.Drive(host.Input, i);
