@@ -2,7 +2,6 @@ using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
-using nkast.Aether.Physics2D.Controllers;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -22,22 +21,18 @@ internal sealed class ImpactFilter
     private const float Margin = 0.2f * Settings.LinearSlop;
 
     private readonly ShapeProxies proxies;
-    private readonly Hook hook;
-    private readonly StepMarker stepStart;
+    private readonly StepBroadPhase broadPhase;
     private readonly List<Contact> leftOut = new();
 
-    /// <summary>The world the filter watches: built on a broad phase that tells the filter when the library,
-    /// right after solving a step and before its impact pass, asks for new pairs; the one moment every body
-    /// stands where the step put it.</summary>
+    /// <summary>The world the filter watches, built on a broad phase that calls the filter after each solve.</summary>
     public World World { get; }
 
     public ImpactFilter(AVec gravity, ShapeProxies proxies)
     {
         this.proxies = proxies;
-        hook = new Hook(this);
-        stepStart = new StepMarker(hook);
-        World = new World(hook) { Gravity = gravity };
-        World.Add(stepStart);
+        broadPhase = new StepBroadPhase(Run);
+        World = new World(broadPhase) { Gravity = gravity };
+        World.Add(broadPhase.StepStart);
     }
 
     /// <summary>Whether contacts are ruled out at all (tests compare with the library's pass on every contact).</summary>
@@ -53,7 +48,7 @@ internal sealed class ImpactFilter
         leftOut.Clear();
         World.Clear();
         proxies.Clear();
-        World.Add(stepStart);
+        World.Add(broadPhase.StepStart);
     }
 
     private void Run()
@@ -92,7 +87,7 @@ internal sealed class ImpactFilter
     /// </summary>
     public void Restore()
     {
-        hook.Armed = false;
+        broadPhase.Disarm();
         foreach (var c in leftOut)
             c.Enabled = !(c.IsTouching && (c.FixtureA.Tag is Collider { IsTrigger: true } || c.FixtureB.Tag is Collider { IsTrigger: true }));
         leftOut.Clear();
@@ -176,116 +171,5 @@ internal sealed class ImpactFilter
             // A shape of a kind never built here: assume it may swing anywhere, so the pass sweeps it.
             default: return float.PositiveInfinity;
         }
-    }
-
-    // The library updates its controllers at the start of every step.
-    private sealed class StepMarker(Hook hook) : Controller
-    {
-        public override void Update(float dt) => hook.Armed = true;
-    }
-
-    /// <summary>The library's own broad phase, with a call to the filter after the first pair update of each step.</summary>
-    private sealed class Hook(ImpactFilter filter) : IBroadPhase
-    {
-        private readonly DynamicTreeBroadPhase inner = new();
-        public bool Armed;
-
-        public int ProxyCount => inner.ProxyCount;
-
-        public void UpdatePairs(BroadphaseDelegate callback)
-        {
-            inner.UpdatePairs(callback);
-            // The first update after the step began is the one at the end of solving it.
-            if (!Armed) return;
-            Armed = false;
-            filter.Run();
-        }
-
-        public bool TestOverlap(int proxyIdA, int proxyIdB) => inner.TestOverlap(proxyIdA, proxyIdB);
-        public int AddProxy(ref AABB aabb)
-        {
-            int id = inner.AddProxy(ref aabb);
-            Remember(id, aabb);
-            return id;
-        }
-
-        public void RemoveProxy(int proxyId)
-        {
-            inner.RemoveProxy(proxyId);
-            if (proxyId < lastCentre.Length) known[proxyId] = false;
-        }
-
-        // A body placed by code arrives without a displacement, so its box would be made only a margin larger
-        // and built into the tree again every few frames of a steady walk. The step it just took is the best
-        // guess of the next, as the library guesses from a moving body's velocity; a jump (a teleport) is not.
-        public void MoveProxy(int proxyId, ref AABB aabb, AVec displacement)
-        {
-            if (displacement.X == 0f && displacement.Y == 0f && proxyId < lastCentre.Length && known[proxyId])
-            {
-                var step = aabb.Center - lastCentre[proxyId];
-                if (step.LengthSquared() <= MaxGuess * MaxGuess) displacement = step;
-            }
-            Remember(proxyId, aabb);
-            inner.MoveProxy(proxyId, ref aabb, displacement);
-        }
-
-        private const float MaxGuess = 0.25f;
-        private AVec[] lastCentre = new AVec[256];
-        private bool[] known = new bool[256];
-
-        private void Remember(int id, AABB aabb)
-        {
-            if (id >= lastCentre.Length)
-            {
-                int size = Math.Max(id + 1, lastCentre.Length * 2);
-                Array.Resize(ref lastCentre, size);
-                Array.Resize(ref known, size);
-            }
-            lastCentre[id] = aabb.Center;
-            known[id] = true;
-        }
-        public void SetProxy(int proxyId, ref FixtureProxy proxy) => inner.SetProxy(proxyId, ref proxy);
-        public FixtureProxy GetProxy(int proxyId) => inner.GetProxy(proxyId);
-        public void TouchProxy(int proxyId) => inner.TouchProxy(proxyId);
-        public void GetFatAABB(int proxyId, out AABB aabb) => inner.GetFatAABB(proxyId, out aabb);
-        public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => inner.Query(callback, ref aabb);
-        public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => inner.RayCast(callback, ref input);
-        public void ShiftOrigin(AVec newOrigin) => inner.ShiftOrigin(newOrigin);
-    }
-}
-
-/// <summary>
-/// Distance proxies kept per shape and child: the library builds fresh vertex arrays for them on every call.
-/// The colliders' shapes get theirs when they join the world, so play never has to make one.
-/// </summary>
-internal sealed class ShapeProxies
-{
-    private readonly Dictionary<(Shape, int), DistanceProxy> proxies = new(ShapeChildComparer.Instance);
-
-    public DistanceProxy Of(Shape shape, int child)
-    {
-        if (proxies.TryGetValue((shape, child), out var proxy)) return proxy;
-        proxy = new DistanceProxy(shape, child);
-        proxies[(shape, child)] = proxy;
-        return proxy;
-    }
-
-    public void Add(Shape shape)
-    {
-        for (int i = 0; i < shape.ChildCount; i++) Of(shape, i);
-    }
-
-    public void Remove(Shape shape)
-    {
-        for (int i = 0; i < shape.ChildCount; i++) proxies.Remove((shape, i));
-    }
-
-    public void Clear() => proxies.Clear();
-
-    private sealed class ShapeChildComparer : IEqualityComparer<(Shape, int)>
-    {
-        public static readonly ShapeChildComparer Instance = new();
-        public bool Equals((Shape, int) a, (Shape, int) b) => ReferenceEquals(a.Item1, b.Item1) && a.Item2 == b.Item2;
-        public int GetHashCode((Shape, int) k) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1) * 31 + k.Item2;
     }
 }
