@@ -29,13 +29,11 @@ public sealed class PhysicsWorld
     private HashSet<long> pairKeys = new();
     private HashSet<long> nextPairKeys = new();
     private readonly Dictionary<float, CircleShape> queryCircles = new();
-    // The library's own overlap test builds fresh vertex arrays for both shapes on every call; these are built once.
+    // The impact filter's distance tests run on these, built once per shape instead of on every call.
     private readonly ShapeProxies proxies = new();
     private readonly ImpactFilter impacts;
     private readonly ProbeIndex probes = new();
     private readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
-    private Shape? queryShape;
-    private Transform queryTransform;
     private bool dirty = true;
     private int nextColliderId = 1;
     private bool live;
@@ -344,10 +342,9 @@ public sealed class PhysicsWorld
             circle = new CircleShape(radius, 1f);
             queryCircles[radius] = circle;
         }
-        queryShape = circle;
-        queryTransform = new Transform(new AVec(centre.X, centre.Y), 0f);
+        var at = new Transform(new AVec(centre.X, centre.Y), 0f);
         var aabb = new AABB(new AVec(centre.X - radius, centre.Y - radius), new AVec(centre.X + radius, centre.Y + radius));
-        return Query(aabb, mask);
+        return Query(circle, at, aabb, mask);
     }
 
     /// <summary>The first collider on a layer of the mask that overlaps the box (size = full width and height).</summary>
@@ -360,23 +357,20 @@ public sealed class PhysicsWorld
             box = new PolygonShape(PolygonTools.CreateRectangle(hx, hy), 1f);
             queryBoxes[(hx, hy)] = box;
         }
-        queryShape = box;
         float angle = angleDegrees * MathF.PI / 180f;
-        queryTransform = new Transform(new AVec(centre.X, centre.Y), angle);
+        var at = new Transform(new AVec(centre.X, centre.Y), angle);
         float r = MathF.Sqrt(hx * hx + hy * hy);
         var ext = angle == 0f ? new AVec(hx, hy) : new AVec(r, r);
         var aabb = new AABB(new AVec(centre.X - ext.X, centre.Y - ext.Y), new AVec(centre.X + ext.X, centre.Y + ext.Y));
-        return Query(aabb, mask);
+        return Query(box, at, aabb, mask);
     }
 
-    private Collider? Query(AABB aabb, LayerMask mask)
+    private Collider? Query(Shape probe, Transform at, AABB aabb, LayerMask mask)
     {
         if (dirty) ApplyFilters();
         if (probes.Stale) probes.Rebuild(colliders);
         else if (probes.LayersStale) probes.SortLayers(colliders);
-        var hit = probes.Find(queryShape!, ref queryTransform, ref aabb, mask);
-        queryShape = null;
-        return hit;
+        return probes.Find(probe, ref at, ref aabb, mask);
     }
 }
 
