@@ -22,27 +22,11 @@ public static class ScaleWindow
     {
         var root = args[1];
         int frames = int.Parse(args[2], CultureInfo.InvariantCulture);
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
         var settingsDir = Directory.CreateTempSubdirectory("meadowhop-bench-").FullName;
         var log = new Log(TextWriter.Null);
         using var window = new GameWindow(new WindowOptions { Width = 1280, Height = 720, Uncapped = true }, log);
         var input = new ScriptedInput();
-        var engine = new Engine(new EngineOptions
-        {
-            Scenes = MeadowHopGame.CreateScenes(),
-            Settings = new SettingsStore(log, settingsDir),
-            Audio = window.Audio,
-            Input = input,
-            UrlOpener = new RecordingUrlOpener(),
-            LogSink = TextWriter.Null,
-            PrepareScene = window.PrepareScene,
-            AssetsRoot = root,
-        });
-        MeadowHopGame.Configure(engine);
-        window.Attach(engine);
-        Program.EndlessLives(engine);
-        Rl.SetTargetFPS(0);
+        var engine = Windowed.NewEngine(window, log, input, settingsDir, root);
         const float dt = 1f / 60f;
         long run = 0, draw = 0, present = 0;
         void GameFrame()
