@@ -42,4 +42,12 @@ public sealed class LocaleTests(XDisplay x)
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void The_game_runs_with_invariant_globalization_so_it_needs_no_icu_library()
+    {
+        var config = Path.ChangeExtension(Game.Dll, ".runtimeconfig.json");
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(config));
+        Assert.True(doc.RootElement.GetProperty("runtimeOptions").GetProperty("configProperties").GetProperty("System.Globalization.Invariant").GetBoolean());
+    }
 }
