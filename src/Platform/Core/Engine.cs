@@ -43,11 +43,11 @@ public sealed class Engine
         Settings = options.Settings ?? new SettingsStore(Log);
         Random = new GameRandom(options.RandomSeed);
         Audio = options.Audio ?? new NullAudioDevice();
-        UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
+        UrlOpener = options.UrlOpener ?? new SystemUrlOpener();
         Assets = new Assets(options.AssetsRoot ?? Assets.DefaultRoot);
         sceneList = options.Scenes;
         prepareScene = options.PrepareScene;
-        SystemLanguage = options.SystemLanguage ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        SystemLanguage = options.SystemLanguage ?? Platform.SystemLanguage.Read();
         Version = options.Version ?? ReadVersion();
         TouchBuild = options.TouchBuild;
         Ui = new UiSystem(this);
