@@ -24,7 +24,7 @@ for rid in "${rids[@]}"; do
   esac
   name="MeadowHop-$version-$rid"
   out="dist/$name"
-  rm -rf "$out" "dist/$name.tar.gz" "dist/$name.zip"
+  rm -rf "$out" "dist/$name.tar.gz" "dist/$name.zip" "dist/$name-symbols"
   if [ "$rid" = linux-x64 ]; then echo "== $name (native code)"; else echo "== $name (trimmed, ReadyToRun)"; fi
   if [ "$rid" = osx-arm64 ]; then
     # A macOS application bundle: the game and its assets inside Contents/MacOS.
@@ -35,6 +35,10 @@ for rid in "${rids[@]}"; do
   fi
   dotnet publish src/MeadowHop -c Release -r "$rid" --self-contained true "${kind[@]}" \
     -p:DebugType=none -p:GenerateDocumentationFile=false -o "$bin" --nologo -v quiet
+  # Native debug symbols stay beside the download, for reading crash reports, not inside it.
+  if compgen -G "$bin/*.dbg" >/dev/null; then
+    rm -rf "dist/$name-symbols" && mkdir -p "dist/$name-symbols" && mv "$bin"/*.dbg "dist/$name-symbols/"
+  fi
   # The drawing library for this platform must travel with the game.
   [ -f "$bin/$exe" ] || { echo "missing $exe in $bin" >&2; exit 1; }
   [ -f "$bin/$native" ] || { echo "missing $native in $bin" >&2; exit 1; }
