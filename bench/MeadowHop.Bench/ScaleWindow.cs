@@ -29,13 +29,13 @@ public static class ScaleWindow
         var engine = Windowed.NewEngine(window, log, input, settingsDir, root);
         const float dt = 1f / 60f;
         long run = 0, draw = 0, present = 0;
-        void GameFrame()
+        void GameFrame(List<DrawnQuad>? record)
         {
             long t0 = Stopwatch.GetTimestamp();
             engine.RunFrame(dt);
             long t1 = Stopwatch.GetTimestamp();
             Rl.BeginDrawing();
-            window.DrawFrame(engine);
+            window.DrawFrame(engine, record);
             long t2 = Stopwatch.GetTimestamp();
             Rl.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
@@ -43,22 +43,20 @@ public static class ScaleWindow
         }
         Global.level = engine.Scenes.IndexOf(Scale.Level);
         engine.Start(SceneNames.LevelLoader);
-        Headless.WatchLoad(engine, Scale.Level, GameFrame);
+        Headless.WatchLoad(engine, Scale.Level, () => GameFrame(null));
         int step = 0;
-        for (int i = 0; i < 600; i++) { Program.Drive(input, step++); GameFrame(); }
+        for (int i = 0; i < 600; i++) { Program.Drive(input, step++); GameFrame(null); }
 
         var quads = new List<DrawnQuad>();
-        Painter.Recording = quads;
         Program.Drive(input, step++);
-        GameFrame();
-        Painter.Recording = null;
+        GameFrame(quads);
 
         run = draw = present = 0;
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         var cpu0 = self.TotalProcessorTime;
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) { Program.Drive(input, step++); GameFrame(); }
+        for (int i = 0; i < frames; i++) { Program.Drive(input, step++); GameFrame(null); }
         sw.Stop();
         self.Refresh();
         double Ms(double seconds) => seconds * 1000 / frames;
