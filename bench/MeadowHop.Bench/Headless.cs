@@ -12,8 +12,7 @@ public static class Headless
 {
     private static HeadlessHost NewHost()
     {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
         var host = new HeadlessHost(MeadowHopGame.CreateScenes(), frameTime: 1f / 60f);
         MeadowHopGame.Configure(host.Engine);
         return host;

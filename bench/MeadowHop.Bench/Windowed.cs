@@ -21,8 +21,7 @@ public static class Windowed
 
     public static void Run(string level, int frames)
     {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
         var settingsDir = Directory.CreateTempSubdirectory("meadowhop-bench-").FullName;
         var log = new Log(TextWriter.Null);
         using var window = new GameWindow(new WindowOptions { Width = Width, Height = Height, Uncapped = true }, log);

@@ -12,8 +12,7 @@ public sealed class LevelKit
 {
     public LevelKit(string level = SceneNames.TestMechanic, string? assetsRoot = null, SettingsStore? settings = null)
     {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
         var scenes = MeadowHopGame.CreateScenes();
         Host = new HeadlessHost(scenes, assetsRoot, settings);
         MeadowHopGame.Configure(Host.Engine);

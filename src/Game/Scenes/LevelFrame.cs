@@ -11,15 +11,20 @@ public sealed class LevelFrame
     private readonly Dictionary<int, SceneObject> byTiledId = new();
     private readonly List<Action> links = new();
 
-    public LevelFrame(Scene scene, string levelName)
+    public LevelFrame(Scene scene, LevelDescriptor level)
     {
         Scene = scene;
-        LevelName = levelName;
+        Level = level;
     }
 
+    /// <summary>A frame for the table's level of that name, or for a level of its map alone.</summary>
+    public LevelFrame(Scene scene, string levelName) : this(scene, LevelTable.Find(levelName)) { }
+
     public Scene Scene { get; }
+    /// <summary>The level's row of the level table.</summary>
+    public LevelDescriptor Level { get; }
     /// <summary>Name of the level file without extension, e.g. "Level1-1".</summary>
-    public string LevelName { get; }
+    public string LevelName => Level.SceneName;
     public SceneObject Hero { get; set; } = null!;
     public SceneObject Camera { get; set; } = null!;
     public SceneObject Canvas { get; set; } = null!;

@@ -9,13 +9,6 @@ public static partial class LevelScene
     public static readonly string[] EventSoundFiles =
         ["Sounds/life_item.wav", "Sounds/win_level.wav", "Sounds/game_over.wav", "Sounds/checkpoint.wav"];
 
-    /// <summary>The five level tracks the music picks from.</summary>
-    public static readonly string[] LevelMusicFiles =
-    [
-        "Music/level_meadow_morning.wav", "Music/level_busy_bees.wav", "Music/level_dewdrop_waltz.wav",
-        "Music/level_twilight_garden.wav", "Music/level_ant_hill_march.wav",
-    ];
-
     static partial void AddAudioFrame(LevelFrame frame) => BuildAudio(frame);
 
     /// <summary>Music source and both controllers on "Canvas", effects through the camera's source, the volume controller.</summary>
@@ -38,7 +31,7 @@ public static partial class LevelScene
         var effects = new AudioClip?[EventSoundFiles.Length];
         for (int i = 0; i < effects.Length; i++) effects[i] = LoadClip(scene, EventSoundFiles[i], false);
         var tracks = new List<AudioClip>();
-        foreach (var f in LevelMusicFiles)
+        foreach (var f in frame.Level.Tracks)
             if (LoadClip(scene, f, true) is { } c) tracks.Add(c);
 
         canvas.Add(new SoundTracksController { soundTracks = tracks.ToArray() });

@@ -26,8 +26,7 @@ public static partial class LevelScene
         var pause = AddPauseMenu(frame, canvas);
         AddWinOverlay(canvas);
         AddPausePanel(frame.Scene, canvas, pause);
-        if (frame.LevelName == "Level1-1") AddStory(frame, canvas, new StoryController_Level1_1(), "Story/story_1_1_", StoryCaptions1_1);
-        else if (frame.LevelName == "Level1-2") AddStory(frame, canvas, new StoryController_Level1_2(), "Story/story_1_2_", StoryCaptions1_2);
+        if (frame.Level.Story is { } story) AddStory(frame, canvas, story);
         // The counter, when switched on, sits under the life bar instead of over it.
         var (fps, _) = DiagnosticsFrame.Add(canvas);
         if (fps.GO_panelFPS?.Get<UiRect>() is { } counter)
@@ -173,23 +172,11 @@ public static partial class LevelScene
 
     // ---- story ----
 
-    private static readonly string[] StoryCaptions1_1 =
-    [
-        "Morning in the meadow. Pip lives under the great old dandelion with Grandma Cricket.",
-        "A night storm! The wind tears every seed from the dandelion and blows them far over the garden.",
-        "Without its seeds no dandelion will grow in spring, and the meadow will fall silent.",
-        "Grandma Cricket ties her red scarf around Pip's neck: \"Follow the wind, little hopper.\"",
-        "Pip leaps over the first stone into the big garden. The journey begins!",
-    ];
-
-    private static readonly string[] StoryCaptions1_2 =
-    [
-        "Beyond the flower beds lies the kingdom of the black ants. The ants have carried the shining seeds into their tunnels, and Pip must pass through.",
-    ];
-
-    private static void AddStory(LevelFrame frame, SceneObject canvas, StoryController story, string picturePrefix, string[] captions)
+    private static void AddStory(LevelFrame frame, SceneObject canvas, LevelStory level)
     {
         var scene = frame.Scene;
+        var story = level.Controller();
+        var (picturePrefix, captions) = (level.PicturePrefix, level.Captions);
         var pictures = new SceneObject[captions.Length];
         for (int i = 0; i < captions.Length; i++)
         {

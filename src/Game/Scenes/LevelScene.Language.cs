@@ -1,6 +1,3 @@
-using MeadowHop.Game.Localisation;
-using MeadowHop.Game.State;
-
 namespace MeadowHop.Game.Scenes;
 
 public static partial class LevelScene
@@ -10,15 +7,6 @@ public static partial class LevelScene
     static partial void AddLanguageFrame(LevelFrame frame)
     {
         var holder = frame.Scene.Create("Language");
-        switch (frame.LevelName)
-        {
-            case "Level1-2":
-                holder.Add(new LangCont_Level1_2());
-                break;
-            case "Level1-1":
-            case SceneNames.TestMechanic:
-                holder.Add(new LangCont_Level1_1());
-                break;
-        }
+        if (frame.Level.Language is { } language) holder.Add(language());
     }
 }

@@ -9,7 +9,7 @@ public static partial class LevelScene
 {
     static partial void LoadMap(LevelFrame frame, List<float> progress)
     {
-        var file = "Levels/" + frame.LevelName + ".tmj";
+        var file = frame.Level.MapFile;
         var built = new List<SceneObject>();
         try
         {

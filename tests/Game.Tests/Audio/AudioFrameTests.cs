@@ -12,7 +12,7 @@ public sealed class AudioFrameTests : IDisposable
 
     public AudioFrameTests()
     {
-        foreach (var f in LevelScene.EventSoundFiles.Concat(LevelScene.LevelMusicFiles)) WriteWav(Path.Combine(root, f), 0.1f);
+        foreach (var f in LevelScene.EventSoundFiles.Concat(LevelTable.MeadowTracks)) WriteWav(Path.Combine(root, f), 0.1f);
     }
 
     public void Dispose()
@@ -106,12 +106,12 @@ public class ShippedSoundsTests
     public void Every_event_sound_and_level_track_ships_and_reads()
     {
         var assets = new Assets(Assets.DefaultRoot);
-        foreach (var f in LevelScene.EventSoundFiles.Concat(LevelScene.LevelMusicFiles))
+        foreach (var f in LevelScene.EventSoundFiles.Concat(LevelTable.MeadowTracks))
         {
             Assert.True(assets.Exists(f), f + " is missing");
             Assert.True(assets.Clip(f).Duration > 0.1f, f + " is empty");
         }
         // Tracks long enough to be music, not a jingle.
-        Assert.All(LevelScene.LevelMusicFiles, f => Assert.True(assets.Clip(f).Duration > 20f, f));
+        Assert.All(LevelTable.MeadowTracks, f => Assert.True(assets.Clip(f).Duration > 20f, f));
     }
 }

@@ -21,10 +21,7 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
     [InlineData(1234)]
     public void From_the_main_menu_it_plays_every_level_and_the_story_and_comes_back(int seed)
     {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
-        LangCont_MainMenu.lng = new Lang();
-        LangCont_Level1_1.lng = new Lang_Level1_1();
+        MeadowHopGame.ResetProcessState();
         var host = new HeadlessHost(MeadowHopGame.CreateScenes(), seed: seed);
         MeadowHopGame.Configure(host.Engine);
         var player = new AutoPlayer(host.Engine) { QuitWhenDone = true };
@@ -63,8 +60,7 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
     [Fact]
     public void A_button_hidden_under_a_panel_is_not_clicked()
     {
-        Global.ResetForNewProcess();
-        LangCont_MainMenu.lng = new Lang();
+        MeadowHopGame.ResetProcessState();
         var host = new HeadlessHost(MeadowHopGame.CreateScenes());
         MeadowHopGame.Configure(host.Engine);
         var player = new AutoPlayer(host.Engine);

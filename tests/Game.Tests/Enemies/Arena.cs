@@ -30,7 +30,7 @@ public sealed class Arena
     public Arena(Action<Arena, Scene>? build = null, float heroX = -8f, float heroY = FloorTop, bool frame = true,
         int? storedLives = null, Vector2? marker = null, float floorHalfWidth = 30f)
     {
-        ResetProcessState();
+        MeadowHopGame.ResetProcessState();
         var scenes = new SceneList().Add(SceneNames.MainMenu, s => { s.Create("Main Camera").Add<Camera>(); return []; });
         Host = new HeadlessHost(scenes);
         if (storedLives.HasValue) Host.Engine.Settings.SetInt(SettingKeys.Lives, storedLives.Value);
@@ -46,12 +46,6 @@ public sealed class Arena
             }
             build?.Invoke(this, s);
         });
-    }
-
-    public static void ResetProcessState()
-    {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
     }
 
     /// <summary>A solid strip of terrain whose top is at <paramref name="top"/>.</summary>

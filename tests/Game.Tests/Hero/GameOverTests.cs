@@ -31,7 +31,7 @@ public class GameOverTests
         Assert.True(a.Host.Engine.Input.CursorVisible);
         Assert.False(a.Find(LevelScene.ButtonPauseName)!.ActiveSelf);
         Assert.Equal(!android, a.Find("TouchControll")!.ActiveSelf);
-        Global.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
     }
 
     [Fact]

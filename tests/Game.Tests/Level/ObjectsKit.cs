@@ -30,7 +30,7 @@ public sealed class ObjectsKit
 
     public ObjectsKit(Action<LevelFrame>? build = null, int lives = 3, int livesMax = 7, int seed = 1)
     {
-        Global.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
         Host = new HeadlessHost(seed: seed, frameTime: Step);
         MeadowHopGame.Configure(Host.Engine);
         Host.Engine.Settings.SetInt(SettingKeys.Lives, lives);

@@ -12,8 +12,7 @@ public sealed class PlayedLevel
 {
     public PlayedLevel(string level, SettingsStore? settings = null, string? assetsRoot = null)
     {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
         Host = new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot, settings);
         MeadowHopGame.Configure(Host.Engine);
         Host.Engine.StartWith(level, s =>

@@ -28,12 +28,6 @@ public sealed class FlowLevel
     public Engine Engine => Host.Engine;
     public Scene Scene => Host.Scene;
 
-    public static void ResetProcess()
-    {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
-    }
-
     public FlowLevel Start(string level = "Level1-1", Action<HeadlessHost>? beforeStart = null)
     {
         Host = new HeadlessHost(Scenes(), settings: Settings, frameTime: FrameTime);
@@ -43,13 +37,15 @@ public sealed class FlowLevel
         return this;
     }
 
-    public SceneList Scenes() => new SceneList()
-        .Add(SceneNames.MainMenu, Empty)
-        .Add("Level1-1", s => Build(s, "Level1-1"))
-        .Add("Level1-2", s => Build(s, "Level1-2"))
-        .Add("LevelDemo", DemoScene.Build)
-        .AddByName(SceneNames.LevelLoader, LoaderScene.Build)
-        .AddByName(SceneNames.TestMechanic, s => Build(s, SceneNames.TestMechanic));
+    /// <summary>The game's scene list with every level of the table built as this small level.</summary>
+    public SceneList Scenes()
+    {
+        var scenes = new SceneList().Add(SceneNames.MainMenu, Empty);
+        foreach (var level in LevelTable.Run) scenes.Add(level.SceneName, s => Build(s, level.SceneName));
+        scenes.Add(SceneNames.LevelDemo, DemoScene.Build).AddByName(SceneNames.LevelLoader, LoaderScene.Build);
+        foreach (var level in LevelTable.ByName) scenes.AddByName(level.SceneName, s => Build(s, level.SceneName));
+        return scenes;
+    }
 
     private static IEnumerable<float> Empty(Scene s)
     {

@@ -10,7 +10,7 @@ namespace MeadowHop.Game.Tests.Menus;
 [Collection("Game state")]
 public class PanelKeyboardTests
 {
-    public PanelKeyboardTests() => FlowLevel.ResetProcess();
+    public PanelKeyboardTests() => MeadowHopGame.ResetProcessState();
 
     private static void Tap(HeadlessHost host, Key key)
     {

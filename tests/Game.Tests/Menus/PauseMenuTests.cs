@@ -8,7 +8,7 @@ namespace MeadowHop.Game.Tests.Menus;
 [Collection("Game state")]
 public class PauseMenuTests
 {
-    public PauseMenuTests() => FlowLevel.ResetProcess();
+    public PauseMenuTests() => MeadowHopGame.ResetProcessState();
 
     private static readonly string[] SubPanels = ["PauseOptionsPanel", "PauseMainMenuPanel", "PauseExitGamePanel"];
 

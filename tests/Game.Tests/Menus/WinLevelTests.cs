@@ -9,7 +9,7 @@ namespace MeadowHop.Game.Tests.Menus;
 [Collection("Game state")]
 public class WinLevelTests
 {
-    public WinLevelTests() => FlowLevel.ResetProcess();
+    public WinLevelTests() => MeadowHopGame.ResetProcessState();
 
     [Fact]
     public void A_hero_that_comes_to_rest_on_the_win_point_completes_the_level_once()

@@ -73,7 +73,7 @@ public sealed class FocusPauseTests
     [Fact]
     public void Losing_the_focus_after_the_win_leaves_the_level_complete_screen_alone()
     {
-        FlowLevel.ResetProcess();
+        MeadowHopGame.ResetProcessState();
         var level = new FlowLevel().Start(SceneNames.TestMechanic);
         Assert.True(level.Host.RunUntil(() => level.Win.isCheckWinPoint, 600));
         LoseFocus(level.Host);
@@ -90,7 +90,7 @@ public sealed class FocusPauseTests
     [Fact]
     public void Losing_the_focus_during_the_story_leaves_the_story_on_screen()
     {
-        FlowLevel.ResetProcess();
+        MeadowHopGame.ResetProcessState();
         var level = new FlowLevel { WinPoint = null }.Start("Level1-1", host =>
         {
             host.Engine.Settings.SetInt(SettingKeys.Story, 1);

@@ -65,10 +65,7 @@ public sealed class SoakPlayer : IDisposable
     {
         this.level = level;
         rnd = new Random(seed);
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
-        LangCont_MainMenu.lng = new Lang();
-        LangCont_Level1_1.lng = new Lang_Level1_1();
+        MeadowHopGame.ResetProcessState();
         SettingsFolder = Directory.CreateTempSubdirectory("meadow-soak-").FullName;
         Host = new HeadlessHost(MeadowHopGame.CreateScenes(), Assets.DefaultRoot, new SettingsStore(new Log(), SettingsFolder),
             seed: seed, touchBuild: touchBuild);

@@ -7,7 +7,7 @@ namespace MeadowHop.Game.Tests.Story;
 [Collection("Game state")]
 public class StoryPanelTests
 {
-    public StoryPanelTests() => FlowLevel.ResetProcess();
+    public StoryPanelTests() => MeadowHopGame.ResetProcessState();
 
     private static FlowLevel Level(string name, int? story, int? flag, bool touchBuild = false)
     {
