@@ -13,7 +13,7 @@ namespace MeadowHop.Game.Tests;
 /// A small level built in code: ground, a hero with its body, the canvas with touch controls, and the flow's
 /// frame (pause menu, level-complete overlay, story, diagnostics) plus, when asked, a win point.
 /// </summary>
-public sealed class FlowLevel
+public sealed class FlowLevel : GameKit
 {
     public Vector2 HeroStart = new(0f, 0.05f);
     /// <summary>Where the win point stands (the middle of its bottom edge); null for none.</summary>
@@ -21,17 +21,15 @@ public sealed class FlowLevel
     public Vector2 WinSize = new(1.5f, 2f);
     public SettingsStore? Settings;
     public float FrameTime = 1f / 60f;
+    /// <summary>Plays as the touch build does (set after the kit's reset of the process state).</summary>
+    public bool TouchBuild;
 
     public readonly AudioClip WinClip = AudioClip.FromSamples("win", new short[22050], 22050);
 
-    public HeadlessHost Host { get; private set; } = null!;
-    public Engine Engine => Host.Engine;
-    public Scene Scene => Host.Scene;
-
     public FlowLevel Start(string level = "Level1-1", Action<HeadlessHost>? beforeStart = null)
     {
-        Host = new HeadlessHost(Scenes(), settings: Settings, frameTime: FrameTime);
-        MeadowHopGame.Configure(Host.Engine);
+        Global.isAndroid = TouchBuild;
+        Use(new HeadlessHost(Scenes(), settings: Settings, frameTime: FrameTime));
         beforeStart?.Invoke(Host);
         Host.Engine.StartWith(level, s => Drain(Build(s, level)));
         return this;
@@ -68,13 +66,8 @@ public sealed class FlowLevel
         ground.Layer = Layers.Ground;
         ground.Add(new BoxCollider { Size = new Vector2(40f, 1f) });
 
-        var hero = s.Create("Hero", null, HeroStart.X, HeroStart.Y);
-        hero.Tag = "Player";
-        hero.Layer = Layers.Hero;
-        hero.Add(new RigidBody { Kind = BodyKind.Dynamic, FixedRotation = true });
-        hero.Add(new BoxCollider { Size = new Vector2(0.8f, 1.2f), Offset = new Vector2(0f, 0.6f) });
-        hero.Add(new SpriteRenderer { SortingOrder = 10 });
-        hero.Add(new HeroBehaviour());
+        // Built anew with every scene this list loads, so the kit finds it by name.
+        var hero = ShippedHero(s, HeroStart, HeroStart).Object;
 
         var canvas = UiKit.Canvas(s);
         canvas.Add(new SoundEffectsController { soundEffects = [null, WinClip, null, null] });
@@ -95,8 +88,6 @@ public sealed class FlowLevel
 
     // ---- what the tests look at ----
 
-    public HeroBehaviour Hero => Scene.FindAny("Hero")!.Get<HeroBehaviour>()!;
-    public RigidBody HeroBody => Scene.FindAny("Hero")!.Get<RigidBody>()!;
     public WinLevel Win => Scene.FindComponent<WinLevel>()!;
     /// <summary>How often the level-win sound was played.</summary>
     public int WinSounds => Host.Audio.Played.Count(p => p.Clip == WinClip);

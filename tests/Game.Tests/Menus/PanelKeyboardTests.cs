@@ -23,7 +23,7 @@ public class PanelKeyboardTests
     [Fact]
     public void In_play_the_arrows_and_enter_steer_the_hero_and_no_control_takes_the_focus()
     {
-        var kit = new PlayedLevel(SceneNames.TestMechanic);
+        var kit = new LevelKit(SceneNames.TestMechanic);
         kit.Host.Seconds(0.5f);
         Assert.False(kit.Host.Engine.Ui.Focus.Active);
         Tap(kit.Host, Key.Enter);
@@ -70,7 +70,7 @@ public class PanelKeyboardTests
     [Fact]
     public void Resume_by_enter_or_the_gamepad_button_does_not_make_the_hero_jump()
     {
-        var kit = new PlayedLevel(SceneNames.TestMechanic);
+        var kit = new LevelKit(SceneNames.TestMechanic);
         kit.Host.Seconds(1f);
         float y = kit.Position.Y;
         Tap(kit.Host, Key.Escape);
@@ -157,7 +157,7 @@ public class PanelKeyboardTests
     [Fact]
     public void The_game_over_panel_of_a_real_level_is_used_with_the_keys()
     {
-        var kit = new PlayedLevel(SceneNames.TestMechanic);
+        var kit = new LevelKit(SceneNames.TestMechanic);
         kit.Host.Frames(3);
         kit.Scene.FindComponent<GameOverController>()!.GameOver();
         kit.Host.Frame();

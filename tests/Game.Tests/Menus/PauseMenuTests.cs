@@ -14,8 +14,7 @@ public class PauseMenuTests
 
     private static FlowLevel Running(bool touchBuild = false)
     {
-        Global.isAndroid = touchBuild;
-        var level = new FlowLevel { WinPoint = null }.Start();
+        var level = new FlowLevel { WinPoint = null, TouchBuild = touchBuild }.Start();
         level.Host.Frames(2);
         return level;
     }
@@ -172,8 +171,7 @@ public class PauseMenuTests
     [Fact]
     public void A_pause_during_the_level_complete_fade_freezes_it_and_does_not_hand_control_back()
     {
-        Global.isAndroid = true;
-        var level = new FlowLevel().Start();
+        var level = new FlowLevel { TouchBuild = true }.Start();
         Assert.True(level.Host.RunUntil(() => level.Win.isCheckWinPoint, 300));
         double wonAt = level.Engine.Time.Elapsed;
         level.Host.Seconds(3f);

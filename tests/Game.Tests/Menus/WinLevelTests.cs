@@ -54,7 +54,8 @@ public class WinLevelTests
             WinSize = new Vector2(1.5f, 1.5f),
         }.Start();
         level.Host.Seconds(0.5f);
-        if (how == "jumping through") level.HeroBody.Velocity = new Vector2(0f, 7f);
+        // About the shipped hero's own take-off speed: the feet rise through the whole area and come down again.
+        if (how == "jumping through") level.HeroBody.Velocity = new Vector2(0f, 11.7f);
         float highest = 0f, lowest = float.MaxValue;
         for (int i = 0; i < 180; i++)
         {
