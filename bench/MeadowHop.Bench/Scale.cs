@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using MeadowHop.Game.Enemies;
+using MeadowHop.Game;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;

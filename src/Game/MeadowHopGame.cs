@@ -1,3 +1,4 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.Scenes;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
-using MeadowHop.Game.Level;
 using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 

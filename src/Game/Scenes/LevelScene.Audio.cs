@@ -1,4 +1,5 @@
 using MeadowHop.Game.Audio;
+using MeadowHop.Game.Frame;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using MeadowHop.Game.Controls;
-using MeadowHop.Game.Level;
+using MeadowHop.Game.Frame;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;

@@ -1,4 +1,5 @@
 using MeadowHop.Game.Diagnostics;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.Story;
 using MeadowHop.Platform;
@@ -9,11 +10,6 @@ namespace MeadowHop.Game.Scenes;
 // Captions are in English here; the language work rewrites the objects named after the text table.
 public static partial class LevelScene
 {
-    /// <summary>Names of the level-complete objects the win point prefab wires itself to.</summary>
-    public const string WinOverlayName = "WinLevelLoader", WinBackgroundName = "WinLevelLoaderBackground",
-        WinButtonsName = "WinPanelButtons", WinMainMenuPanelName = "PanelWinMainMenu",
-        WinRestartPanelName = "PanelWinRestartLevel", WinExitPanelName = "PanelWinExitGame";
-
     static partial void AddFlowFrame(LevelFrame frame) => AddFlow(frame);
 
     /// <summary>Adds the flow's part of the frame to the frame's canvas (also used by tests on small fixtures).</summary>
@@ -125,13 +121,13 @@ public static partial class LevelScene
     private static void AddWinOverlay(SceneObject canvas)
     {
         var scene = canvas.Scene;
-        var overlay = UiKit.Group(canvas, WinOverlayName, UiRect.Fill());
+        var overlay = UiKit.Group(canvas, FrameNames.WinOverlayName, UiRect.Fill());
         var picture = Pictures.Whole(scene, "level_complete_bg");
-        var background = UiKit.Image(overlay, WinBackgroundName, UiRect.Fill(), picture, picture == null ? Colour.Hex("#8fd45a") : Colour.White);
+        var background = UiKit.Image(overlay, FrameNames.WinBackgroundName, UiRect.Fill(), picture, picture == null ? Colour.Hex("#8fd45a") : Colour.White);
         // From the win on, the overlay keeps the pointer off the level and its pause button.
         background.BlocksPointer = true;
 
-        var buttons = UiKit.Panel(overlay, WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 460, 500));
+        var buttons = UiKit.Panel(overlay, FrameNames.WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 460, 500));
         UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 66, 420, 70), "Level complete!", 48f);
         CaptionedButton(buttons, "ButtonNextLevel", "levCompleteNextLevel", UiRect.At(0.5f, 0f, 0, 160, 340, 68), "Next level", null);
         CaptionedButton(buttons, "ButtonRestartLevel", "levCompleteRestartLevel", UiRect.At(0.5f, 0f, 0, 244, 340, 68), "Play again", null);
@@ -140,13 +136,13 @@ public static partial class LevelScene
         buttons.SetActive(false);
 
         static UiRect Centre() => UiRect.At(0.5f, 0.5f, 0, 10, 560, 300);
-        Question(overlay, WinMainMenuPanelName, Centre(), "winPanelMainMenu", "Go to the main menu?\nYour progress is saved.",
+        Question(overlay, FrameNames.WinMainMenuPanelName, Centre(), "winPanelMainMenu", "Go to the main menu?\nYour progress is saved.",
             ("ButtonWinMainMenuYes", "winPanelMainMenuYesButton", "Yes", null),
             ("ButtonWinMainMenuNo", "winPanelMainMenuNoButton", "No", null)).SetActive(false);
-        Question(overlay, WinRestartPanelName, Centre(), "winPanelRestartLevel", "Play this level again?",
+        Question(overlay, FrameNames.WinRestartPanelName, Centre(), "winPanelRestartLevel", "Play this level again?",
             ("ButtonWinRestartLevelYes", "winPanelRestartLevelYesButton", "Yes", null),
             ("ButtonWinRestartLevelNo", "winPanelRestartLevelNoButton", "No", null)).SetActive(false);
-        Question(overlay, WinExitPanelName, Centre(), "winPanelExitGame", "Quit the game?\nYour progress is saved.",
+        Question(overlay, FrameNames.WinExitPanelName, Centre(), "winPanelExitGame", "Quit the game?\nYour progress is saved.",
             ("ButtonWinExitGameYes", "winPanelExitGameYesButton", "Yes", null),
             ("ButtonWinExitGameNo", "winPanelExitGameNoButton", "No", null)).SetActive(false);
         overlay.SetActive(false);

@@ -1,3 +1,5 @@
+using MeadowHop.Game.Frame;
+
 namespace MeadowHop.Game.Scenes;
 
 public static partial class LevelScene

@@ -1,3 +1,4 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;

@@ -1,5 +1,6 @@
 using System.Text;
 using MeadowHop.Game.Audio;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;
 

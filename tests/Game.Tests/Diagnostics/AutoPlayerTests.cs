@@ -1,7 +1,7 @@
-using MeadowHop.Game.Diagnostics;
+using MeadowHop.Game.Autoplay;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Localisation;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 using Xunit.Abstractions;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MeadowHop.Game.Audio;
-using MeadowHop.Game.Scenes;
+using MeadowHop.Game.Frame;
+using MeadowHop.Game.Level;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;

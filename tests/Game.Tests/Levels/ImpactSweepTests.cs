@@ -1,4 +1,3 @@
-using MeadowHop.Game.Level;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using MeadowHop.Game.Diagnostics;
+using MeadowHop.Game.Autoplay;
 using MeadowHop.Game.Enemies;
 using MeadowHop.Game.Menus;
 using MeadowHop.Platform;

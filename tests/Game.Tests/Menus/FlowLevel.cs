@@ -1,6 +1,8 @@
 using System.Numerics;
 using MeadowHop.Game.Audio;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
+using MeadowHop.Game.Level;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
@@ -107,6 +109,6 @@ public sealed class FlowLevel : GameKit
     public void CompleteLevel()
     {
         Assert.True(Host.RunUntil(() => Win.isCheckWinPoint, 600), "the hero never completed the level");
-        Assert.True(Host.RunUntil(() => Shown(LevelScene.WinButtonsName), 1200), "the level-complete buttons never showed");
+        Assert.True(Host.RunUntil(() => Shown(FrameNames.WinButtonsName), 1200), "the level-complete buttons never showed");
     }
 }

@@ -1,5 +1,5 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Game.Tests.Levels;
 using MeadowHop.Platform;
@@ -119,11 +119,11 @@ public class PanelKeyboardTests
         Tap(level.Host, Key.Down);
         Assert.Equal("ButtonWinMainMenu", Focused(level.Host));
         Tap(level.Host, Key.Enter);
-        Assert.True(level.Shown(LevelScene.WinMainMenuPanelName));
+        Assert.True(level.Shown(FrameNames.WinMainMenuPanelName));
         Assert.Equal("ButtonWinMainMenuYes", Focused(level.Host));
         Tap(level.Host, Key.Right);
         Tap(level.Host, Key.Enter);
-        Assert.True(level.Shown(LevelScene.WinButtonsName));
+        Assert.True(level.Shown(FrameNames.WinButtonsName));
         Assert.Equal("ButtonWinMainMenu", Focused(level.Host));
         Tap(level.Host, Key.Up);
         Tap(level.Host, Key.Up);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MeadowHop.Game.Scenes;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 
@@ -175,7 +175,7 @@ public class PauseMenuTests
         Assert.True(level.Host.RunUntil(() => level.Win.isCheckWinPoint, 300));
         double wonAt = level.Engine.Time.Elapsed;
         level.Host.Seconds(3f);
-        var background = level.Obj(LevelScene.WinBackgroundName).Get<UiImage>()!;
+        var background = level.Obj(FrameNames.WinBackgroundName).Get<UiImage>()!;
 
         Escape(level);
         Assert.True(level.Pause.isPaused);
@@ -183,14 +183,14 @@ public class PauseMenuTests
         float alpha = background.Colour.A;
         level.Host.Seconds(10f);
         Assert.Equal(alpha, background.Colour.A);
-        Assert.False(level.Shown(LevelScene.WinButtonsName));
+        Assert.False(level.Shown(FrameNames.WinButtonsName));
 
         Escape(level);
         Assert.False(level.Pause.isPaused);
         Assert.Equal(1f, level.Engine.Time.TimeScale);
         Assert.False(level.Hero.isControll);
         Assert.False(level.Obj("TouchControll").ActiveSelf);
-        Assert.True(level.Host.RunUntil(() => level.Shown(LevelScene.WinButtonsName), 600));
+        Assert.True(level.Host.RunUntil(() => level.Shown(FrameNames.WinButtonsName), 600));
         // Game time stood still during the pause, so the fade still took its 9.6 s of it.
         Assert.InRange(level.Engine.Time.Elapsed - wonAt, 9.55, 9.65);
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MeadowHop.Game.Scenes;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 using HeroState = MeadowHop.Game.Hero.Hero.HeroState;
@@ -30,7 +30,7 @@ public class WinLevelTests
         Assert.Equal(11, level.Obj("Hero").Get<SpriteRenderer>()!.SortingOrder);
         Assert.False(Global.isPressedLeft || Global.isPressedRight);
         Assert.True(Global.isPressedJump);
-        Assert.True(level.Shown(LevelScene.WinOverlayName));
+        Assert.True(level.Shown(FrameNames.WinOverlayName));
         Assert.False(level.Win.Object.Get<SpriteRenderer>()!.Enabled);
 
         // Standing on in the trigger area changes nothing any more.
@@ -89,15 +89,15 @@ public class WinLevelTests
     public void The_fade_shows_101_alphas_and_the_buttons_about_9_6_seconds_after_the_win()
     {
         var level = new FlowLevel().Start();
-        var background = level.Obj(LevelScene.WinBackgroundName).Get<UiImage>()!;
+        var background = level.Obj(FrameNames.WinBackgroundName).Get<UiImage>()!;
         var seen = new List<float>();
         double wonAt = -1, buttonsAt = -1;
         for (int i = 0; i < 1200 && buttonsAt < 0; i++)
         {
             level.Host.Frame();
             if (wonAt < 0 && level.Win.isCheckWinPoint) wonAt = level.Engine.Time.Elapsed;
-            if (level.Shown(LevelScene.WinOverlayName) && (seen.Count == 0 || seen[^1] != background.Colour.A)) seen.Add(background.Colour.A);
-            if (buttonsAt < 0 && level.Shown(LevelScene.WinButtonsName)) buttonsAt = level.Engine.Time.Elapsed;
+            if (level.Shown(FrameNames.WinOverlayName) && (seen.Count == 0 || seen[^1] != background.Colour.A)) seen.Add(background.Colour.A);
+            if (buttonsAt < 0 && level.Shown(FrameNames.WinButtonsName)) buttonsAt = level.Engine.Time.Elapsed;
         }
 
         var expected = new List<float>();
@@ -153,8 +153,8 @@ public class WinLevelTests
         // What comes before the hero is needed still happens: the sound, the press flags.
         Assert.Equal(1, level.WinSounds);
         level.Host.Seconds(11f);
-        Assert.False(level.Shown(LevelScene.WinOverlayName));
-        Assert.False(level.Shown(LevelScene.WinButtonsName));
+        Assert.False(level.Shown(FrameNames.WinOverlayName));
+        Assert.False(level.Shown(FrameNames.WinButtonsName));
         Assert.True(level.Win.Object.Get<SpriteRenderer>()!.Enabled);
     }
 
@@ -224,19 +224,19 @@ public class WinLevelTests
     }
 
     [Theory]
-    [InlineData("ButtonWinMainMenu", LevelScene.WinMainMenuPanelName, "ButtonWinMainMenuNo")]
-    [InlineData("ButtonRestartLevel", LevelScene.WinRestartPanelName, "ButtonWinRestartLevelNo")]
-    [InlineData("ButtonWinExitGame", LevelScene.WinExitPanelName, "ButtonWinExitGameNo")]
+    [InlineData("ButtonWinMainMenu", FrameNames.WinMainMenuPanelName, "ButtonWinMainMenuNo")]
+    [InlineData("ButtonRestartLevel", FrameNames.WinRestartPanelName, "ButtonWinRestartLevelNo")]
+    [InlineData("ButtonWinExitGame", FrameNames.WinExitPanelName, "ButtonWinExitGameNo")]
     public void A_confirmation_replaces_the_buttons_and_no_brings_them_back(string open, string panel, string no)
     {
         var level = new FlowLevel().Start();
         level.CompleteLevel();
         level.Click(open);
         Assert.True(level.Shown(panel));
-        Assert.False(level.Shown(LevelScene.WinButtonsName));
+        Assert.False(level.Shown(FrameNames.WinButtonsName));
         level.Click(no);
         Assert.False(level.Shown(panel));
-        Assert.True(level.Shown(LevelScene.WinButtonsName));
+        Assert.True(level.Shown(FrameNames.WinButtonsName));
         Assert.False(level.Engine.QuitRequested);
         Assert.Equal("Level1-1", level.Scene.Name);
     }

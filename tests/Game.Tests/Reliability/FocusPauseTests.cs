@@ -1,5 +1,5 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Game.Tests.Menus;
 using MeadowHop.Platform;
@@ -25,7 +25,7 @@ public sealed class FocusPauseTests
         var pause = kit.Scene.FindComponent<PauseMenuController>()!;
         Assert.True(pause.isPaused);
         Assert.True(kit.Scene.FindAny("PausePanel")!.ActiveInHierarchy);
-        Assert.False(kit.Scene.FindAny(LevelScene.ButtonPauseName)!.ActiveInHierarchy);
+        Assert.False(kit.Scene.FindAny(FrameNames.ButtonPauseName)!.ActiveInHierarchy);
         Assert.Equal(0f, kit.Host.Engine.Time.TimeScale);
         Assert.False(kit.Hero.isControll);
         // Coming back changes nothing by itself; the player resumes.
@@ -62,12 +62,12 @@ public sealed class FocusPauseTests
     {
         var kit = new LevelKit(SceneNames.TestMechanic);
         kit.Settle();
-        kit.Scene.FindAny(LevelScene.GameOverName)!.Get<GameOverController>()!.GameOver();
+        kit.Scene.FindAny(FrameNames.GameOverName)!.Get<GameOverController>()!.GameOver();
         kit.Host.Frame();
         LoseFocus(kit.Host);
         Assert.False(kit.Scene.FindComponent<PauseMenuController>()!.isPaused);
         Assert.False(kit.Scene.FindAny("PausePanel")!.ActiveInHierarchy);
-        Assert.True(kit.Scene.FindAny(LevelScene.PanelGameOverName)!.ActiveInHierarchy);
+        Assert.True(kit.Scene.FindAny(FrameNames.PanelGameOverName)!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class FocusPauseTests
         level.Host.Engine.HasFocus = true;
         level.Host.Frame();
         Assert.False(level.Pause.isPaused);
-        Assert.True(level.Shown(LevelScene.WinButtonsName));
+        Assert.True(level.Shown(FrameNames.WinButtonsName));
     }
 
     [Fact]

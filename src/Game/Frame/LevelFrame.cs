@@ -1,6 +1,6 @@
 using MeadowHop.Platform;
 
-namespace MeadowHop.Game.Scenes;
+namespace MeadowHop.Game.Frame;
 
 /// <summary>
 /// What every level shares, built once in code: the hero with its foot object, the camera, the canvas with
@@ -48,6 +48,3 @@ public sealed class LevelFrame
         links.Clear();
     }
 }
-
-/// <summary>A map object could not be turned into a scene object; names the file, the object and the problem.</summary>
-public sealed class LevelFormatException(string message) : Exception(message);
