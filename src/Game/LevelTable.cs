@@ -36,8 +36,8 @@ public static class LevelTable
     /// <summary>The five level tracks the music picks from.</summary>
     public static readonly string[] MeadowTracks =
     [
-        "Music/level_meadow_morning.wav", "Music/level_busy_bees.wav", "Music/level_dewdrop_waltz.wav",
-        "Music/level_twilight_garden.wav", "Music/level_ant_hill_march.wav",
+        "Music/level_meadow_morning.qoa", "Music/level_busy_bees.qoa", "Music/level_dewdrop_waltz.qoa",
+        "Music/level_twilight_garden.qoa", "Music/level_ant_hill_march.qoa",
     ];
 
     /// <summary>The levels of the numbered run, after the main menu and before the demo end.</summary>

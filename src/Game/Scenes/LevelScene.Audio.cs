@@ -8,7 +8,7 @@ public static partial class LevelScene
 {
     /// <summary>Event sounds by their index in the effects controller: life item, win, game over, checkpoint.</summary>
     public static readonly string[] EventSoundFiles =
-        ["Sounds/life_item.wav", "Sounds/win_level.wav", "Sounds/game_over.wav", "Sounds/checkpoint.wav"];
+        ["Sounds/life_item.qoa", "Sounds/win_level.qoa", "Sounds/game_over.qoa", "Sounds/checkpoint.qoa"];
 
     static partial void AddAudioFrame(LevelFrame frame) => BuildAudio(frame);
 
