@@ -7,7 +7,8 @@ public abstract class Behaviour : Component
     internal bool FirstFrameDone;
     internal bool FirstFramePending;
     internal long Sequence;
-    // Bit per hook (1 << Hook) the class overrides; set when the scene takes the behaviour in.
+    // The class's hook order, and a bit per hook (1 << Hook) it overrides; set when the scene takes the behaviour in.
+    internal int Order;
     internal int Overrides = -1;
 
     // Shortcuts to the services of the running engine.

@@ -62,6 +62,8 @@ public sealed class Engine
     public IUrlOpener UrlOpener { get; }
     public Assets Assets { get; }
     public PhysicsLayers Layers { get; } = new();
+    internal BehaviourKinds BehaviourKinds { get; } = new();
+    internal TemplateCopier TemplateCopier { get; } = new();
     public Screen Screen { get; } = new();
     public UiSystem Ui { get; }
     public SceneList Scenes => sceneList;
