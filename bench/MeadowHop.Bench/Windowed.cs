@@ -21,26 +21,11 @@ public static class Windowed
 
     public static void Run(string level, int frames)
     {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
         var settingsDir = Directory.CreateTempSubdirectory("meadowhop-bench-").FullName;
         var log = new Log(TextWriter.Null);
         using var window = new GameWindow(new WindowOptions { Width = Width, Height = Height, Uncapped = true }, log);
         var input = new ScriptedInput();
-        var engine = new Engine(new EngineOptions
-        {
-            Scenes = MeadowHopGame.CreateScenes(),
-            Settings = new SettingsStore(log, settingsDir),
-            Audio = window.Audio,
-            Input = input,
-            UrlOpener = new RecordingUrlOpener(),
-            LogSink = TextWriter.Null,
-            PrepareScene = window.PrepareScene,
-        });
-        MeadowHopGame.Configure(engine);
-        window.Attach(engine);
-        Program.EndlessLives(engine);
-        Rl.SetTargetFPS(0);
+        var engine = NewEngine(window, log, input, settingsDir, null);
         // Every frame is a 1/60 s frame of game time, as at the usual refresh rate, however fast it is drawn.
         const float dt = 1f / 60f;
         void GameFrame()
@@ -115,6 +100,29 @@ public static class Windowed
         Program.Report($"{level} gen 2 collections (windowed)", (GC.CollectionCount(2) - gen2).ToString(), "0");
         engine.Shutdown();
         try { Directory.Delete(settingsDir, true); } catch (IOException) { }
+    }
+
+    /// <summary>The game's engine on the window, uncapped, with lives enough for any run.</summary>
+    public static Engine NewEngine(GameWindow window, Log log, ScriptedInput input, string settingsDir, string? assetsRoot)
+    {
+        Global.ResetForNewProcess();
+        ScriptHeroCheckGround.ResetForNewProcess();
+        var engine = new Engine(new EngineOptions
+        {
+            Scenes = MeadowHopGame.CreateScenes(),
+            Settings = new SettingsStore(log, settingsDir),
+            Audio = window.Audio,
+            Input = input,
+            UrlOpener = new RecordingUrlOpener(),
+            LogSink = TextWriter.Null,
+            PrepareScene = window.PrepareScene,
+            AssetsRoot = assetsRoot,
+        });
+        MeadowHopGame.Configure(engine);
+        window.Attach(engine);
+        Program.EndlessLives(engine);
+        Rl.SetTargetFPS(0);
+        return engine;
     }
 
     /// <summary>A bare Raylib-cs frame: the same quads, drawn straight.</summary>

@@ -306,7 +306,22 @@ public sealed class Engine
 
     // ---- guarded calls ----
 
+    /// <summary>Counts where frames spend their time while set (the bench sets one; null costs nothing).</summary>
+    public FrameProfile? Profile { get; set; }
+
     internal void Invoke(Behaviour b, Hook hook, Collider? other)
+    {
+        var profile = Profile;
+        if (profile != null && hook is Hook.Frame or Hook.PhysicsStep)
+        {
+            long t0 = FrameProfile.Now;
+            InvokeGuarded(b, hook, other);
+            profile.AddHook(b.GetType(), FrameProfile.Now - t0);
+        }
+        else InvokeGuarded(b, hook, other);
+    }
+
+    private void InvokeGuarded(Behaviour b, Hook hook, Collider? other)
     {
         try
         {
