@@ -50,6 +50,8 @@ public sealed class UiRenderer
     // Canvas to window: window = offset + canvas * scale; u is one UI art pixel in window pixels.
     private float scale, ox, oy, u;
     private Vector2 mouse;
+    // What can be seen: the picture, narrowed by every mask being walked (left, top, right, bottom).
+    private Vector4 clip;
 
     public UiRenderer(Painter painter, Func<BitmapFont?> font)
     {
@@ -61,6 +63,7 @@ public sealed class UiRenderer
     public void Draw(Scene scene, Vector4 viewport, Vector2 mouseWindow)
     {
         if (fitScene != scene) { fits.Clear(); fitScene = scene; }
+        clip = new Vector4(viewport.X, viewport.Y, viewport.X + viewport.Z, viewport.Y + viewport.W);
         canvases.Clear();
         scene.FindAll(canvases);
         // Stable by creation among equal orders.
@@ -127,11 +130,17 @@ public sealed class UiRenderer
         else if (o.Get<Canvas>() is { } canvas) inner = new Rect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
         // A mask clips what its children draw to its own rectangle (scrolling text panels).
         var mask = rect != null ? o.Get<UiMask>() : null;
-        bool clip = mask != null && mask.Enabled;
-        if (clip) Raylib_cs.Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        bool masked = mask != null && mask.Enabled;
+        var seen = clip;
+        if (masked)
+        {
+            Raylib_cs.Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            clip = new Vector4(Math.Max(seen.X, r.X), Math.Max(seen.Y, r.Y), Math.Min(seen.Z, r.X + r.Width), Math.Min(seen.W, r.Y + r.Height));
+        }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], inner);
-        if (clip) Raylib_cs.Raylib.EndScissorMode();
+        if (masked) Raylib_cs.Raylib.EndScissorMode();
+        clip = seen;
     }
 
     // The keyboard's focus: a bright ring with a dark edge just outside the control, seen on any background.
@@ -235,7 +244,7 @@ public sealed class UiRenderer
         if (f == null || t.Text.Length == 0) return;
         var fit = FitOf(t, f);
         int k = ScaleToFit(fit, t.Text, t.Size, r, t.Wrap);
-        painter.Text(fit.Layout, t.Text, k, r, t.Align, t.VAlign, t.Wrap, t.Colour, t.Shadow);
+        painter.Text(fit.Layout, t.Text, k, r, t.Align, t.VAlign, t.Wrap, t.Colour, t.Shadow, clip);
     }
 
     private TextFit FitOf(Component c, BitmapFont f)
@@ -302,7 +311,7 @@ public sealed class UiRenderer
         var fit = FitOf(d, f);
         var box = Caption(r);
         int k = ScaleToFit(fit, d.Caption, r.Height / scale * 0.6f, box, false);
-        painter.Text(fit.Layout, d.Caption, k, box, TextAlign.Left, TextVAlign.Middle, false, Ink, null);
+        painter.Text(fit.Layout, d.Caption, k, box, TextAlign.Left, TextVAlign.Middle, false, Ink, null, clip);
     }
 
     private static Rectangle Caption(Rectangle r)
@@ -332,7 +341,7 @@ public sealed class UiRenderer
             var layout = ListLayout(d, i, f);
             var box = Caption(wr);
             int k = ScaleToFit(layout, d.Options[i], ir.Height * 0.6f, box, false);
-            painter.Text(layout.Layout, d.Options[i], k, box, TextAlign.Left, TextVAlign.Middle, false, Ink, null);
+            painter.Text(layout.Layout, d.Options[i], k, box, TextAlign.Left, TextVAlign.Middle, false, Ink, null, clip);
         }
         Painter.Frame(all, u, Outline);
     }

@@ -171,6 +171,6 @@ public sealed class WorldRenderer
             _ => sx - boxW / 2f,
         };
         painter.Text(layout, wt.Text, scale, new Rectangle(left, sy - boxH / 2f, boxW, boxH), wt.Align, TextVAlign.Top,
-            wrapPx > 0f, wt.Colour, null);
+            wrapPx > 0f, wt.Colour, null, new Vector4(vx, vy, vx + vw, vy + vh));
     }
 }

@@ -47,7 +47,7 @@ public sealed class Engine
         Assets = new Assets(options.AssetsRoot ?? Assets.DefaultRoot);
         sceneList = options.Scenes;
         prepareScene = options.PrepareScene;
-        SystemLanguage = options.SystemLanguage ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        SystemLanguage = options.SystemLanguage ?? Platform.SystemLanguage.Read();
         Version = options.Version ?? ReadVersion();
         TouchBuild = options.TouchBuild;
         Ui = new UiSystem(this);
