@@ -30,6 +30,8 @@ public sealed class Layout
     public required string[] Grid { get; init; }
     public int Width => Grid[0].Length;
     public int Height => Grid.Length;
+    /// <summary>The row whose open cells are pits with a death line (the layout's own bottom row).</summary>
+    public int PitRow { get; init; } = -1;
     public List<Prop> MapProps { get; } = new();
     public Dictionary<char, Meaning> Legend { get; } = Defaults();
     public int ObjectCount { get; set; }

@@ -25,7 +25,7 @@ public static class Program
         {
             try
             {
-                var layout = Layout.Parse(file);
+                var layout = Surround.Apply(Layout.Parse(file));
                 var json = Tmj.Write(layout);
                 string target = Path.Combine(output, layout.Name + ".tmj");
                 File.WriteAllText(target, json);

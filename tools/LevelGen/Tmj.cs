@@ -141,7 +141,7 @@ public static class Tmj
     // Every pit that opens through the bottom of the map gets a death line across its floor.
     private static void AddPitLines(Layout l, List<Placed> objects)
     {
-        int bottom = l.Height - 1;
+        int bottom = l.PitRow >= 0 ? l.PitRow : l.Height - 1;
         for (int col = 0; col < l.Width; col++)
         {
             if (IsSolid(l, col, bottom)) continue;
