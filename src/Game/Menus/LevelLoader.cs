@@ -29,9 +29,15 @@ public sealed class LevelLoader : Behaviour
     {
         sceneID = Global.level;
         var operation = Engine.LoadSceneAsync(sceneID);
+        if (operation == null && sceneID != 0)
+        {
+            // Only a changed file stores such a level; bouncing back to the menu would repeat on every Play.
+            Log.Warn($"The stored level {sceneID} names no scene; the first level starts instead.");
+            sceneID = 1;
+            operation = Engine.LoadSceneAsync(sceneID);
+        }
         if (operation == null)
         {
-            // A stored level that names no scene would leave the player on this screen for ever.
             Engine.LoadScene(0);
             yield break;
         }
