@@ -35,4 +35,14 @@ public sealed class TamperedProgressTests
         // Either the game-over panel has the player, or the hero is back in control.
         if (!over) Assert.Equal(HeroState.Idle, kit.Hero.state);
     }
+
+    [Theory]
+    [InlineData(7f, 1f)]
+    [InlineData(-3f, 0f)]
+    [InlineData(1e30f, 1f)]
+    public void A_stored_music_volume_out_of_range_plays_the_menu_music_between_silence_and_full(float stored, float played)
+    {
+        using var run = new Menus.MenuRun(stored: s => s.SetFloat(SettingKeys.MusicVolume, stored));
+        Assert.Equal(played, run.Object("Canvas").Get<AudioSource>()!.Volume);
+    }
 }
