@@ -28,18 +28,18 @@ public static class Windowed
         var engine = NewEngine(window, log, input, settingsDir, null);
         // Every frame is a 1/60 s frame of game time, as at the usual refresh rate, however fast it is drawn.
         const float dt = 1f / 60f;
-        void GameFrame()
+        void GameFrame(List<DrawnQuad>? record = null)
         {
             engine.RunFrame(dt);
             Rl.BeginDrawing();
-            window.DrawFrame(engine);
+            window.DrawFrame(engine, record);
             Rl.EndDrawing();
         }
 
         // The level arrives through the loader, as from the main menu.
         Global.level = engine.Scenes.IndexOf(level);
         engine.Start(SceneNames.LevelLoader);
-        var load = Headless.WatchLoad(engine, level, GameFrame);
+        var load = Headless.WatchLoad(engine, level, () => GameFrame());
         Program.Report($"{level} level load (windowed)", $"{load.Frames} frames, {load.Milliseconds:0} ms", "shows progress");
         Program.Report($"{level} distinct percentages shown (windowed)", $"{load.Percentages.Count}: {string.Join(", ", load.Percentages)}", ">= 3");
 
@@ -58,10 +58,8 @@ public static class Windowed
         {
             // The first frame of each game block is written down; the bare block that follows replays it.
             recorded.Clear();
-            Painter.Recording = recorded;
             Program.Drive(input, step++);
-            GameFrame();
-            Painter.Recording = null;
+            GameFrame(recorded);
 
             self.Refresh();
             var cpu0 = self.TotalProcessorTime;

@@ -220,7 +220,15 @@ public sealed class GameWindow : IDisposable
 
     private static Engine Engine(GameWindow w) => w.engine!;
 
-    public void DrawFrame(Engine e)
+    /// <summary>Draws the engine's frame; with <paramref name="record"/>, every quad drawn is also written there.</summary>
+    public void DrawFrame(Engine e, List<DrawnQuad>? record = null)
+    {
+        painter.Recording = record;
+        try { Draw(e); }
+        finally { painter.Recording = null; }
+    }
+
+    private void Draw(Engine e)
     {
         Rl.ClearBackground(Color.Black);
         var scene = e.ActiveScene;
@@ -233,7 +241,7 @@ public sealed class GameWindow : IDisposable
         var camera = scene.MainCamera;
         if (camera != null)
         {
-            Painter.Rect(x, y, w, h, camera.Background);
+            painter.Rect(x, y, w, h, camera.Background);
             world.Draw(scene, camera, view);
         }
         ui.Draw(scene, view, e.Input.MousePosition);

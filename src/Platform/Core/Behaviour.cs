@@ -34,6 +34,14 @@ public abstract class Behaviour : Component
     /// <summary>Begins a timed sequence; its first step runs inside this call.</summary>
     protected void Begin(string name, IEnumerator<Wait> steps) => Scene.Sequences.Begin(this, name, steps);
 
+    /// <summary>Begins a sequence of steps from its first step, ending the run of it still waiting, if any.</summary>
+    protected void Begin(string name, StepSequence steps)
+    {
+        Scene.Sequences.End(steps);
+        steps.Reset();
+        Scene.Sequences.Begin(this, name, steps);
+    }
+
     /// <summary>Ends every waiting instance of the named sequence that this behaviour began.</summary>
     protected void Stop(string name) => Scene.Sequences.Stop(this, name);
 

@@ -43,7 +43,7 @@ public sealed class Engine
         Settings = options.Settings ?? new SettingsStore(Log);
         Random = new GameRandom(options.RandomSeed);
         Audio = options.Audio ?? new NullAudioDevice();
-        UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
+        UrlOpener = options.UrlOpener ?? new SystemUrlOpener();
         Assets = new Assets(options.AssetsRoot ?? Assets.DefaultRoot);
         sceneList = options.Scenes;
         prepareScene = options.PrepareScene;
