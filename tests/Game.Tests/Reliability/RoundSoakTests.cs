@@ -50,9 +50,10 @@ public sealed class RoundSoakTests(ITestOutputHelper output)
             }
             Assert.True(player.Done, $"round {round} did not come back to the main menu: {string.Join(" → ", scenes)}");
             // Every round wins both levels: the next-level path and the loader, end to end.
-            Assert.Equal(["MainMenu", "LevelLoader", "Level1-1", "LevelLoader", "Level1-2", "LevelLoader", "LevelDemo", "MainMenu"],
-                round == 0 ? scenes : ["MainMenu", .. scenes]);
+            Assert.Equal(["MainMenu", "LevelLoader", "Level1-1", "LevelLoader", "Level1-2", "LevelLoader", "LevelDemo", "MainMenu"], scenes);
             Assert.Equal(3, settings.GetInt(SettingKeys.Level));
+            // The headless sound device remembers its latest plays, and with them the sources of earlier scenes.
+            host.Audio.Played.Clear();
             marks.Add(new Mark(host.Scene.ObjectCount, Heap(), host.Engine.Assets.LoadedSheets.Count(), host.Engine.Assets.LoadedClips.Count(), frames));
         }
         output.WriteLine(string.Join("\n", marks.Select((m, i) => $"round {i}: {m}")));
