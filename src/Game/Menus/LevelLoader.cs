@@ -28,14 +28,13 @@ public sealed class LevelLoader : Behaviour
     private IEnumerator<Wait> AsyncLoad()
     {
         sceneID = Global.level;
-        var operation = Engine.LoadSceneAsync(sceneID);
-        if (operation == null && sceneID != 0)
+        if (sceneID != 0 && !Engine.Scenes.Contains(sceneID))
         {
             // Only a changed file stores such a level; bouncing back to the menu would repeat on every Play.
             Log.Warn($"The stored level {sceneID} names no scene; the first level starts instead.");
             sceneID = 1;
-            operation = Engine.LoadSceneAsync(sceneID);
         }
+        var operation = Engine.LoadSceneAsync(sceneID);
         if (operation == null)
         {
             Engine.LoadScene(0);
