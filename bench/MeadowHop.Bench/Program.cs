@@ -24,6 +24,8 @@ public static class Program
 
         // --startup measures only the start-up figure (it needs a display).
         if (args.Contains("--startup")) return StartUpOnly();
+        // --download measures only the downloads: sizes, and the native one's start-up and memory beside the game's.
+        if (args.Contains("--download")) return DownloadOnly();
 
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10_000;
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -60,11 +62,27 @@ public static class Program
         else if (!display) Console.WriteLine("windowed figures: skipped, no display (run under xvfb-run -a -s \"-screen 0 1920x1080x24\")");
         else
         {
-            Processes.StartUp();
-            Processes.Memory(busiest);
+            var native = Download.NativeExecutable();
+            Processes.StartUp(native);
+            Processes.Memory(busiest, native);
             Windowed.Run(busiest, frames);
         }
+        Download.Sizes();
 
+        PrintTable();
+        return 0;
+    }
+
+    private static int DownloadOnly()
+    {
+        var native = Download.NativeExecutable();
+        if (native != null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Processes.StartUp(native);
+            Processes.Memory("Level1-1", native);
+        }
+        else Console.WriteLine("start-up and memory of the download: skipped (no display, or no linux-x64 download under dist/)");
+        Download.Sizes();
         PrintTable();
         return 0;
     }

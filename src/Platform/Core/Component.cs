@@ -1,6 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace MeadowHop.Platform;
 
 /// <summary>A part attached to a scene object: a behaviour, a body, a collider, a renderer, a UI element.</summary>
+// Copying points every reference field (private ones of base classes too) at the copy, the hook lists look for
+// overridden hooks and animation events call methods by name: a trimmed or native build keeps all members of
+// every component class for that.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     private bool enabled = true;
