@@ -21,6 +21,12 @@ public static class Program
         if (args.Length > 0 && args[0] == Processes.BareFirstFrameMode) return Processes.BareFirstFrame();
         if (args.Length > 0 && args[0] == Processes.BareMemoryMode) return Processes.BareMemory(args);
         if (args.Length > 0 && args[0] == Scale.WindowMode) return ScaleWindow.Child(args);
+        // --stress-assets N DIR: a folder to start the game on (--assets DIR) with Level1-2 laid out N times.
+        if (args.Length > 2 && args[0] == "--stress-assets")
+        {
+            Console.WriteLine(StressAssets.Make(args[2], Scale.Level, int.Parse(args[1])));
+            return 0;
+        }
 
         // --startup measures only the start-up figure (it needs a display).
         if (args.Contains("--startup")) return StartUpOnly();

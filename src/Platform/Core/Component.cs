@@ -29,6 +29,19 @@ public abstract class Component
 
     protected virtual void OnEnabledChanged() { }
 
+    /// <summary>Something that decides where this drawable sits in the scene's draw index changed.</summary>
+    internal void DrawPlacementChanged()
+    {
+        if (Object is { } o) o.Scene.Drawables.Moved(o);
+    }
+
+    /// <summary>Sets a value that decides where this drawable sits in the draw index.</summary>
+    internal void SetPlacing<T>(ref T field, T value)
+    {
+        field = value;
+        DrawPlacementChanged();
+    }
+
     /// <summary>Called when the owning object was copied; references inside the copied tree are already remapped.</summary>
     protected internal virtual void OnCopied() { }
 
