@@ -1,5 +1,6 @@
 using System.Numerics;
 using MeadowHop.Game.Controls;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Level;
 using MeadowHop.Platform;
 
@@ -9,15 +10,13 @@ public static partial class LevelScene
 {
     static partial void LoadMap(LevelFrame frame, List<float> progress)
     {
-        var file = "Levels/" + frame.LevelName + ".tmj";
+        var file = frame.Level.MapFile;
         var built = new List<SceneObject>();
         try
         {
             var map = MapReader.Read(frame.Scene.Engine.Assets, file);
             progress.Add(0.2f);
             CheckHeroStart(map);
-            var movement = frame.Camera.Get<CameraMovement>();
-            if (movement != null) movement.bounds = MapBuilder.Extent(map);
             MapBuilder.Build(frame, map, built, progress);
         }
         catch (LevelFormatException e)
@@ -26,7 +25,6 @@ public static partial class LevelScene
         }
         var camera = frame.Camera;
         var goal = new Vector2(frame.Hero.Position.X, frame.Hero.Position.Y);
-        goal = camera.Get<CameraMovement>()?.Clamp(goal) ?? goal;
         // The level opens with the camera on the hero, not easing in from the origin.
         camera.Position = new Vector3(goal.X, goal.Y, camera.Position.Z);
         PlaceBackdrop(frame, goal.Y);
@@ -57,7 +55,9 @@ public static partial class LevelScene
             scene.Destroy(o);
         }
         frame.Hero.Get<RigidBody>()!.Kind = BodyKind.Static;
-        var panel = UiKit.Panel(frame.Canvas, "LevelError", UiRect.At(0.5f, 0.5f, 0f, 0f, 1000f, 420f));
+        // On a canvas of its own beneath the level's, so the pause menu stays on top of it and keeps the way out.
+        var under = UiKit.Canvas(scene, "LevelErrorCanvas", -1);
+        var panel = UiKit.Panel(under, "LevelError", UiRect.At(0.5f, 0.5f, 0f, 0f, 1000f, 420f));
         UiKit.Text(panel, "Title", UiRect.At(0.5f, 0f, 0f, 60f, 900f, 60f), "This level cannot be loaded", 40f);
         var text = UiKit.Text(panel, "Message", UiRect.At(0.5f, 0f, 0f, 230f, 900f, 260f), message, 24f);
         text.Wrap = true;
