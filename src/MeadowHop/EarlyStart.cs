@@ -56,6 +56,7 @@ internal sealed class EarlyStart
             LogSink = Console.Error,
             PrepareScene = prepareScene,
             TouchBuild = options.Touch,
+            PlainPhysics = options.PlainPhysics,
             AssetsRoot = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : null,
         });
         MeadowHopGame.Configure(engine);

@@ -10,11 +10,11 @@ namespace MeadowHop.Game.Tests.Levels;
 /// <summary>A shipped level started headless through the game's own scene list, with the real physics.</summary>
 public sealed class PlayedLevel
 {
-    public PlayedLevel(string level, SettingsStore? settings = null, string? assetsRoot = null)
+    public PlayedLevel(string level, SettingsStore? settings = null, string? assetsRoot = null, bool plainPhysics = false)
     {
         Global.ResetForNewProcess();
         ScriptHeroCheckGround.ResetForNewProcess();
-        Host = new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot, settings);
+        Host = new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot, settings, plainPhysics: plainPhysics);
         MeadowHopGame.Configure(Host.Engine);
         Host.Engine.StartWith(level, s =>
         {
