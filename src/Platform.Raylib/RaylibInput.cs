@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -68,17 +69,10 @@ public sealed class RaylibInput : IInputSource
         for (int pad = 0; pad < MaxGamepads; pad++)
         {
             if (!Rl.IsGamepadAvailable(pad)) continue;
-            float x = Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
-            float y = Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
-            Or(state, Key.Left, Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) || x < -StickThreshold);
-            Or(state, Key.Right, Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) || x > StickThreshold);
-            Or(state, Key.Up, Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) || y < -StickThreshold);
-            Or(state, Key.Down, Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) || y > StickThreshold);
-            // The south button jumps in play and activates the focused control in menus.
-            bool south = Rl.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown);
-            Or(state, Key.Space, south);
-            Or(state, Key.Enter, south);
-            Or(state, Key.Escape, Rl.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+            AddPad(state, new Vector2(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
+                Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft), Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
+                Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp), Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
+                Rl.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown), Rl.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
         }
 
         state.MousePosition = Rl.GetMousePosition();
@@ -91,6 +85,22 @@ public sealed class RaylibInput : IInputSource
         int touches = Rl.GetTouchPointCount();
         for (int i = 0; i < touches; i++)
             state.Touches.Add(new Pointer { Id = Rl.GetTouchPointId(i), Position = Rl.GetTouchPosition(i), Down = true });
+    }
+
+    /// <summary>
+    /// One pad joins the keys: the D-pad or the left stick past half its throw (y grows downwards) walks and
+    /// moves the focus, the south button jumps and activates, Start pauses.
+    /// </summary>
+    public static void AddPad(InputState state, Vector2 stick, bool padLeft, bool padRight, bool padUp, bool padDown, bool south, bool start)
+    {
+        Or(state, Key.Left, padLeft || stick.X < -StickThreshold);
+        Or(state, Key.Right, padRight || stick.X > StickThreshold);
+        Or(state, Key.Up, padUp || stick.Y < -StickThreshold);
+        Or(state, Key.Down, padDown || stick.Y > StickThreshold);
+        // The south button jumps in play and activates the focused control in menus.
+        Or(state, Key.Space, south);
+        Or(state, Key.Enter, south);
+        Or(state, Key.Escape, start);
     }
 
     // Gamepad buttons join the keys: held, and gone down when newly held (the engine sees the edge).
