@@ -46,7 +46,7 @@ public sealed class Engine
         Random = new GameRandom(options.RandomSeed);
         Audio = options.Audio ?? new NullAudioDevice();
         UrlOpener = options.UrlOpener ?? new SystemUrlOpener();
-        Assets = new Assets(options.AssetsRoot ?? Assets.DefaultRoot);
+        Assets = new Assets(options.AssetsRoot ?? Assets.DefaultRoot, Log);
         sceneList = options.Scenes;
         prepareScene = options.PrepareScene;
         SystemLanguage = options.SystemLanguage ?? Platform.SystemLanguage.Read();
