@@ -49,7 +49,7 @@ public static class ShowcaseScene
         }
         yield return 0.3f;
 
-        var tiles = Texture.FromPng(assets.PathOf("Art/tiles.png"));
+        var tiles = assets.Picture("Art/tiles.png");
         const int W = 34, H = 6;
         var cells = new int[W * H];
         Array.Fill(cells, -1);
