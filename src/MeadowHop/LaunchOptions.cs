@@ -107,7 +107,7 @@ public sealed record LaunchOptions
         }
     }
 
-    public static string Usage(string settingsFile) => $"""
+    public static string Usage(string? settingsFile) => $"""
         Meadow Hop {Version}
 
         Usage: MeadowHop [options]
@@ -137,6 +137,7 @@ public sealed record LaunchOptions
           --assets DIR         read the game's files (levels, art, words) from DIR instead of the shipped ones
           --plain-physics      run the physics on the plain physics library, without the shortcuts for speed
 
-        Settings and progress are kept in: {settingsFile}
+        {(settingsFile != null ? "Settings and progress are kept in: " + settingsFile
+            : "Settings and progress are kept only in memory: no home folder was found (HOME is unset, empty or relative).")}
         """;
 }
