@@ -1,4 +1,3 @@
-using MeadowHop.Game.Level;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
@@ -17,7 +16,7 @@ public sealed class ImpactSweepTests
 
     private static Run Play(string level, bool ruleOut, bool plain = false)
     {
-        var kit = new PlayedLevel(level, plainPhysics: plain);
+        var kit = new LevelKit(level, plainPhysics: plain);
         var physics = kit.Scene.Physics;
         Assert.Equal(plain, physics.Plain);
         if (!plain) physics.Impacts.Enabled = ruleOut;
