@@ -69,7 +69,8 @@ public static partial class LevelScene
     {
         var scene = frame.Scene;
         var root = scene.Create("Backdrop");
-        float viewHalfHeight = frame.Camera.Get<Camera>()!.OrthographicSize;
+        // Made to cover the tallest view any window size gives.
+        const float viewHalfHeight = Camera.TallestHalfHeight;
         foreach (var (name, parallax, _, order) in Backdrops)
         {
             var texture = scene.Engine.Assets.Picture("Art/" + name + ".png");
@@ -101,7 +102,7 @@ public static partial class LevelScene
     {
         var root = frame.Scene.FindAny("Backdrop");
         if (root == null) return;
-        float halfHeight = frame.Camera.Get<Camera>()?.OrthographicSize ?? 8.4375f;
+        float halfHeight = frame.Camera.Get<Camera>()?.OrthographicSize ?? Camera.TallestHalfHeight;
         foreach (var child in root.Children)
         {
             foreach (var (name, parallax, lift, _) in Backdrops)
