@@ -9,6 +9,7 @@ public static partial class LevelScene
     // of the frame and the map has been built.
     static partial void AddLanguageFrame(LevelFrame frame)
     {
+        LangCont_Common.AttachTo(frame.Scene);
         var holder = frame.Scene.Create("Language");
         switch (frame.LevelName)
         {

@@ -31,6 +31,7 @@ public static class MainMenuScene
         var menu = canvas.Add(new MainMenuController { isAndroid = scene.Engine.TouchBuild });
         canvas.Add(new MainMenuMusic());
         var lang = canvas.Add(new LangCont_MainMenu());
+        var common = LangCont_Common.AttachTo(scene);
         yield return 0.3f;
 
         Backdrop(canvas);
@@ -47,11 +48,11 @@ public static class MainMenuScene
         lang.optionsButton = Caption(UiKit.Button(column, "ButtonOptions", Row(1), "Options", menu.Options, 36f));
         lang.aboutButton = Caption(UiKit.Button(column, "ButtonAbout", Row(2), "About", menu.About, 36f));
         lang.exitButton = Caption(UiKit.Button(column, "ButtonExit", Row(3), "Exit", menu.ExitGame, 36f));
-        lang.testLevelButton = Caption(UiKit.Button(canvas, "ButtonTestLevel", UiRect.At(0f, 1f, 130f, -46f, 220f, 56f),
-            "Test level", menu.DemoTechLevel, 24f));
+        CommonWord.On(Caption(UiKit.Button(canvas, "ButtonTestLevel", UiRect.At(0f, 1f, 130f, -46f, 220f, 56f),
+            "Test level", menu.DemoTechLevel, 24f)), l => l.textTestLevelButton);
 
         yield return 0.6f;
-        BuildOptions(canvas, menu, lang);
+        BuildOptions(canvas, menu, lang, common);
         BuildAbout(canvas, menu, lang);
         BuildExit(canvas, menu, lang);
         yield return 1f;
@@ -135,7 +136,7 @@ public static class MainMenuScene
         if (sprite != null) UiKit.Image(parent, name, rect, sprite);
     }
 
-    private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
+    private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang, LangCont_Common common)
     {
         var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f), Solid);
         menu.optionsPanel = panel;
@@ -156,7 +157,11 @@ public static class MainMenuScene
         menu.languagePanel = languagePanel;
         lang.language = Label(languagePanel, "LabelLanguage", 246f, "Language");
         var dropdown = UiKit.Dropdown(languagePanel, "DropdownLanguage", Control(246f, 300f, 48f), LanguageFiles.NativeNames,
-            _ => lang.LanguageSelection());
+            _ =>
+            {
+                lang.LanguageSelection();
+                common.LangLoad();
+            });
         lang.dropdownLanguage = dropdown.Object;
 
         var reset = UiKit.Button(panel, "ButtonResetProgress", UiRect.At(0.5f, 0f, 0f, 372f, 360f, 60f), "Reset progress",
@@ -203,7 +208,7 @@ public static class MainMenuScene
             Text = "A small game made with love by a small team.", Size = 24f, Align = TextAlign.Left,
             VAlign = TextVAlign.Top, Colour = UiKit.TextColour,
         });
-        lang.aboutBody = body;
+        CommonWord.On(body, l => l.textAboutBody);
 
         var barObject = UiKit.Group(panel, "ScrollbarAboutPanel", UiRect.At(0f, 0f, 630f, 210f, 24f, 240f));
         var bar = barObject.Add(new UiScrollBar { Content = bodyObject });
@@ -212,10 +217,10 @@ public static class MainMenuScene
 
         lang.otherGames = Caption(UiKit.Button(panel, "ButtonOtherGames", UiRect.At(0.5f, 0f, -214f, 382f, 200f, 56f),
             "Other games", menu.OtherGames, 24f));
-        lang.siteButton = Caption(UiKit.Button(panel, "ButtonSite", UiRect.At(0.5f, 0f, 0f, 382f, 200f, 56f),
-            "Our website", menu.Button_SiteOfTarnwick, 24f));
-        lang.privacyButton = Caption(UiKit.Button(panel, "ButtonPrivacyPolicy", UiRect.At(0.5f, 0f, 214f, 382f, 200f, 56f),
-            "Privacy policy", menu.Button_PrivacyPolicy, 24f));
+        CommonWord.On(Caption(UiKit.Button(panel, "ButtonSite", UiRect.At(0.5f, 0f, 0f, 382f, 200f, 56f),
+            "Our website", menu.Button_SiteOfTarnwick, 24f)), l => l.textSiteButton);
+        CommonWord.On(Caption(UiKit.Button(panel, "ButtonPrivacyPolicy", UiRect.At(0.5f, 0f, 214f, 382f, 200f, 56f),
+            "Privacy policy", menu.Button_PrivacyPolicy, 24f)), l => l.textPrivacyButton);
 
         panel.SetActive(false);
     }
