@@ -21,9 +21,9 @@ public static class Game
 
     /// <summary>Runs the game to its end (options that exit by themselves) and returns code, stdout, stderr.</summary>
     public static (int Code, string Out, string Err) RunToEnd(string? display, IEnumerable<string> args, int timeoutMs = 30000,
-        IDictionary<string, string>? env = null)
+        IDictionary<string, string>? env = null, IEnumerable<string>? unset = null)
     {
-        using var p = Start(display, args, env);
+        using var p = Start(display, args, env, unset);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))
@@ -35,7 +35,8 @@ public static class Game
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    public static Process Start(string? display, IEnumerable<string> args, IDictionary<string, string>? env = null)
+    public static Process Start(string? display, IEnumerable<string> args, IDictionary<string, string>? env = null,
+        IEnumerable<string>? unset = null)
     {
         if (!File.Exists(Dll)) throw new FileNotFoundException("The game has not been built.", Dll);
         var psi = new ProcessStartInfo("dotnet")
@@ -50,6 +51,7 @@ public static class Game
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        if (unset != null) foreach (var k in unset) psi.Environment.Remove(k);
         return Process.Start(psi)!;
     }
 

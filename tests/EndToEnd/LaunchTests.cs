@@ -26,6 +26,24 @@ public class LaunchTests
         Assert.Contains(Path.Combine(data, "meadow-hop", "settings.json"), stdout);
     }
 
+    // XDG_DATA_HOME as given (null: not set at all); the settings folder lies under it only when it is an absolute path.
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("relative/data", false)]
+    [InlineData("absolute", true)]
+    public void The_usual_settings_folder_falls_back_to_the_home_folder(string? xdg, bool underXdg)
+    {
+        var home = Game.TempFolder();
+        var env = new Dictionary<string, string> { ["HOME"] = home };
+        string? data = xdg == "absolute" ? Game.TempFolder() : xdg;
+        if (data != null) env["XDG_DATA_HOME"] = data;
+        var (code, stdout, _) = Game.RunToEnd(null, ["--help"], env: env, unset: data == null ? ["XDG_DATA_HOME"] : null);
+        Assert.Equal(0, code);
+        var expected = underXdg ? Path.Combine(data!, "meadow-hop") : Path.Combine(home, ".local", "share", "meadow-hop");
+        Assert.Contains(Path.Combine(expected, "settings.json"), stdout);
+    }
+
     [Fact]
     public void Without_a_display_the_game_says_so_instead_of_crashing()
     {

@@ -100,10 +100,13 @@ public class HookOrderTests
             s.Create("bad").Add<Thrower>();
             s.Create("good").Add(new Recorder { Journal = journal, Label = "good" });
         });
+        host.HookFailuresExpected = true;
         host.Frames(5);
         Assert.Equal(5, journal.Count(j => j == "good:frame"));
         Assert.Single(host.Engine.Log.Lines, l => l.Contains("Thrower.frame hook"));
         Assert.Contains(host.Engine.Log.Lines, l => l.Contains("bad: Thrower.frame hook failed"));
+        host.HookFailuresExpected = false;
+        Assert.Throws<InvalidOperationException>(host.Frame);
     }
 
     private sealed class Thrower : Behaviour

@@ -69,6 +69,14 @@ public sealed class SettingsTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("{\"format\":\"meadow-hop-settings\",\"version\":1,\"values\":{\"lives\":{\"int\":\"three\"}}}")]
     [InlineData("\u00ff\u00fe garbage")]
+    [InlineData("{\"format\":\"other-game-settings\",\"version\":1,\"values\":{\"lives\":{\"int\":3}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"lives\":{\"int\":3}}}")]
+    [InlineData("{\"format\":7,\"version\":1,\"values\":{\"lives\":{\"int\":3}}}")]
+    [InlineData("{\"format\":\"meadow-hop-settings\",\"version\":1}")]
+    [InlineData("{\"format\":\"meadow-hop-settings\",\"version\":1,\"values\":[]}")]
+    [InlineData("{\"format\":\"meadow-hop-settings\",\"version\":1,\"values\":\"lives=3\"}")]
+    [InlineData("{\"format\":\"meadow-hop-settings\",\"version\":1,\"values\":null}")]
+    [InlineData("\"meadow-hop-settings\"")]
     public void A_broken_file_is_set_aside_with_a_log_line_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(dir);
@@ -85,6 +93,41 @@ public sealed class SettingsTests : IDisposable
         s.SetInt("lives", 3);
         Assert.True(s.Flush());
         Assert.Equal(3, Open().GetInt("lives"));
+    }
+
+    [Fact]
+    public void Deleting_a_stored_key_alone_is_written_to_the_file()
+    {
+        var s = Open();
+        s.SetInt("lives", 2);
+        s.SetInt("level", 3);
+        Assert.True(s.Flush());
+        s.DeleteKey("level");
+        Assert.True(s.Flush());
+        var again = Open();
+        Assert.False(again.HasKey("level"));
+        Assert.Equal(2, again.GetInt("lives"));
+        // Deleting a key that is not there has nothing to write.
+        int writes = s.WriteCount;
+        s.DeleteKey("level");
+        s.Flush();
+        Assert.Equal(writes, s.WriteCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_run_without_a_file_starts_empty_and_says_nothing(bool folderExists)
+    {
+        if (folderExists) Directory.CreateDirectory(dir);
+        var log = new Log();
+        var s = Open(log);
+        Assert.Equal(0, s.Count);
+        Assert.Empty(log.Lines);
+        s.SetInt("level", 1);
+        Assert.True(s.Flush());
+        Assert.Empty(log.Lines);
+        Assert.Equal(1, Open().GetInt("level"));
     }
 
     [Fact]

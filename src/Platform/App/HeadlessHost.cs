@@ -32,11 +32,29 @@ public sealed class HeadlessHost
     public float FrameTime { get; set; }
     public Scene Scene => Engine.ActiveScene!;
 
-    public void Frame() => Engine.RunFrame(FrameTime);
+    /// <summary>
+    /// A failed hook is caught and logged by the engine so the game goes on; headless runs are checks, so by
+    /// default a frame in which a hook failed throws instead of letting the failure pass unseen.
+    /// </summary>
+    public bool HookFailuresExpected { get; set; }
+
+    public void Frame()
+    {
+        Engine.RunFrame(FrameTime);
+        ThrowOnHookFailure();
+    }
+
+    /// <summary>Throws if any hook, handler or sequence has failed so far, unless failures are expected.</summary>
+    public void ThrowOnHookFailure()
+    {
+        var failures = Engine.Log.HookFailures;
+        if (HookFailuresExpected || failures.Count == 0) return;
+        throw new InvalidOperationException("A hook failed in a headless run: " + string.Join(" | ", failures));
+    }
 
     public void Frames(int n)
     {
-        for (int i = 0; i < n; i++) Engine.RunFrame(FrameTime);
+        for (int i = 0; i < n; i++) Frame();
     }
 
     /// <summary>Runs frames until the given game seconds have passed at the current frame time.</summary>

@@ -16,6 +16,9 @@ public sealed class Log
     /// <summary>Most recent lines, kept for diagnostics and tests.</summary>
     public IReadOnlyList<string> Lines => lines;
     public int ErrorCount { get; private set; }
+    /// <summary>Failed hooks, handlers and sequences so far (each counted once, as it is logged).</summary>
+    public IReadOnlyList<string> HookFailures => hookFailures;
+    private readonly List<string> hookFailures = new();
 
     public void Debug(string message) => Write("debug", message);
     public void Info(string message) => Write("info", message);
@@ -33,7 +36,9 @@ public sealed class Log
         string path = owner.Object?.Path ?? "?";
         string key = path + "|" + owner.GetType().Name + "|" + hook;
         if (!reported.Add(key)) return;
-        Error($"{path}: {owner.GetType().Name}.{hook} failed: {e.GetType().Name}: {e.Message}");
+        string message = $"{path}: {owner.GetType().Name}.{hook} failed: {e.GetType().Name}: {e.Message}";
+        hookFailures.Add(message);
+        Error(message);
     }
 
     private void Write(string level, string message)
