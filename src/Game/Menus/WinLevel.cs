@@ -43,8 +43,14 @@ public sealed class WinLevel : Behaviour
         if (!isCheckWinPoint && !isFlashing) Begin(nameof(FlashingWinPoint), FlashingWinPoint());
     }
 
+    // The step in which a collider comes in reports only its entering, so a hero that arrives already at rest
+    // (walking in on the flat) is tested in that step too, not one step later.
+    public override void OnTriggerEnter(Collider other) => WinTest(other);
+
+    public override void OnTriggerStay(Collider other) => WinTest(other);
+
     // The level is complete only for a hero that stands: jumping or falling through keeps a vertical speed.
-    public override void OnTriggerStay(Collider other)
+    private void WinTest(Collider other)
     {
         if (other.Tag != "Player") return;
         var body = other.Object.Get<RigidBody>();
@@ -54,17 +60,17 @@ public sealed class WinLevel : Behaviour
         Global.isPressedLeft = false;
         Global.isPressedRight = false;
         WinSound();
+        // Without the hero (or its picture) the level's content is broken: the completion stops here, no fade.
         var heroObject = Find("Hero");
         var hero = heroObject?.Get<HeroBehaviour>();
-        if (hero != null)
-        {
-            hero.isControll = false;
-            hero.heroSpeed = 0f;
-            hero.heroSpeedX = 0f;
-            var sprite = heroObject!.Get<SpriteRenderer>() ?? heroObject.GetOnSelfOrDescendant<SpriteRenderer>();
-            if (sprite != null) sprite.SortingOrder = 11;
-            hero.state = HeroBehaviour.HeroState.WinJumping;
-        }
+        if (hero == null) return;
+        hero.isControll = false;
+        hero.heroSpeed = 0f;
+        hero.heroSpeedX = 0f;
+        var sprite = heroObject!.Get<SpriteRenderer>() ?? heroObject.GetOnSelfOrDescendant<SpriteRenderer>();
+        if (sprite == null) return;
+        sprite.SortingOrder = 11;
+        hero.state = HeroBehaviour.HeroState.WinJumping;
         Begin(nameof(LoadingAnimation), LoadingAnimation());
     }
 

@@ -47,8 +47,10 @@ public static class EnemyPrefabs
     public static readonly Vector2 BugDamageZone = new(1.1f, 0.3f);
     public const float BugDamageZoneY = 0.2f;
     public const float BugEdgeSensorY = 0.4f;
-    public static readonly Vector2 BugWallSensor = new(0.1f, 0.4f);
-    public const float BugWallSensorX = 0.55f, BugWallSensorY = 0.45f;
+    // The wall sensors reach down to just above the floor and a little ahead of the body, so the foot of a
+    // rising slope meets them before the flat-bottomed body is pressed into it: the bug turns there.
+    public static readonly Vector2 BugWallSensor = new(0.15f, 0.5f);
+    public const float BugWallSensorX = 0.575f, BugWallSensorY = 0.3f;
 
     // Ant: 28x16 art, long and low.
     // Short enough that the upper probes at 0.4 reach a wall before the feet stop against it.

@@ -121,8 +121,18 @@ public sealed class UiSystem
         if (t == null) { t = new PointerTrack { Id = id }; tracks.Add(t); }
         t.Seen = true;
         var hit = HitTest(scene, p);
-        if (t.Hovered != null && (!t.Hovered.IsActiveAndEnabled || t.Hovered.Object.IsDestroyed)) { t.Hovered.Hovered = false; t.Hovered = null; }
-        if (t.Pressed != null && (!t.Pressed.IsActiveAndEnabled || t.Pressed.Object.IsDestroyed)) { t.Pressed.Held = false; t.Pressed = null; }
+        // A control hidden under a held pointer is let go of and left, as if the finger had lifted: a touch
+        // button hidden by a pause must not stay held. A destroyed one (its scene is gone) is dropped quietly.
+        if (t.Pressed != null && Gone(t.Pressed, out bool pressedDestroyed))
+        {
+            if (pressedDestroyed) { t.Pressed.Held = false; t.Pressed = null; }
+            else Release(t, false, p);
+        }
+        if (t.Hovered != null && Gone(t.Hovered, out bool hoveredDestroyed))
+        {
+            if (hoveredDestroyed) { t.Hovered.Hovered = false; t.Hovered = null; }
+            else Exit(t);
+        }
 
         if (hit != t.Hovered)
         {
@@ -152,6 +162,12 @@ public sealed class UiSystem
         if (!down && t.Pressed != null) Release(t, t.Pressed == hit, p);
         if (wheel != 0f && hit != null) hit.OnWheel(wheel);
         t.WasDown = down && !(pressedEdge && !down);
+    }
+
+    private static bool Gone(UiControl c, out bool destroyed)
+    {
+        destroyed = c.Object.IsDestroyed;
+        return destroyed || !c.IsActiveAndEnabled;
     }
 
     private void CloseDropdowns(Scene scene, UiControl? except)

@@ -87,4 +87,62 @@ public class TouchControllerTests
         Assert.Equal(0f, k.Body.Velocity.Y);
         Assert.Equal(touch.unpressedButtonColor, ColourOf(touch.touchButtonJump));
     }
+
+    public enum Hider { Pause, GameOver }
+
+    // Hold left, the panel is hidden, the finger lifts while it is hidden: nothing may stay held.
+    [Theory]
+    [InlineData(Hider.Pause)]
+    [InlineData(Hider.GameOver)]
+    public void Hiding_the_panel_lets_go_of_a_held_button_even_when_the_finger_lifts_while_it_is_hidden(Hider hider)
+    {
+        var k = new LevelKit();
+        // After the kit's reset of the process state, before the level's first frame.
+        Global.isAndroid = true;
+        k.Settle();
+        var touch = k.Scene.FindAny("TouchControll")!.Get<TouchController>()!;
+        Assert.True(touch.Object.ActiveSelf);
+        var left = touch.touchButtonLeft!.Get<UiRect>()!.Rect.Centre;
+        k.Host.Input.Touches.Add(new Pointer { Id = 1, Position = left, Down = true });
+        k.Host.Frames(20);
+        Assert.True(Global.isPressedLeft);
+        Assert.True(k.Hero.heroSpeed > 1f);
+
+        if (hider == Hider.Pause) k.Host.Input.Tap(Key.Escape);
+        else k.Scene.FindComponent<MeadowHop.Game.Menus.GameOverController>()!.GameOver();
+        k.Host.Frames(2);
+        Assert.False(touch.Object.ActiveSelf);
+        Assert.False(Global.isPressedLeft);
+        Assert.Equal(touch.unpressedButtonColor, ColourOf(touch.touchButtonLeft));
+        k.Host.Input.Touches.Clear();
+        k.Host.Frames(2);
+        if (hider == Hider.GameOver) return;
+
+        k.Host.Input.Tap(Key.Escape);
+        k.Host.Frames(60);
+        Assert.True(touch.Object.ActiveSelf);
+        Assert.False(Global.isPressedLeft);
+        Assert.Equal(0f, k.Hero.heroSpeed);
+        Assert.Equal(touch.unpressedButtonColor, ColourOf(touch.touchButtonLeft));
+    }
+
+    [Fact]
+    public void A_finger_still_on_the_button_when_the_panel_comes_back_holds_it_again()
+    {
+        var k = new LevelKit();
+        // After the kit's reset of the process state, before the level's first frame.
+        Global.isAndroid = true;
+        k.Settle();
+        var touch = k.Scene.FindAny("TouchControll")!.Get<TouchController>()!;
+        var left = touch.touchButtonLeft!.Get<UiRect>()!.Rect.Centre;
+        k.Host.Input.Touches.Add(new Pointer { Id = 1, Position = left, Down = true });
+        k.Host.Frames(5);
+        k.Host.Input.Tap(Key.Escape);
+        k.Host.Frames(2);
+        Assert.False(Global.isPressedLeft);
+        k.Host.Input.Tap(Key.Escape);
+        k.Host.Frames(2);
+        Assert.True(Global.isPressedLeft);
+        Assert.Equal(touch.pressedButtonColor, ColourOf(touch.touchButtonLeft));
+    }
 }

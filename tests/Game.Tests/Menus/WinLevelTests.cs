@@ -125,6 +125,38 @@ public class WinLevelTests
         Assert.All(names, n => Assert.Matches("^win_(0[0-9]|1[0-9]|2[0-8])$", n));
     }
 
+    [Fact]
+    public void A_hero_that_arrives_at_rest_completes_the_level_in_the_very_step_it_comes_in()
+    {
+        var level = new FlowLevel { HeroStart = new Vector2(6f, 0.05f) }.Start();
+        level.Host.Seconds(1f);
+        // Weightless and still, carried into the area between two steps: inside, vertical speed exactly 0.
+        level.HeroBody.GravityScale = 0f;
+        level.HeroBody.Velocity = Vector2.Zero;
+        level.Host.Frame();
+        Assert.False(level.Win.isCheckWinPoint);
+        level.Obj("Hero").Position = new Vector3(0f, 0.3f, 0f);
+        long before = level.Engine.Time.PhysicsStepCount;
+        level.Host.Frame();
+        Assert.Equal(before + 1, level.Engine.Time.PhysicsStepCount);
+        Assert.True(level.Win.isCheckWinPoint);
+        Assert.Equal(1, level.WinSounds);
+    }
+
+    [Fact]
+    public void Without_an_object_named_Hero_the_completion_stops_before_the_fade()
+    {
+        var level = new FlowLevel().Start();
+        level.Obj("Hero").Name = "Pip";
+        Assert.True(level.Host.RunUntil(() => level.Win.isCheckWinPoint, 300));
+        // What comes before the hero is needed still happens: the sound, the press flags.
+        Assert.Equal(1, level.WinSounds);
+        level.Host.Seconds(11f);
+        Assert.False(level.Shown(LevelScene.WinOverlayName));
+        Assert.False(level.Shown(LevelScene.WinButtonsName));
+        Assert.True(level.Win.Object.Get<SpriteRenderer>()!.Enabled);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
