@@ -9,25 +9,45 @@ public sealed class RaylibInput : IInputSource
     private const float StickThreshold = 0.5f;
     private const int MaxGamepads = 4;
 
-    // Each game key and the keyboard keys that drive it.
-    private static readonly (Key Key, KeyboardKey[] Keys)[] keyMap =
+    private static readonly string[] DigitNames = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+
+    // Each game key and the keyboard keys that drive it: the same name, except digits, keypad keys and Enter.
+    private static readonly (Key Key, KeyboardKey[] Keys)[] keyMap = BuildKeyMap();
+
+    private static (Key, KeyboardKey[])[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey[])>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None) continue;
+            var name = key.ToString();
+            if (name.StartsWith("Digit", StringComparison.Ordinal)) name = DigitNames[name[5] - '0'];
+            else if (name.StartsWith("Keypad", StringComparison.Ordinal)) name = "Kp" + name[6];
+            if (!Enum.TryParse<KeyboardKey>(name, out var k)) throw new InvalidOperationException($"No window key for {key}");
+            map.Add(key == Key.Enter ? (key, [k, KeyboardKey.KpEnter]) : (key, [k]));
+        }
+        return map.ToArray();
+    }
+
+    // Pad buttons by their place on the pad.
+    private static readonly (PadButton Button, GamepadButton Raw)[] padMap =
     [
-        (Key.Left, [KeyboardKey.Left]),
-        (Key.Right, [KeyboardKey.Right]),
-        (Key.Up, [KeyboardKey.Up]),
-        (Key.Down, [KeyboardKey.Down]),
-        (Key.A, [KeyboardKey.A]),
-        (Key.D, [KeyboardKey.D]),
-        (Key.W, [KeyboardKey.W]),
-        (Key.S, [KeyboardKey.S]),
-        (Key.Space, [KeyboardKey.Space]),
-        (Key.Escape, [KeyboardKey.Escape]),
-        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
-        (Key.F11, [KeyboardKey.F11]),
-        (Key.Tab, [KeyboardKey.Tab]),
-        (Key.Backspace, [KeyboardKey.Backspace]),
-        (Key.LeftAlt, [KeyboardKey.LeftAlt]),
-        (Key.RightAlt, [KeyboardKey.RightAlt]),
+        (PadButton.South, GamepadButton.RightFaceDown),
+        (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft),
+        (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2),
+        (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStickPress, GamepadButton.LeftThumb),
+        (PadButton.RightStickPress, GamepadButton.RightThumb),
     ];
 
     private static readonly Dictionary<KeyboardKey, Key> byKeyboardKey = BuildReverse();
@@ -65,20 +85,18 @@ public sealed class RaylibInput : IInputSource
             state.Pressed[(int)Key.Enter] = false;
         }
 
+        // Pads stay pads: the stick tilted up is a menu direction, never the Up key (which jumps).
+        Array.Clear(state.PadHeld);
         for (int pad = 0; pad < MaxGamepads; pad++)
         {
             if (!Rl.IsGamepadAvailable(pad)) continue;
+            foreach (var (button, raw) in padMap) Or(state, button, Rl.IsGamepadButtonDown(pad, raw));
             float x = Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
             float y = Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
-            Or(state, Key.Left, Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) || x < -StickThreshold);
-            Or(state, Key.Right, Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) || x > StickThreshold);
-            Or(state, Key.Up, Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) || y < -StickThreshold);
-            Or(state, Key.Down, Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) || y > StickThreshold);
-            // The south button jumps in play and activates the focused control in menus.
-            bool south = Rl.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown);
-            Or(state, Key.Space, south);
-            Or(state, Key.Enter, south);
-            Or(state, Key.Escape, Rl.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+            Or(state, PadButton.StickLeft, x < -StickThreshold);
+            Or(state, PadButton.StickRight, x > StickThreshold);
+            Or(state, PadButton.StickUp, y < -StickThreshold);
+            Or(state, PadButton.StickDown, y > StickThreshold);
         }
 
         state.MousePosition = Rl.GetMousePosition();
@@ -93,9 +111,9 @@ public sealed class RaylibInput : IInputSource
             state.Touches.Add(new Pointer { Id = Rl.GetTouchPointId(i), Position = Rl.GetTouchPosition(i), Down = true });
     }
 
-    // Gamepad buttons join the keys: held, and gone down when newly held (the engine sees the edge).
-    private static void Or(InputState state, Key key, bool held)
+    // Any pad holding a button holds it; the engine sees the edge when it becomes held.
+    private static void Or(InputState state, PadButton button, bool held)
     {
-        if (held) state.Held[(int)key] = true;
+        if (held) state.PadHeld[(int)button] = true;
     }
 }

@@ -87,11 +87,16 @@ public static partial class LevelScene
         pause.pausePanel = panel;
 
         static UiRect Side() => UiRect.At(0.5f, 0.5f, 230, 0, 520, 300);
-        var options = UiKit.Panel(panel, "PauseOptionsPanel", Side());
+        var options = UiKit.Panel(panel, "PauseOptionsPanel", UiRect.At(0.5f, 0.5f, 230, 0, 520, 440));
         UiKit.Text(options, "optionsMusic", UiRect.At(0.5f, 0f, 0, 50, 440, 44), "Music", 34f);
         pause.sliderMusicVolume = UiKit.Slider(options, "SliderMusicVolume", UiRect.At(0.5f, 0f, 0, 104, 420, 40), null).Object;
         UiKit.Text(options, "optionsSounds", UiRect.At(0.5f, 0f, 0, 170, 440, 44), "Sounds", 34f);
         pause.sliderSoundVolume = UiKit.Slider(options, "SliderSoundVolume", UiRect.At(0.5f, 0f, 0, 224, 420, 40), null).Object;
+        SettingsPanels.Button(options, "ButtonPauseControls", UiRect.At(0.5f, 0f, -120, 302, 220, 56), l => l.textControlsButton, "Controls",
+            pause.pauseButtonControls, 28f);
+        SettingsPanels.Button(options, "ButtonPauseAssists", UiRect.At(0.5f, 0f, 120, 302, 220, 56), l => l.textAssistsButton, "Assists",
+            pause.pauseButtonAssists, 28f);
+        SettingsPanels.Back(options, "ButtonPauseOptionsBack", UiRect.At(0.5f, 0f, 0, 386, 220, 56), pause.pauseButtonOptions);
         pause.pauseOptionsPanel = options;
 
         pause.pauseMainMenuPanel = Question(panel, "PauseMainMenuPanel", Side(), "mainMenuQuestion",
@@ -102,6 +107,14 @@ public static partial class LevelScene
             "Quit the game?\nYour run through this level will be lost.",
             ("ButtonPauseExitGameYes", "exitYesButton", "Yes", pause.buttonPauseExitGameYes),
             ("ButtonPauseExitGameNo", "exitNoButton", "No", pause.buttonPauseExitGameNo));
+
+        // Leaving loses the run through the level: the keys start on No, so Enter twice never does it by accident.
+        pause.pauseMainMenuPanel.FindChild("ButtonPauseMainMenuNo")!.Get<UiButton>()!.TakesFocusFirst = true;
+        pause.pauseExitGamePanel.FindChild("ButtonPauseExitGameNo")!.Get<UiButton>()!.TakesFocusFirst = true;
+
+        // Over the whole pause panel, so only their own controls can be reached; Escape still resumes.
+        pause.controlsPanel = SettingsPanels.AddControls(panel, closesOnEscape: false);
+        pause.assistsPanel = SettingsPanels.AddAssists(panel, closesOnEscape: false);
 
         options.SetActive(false);
         pause.pauseMainMenuPanel.SetActive(false);
@@ -132,13 +145,18 @@ public static partial class LevelScene
         // From the win on, the overlay keeps the pointer off the level and its pause button.
         background.BlocksPointer = true;
 
-        var buttons = UiKit.Panel(overlay, WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 460, 500));
-        UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 66, 420, 70), "Level complete!", 48f);
-        CaptionedButton(buttons, "ButtonNextLevel", "levCompleteNextLevel", UiRect.At(0.5f, 0f, 0, 160, 340, 68), "Next level", null);
-        CaptionedButton(buttons, "ButtonRestartLevel", "levCompleteRestartLevel", UiRect.At(0.5f, 0f, 0, 244, 340, 68), "Play again", null);
-        CaptionedButton(buttons, "ButtonWinMainMenu", "levCompleteMainMenuButton", UiRect.At(0.5f, 0f, 0, 328, 340, 68), "Main menu", null);
-        CaptionedButton(buttons, "ButtonWinExitGame", "levCompleteExitGame", UiRect.At(0.5f, 0f, 0, 412, 340, 68), "Exit game", null);
+        var buttons = UiKit.Panel(overlay, WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 480, 540));
+        UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 62, 420, 70), "Level complete!", 48f);
+        // The level's time and the best one, written by the clock when the hero reaches the win point.
+        var time = UiKit.Text(buttons, "TextLevelTime", UiRect.At(0.5f, 0f, 0, 122, 460, 36), "", 26f, TextAlign.Centre, UiKit.ButtonColour);
+        CaptionedButton(buttons, "ButtonNextLevel", "levCompleteNextLevel", UiRect.At(0.5f, 0f, 0, 196, 340, 68), "Next level", null);
+        CaptionedButton(buttons, "ButtonRestartLevel", "levCompleteRestartLevel", UiRect.At(0.5f, 0f, 0, 280, 340, 68), "Play again", null);
+        CaptionedButton(buttons, "ButtonWinMainMenu", "levCompleteMainMenuButton", UiRect.At(0.5f, 0f, 0, 364, 340, 68), "Main menu", null);
+        CaptionedButton(buttons, "ButtonWinExitGame", "levCompleteExitGame", UiRect.At(0.5f, 0f, 0, 448, 340, 68), "Exit game", null);
         buttons.SetActive(false);
+        var clock = scene.Create("LevelClock", canvas);
+        clock.Add(new LevelClock { timeText = time });
+        clock.Add(new Controls.LevelSpeed());
 
         static UiRect Centre() => UiRect.At(0.5f, 0.5f, 0, 10, 560, 300);
         Question(overlay, WinMainMenuPanelName, Centre(), "winPanelMainMenu", "Go to the main menu?\nYour progress is saved.",

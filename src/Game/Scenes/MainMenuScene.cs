@@ -19,7 +19,8 @@ public static class MainMenuScene
 
     // Panels open to the right of the button column.
     private const float PanelX = 160f;
-    private const float PanelY = 80f;
+    private const float PanelY = 100f;
+    private const float PanelHeight = 500f;
 
     public static IEnumerable<float> Build(Scene scene)
     {
@@ -55,6 +56,9 @@ public static class MainMenuScene
         BuildOptions(canvas, menu, lang, common);
         BuildAbout(canvas, menu, lang);
         BuildExit(canvas, menu, lang);
+        // Over everything, so nothing else can be reached while one is open.
+        menu.controlsPanel = SettingsPanels.AddControls(canvas, closesOnEscape: true);
+        menu.assistsPanel = SettingsPanels.AddAssists(canvas, closesOnEscape: true);
         yield return 1f;
     }
 
@@ -138,7 +142,7 @@ public static class MainMenuScene
 
     private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang, LangCont_Common common)
     {
-        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f), Solid);
+        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, PanelHeight), Solid);
         menu.optionsPanel = panel;
 
         lang.music = Label(panel, "LabelMusic", 60f, "Music");
@@ -163,6 +167,11 @@ public static class MainMenuScene
                 common.LangLoad();
             });
         lang.dropdownLanguage = dropdown.Object;
+        // Our two panels hide with the language row while the reset question is asked.
+        SettingsPanels.Button(languagePanel, "ButtonControls", UiRect.At(0.5f, 0f, -126f, 310f, 236f, 52f), l => l.textControlsButton,
+            "Controls", menu.Controls, 28f);
+        SettingsPanels.Button(languagePanel, "ButtonAssists", UiRect.At(0.5f, 0f, 126f, 310f, 236f, 52f), l => l.textAssistsButton,
+            "Assists", menu.Assists, 28f);
 
         var reset = UiKit.Button(panel, "ButtonResetProgress", UiRect.At(0.5f, 0f, 0f, 372f, 360f, 60f), "Reset progress",
             menu.ButtonGameReset, UiKit.CaptionSize);
@@ -176,6 +185,8 @@ public static class MainMenuScene
             "Yes", menu.ButtonGameResetYes, 36f));
         lang.resetGameNoButton = Caption(UiKit.Button(question, "ButtonResetNo", UiRect.At(0.5f, 0f, 120f, 372f, 200f, 60f),
             "No", menu.ButtonGameResetNo, 36f));
+        // A reset cannot be undone: the keys start on No.
+        question.FindChild("ButtonResetNo")!.Get<UiButton>()!.TakesFocusFirst = true;
         question.SetActive(false);
 
         var answer = UiKit.Group(panel, "ResetGameAnswerPanel", UiRect.Fill());
@@ -185,12 +196,13 @@ public static class MainMenuScene
             "OK", menu.ButtonGemeResetOk, 36f));
         answer.SetActive(false);
 
+        SettingsPanels.Back(panel, "ButtonOptionsBack", BackRect, menu.Options);
         panel.SetActive(false);
     }
 
     private static void BuildAbout(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.Panel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f), Solid);
+        var panel = UiKit.Panel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, PanelHeight), Solid);
         menu.aboutPanel = panel;
         lang.nameOfGame = UiKit.Text(panel, "TextNameOfGame", UiRect.At(0.5f, 0f, 0f, 42f, 600f, 44f), "Meadow Hop", 36f,
             TextAlign.Centre, UiKit.ButtonColour);
@@ -221,6 +233,7 @@ public static class MainMenuScene
             "Our website", menu.Button_SiteOfTarnwick, 24f)), l => l.textSiteButton);
         CommonWord.On(Caption(UiKit.Button(panel, "ButtonPrivacyPolicy", UiRect.At(0.5f, 0f, 214f, 382f, 200f, 56f),
             "Privacy policy", menu.Button_PrivacyPolicy, 24f)), l => l.textPrivacyButton);
+        SettingsPanels.Back(panel, "ButtonAboutBack", BackRect, menu.About);
 
         panel.SetActive(false);
     }
@@ -232,12 +245,15 @@ public static class MainMenuScene
         lang.exitQuestion = UiKit.Text(panel, "TextExitQuestion", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 90f), "Quit the game?", 36f);
         lang.exitYesButton = Caption(UiKit.Button(panel, "ButtonExitYes", UiRect.At(0.5f, 0f, -120f, 176f, 200f, 60f),
             "Yes", menu.fullExitGame, 36f));
-        lang.exitNoButton = Caption(UiKit.Button(panel, "ButtonExitNo", UiRect.At(0.5f, 0f, 120f, 176f, 200f, 60f),
-            "No", menu.ExitGame, 36f));
+        var no = UiKit.Button(panel, "ButtonExitNo", UiRect.At(0.5f, 0f, 120f, 176f, 200f, 60f), "No", menu.ExitGame, 36f);
+        no.TakesFocusFirst = true;
+        lang.exitNoButton = Caption(no);
         panel.SetActive(false);
     }
 
     // ---- layout helpers ----
+
+    private static UiRect BackRect => UiRect.At(0.5f, 0f, 0f, 450f, 220f, 56f);
 
     private static UiRect DemoBadgeRect => UiRect.At(0.5f, 0f, 172f, 174f, 176f, 38f);
 

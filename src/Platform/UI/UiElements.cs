@@ -58,6 +58,8 @@ public abstract class UiControl : Component
     public bool Held { get; internal set; }
     /// <summary>The keyboard and gamepad act on this control (see UiFocus).</summary>
     public bool Focused { get; internal set; }
+    /// <summary>Among controls that appear together, this one takes the focus (the "No" of a question that cannot be undone).</summary>
+    public bool TakesFocusFirst { get; set; }
     // The focus pass that last saw this control among the reachable ones.
     internal int FocusStamp, FocusJoined;
     /// <summary>The pointer came over the control.</summary>
