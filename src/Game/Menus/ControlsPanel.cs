@@ -48,6 +48,7 @@ public sealed class ControlsPanel : Behaviour
         {
             StopCapture();
             SetMessage("");
+            Refresh();
         }
         else Close();
     }

@@ -16,7 +16,7 @@ public sealed class LevelClock : Behaviour
     public UiText? timeText;
     public float elapsed;
     private bool stopped;
-    private readonly List<WinLevel> winPoints = new();
+    private PauseMenuController? pause;
 
     public bool Stopped => stopped;
 
@@ -30,19 +30,13 @@ public sealed class LevelClock : Behaviour
         engine.Settings.DeleteKey(BestKey(SceneNames.TestMechanic));
     }
 
+    public override void OnFirstFrame() => pause = FindBehaviour<PauseMenuController>();
+
     public override void OnFrame()
     {
         if (stopped) return;
-        if (ReachedWinPoint()) Stop();
+        if (pause != null && pause.IsLevelComplete()) Stop();
         else elapsed += Time.FrameTime;
-    }
-
-    private bool ReachedWinPoint()
-    {
-        winPoints.Clear();
-        Scene.FindAll(winPoints);
-        foreach (var w in winPoints) if (w.isCheckWinPoint) return true;
-        return false;
     }
 
     private void Stop()

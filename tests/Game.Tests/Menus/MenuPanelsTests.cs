@@ -1,0 +1,224 @@
+using MeadowHop.Game.Controls;
+using MeadowHop.Game.Menus;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Tests.Menus;
+
+/// <summary>The main menu's panels left the ways players expect, and the Controls and Assists panels used with keys and pad.</summary>
+[Collection("Game state")]
+public class MenuPanelsTests
+{
+    private static void Tap(MenuRun run, Key key)
+    {
+        run.Host.Input.Tap(key);
+        run.Host.Frame();
+    }
+
+    private static void Tap(MenuRun run, PadButton button)
+    {
+        run.Host.Input.Tap(button);
+        run.Host.Frame();
+    }
+
+    private static string? Focused(MenuRun run) => run.Host.Engine.Ui.Focus.Focused?.Object.Name;
+
+    public enum Leave { Escape, PadBack, BackButton }
+
+    public static TheoryData<string, string, string, Leave> Panels()
+    {
+        var data = new TheoryData<string, string, string, Leave>();
+        foreach (var leave in Enum.GetValues<Leave>())
+        {
+            data.Add("ButtonOptions", "OptionsPanel", "ButtonOptionsBack", leave);
+            data.Add("ButtonAbout", "AboutPanel", "ButtonAboutBack", leave);
+        }
+        data.Add("ButtonExit", "ExitPanel", "", Leave.Escape);
+        data.Add("ButtonExit", "ExitPanel", "", Leave.PadBack);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void Every_main_menu_panel_closes_and_gives_the_focus_back_to_its_button(string opener, string panel, string back, Leave leave)
+    {
+        using var run = new MenuRun();
+        run.Host.Engine.Ui.Focus.Focus(run.Control<UiButton>(opener));
+        Tap(run, Key.Enter);
+        Assert.True(run.Shown(panel));
+        Assert.NotEqual(opener, Focused(run));
+
+        switch (leave)
+        {
+            case Leave.Escape: Tap(run, Key.Escape); break;
+            case Leave.PadBack: Tap(run, PadButton.East); break;
+            case Leave.BackButton: run.Click(back); break;
+        }
+        // The focus follows in the next frame, as for any panel a frame hook closes.
+        run.Host.Frame();
+
+        Assert.False(run.Shown(panel));
+        Assert.False(run.Menu.IsOptionsPanel || run.Menu.IsAboutPanel || run.Menu.IsExitPanel);
+        Assert.Equal(opener, Focused(run));
+        Assert.False(run.Host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Enter_twice_on_reset_keeps_the_progress()
+    {
+        using var run = new MenuRun(stored: s => s.SetInt(SettingKeys.Level, 2));
+        run.Click("ButtonOptions");
+        run.Host.Engine.Ui.Focus.Focus(run.Control<UiButton>("ButtonResetProgress"));
+        Tap(run, Key.Enter);
+        Tap(run, Key.Enter);
+        Assert.Equal(2, run.Settings.GetInt(SettingKeys.Level));
+        Assert.False(run.Shown("ResetGameAnswerPanel"));
+    }
+
+    private static void OpenControls(MenuRun run)
+    {
+        run.Click("ButtonOptions");
+        run.Host.Engine.Ui.Focus.Focus(run.Control<UiButton>("ButtonControls"));
+        Tap(run, Key.Enter);
+        Assert.True(run.Shown("ControlsPanel"));
+    }
+
+    [Fact]
+    public void A_key_is_rebound_with_the_keys_alone_and_escape_first_cancels_the_wait_then_closes()
+    {
+        using var run = new MenuRun();
+        OpenControls(run);
+        Assert.Equal("BindingWalkLeft0", Focused(run));
+        Assert.Equal("Left", run.Caption("BindingWalkLeft0"));
+        Assert.Equal("Esc", run.Caption("BindingPause0"));
+
+        Tap(run, Key.Enter);
+        Assert.Equal("…", run.Caption("BindingWalkLeft0"));
+        // Keys that move the focus elsewhere are taken as the binding while the panel waits.
+        Tap(run, Key.Down);
+        Assert.Equal("Down", run.Caption("BindingWalkLeft0"));
+        Assert.Equal("Down,A,None;DpadLeft", run.Settings.GetString(Bindings.KeyOf(GameAction.WalkLeft)));
+        Assert.Equal("BindingWalkLeft0", Focused(run));
+
+        Tap(run, Key.Enter);
+        Tap(run, Key.Escape);
+        Assert.True(run.Shown("ControlsPanel"));
+        Assert.Equal("Down", run.Caption("BindingWalkLeft0"));
+        Assert.True(run.Shown("OptionsPanel"));
+
+        Tap(run, Key.Escape);
+        Assert.False(run.Shown("ControlsPanel"));
+        Assert.True(run.Shown("OptionsPanel"));
+        run.Host.Frame();
+        Assert.Equal("ButtonControls", Focused(run));
+    }
+
+    [Fact]
+    public void A_key_in_use_is_swapped_visibly_and_reset_brings_the_games_keys_back()
+    {
+        using var run = new MenuRun();
+        OpenControls(run);
+        run.Click("BindingJump0");
+        Tap(run, Key.D);
+        Assert.Equal("D", run.Caption("BindingJump0"));
+        Assert.Equal("W", run.Caption("BindingWalkRight1"));
+        Assert.Equal("Swapped with: Walk right", run.Caption("TextControlsMessage"));
+
+        run.Click("ButtonResetBindings");
+        Assert.Equal("W", run.Caption("BindingJump0"));
+        Assert.Equal("D", run.Caption("BindingWalkRight1"));
+        Assert.Equal("", run.Caption("TextControlsMessage"));
+        var b = PlayerControls.Of(run.Settings);
+        Assert.Equal(Key.W, b.KeyAt(GameAction.Jump, 0));
+    }
+
+    [Fact]
+    public void A_gamepad_button_is_bound_from_the_pad_and_the_pads_back_button_cancels_then_closes()
+    {
+        using var run = new MenuRun();
+        OpenControls(run);
+        run.Host.Engine.Ui.Focus.Focus(run.Control<UiButton>("BindingJump3"));
+        Tap(run, PadButton.South);
+        Assert.Equal("…", run.Caption("BindingJump3"));
+        // A key does not go into the pad's slot.
+        Tap(run, Key.K);
+        Assert.Equal("…", run.Caption("BindingJump3"));
+        Tap(run, PadButton.West);
+        Assert.Equal("X", run.Caption("BindingJump3"));
+        Assert.Equal(PadButton.West, PlayerControls.Of(run.Settings).PadOf(GameAction.Jump));
+
+        Tap(run, PadButton.South);
+        Tap(run, PadButton.East);
+        Assert.True(run.Shown("ControlsPanel"));
+        Assert.Equal("X", run.Caption("BindingJump3"));
+        Tap(run, PadButton.East);
+        Assert.False(run.Shown("ControlsPanel"));
+        Assert.True(run.Shown("OptionsPanel"));
+    }
+
+    [Fact]
+    public void The_menus_walk_with_the_d_pad_and_the_stick()
+    {
+        using var run = new MenuRun();
+        Assert.Equal("ButtonPlay", Focused(run));
+        Tap(run, PadButton.DpadDown);
+        Assert.Equal("ButtonOptions", Focused(run));
+        Tap(run, PadButton.StickDown);
+        Assert.Equal("ButtonAbout", Focused(run));
+        Tap(run, PadButton.StickUp);
+        Assert.Equal("ButtonOptions", Focused(run));
+        Tap(run, PadButton.South);
+        Assert.True(run.Shown("OptionsPanel"));
+        Assert.Equal("SliderMusicVolume", Focused(run));
+        float before = run.Control<UiSlider>("SliderMusicVolume").Value;
+        Tap(run, PadButton.StickRight);
+        Assert.Equal(before + 0.1f, run.Control<UiSlider>("SliderMusicVolume").Value, 3);
+    }
+
+    [Fact]
+    public void The_assists_are_stored_at_once_and_off_on_a_first_run()
+    {
+        using var run = new MenuRun();
+        Assert.False(Assists.ForgivingJumps(run.Settings));
+        Assert.Equal(100, Assists.GameSpeedPercent(run.Settings));
+        run.Click("ButtonOptions");
+        run.Click("ButtonAssists");
+        Assert.True(run.Shown("AssistsPanel"));
+        Assert.Equal("ToggleForgivingJumps", Focused(run));
+        Tap(run, Key.Enter);
+        Assert.True(Assists.ForgivingJumps(run.Settings));
+
+        var speed = run.Control<UiDropdown>("DropdownGameSpeed");
+        run.Host.Engine.Ui.Focus.Focus(speed);
+        Tap(run, Key.Enter);
+        Tap(run, Key.Down);
+        Tap(run, Key.Down);
+        Tap(run, Key.Enter);
+        Assert.Equal(80, Assists.GameSpeedPercent(run.Settings));
+        // The menu itself keeps its own pace.
+        Assert.Equal(1f, run.Host.Engine.Time.Speed);
+
+        Tap(run, Key.Escape);
+        Assert.False(run.Shown("AssistsPanel"));
+        run.Host.Frame();
+        Assert.Equal("ButtonAssists", Focused(run));
+    }
+
+    [Fact]
+    public void Reset_progress_forgets_the_best_times_too()
+    {
+        using var run = new MenuRun(stored: s =>
+        {
+            s.SetFloat(LevelClock.BestKey("Level1-1"), 42f);
+            s.SetFloat(LevelClock.BestKey("Level1-2"), 50f);
+            s.SetString(Bindings.KeyOf(GameAction.Jump), "K,None,None;South");
+        });
+        run.Click("ButtonOptions");
+        run.Click("ButtonResetProgress");
+        run.Click("ButtonResetYes");
+        Assert.False(run.Settings.HasKey(LevelClock.BestKey("Level1-1")));
+        Assert.False(run.Settings.HasKey(LevelClock.BestKey("Level1-2")));
+        // Settings are not progress.
+        Assert.Equal("K,None,None;South", run.Settings.GetString(Bindings.KeyOf(GameAction.Jump)));
+    }
+}
