@@ -10,11 +10,11 @@ namespace MeadowHop.Bench;
 /// <summary>The game without a window, on the headless host's fixed 1/60 s frames.</summary>
 public static class Headless
 {
-    private static HeadlessHost NewHost()
+    public static HeadlessHost NewHost(string? assetsRoot = null)
     {
         Global.ResetForNewProcess();
         ScriptHeroCheckGround.ResetForNewProcess();
-        var host = new HeadlessHost(MeadowHopGame.CreateScenes(), frameTime: 1f / 60f);
+        var host = new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot, frameTime: 1f / 60f);
         MeadowHopGame.Configure(host.Engine);
         return host;
     }

@@ -104,6 +104,10 @@ public static class Processes
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
 
+    /// <summary>One map of the scale table in a window of its own process.</summary>
+    public static Scale.WindowFigures ScaleWindow(string assetsRoot, int frames) =>
+        Bench.ScaleWindow.Parse(Spawn(Self, [Scale.WindowMode, assetsRoot, frames.ToString(CultureInfo.InvariantCulture)], null).Lines);
+
     private static long PeakOf(List<string> lines)
     {
         foreach (var l in lines)

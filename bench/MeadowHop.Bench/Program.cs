@@ -20,11 +20,22 @@ public static class Program
         // The bare programs the game is compared with run as separate processes of this executable.
         if (args.Length > 0 && args[0] == Processes.BareFirstFrameMode) return Processes.BareFirstFrame();
         if (args.Length > 0 && args[0] == Processes.BareMemoryMode) return Processes.BareMemory(args);
+        if (args.Length > 0 && args[0] == Scale.WindowMode) return ScaleWindow.Child(args);
 
         // --startup measures only the start-up figure (it needs a display).
         if (args.Contains("--startup")) return StartUpOnly();
 
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10_000;
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        // --scale measures only how the cost grows with a longer level (the windowed half needs a display).
+        if (args.Contains("--scale"))
+        {
+            // --copies 1,20 measures only those maps.
+            var copies = Option(args, "--copies")?.Split(',').Select(int.Parse).ToArray();
+            Scale.Run(frames, display && !args.Contains("--headless"), copies);
+            PrintTable();
+            return 0;
+        }
         string? only = Option(args, "--level");
         bool headlessOnly = args.Contains("--headless");
         // --allocations prints which types the steady frames allocate.
@@ -45,7 +56,6 @@ public static class Program
         if (sampler != null) { Console.WriteLine("allocations by type during steady headless play:"); sampler.Print(); }
         Headless.LevelLoad(busiest);
 
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (headlessOnly) Console.WriteLine("windowed figures: skipped (--headless)");
         else if (!display) Console.WriteLine("windowed figures: skipped, no display (run under xvfb-run -a -s \"-screen 0 1920x1080x24\")");
         else

@@ -21,40 +21,25 @@ public static class Windowed
 
     public static void Run(string level, int frames)
     {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
         var settingsDir = Directory.CreateTempSubdirectory("meadowhop-bench-").FullName;
         var log = new Log(TextWriter.Null);
         using var window = new GameWindow(new WindowOptions { Width = Width, Height = Height, Uncapped = true }, log);
         var input = new ScriptedInput();
-        var engine = new Engine(new EngineOptions
-        {
-            Scenes = MeadowHopGame.CreateScenes(),
-            Settings = new SettingsStore(log, settingsDir),
-            Audio = window.Audio,
-            Input = input,
-            UrlOpener = new RecordingUrlOpener(),
-            LogSink = TextWriter.Null,
-            PrepareScene = window.PrepareScene,
-        });
-        MeadowHopGame.Configure(engine);
-        window.Attach(engine);
-        Program.EndlessLives(engine);
-        Rl.SetTargetFPS(0);
+        var engine = NewEngine(window, log, input, settingsDir, null);
         // Every frame is a 1/60 s frame of game time, as at the usual refresh rate, however fast it is drawn.
         const float dt = 1f / 60f;
-        void GameFrame()
+        void GameFrame(List<DrawnQuad>? record = null)
         {
             engine.RunFrame(dt);
             Rl.BeginDrawing();
-            window.DrawFrame(engine);
+            window.DrawFrame(engine, record);
             Rl.EndDrawing();
         }
 
         // The level arrives through the loader, as from the main menu.
         Global.level = engine.Scenes.IndexOf(level);
         engine.Start(SceneNames.LevelLoader);
-        var load = Headless.WatchLoad(engine, level, GameFrame);
+        var load = Headless.WatchLoad(engine, level, () => GameFrame());
         Program.Report($"{level} level load (windowed)", $"{load.Frames} frames, {load.Milliseconds:0} ms", "shows progress");
         Program.Report($"{level} distinct percentages shown (windowed)", $"{load.Percentages.Count}: {string.Join(", ", load.Percentages)}", ">= 3");
 
@@ -73,10 +58,8 @@ public static class Windowed
         {
             // The first frame of each game block is written down; the bare block that follows replays it.
             recorded.Clear();
-            Painter.Recording = recorded;
             Program.Drive(input, step++);
-            GameFrame();
-            Painter.Recording = null;
+            GameFrame(recorded);
 
             self.Refresh();
             var cpu0 = self.TotalProcessorTime;
@@ -115,6 +98,29 @@ public static class Windowed
         Program.Report($"{level} gen 2 collections (windowed)", (GC.CollectionCount(2) - gen2).ToString(), "0");
         engine.Shutdown();
         try { Directory.Delete(settingsDir, true); } catch (IOException) { }
+    }
+
+    /// <summary>The game's engine on the window, uncapped, with lives enough for any run.</summary>
+    public static Engine NewEngine(GameWindow window, Log log, ScriptedInput input, string settingsDir, string? assetsRoot)
+    {
+        Global.ResetForNewProcess();
+        ScriptHeroCheckGround.ResetForNewProcess();
+        var engine = new Engine(new EngineOptions
+        {
+            Scenes = MeadowHopGame.CreateScenes(),
+            Settings = new SettingsStore(log, settingsDir),
+            Audio = window.Audio,
+            Input = input,
+            UrlOpener = new RecordingUrlOpener(),
+            LogSink = TextWriter.Null,
+            PrepareScene = window.PrepareScene,
+            AssetsRoot = assetsRoot,
+        });
+        MeadowHopGame.Configure(engine);
+        window.Attach(engine);
+        Program.EndlessLives(engine);
+        Rl.SetTargetFPS(0);
+        return engine;
     }
 
     /// <summary>A bare Raylib-cs frame: the same quads, drawn straight.</summary>

@@ -148,6 +148,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
     public void Run()
     {
+        long mostQuads = 0;
         var e = engine ?? throw new InvalidOperationException("Attach the engine first.");
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -175,7 +176,9 @@ public sealed class GameWindow : IDisposable
             FramesDrawn++;
             bool lastFrame = e.QuitRequested || (options.Frames > 0 && FramesDrawn >= options.Frames);
             Rl.BeginDrawing();
+            long quadsBefore = Painter.QuadsDrawn;
             DrawFrame(e);
+            mostQuads = Math.Max(mostQuads, Painter.QuadsDrawn - quadsBefore);
             if (e.ActiveScene != shownScene && e.ActiveScene != null)
             {
                 shownScene = e.ActiveScene;
@@ -194,6 +197,7 @@ public sealed class GameWindow : IDisposable
         {
             using var self = Process.GetCurrentProcess();
             Console.WriteLine(FormattableString.Invariant($"peak resident memory {self.PeakWorkingSet64 / 1024} KB"));
+            Console.WriteLine(FormattableString.Invariant($"most textured quads in one frame {mostQuads}"));
         }
     }
 
@@ -216,7 +220,15 @@ public sealed class GameWindow : IDisposable
 
     private static Engine Engine(GameWindow w) => w.engine!;
 
-    public void DrawFrame(Engine e)
+    /// <summary>Draws the engine's frame; with <paramref name="record"/>, every quad drawn is also written there.</summary>
+    public void DrawFrame(Engine e, List<DrawnQuad>? record = null)
+    {
+        painter.Recording = record;
+        try { Draw(e); }
+        finally { painter.Recording = null; }
+    }
+
+    private void Draw(Engine e)
     {
         Rl.ClearBackground(Color.Black);
         var scene = e.ActiveScene;
@@ -229,7 +241,7 @@ public sealed class GameWindow : IDisposable
         var camera = scene.MainCamera;
         if (camera != null)
         {
-            Painter.Rect(x, y, w, h, camera.Background);
+            painter.Rect(x, y, w, h, camera.Background);
             world.Draw(scene, camera, view);
         }
         ui.Draw(scene, view, e.Input.MousePosition);

@@ -16,18 +16,22 @@ public sealed class Painter
 
     public GpuTextures Textures { get; }
 
-    /// <summary>When set, every quad drawn is also written here (the benchmark replays a frame through bare calls).</summary>
-    public static List<DrawnQuad>? Recording { get; set; }
+    /// <summary>When set, every quad drawn is also written here; the window sets it for one frame when asked to.</summary>
+    internal List<DrawnQuad>? Recording { get; set; }
+
+    /// <summary>Textured quads drawn since start (the window's statistics tell the most in one frame).</summary>
+    public static long QuadsDrawn { get; private set; }
 
     /// <summary>Every textured quad of the game goes through here.</summary>
-    public static void Quad(Texture2D tex, Rectangle src, Rectangle dest, Vector2 origin, float rotationDeg, Color c)
+    public void Quad(Texture2D tex, Rectangle src, Rectangle dest, Vector2 origin, float rotationDeg, Color c)
     {
         Rl.DrawTexturePro(tex, src, dest, origin, rotationDeg, c);
+        QuadsDrawn++;
         Recording?.Add(new DrawnQuad(tex, true, src, dest, origin, rotationDeg, c));
     }
 
     /// <summary>Every plain rectangle of the game goes through here.</summary>
-    public static void Fill(Rectangle dest, Vector2 origin, float rotationDeg, Color c)
+    public void Fill(Rectangle dest, Vector2 origin, float rotationDeg, Color c)
     {
         Rl.DrawRectanglePro(dest, origin, rotationDeg, c);
         Recording?.Add(new DrawnQuad(default, false, default, dest, origin, rotationDeg, c));
@@ -58,16 +62,16 @@ public sealed class Painter
         Quad(tex, src, dest, origin, rotationDeg, ToColor(tint));
     }
 
-    public static void Rect(float x, float y, float w, float h, Colour c)
+    public void Rect(float x, float y, float w, float h, Colour c)
     {
         if (c.A <= 0f || w <= 0 || h <= 0) return;
         Fill(new Rectangle(x, y, w, h), Vector2.Zero, 0f, ToColor(c));
     }
 
-    public static void Rect(Rectangle r, Colour c) => Rect(r.X, r.Y, r.Width, r.Height, c);
+    public void Rect(Rectangle r, Colour c) => Rect(r.X, r.Y, r.Width, r.Height, c);
 
     /// <summary>A rectangle turned about its centre by degrees, clockwise on screen.</summary>
-    public static void RectTurned(Rectangle r, float rotationDeg, Colour c)
+    public void RectTurned(Rectangle r, float rotationDeg, Colour c)
     {
         if (c.A <= 0f) return;
         var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
@@ -75,7 +79,7 @@ public sealed class Painter
     }
 
     /// <summary>An outline of a thickness inside the rectangle.</summary>
-    public static void Frame(Rectangle r, float t, Colour c)
+    public void Frame(Rectangle r, float t, Colour c)
     {
         Rect(r.X, r.Y, r.Width, t, c);
         Rect(r.X, r.Y + r.Height - t, r.Width, t, c);
@@ -84,13 +88,12 @@ public sealed class Painter
     }
 
     /// <summary>Draws text in a box with the bitmap font; the shadow falls one font pixel down and right.</summary>
+    /// <summary>Only what falls inside the clip (left, top, right, bottom) is drawn; the layout is kept until the text or its box changes.</summary>
     public void Text(TextLayout layout, string text, int scale, Rectangle box, TextAlign align, TextVAlign valign, bool wrap,
-        Colour colour, Colour? shadow)
+        Colour colour, Colour? shadow, Vector4 clip)
     {
         if (string.IsNullOrEmpty(text)) return;
-        glyphs.Clear();
-        layout.LayBox(text, scale, box.X, box.Y, box.Width, box.Height, align, valign, wrap, glyphs);
-        DrawGlyphs(layout.Font, shadow, colour);
+        DrawGlyphs(layout.Font, layout.Laid(text, scale, box.X, box.Y, box.Width, box.Height, align, valign, wrap, clip), shadow, colour);
     }
 
     /// <summary>Draws glyphs already laid out (world text).</summary>
@@ -100,19 +103,27 @@ public sealed class Painter
         return glyphs;
     }
 
-    public void DrawGlyphs(BitmapFont font, Colour? shadow, Colour colour)
+    public void DrawGlyphs(BitmapFont font, Colour? shadow, Colour colour) => DrawGlyphs(font, glyphs, shadow, colour);
+
+    private void DrawGlyphs(BitmapFont font, IReadOnlyList<GlyphQuad> glyphs, Colour? shadow, Colour colour)
     {
         if (glyphs.Count == 0 || !Textures.TryGet(font.Texture, out var tex)) return;
         if (shadow is { } sh && sh.A > 0f)
         {
             var sc = ToColor(sh);
-            foreach (var g in glyphs)
+            for (int i = 0; i < glyphs.Count; i++)
+            {
+                var g = glyphs[i];
                 Quad(tex, new Rectangle(g.SrcX, g.SrcY, g.SrcW, g.SrcH),
                     new Rectangle(g.X + g.Scale, g.Y + g.Scale, g.Width, g.Height), Vector2.Zero, 0f, sc);
+            }
         }
         var c = ToColor(colour);
-        foreach (var g in glyphs)
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
             Quad(tex, new Rectangle(g.SrcX, g.SrcY, g.SrcW, g.SrcH),
                 new Rectangle(g.X, g.Y, g.Width, g.Height), Vector2.Zero, 0f, c);
+        }
     }
 }

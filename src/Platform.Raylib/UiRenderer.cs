@@ -50,6 +50,8 @@ public sealed class UiRenderer
     // Canvas to window: window = offset + canvas * scale; u is one UI art pixel in window pixels.
     private float scale, ox, oy, u;
     private Vector2 mouse;
+    // What can be seen: the picture, narrowed by every mask being walked (left, top, right, bottom).
+    private Vector4 clip;
 
     public UiRenderer(Painter painter, Func<BitmapFont?> font)
     {
@@ -61,6 +63,7 @@ public sealed class UiRenderer
     public void Draw(Scene scene, Vector4 viewport, Vector2 mouseWindow)
     {
         if (fitScene != scene) { fits.Clear(); fitScene = scene; }
+        clip = new Vector4(viewport.X, viewport.Y, viewport.X + viewport.Z, viewport.Y + viewport.W);
         canvases.Clear();
         scene.FindAll(canvases);
         // Stable by creation among equal orders.
@@ -127,11 +130,17 @@ public sealed class UiRenderer
         else if (o.Get<Canvas>() is { } canvas) inner = new Rect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
         // A mask clips what its children draw to its own rectangle (scrolling text panels).
         var mask = rect != null ? o.Get<UiMask>() : null;
-        bool clip = mask != null && mask.Enabled;
-        if (clip) Raylib_cs.Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        bool masked = mask != null && mask.Enabled;
+        var seen = clip;
+        if (masked)
+        {
+            Raylib_cs.Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            clip = new Vector4(Math.Max(seen.X, r.X), Math.Max(seen.Y, r.Y), Math.Min(seen.Z, r.X + r.Width), Math.Min(seen.W, r.Y + r.Height));
+        }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], inner);
-        if (clip) Raylib_cs.Raylib.EndScissorMode();
+        if (masked) Raylib_cs.Raylib.EndScissorMode();
+        clip = seen;
     }
 
     // The keyboard's focus: a bright ring with a dark edge just outside the control, seen on any background.
@@ -139,9 +148,9 @@ public sealed class UiRenderer
     {
         var inner = new Rectangle(r.X - 2f * u, r.Y - 2f * u, r.Width + 4f * u, r.Height + 4f * u);
         var outer = new Rectangle(inner.X - u, inner.Y - u, inner.Width + 2f * u, inner.Height + 2f * u);
-        Painter.Frame(outer, u, Outline);
-        Painter.Frame(inner, u, Highlight);
-        Painter.Frame(new Rectangle(inner.X + u, inner.Y + u, inner.Width - 2f * u, inner.Height - 2f * u), u, Outline);
+        painter.Frame(outer, u, Outline);
+        painter.Frame(inner, u, Highlight);
+        painter.Frame(new Rectangle(inner.X + u, inner.Y + u, inner.Width - 2f * u, inner.Height - 2f * u), u, Outline);
     }
 
     // ---- images and buttons ----
@@ -172,21 +181,21 @@ public sealed class UiRenderer
 
         if (sprite == null)
         {
-            if (rot != 0f) { Painter.RectTurned(r, -rot, tint); return; }
-            if (button == null) { Painter.Rect(r, tint); return; }
+            if (rot != 0f) { painter.RectTurned(r, -rot, tint); return; }
+            if (button == null) { painter.Rect(r, tint); return; }
             // A button without art: an outlined slab with a shaded lip; pressed, it sinks onto the lip.
             var shade = new Colour(tint.R * 0.7f, tint.G * 0.7f, tint.B * 0.7f, tint.A);
             if (pressedLook)
             {
                 var sunk = new Rectangle(r.X, r.Y + u, r.Width, r.Height - u);
-                Painter.Rect(sunk, tint);
-                Painter.Frame(sunk, u, Outline.WithAlpha(tint.A));
+                painter.Rect(sunk, tint);
+                painter.Frame(sunk, u, Outline.WithAlpha(tint.A));
             }
             else
             {
-                Painter.Rect(r, shade);
-                Painter.Rect(r.X, r.Y, r.Width, r.Height - 2f * u, tint);
-                Painter.Frame(r, u, Outline.WithAlpha(tint.A));
+                painter.Rect(r, shade);
+                painter.Rect(r.X, r.Y, r.Width, r.Height - 2f * u, tint);
+                painter.Frame(r, u, Outline.WithAlpha(tint.A));
             }
             return;
         }
@@ -235,7 +244,7 @@ public sealed class UiRenderer
         if (f == null || t.Text.Length == 0) return;
         var fit = FitOf(t, f);
         int k = ScaleToFit(fit, t.Text, t.Size, r, t.Wrap);
-        painter.Text(fit.Layout, t.Text, k, r, t.Align, t.VAlign, t.Wrap, t.Colour, t.Shadow);
+        painter.Text(fit.Layout, t.Text, k, r, t.Align, t.VAlign, t.Wrap, t.Colour, t.Shadow, clip);
     }
 
     private TextFit FitOf(Component c, BitmapFont f)
@@ -268,22 +277,22 @@ public sealed class UiRenderer
         float th = Math.Max(3f * u, MathF.Round(r.Height / 3f / u) * u);
         float ty = MathF.Round(r.Y + (r.Height - th) / 2f);
         float knobX = MathF.Round(r.X + s.Fraction * r.Width);
-        Painter.Rect(r.X, ty, r.Width, th, Track);
-        Painter.Rect(r.X, ty, knobX - r.X, th, Accent);
-        Painter.Frame(new Rectangle(r.X, ty, r.Width, th), u, Outline);
+        painter.Rect(r.X, ty, r.Width, th, Track);
+        painter.Rect(r.X, ty, knobX - r.X, th, Accent);
+        painter.Frame(new Rectangle(r.X, ty, r.Width, th), u, Outline);
         float kw = Math.Max(4f * u, MathF.Round(r.Height * 0.45f / u) * u);
         var knob = new Rectangle(knobX - MathF.Round(kw / 2f), r.Y, kw, r.Height);
-        Painter.Rect(knob, s.Held || s.Hovered || s.Focused ? Highlight : Paper);
-        Painter.Rect(knob.X + u, knob.Y + knob.Height - 2 * u, knob.Width - 2 * u, u, Colour.Hex("#c08a5a"));
-        Painter.Frame(knob, u, Outline);
+        painter.Rect(knob, s.Held || s.Hovered || s.Focused ? Highlight : Paper);
+        painter.Rect(knob.X + u, knob.Y + knob.Height - 2 * u, knob.Width - 2 * u, u, Colour.Hex("#c08a5a"));
+        painter.Frame(knob, u, Outline);
     }
 
     private void DrawToggle(UiToggle t, Rectangle r)
     {
         float size = MathF.Round(Math.Min(r.Width, r.Height));
         var box = new Rectangle(r.X, MathF.Round(r.Y + (r.Height - size) / 2f), size, size);
-        Painter.Rect(box, t.Hovered || t.Focused ? Highlight : Paper);
-        Painter.Frame(box, u, Outline);
+        painter.Rect(box, t.Hovered || t.Focused ? Highlight : Paper);
+        painter.Frame(box, u, Outline);
         if (!t.IsOn) return;
         float cell = MathF.Max(1f, MathF.Floor((size - 4f * u) / 7f));
         float x0 = MathF.Round(box.X + (size - cell * 7f) / 2f), y0 = MathF.Round(box.Y + (size - cell * 7f) / 2f);
@@ -292,8 +301,8 @@ public sealed class UiRenderer
 
     private void DrawDropdown(UiDropdown d, Rectangle r)
     {
-        Painter.Rect(r, d.Hovered || d.Focused || d.IsOpen ? Highlight : Paper);
-        Painter.Frame(r, u, Outline);
+        painter.Rect(r, d.Hovered || d.Focused || d.IsOpen ? Highlight : Paper);
+        painter.Frame(r, u, Outline);
         var f = font();
         float cell = Math.Max(1f, MathF.Round(r.Height / 12f));
         float arrowX = r.X + r.Width - 5f * cell - 3f * u;
@@ -302,7 +311,7 @@ public sealed class UiRenderer
         var fit = FitOf(d, f);
         var box = new Rectangle(r.X + 3f * u, r.Y, arrowX - r.X - 5f * u, r.Height);
         int k = ScaleToFit(fit, d.Caption, r.Height / scale * 0.6f, box, false);
-        painter.Text(fit.Layout, d.Caption, k, box, TextAlign.Left, TextVAlign.Middle, false, Ink, null);
+        painter.Text(fit.Layout, d.Caption, k, box, TextAlign.Left, TextVAlign.Middle, false, Ink, null, clip);
     }
 
     private void DrawOpenList(UiDropdown d)
@@ -315,20 +324,20 @@ public sealed class UiRenderer
         var all = new Rectangle(first.X, first.Y, first.Width, last.Y + last.Height - first.Y);
         bool mouseInList = false;
         for (int i = 0; i < n; i++) mouseInList |= d.ItemRect(i).Contains(mouse);
-        Painter.Rect(all.X + u, all.Y + u, all.Width, all.Height, Outline.WithAlpha(0.35f));
+        painter.Rect(all.X + u, all.Y + u, all.Width, all.Height, Outline.WithAlpha(0.35f));
         for (int i = 0; i < n; i++)
         {
             var ir = d.ItemRect(i);
             var wr = ToWindow(ir);
             bool over = mouseInList ? ir.Contains(mouse) : i == d.Highlighted;
-            Painter.Rect(wr, over ? Accent : i == d.Value ? Highlight : Paper);
+            painter.Rect(wr, over ? Accent : i == d.Value ? Highlight : Paper);
             if (f == null) continue;
             var layout = ListLayout(d, i, f);
             var box = new Rectangle(wr.X + 3f * u, wr.Y, wr.Width - 6f * u, wr.Height);
             int k = ScaleToFit(layout, d.Options[i], ir.Height * 0.6f, box, false);
-            painter.Text(layout.Layout, d.Options[i], k, box, TextAlign.Left, TextVAlign.Middle, false, Ink, null);
+            painter.Text(layout.Layout, d.Options[i], k, box, TextAlign.Left, TextVAlign.Middle, false, Ink, null, clip);
         }
-        Painter.Frame(all, u, Outline);
+        painter.Frame(all, u, Outline);
     }
 
     private readonly Dictionary<(UiDropdown, int), TextFit> listFits = new();
@@ -345,19 +354,19 @@ public sealed class UiRenderer
 
     private void DrawScrollBar(UiScrollBar b, Rectangle r)
     {
-        Painter.Rect(r, Track);
+        painter.Rect(r, Track);
         float hh = MathF.Round(Math.Max(r.Width, Math.Clamp(b.HandleSize, 0f, 1f) * r.Height));
         float hy = MathF.Round(r.Y + (1f - b.Value) * (r.Height - hh));
         var handle = new Rectangle(r.X, hy, r.Width, hh);
-        Painter.Rect(handle, b.Held || b.Hovered ? Highlight : Accent);
-        Painter.Frame(handle, u, Outline);
-        Painter.Frame(r, u, Outline);
+        painter.Rect(handle, b.Held || b.Hovered ? Highlight : Accent);
+        painter.Frame(handle, u, Outline);
+        painter.Frame(r, u, Outline);
     }
 
-    private static void Pattern(string[] rows, float x0, float y0, float cell, Colour c)
+    private void Pattern(string[] rows, float x0, float y0, float cell, Colour c)
     {
         for (int y = 0; y < rows.Length; y++)
             for (int x = 0; x < rows[y].Length; x++)
-                if (rows[y][x] == '#') Painter.Rect(x0 + x * cell, y0 + y * cell, cell, cell, c);
+                if (rows[y][x] == '#') painter.Rect(x0 + x * cell, y0 + y * cell, cell, cell, c);
     }
 }

@@ -147,7 +147,7 @@ public sealed class WorldRenderer
                 if (t < 0) continue;
                 float x0 = MathF.Round(SX(ox + c * tw)), x1 = MathF.Round(SX(ox + (c + 1) * tw));
                 var src = new Rectangle(t % tm.Columns * tm.TileWidth, t / tm.Columns * tm.TileHeight, tm.TileWidth, tm.TileHeight);
-                Painter.Quad(tex, src, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, tint);
+                painter.Quad(tex, src, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, tint);
             }
         }
     }
@@ -171,6 +171,6 @@ public sealed class WorldRenderer
             _ => sx - boxW / 2f,
         };
         painter.Text(layout, wt.Text, scale, new Rectangle(left, sy - boxH / 2f, boxW, boxH), wt.Align, TextVAlign.Top,
-            wrapPx > 0f, wt.Colour, null);
+            wrapPx > 0f, wt.Colour, null, new Vector4(vx, vy, vx + vw, vy + vh));
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MeadowHop.Platform;
 using MeadowHop.Platform.Raylib;
 
@@ -82,6 +83,28 @@ public class TextTests
             Assert.Equal(MathF.Round(q.X), q.X);
         });
         if (align == TextAlign.Right) Assert.All(rows, y => Assert.True(quads.Where(q => q.Y == y).Max(q => q.X + q.Width) > 400 - 3 * 8));
+    }
+
+    [Fact]
+    public void A_long_text_is_laid_out_once_per_change_and_only_where_it_can_be_seen()
+    {
+        var layout = new TextLayout(font);
+        var text = string.Concat(Enumerable.Repeat("луг и цветы ", 100_000));
+        var clip = new Vector4(100, 50, 400, 150);
+        IReadOnlyList<GlyphQuad> Lay(string t, Vector4 c) => layout.Laid(t, 2, 100, 50, 300, 100, TextAlign.Left, TextVAlign.Top, true, c);
+        var quads = Lay(text, clip);
+        // A million glyphs in the text, a screenful at most laid out: each one at least touches the clip.
+        Assert.InRange(quads.Count, 20, 2000);
+        Assert.All(quads, q => Assert.True(q.X + q.Width + q.Scale >= clip.X && q.X <= clip.Z && q.Y + q.Height + q.Scale >= clip.Y && q.Y <= clip.W, $"{q} is outside"));
+        float firstRow = quads[0].Y;
+        for (int frame = 0; frame < 10; frame++) Lay(text, clip);
+        Assert.Equal(1, layout.BoxesLaid);
+        // Scrolled: the lines further down come into the clip.
+        var lower = Lay(text, clip + new Vector4(0, 200, 0, 200));
+        Assert.Equal(2, layout.BoxesLaid);
+        Assert.True(lower[0].Y > firstRow);
+        Lay(new string(text.AsSpan()), clip);
+        Assert.Equal(3, layout.BoxesLaid);
     }
 
     [Theory]

@@ -94,6 +94,14 @@ public class EarlyBuildTests
     }
 
     [Fact]
+    public void An_engine_left_without_an_opener_opens_pages_in_the_browser_and_the_headless_host_only_records_them()
+    {
+        Assert.IsType<SystemUrlOpener>(new Engine(new EngineOptions { Audio = new NullAudioDevice() }).UrlOpener);
+        var host = new HeadlessHost();
+        Assert.Same(host.Urls, host.Engine.UrlOpener);
+    }
+
+    [Fact]
     public void A_log_opens_its_sink_at_its_first_line_and_writes_every_line_to_it()
     {
         int opened = 0;

@@ -140,6 +140,49 @@ public class HookOrderTests
         Assert.Same(sc.Find("root")!.GetChild(0).GetChild(0), leafObj);
     }
 
+    // Each change to the scene between two lookups, and which object the tag "Hero" then finds.
+    public static TheoryData<string, string?> TagChanges => new()
+    {
+        { "none", "first" },
+        { "first retagged", "second" },
+        { "third retagged to Hero", "first" },
+        { "first destroyed", "second" },
+        { "first hidden", "second" },
+        { "both hidden, copy made", "copy" },
+        { "every Hero retagged", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(TagChanges))]
+    public void Find_by_tag_follows_retagging_destroys_activity_and_copies(string change, string? expected)
+    {
+        var host = Kit.Host(s =>
+        {
+            s.Create("first").Tag = "Hero";
+            s.Create("second").Tag = "Hero";
+            s.Create("third").Tag = "Other";
+        });
+        var sc = host.Scene;
+        SceneObject first = sc.FindAny("first")!, second = sc.FindAny("second")!, third = sc.FindAny("third")!;
+        Assert.Same(first, sc.FindWithTag("Hero"));
+        switch (change)
+        {
+            case "first retagged": first.Tag = "Other"; break;
+            case "third retagged to Hero": third.Tag = "Hero"; break;
+            case "first destroyed": sc.Destroy(first); host.Frame(); break;
+            case "first hidden": first.SetActive(false); break;
+            case "both hidden, copy made":
+                var template = sc.CreateTemplate("copy");
+                template.Tag = "Hero";
+                sc.Copy(template, Vector3.Zero, 0f);
+                first.SetActive(false);
+                second.SetActive(false);
+                break;
+            case "every Hero retagged": first.Tag = "Other"; second.Tag = "Other"; break;
+        }
+        Assert.Equal(expected, sc.FindWithTag("Hero")?.Name);
+    }
+
     [Fact]
     public void Moving_along_own_axes_follows_the_rotation_and_children_follow_the_parent()
     {

@@ -8,6 +8,13 @@ public class SequenceTests
     {
         public List<string> Trail = new();
 
+        public float Hold = 0.3f;
+        private StepSequence? flash;
+        public StepSequence Flash => flash ??= new StepSequence()
+            .Then(() => Trail.Add("on"), () => Hold)
+            .Then(() => Trail.Add("off"));
+
+        public void BeginFlash() => Begin("Flash", Flash);
         public void BeginTimed() => Begin("Timed", Timed());
         public void BeginFrames() => Begin("Frames", Frames());
         public void StopTimed() => Stop("Timed");
@@ -97,5 +104,52 @@ public class SequenceTests
         host.Frames(20);
         Assert.Equal(["start", "start"], st.Trail);
         Assert.Equal(0, host.Scene.Sequences.ActiveCount);
+    }
+
+    [Fact]
+    public void A_step_sequence_begun_again_runs_from_its_first_step_and_reads_its_wait_each_time_without_new_garbage()
+    {
+        var (host, st) = Make();
+        st.BeginFlash();
+        Assert.Equal(["on"], st.Trail);
+        host.Frames(3);
+        Assert.Equal(["on", "off"], st.Trail);
+        Assert.Equal(0, st.Waiting("Flash"));
+
+        // The wait is read when its step runs.
+        st.Hold = 0.5f;
+        st.BeginFlash();
+        host.Frames(4);
+        Assert.Equal(["on", "off", "on"], st.Trail);
+        // Begun again while it waits, it starts over instead of running twice.
+        st.BeginFlash();
+        Assert.Equal(1, st.Waiting("Flash"));
+        host.Frames(5);
+        Assert.Equal(["on", "off", "on", "on", "off"], st.Trail);
+
+        st.Hold = 0.3f;
+        st.Trail = new List<string>(64);
+        var flash = st.Flash;
+        host.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) { st.BeginFlash(); host.Frames(4); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(flash, st.Flash);
+        Assert.Equal(20, st.Trail.Count);
+    }
+
+    private enum Pose { Walk, Hit }
+
+    [Fact]
+    public void State_names_join_prefix_and_state_once_per_prefix()
+    {
+        var names = new StateNames<Pose>();
+        var walk = names.Of("Bug", Pose.Walk);
+        Assert.Equal("BugWalk", walk);
+        Assert.Same(walk, names.Of("Bug", Pose.Walk));
+        Assert.Same(walk, names.Of(new string("Bug".AsSpan()), Pose.Walk));
+        Assert.Equal("AntHit", names.Of("Ant", Pose.Hit));
+        Assert.Same(walk, names.Of("Bug", Pose.Walk));
+        Assert.Equal("Hit", names.Of("", Pose.Hit));
     }
 }

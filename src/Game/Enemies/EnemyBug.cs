@@ -22,9 +22,7 @@ public sealed class EnemyBug : Behaviour
     public AudioSource? soundHero;
 
     private bool deathBegun;
-    // The three state names for the current enemyName, rebuilt only when the name changes (no garbage per frame).
-    private string? namesFor;
-    private readonly string[] stateNames = new string[3];
+    private readonly StateNames<EnemyState> stateNames = new();
 
     public override void OnCreate()
     {
@@ -49,14 +47,7 @@ public sealed class EnemyBug : Behaviour
 
     private void AnimationStep()
     {
-        if (!ReferenceEquals(namesFor, enemyName))
-        {
-            namesFor = enemyName;
-            stateNames[(int)EnemyState.Walk] = enemyName + "Walk";
-            stateNames[(int)EnemyState.Hit] = enemyName + "Hit";
-            stateNames[(int)EnemyState.Death] = enemyName + "Death";
-        }
-        enemyStateName = stateNames[(int)state];
+        enemyStateName = stateNames.Of(enemyName, state);
         EnemyAnimation.Request(anima, enemyStateName);
     }
 

@@ -30,6 +30,9 @@ public sealed class WinLevel : Behaviour
     public SceneObject? winPanelExitGame;
     private SpriteRenderer? marker;
 
+    // A copy of a win point makes its own flashing, for its own marker.
+    protected override void OnCopied() => flashing = null;
+
     public override void OnFirstFrame()
     {
         marker = Get<SpriteRenderer>();
@@ -158,47 +161,12 @@ public sealed class WinLevel : Behaviour
 
     // ---- timed sequences ----
 
-    // The marker flashes all level long, a new flash every few steps; one sequence object serves them all
-    // instead of a fresh iterator each time.
-    private IEnumerator<Wait> FlashingWinPoint() => (flashing?.Owner == this ? flashing : flashing = new Flashing(this)).Restart();
+    // The marker flashes all level long: a random picture, kept for the flash delay of game time.
+    private StepSequence FlashingWinPoint() => flashing ??= new StepSequence()
+        .Then(() => { isFlashing = true; ShowRandomFlash(); }, () => flashDelay)
+        .Then(() => isFlashing = false);
 
-    private Flashing? flashing;
-
-    /// <summary>Sets a random picture and stays flashing for the flash delay of game time.</summary>
-    private sealed class Flashing(WinLevel owner) : IEnumerator<Wait>
-    {
-        public readonly WinLevel Owner = owner;
-        private int step;
-
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public Flashing Restart()
-        {
-            step = 0;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (step++)
-            {
-                case 0:
-                    Owner.isFlashing = true;
-                    Owner.ShowRandomFlash();
-                    Current = Wait.For(Owner.flashDelay);
-                    return true;
-                case 1:
-                    Owner.isFlashing = false;
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => step = 0;
-        public void Dispose() { }
-    }
+    private StepSequence? flashing;
 
     private IEnumerator<Wait> LoadingAnimation()
     {

@@ -71,3 +71,10 @@ public sealed class HeadlessHost
         return condition();
     }
 }
+
+/// <summary>Remembers what it was asked to open instead of opening it: the headless host's stand-in for the browser.</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<Uri> Opened { get; } = new();
+    public void Open(Uri url) => Opened.Add(url);
+}

@@ -24,10 +24,3 @@ public sealed class SystemUrlOpener : IUrlOpener
         using var p = Process.Start(psi);
     }
 }
-
-/// <summary>Remembers what it was asked to open (headless runs and tests).</summary>
-public sealed class RecordingUrlOpener : IUrlOpener
-{
-    public List<Uri> Opened { get; } = new();
-    public void Open(Uri url) => Opened.Add(url);
-}

@@ -7,7 +7,8 @@ public abstract class Behaviour : Component
     internal bool FirstFrameDone;
     internal bool FirstFramePending;
     internal long Sequence;
-    // Bit per hook (1 << Hook) the class overrides; set when the scene takes the behaviour in.
+    // The class's hook order, and a bit per hook (1 << Hook) it overrides; set when the scene takes the behaviour in.
+    internal int Order;
     internal int Overrides = -1;
 
     // Shortcuts to the services of the running engine.
@@ -32,6 +33,14 @@ public abstract class Behaviour : Component
 
     /// <summary>Begins a timed sequence; its first step runs inside this call.</summary>
     protected void Begin(string name, IEnumerator<Wait> steps) => Scene.Sequences.Begin(this, name, steps);
+
+    /// <summary>Begins a sequence of steps from its first step, ending the run of it still waiting, if any.</summary>
+    protected void Begin(string name, StepSequence steps)
+    {
+        Scene.Sequences.End(steps);
+        steps.Reset();
+        Scene.Sequences.Begin(this, name, steps);
+    }
 
     /// <summary>Ends every waiting instance of the named sequence that this behaviour began.</summary>
     protected void Stop(string name) => Scene.Sequences.Stop(this, name);

@@ -43,11 +43,11 @@ public sealed class Engine
         Settings = options.Settings ?? new SettingsStore(Log);
         Random = new GameRandom(options.RandomSeed);
         Audio = options.Audio ?? new NullAudioDevice();
-        UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
+        UrlOpener = options.UrlOpener ?? new SystemUrlOpener();
         Assets = new Assets(options.AssetsRoot ?? Assets.DefaultRoot);
         sceneList = options.Scenes;
         prepareScene = options.PrepareScene;
-        SystemLanguage = options.SystemLanguage ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        SystemLanguage = options.SystemLanguage ?? Platform.SystemLanguage.Read();
         Version = options.Version ?? ReadVersion();
         TouchBuild = options.TouchBuild;
         Ui = new UiSystem(this);
@@ -62,6 +62,8 @@ public sealed class Engine
     public IUrlOpener UrlOpener { get; }
     public Assets Assets { get; }
     public PhysicsLayers Layers { get; } = new();
+    internal BehaviourKinds BehaviourKinds { get; } = new();
+    internal TemplateCopier TemplateCopier { get; } = new();
     public Screen Screen { get; } = new();
     public UiSystem Ui { get; }
     public SceneList Scenes => sceneList;
@@ -307,7 +309,22 @@ public sealed class Engine
 
     // ---- guarded calls ----
 
+    /// <summary>Counts where frames spend their time while set (the bench sets one; null costs nothing).</summary>
+    public FrameProfile? Profile { get; set; }
+
     internal void Invoke(Behaviour b, Hook hook, Collider? other)
+    {
+        var profile = Profile;
+        if (profile != null && hook is Hook.Frame or Hook.PhysicsStep)
+        {
+            long t0 = FrameProfile.Now;
+            InvokeGuarded(b, hook, other);
+            profile.AddHook(b.GetType(), FrameProfile.Now - t0);
+        }
+        else InvokeGuarded(b, hook, other);
+    }
+
+    private void InvokeGuarded(Behaviour b, Hook hook, Collider? other)
     {
         try
         {

@@ -25,7 +25,14 @@ public sealed class SceneObject
 
     public Scene Scene { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    private string tag = "Untagged";
+
+    public string Tag
+    {
+        get => tag;
+        set { tag = value; Scene.OnTagChanged(); }
+    }
+
     private int layer;
 
     /// <summary>Physics layer index (0 to 30) used by colliders on this object.</summary>

@@ -64,6 +64,13 @@ public sealed class SequenceRunner
             if (!r.Ended && (r.Owner.Object == obj)) End(r);
     }
 
+    /// <summary>Ends the run of these very steps, if one still waits.</summary>
+    internal void End(IEnumerator<Wait> steps)
+    {
+        foreach (var r in running)
+            if (!r.Ended && ReferenceEquals(r.Steps, steps)) End(r);
+    }
+
     internal int Count(Behaviour owner, string name)
     {
         int n = 0;
@@ -130,4 +137,43 @@ public sealed class SequenceRunner
         foreach (var r in running) End(r);
         Compact();
     }
+}
+
+/// <summary>
+/// A timed sequence written as a list of steps, each something done and then, if given, a wait whose length is
+/// read when the step runs. Made once, it is begun again and again without making anything new, as a marker that
+/// flashes all level long needs; begun again while it still runs, it starts over.
+/// </summary>
+public sealed class StepSequence : IEnumerator<Wait>
+{
+    private readonly List<(Action Action, Func<float>? Seconds)> steps = new();
+    private int next;
+
+    /// <summary>Adds a step: the action, then a wait of <paramref name="seconds"/> of game time when given.</summary>
+    public StepSequence Then(Action action, Func<float>? seconds = null)
+    {
+        steps.Add((action, seconds));
+        return this;
+    }
+
+    public Wait Current { get; private set; }
+    object System.Collections.IEnumerator.Current => Current;
+
+    public bool MoveNext()
+    {
+        while (next < steps.Count)
+        {
+            var (action, seconds) = steps[next++];
+            action();
+            if (seconds != null)
+            {
+                Current = Wait.For(seconds());
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void Reset() => next = 0;
+    public void Dispose() { }
 }

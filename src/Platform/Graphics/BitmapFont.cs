@@ -70,19 +70,24 @@ public sealed class BitmapFont
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
             if (maxWidth <= 0 || Measure(paragraph) <= maxWidth) { lines.Add(paragraph); continue; }
+            // Widths add up, so the line's width is kept as words join it instead of measured again.
             var words = paragraph.Split(' ');
-            var current = "";
+            var current = new System.Text.StringBuilder();
+            int currentWidth = 0;
             foreach (var word in words)
             {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Measure(candidate) > maxWidth)
+                int w = Measure(word);
+                if (current.Length > 0 && currentWidth + SpaceAdvance + w > maxWidth)
                 {
-                    lines.Add(current);
-                    current = word;
+                    lines.Add(current.ToString());
+                    current.Clear();
+                    currentWidth = 0;
                 }
-                else current = candidate;
+                if (current.Length > 0) { current.Append(' '); currentWidth += SpaceAdvance; }
+                current.Append(word);
+                currentWidth += w;
             }
-            lines.Add(current);
+            lines.Add(current.ToString());
         }
     }
 }

@@ -367,6 +367,16 @@ public sealed class PhysicsWorld
 
     private Collider? Query(Shape probe, Transform at, AABB aabb, LayerMask mask)
     {
+        var profile = scene.Engine.Profile;
+        if (profile == null) return Find(probe, at, aabb, mask);
+        long t0 = FrameProfile.Now;
+        var found = Find(probe, at, aabb, mask);
+        profile.AddProbe(FrameProfile.Now - t0);
+        return found;
+    }
+
+    private Collider? Find(Shape probe, Transform at, AABB aabb, LayerMask mask)
+    {
         if (dirty) ApplyFilters();
         if (probes.Stale) probes.Rebuild(colliders);
         else if (probes.LayersStale) probes.SortLayers(colliders);

@@ -65,6 +65,24 @@ public class DeathSequenceTests
         Assert.True(enemy.FindChild("damageZone")!.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(Kind.Bug)]
+    [InlineData(Kind.BlackAnt)]
+    [InlineData(Kind.Flower)]
+    public void The_death_sequence_is_begun_once_however_many_frames_the_enemy_lies_dying(Kind kind)
+    {
+        var (a, enemy, t0) = StompedAndDying(kind);
+        var sequences = a.Scene.Sequences;
+        int running = sequences.ActiveCount;
+        Assert.True(running >= 1);
+        while (!enemy.IsDestroyed && a.Now - t0 < 3.0)
+        {
+            a.Host.Frame();
+            Assert.True(sequences.ActiveCount <= running, $"{sequences.ActiveCount} sequences at {a.Now - t0:0.00} s");
+        }
+        Assert.True(enemy.IsDestroyed);
+    }
+
     [Fact]
     public void A_dying_flower_tells_the_hero_and_a_dying_bug_does_not()
     {

@@ -127,6 +127,28 @@ public class TurningTests
         Assert.True(right.Position.X - left.Position.X > 3f);
     }
 
+    // A fast bug catches up with a slow one walking the same way: the one behind turns back, the one ahead walks on.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bug_catching_up_from_behind_turns_back_and_the_one_ahead_walks_on(bool headingRight)
+    {
+        SceneObject behind = null!, ahead = null!;
+        float sign = headingRight ? 1f : -1f;
+        var a = new Arena((_, s) =>
+        {
+            behind = Spawn(s, Kind.Bug, -2f * sign, speed: 3f);
+            ahead = Spawn(s, Kind.Bug, 1f * sign, speed: 0.5f);
+            behind.Get<EnemyBug>()!.direction = headingRight;
+            ahead.Get<EnemyBug>()!.direction = headingRight;
+        });
+        Assert.True(a.Host.RunUntil(() => Bug(behind).direction != headingRight || Bug(ahead).direction != headingRight, 240));
+        a.Host.Seconds(1f);
+        Assert.Equal(!headingRight, Bug(behind).direction);
+        Assert.Equal(headingRight, Bug(ahead).direction);
+        Assert.True(sign * (ahead.Position.X - behind.Position.X) > 2f);
+    }
+
     [Fact]
     public void Ants_and_bugs_walk_through_each_other_without_turning()
     {

@@ -15,6 +15,8 @@ public class GameOverTests
         Global.isAndroid = android;
         a.Host.Frame();
         var controller = a.Scene.Find(LevelScene.GameOverName)!.Get<GameOverController>()!;
+        // The player was steering with the keys, so the pointer had hidden itself.
+        a.Host.Engine.Input.CursorVisible = false;
         controller.GameOver();
         return (a, controller, a.Find(LevelScene.PanelGameOverName)!);
     }

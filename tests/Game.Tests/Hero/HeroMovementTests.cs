@@ -9,11 +9,12 @@ namespace MeadowHop.Game.Tests.Player;
 [Collection("Game state")]
 public class HeroMovementTests
 {
-    public enum Ramp { ToTheCap, Braking, Reversal, BothKeys }
+    public enum Ramp { ToTheCap, Braking, BrakingLeft, Reversal, BothKeys }
 
     [Theory]
     [InlineData(Ramp.ToTheCap)]
     [InlineData(Ramp.Braking)]
+    [InlineData(Ramp.BrakingLeft)]
     [InlineData(Ramp.Reversal)]
     [InlineData(Ramp.BothKeys)]
     public void The_speed_ramp_follows_the_per_frame_arithmetic(Ramp ramp)
@@ -38,18 +39,33 @@ public class HeroMovementTests
                 break;
             }
             case Ramp.Braking:
+            case Ramp.BrakingLeft:
             {
-                input.Hold(Key.Right);
+                // Braking keeps the way the hero faced: after walking left it slides on to the left.
+                var key = ramp == Ramp.Braking ? Key.Right : Key.Left;
+                float sign = ramp == Ramp.Braking ? 1f : -1f;
+                if (ramp == Ramp.BrakingLeft)
+                {
+                    // Room to the left first: the hero starts near the level's left end.
+                    input.Hold(Key.Right);
+                    k.Host.Frames(150);
+                    input.Release(Key.Right);
+                }
+                input.Hold(key);
                 k.Host.Frames(90);
-                input.Release(Key.Right);
+                input.Release(key);
+                float released = k.Position.X;
                 k.Host.Frames(40);
                 Assert.Equal(0.05f, hero.heroSpeed, 3);
+                Assert.Equal(sign * 0.05f, hero.heroSpeedX, 3);
+                Assert.True(sign * (k.Position.X - released) > 1f, $"slid from {released} to {k.Position.X}");
+                Assert.Equal(ramp == Ramp.BrakingLeft, hero.direction);
                 float x = k.Position.X;
                 k.Host.Frame();
                 // The 41st braking frame overshoots below zero and steps back by that speed once.
                 Assert.Equal(-0.05f, hero.heroSpeed, 3);
-                Assert.Equal(-0.05f, hero.heroSpeedX, 3);
-                Assert.True(k.Position.X < x);
+                Assert.Equal(sign * -0.05f, hero.heroSpeedX, 3);
+                Assert.True(sign * (k.Position.X - x) < 0f);
                 k.Host.Frame();
                 Assert.Equal(0f, hero.heroSpeed);
                 Assert.Equal(0f, hero.heroSpeedX);

@@ -34,6 +34,8 @@ public class LevelLoaderTests
     {
         foreach (var b in built)
         {
+            // A piece of NaN stands for a level whose building breaks at that point.
+            if (float.IsNaN(b)) throw new InvalidDataException("the map is broken here");
             s.Create("Piece");
             yield return b;
         }
@@ -78,6 +80,38 @@ public class LevelLoaderTests
         Assert.Equal("Level1-1", host.Scene.Name);
         Assert.Equal(1, host.Scene.Index);
         Assert.NotNull(host.Scene.FindAny("Piece"));
+    }
+
+    [Fact]
+    public void A_level_that_breaks_while_it_loads_brings_up_the_main_menu_and_names_the_level()
+    {
+        var host = Loader(1, 0.25f, 0.5f, float.NaN);
+        var text = host.Scene.FindAny("ProgressText")!.Get<UiText>()!;
+        var texts = new List<string> { text.Text };
+        Assert.True(host.RunUntil(() =>
+        {
+            if (texts[^1] != text.Text) texts.Add(text.Text);
+            return host.Scene.Name == SceneNames.MainMenu;
+        }, 20));
+        Assert.Equal(["0 %", "25 %", "50 %"], texts);
+        Assert.Equal(0, host.Scene.Index);
+        Assert.Contains(host.Engine.Log.Lines, l => l.StartsWith("error: Scene \"Level1-1\" could not be built", StringComparison.Ordinal));
+        Assert.Equal(1, Global.level);
+        // The menu stays: nothing tries the broken level again.
+        host.Frames(30);
+        Assert.Equal(SceneNames.MainMenu, host.Scene.Name);
+        Assert.Single(host.Engine.Log.Lines, l => l.Contains("could not be built"));
+    }
+
+    [Fact]
+    public void The_frame_that_hands_over_to_the_level_writes_no_text()
+    {
+        var host = Loader(1, 0.5f);
+        var text = host.Scene.FindAny("ProgressText")!.Get<UiText>()!;
+        Assert.True(host.RunUntil(() => host.Scene.Name == "Level1-1", 10));
+        Assert.Equal("100 %", text.Text);
+        host.Frames(5);
+        Assert.Equal("100 %", text.Text);
     }
 
     [Theory]

@@ -80,6 +80,51 @@ public class MainMenuTests
         Assert.False(run.Menu.IsOptionsPanel || run.Menu.IsAboutPanel || run.Menu.IsExitPanel);
     }
 
+    // Every ordered pair of panel buttons: the second press leaves only its own panel open, or closes it if it was open.
+    [Theory]
+    [InlineData("ButtonOptions", "ButtonAbout", "AboutPanel")]
+    [InlineData("ButtonOptions", "ButtonExit", "ExitPanel")]
+    [InlineData("ButtonAbout", "ButtonOptions", "OptionsPanel")]
+    [InlineData("ButtonAbout", "ButtonExit", "ExitPanel")]
+    [InlineData("ButtonExit", "ButtonOptions", "OptionsPanel")]
+    [InlineData("ButtonExit", "ButtonAbout", "AboutPanel")]
+    [InlineData("ButtonOptions", "ButtonOptions", null)]
+    [InlineData("ButtonAbout", "ButtonAbout", null)]
+    [InlineData("ButtonExit", "ButtonExit", null)]
+    public void A_panel_button_pressed_after_another_leaves_only_its_panel(string first, string second, string? open)
+    {
+        using var run = new MenuRun();
+        run.Click(first);
+        run.Click(second);
+        foreach (var p in new[] { "OptionsPanel", "AboutPanel", "ExitPanel" }) Assert.Equal(p == open, run.Shown(p));
+        Assert.Equal(open == "OptionsPanel", run.Menu.IsOptionsPanel);
+        Assert.Equal(open == "AboutPanel", run.Menu.IsAboutPanel);
+        Assert.Equal(open == "ExitPanel", run.Menu.IsExitPanel);
+        // The flags keep step with the panels: one more press of the open panel's button closes it.
+        if (open == null) return;
+        run.Click(second);
+        Assert.False(run.Shown(open));
+    }
+
+    [Fact]
+    public void OK_on_the_reset_notice_brings_back_the_reset_button_and_the_language_panel()
+    {
+        using var run = new MenuRun(stored: s => s.SetInt(SettingKeys.Level, 2));
+        run.Click("ButtonOptions");
+        run.Click("ButtonResetProgress");
+        run.Click("ButtonResetYes");
+        Assert.False(run.Shown("ButtonResetProgress"));
+        Assert.False(run.Shown("LanguagePanel"));
+        Assert.True(run.Shown("ResetGameAnswerPanel"));
+
+        run.Click("ButtonResetOk");
+
+        Assert.True(run.Shown("ButtonResetProgress"));
+        Assert.True(run.Shown("LanguagePanel"));
+        Assert.False(run.Shown("ResetGameAnswerPanel"));
+        Assert.True(run.Shown("OptionsPanel"));
+    }
+
     [Fact]
     public void Opening_options_shows_the_stored_values_the_reset_button_and_the_language_panel()
     {

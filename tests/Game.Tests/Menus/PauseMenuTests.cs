@@ -84,6 +84,11 @@ public class PauseMenuTests
     [InlineData(new[] { "ButtonPauseOptions", "ButtonPauseMainMenu" }, "PauseMainMenuPanel")]
     [InlineData(new[] { "ButtonPauseMainMenu", "ButtonPauseExitGame" }, "PauseExitGamePanel")]
     [InlineData(new[] { "ButtonPauseExitGame", "ButtonPauseOptions" }, "PauseOptionsPanel")]
+    [InlineData(new[] { "ButtonPauseOptions", "ButtonPauseExitGame" }, "PauseExitGamePanel")]
+    [InlineData(new[] { "ButtonPauseMainMenu", "ButtonPauseOptions" }, "PauseOptionsPanel")]
+    [InlineData(new[] { "ButtonPauseExitGame", "ButtonPauseMainMenu" }, "PauseMainMenuPanel")]
+    [InlineData(new[] { "ButtonPauseMainMenu", "ButtonPauseMainMenu" }, null)]
+    [InlineData(new[] { "ButtonPauseExitGame", "ButtonPauseExitGame" }, null)]
     [InlineData(new[] { "ButtonPauseOptions", "ButtonPauseOptions" }, null)]
     [InlineData(new[] { "ButtonPauseMainMenu", "ButtonPauseMainMenuNo" }, null)]
     [InlineData(new[] { "ButtonPauseExitGame", "ButtonPauseExitGameNo" }, null)]
@@ -96,6 +101,19 @@ public class PauseMenuTests
         Assert.Equal(open == "PauseOptionsPanel", level.Pause.isPausedOptions);
         Assert.Equal(open == "PauseMainMenuPanel", level.Pause.isPausedMainMenu);
         Assert.Equal(open == "PauseExitGamePanel", level.Pause.isPausedExitGame);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pause_button_hides_the_touch_controls_of_a_touch_build_and_resume_brings_them_back(bool touchBuild)
+    {
+        var level = Running(touchBuild);
+        Assert.Equal(touchBuild, level.Shown("TouchControll"));
+        level.Click("ButtonPause");
+        Assert.False(level.Shown("TouchControll"));
+        level.Click("ButtonPauseResume");
+        Assert.Equal(touchBuild, level.Shown("TouchControll"));
     }
 
     [Fact]

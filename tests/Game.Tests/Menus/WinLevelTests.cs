@@ -125,6 +125,32 @@ public class WinLevelTests
         Assert.All(names, n => Assert.Matches("^win_(0[0-9]|1[0-9]|2[0-8])$", n));
     }
 
+    // Each picked picture stays for the flash delay of game time before the next pick, and the picks keep coming.
+    [Theory]
+    [InlineData(0.08f)]
+    [InlineData(0.3f)]
+    public void A_new_flash_is_picked_once_per_flash_delay(float delay)
+    {
+        var level = new FlowLevel { HeroStart = new Vector2(6f, 0.05f) }.Start();
+        level.Win.flashDelay = delay;
+        var marker = level.Win.Object.Get<SpriteRenderer>()!;
+        level.Host.Frames(30);
+        var changes = new List<double>();
+        var last = marker.Sprite;
+        for (int i = 0; i < 300; i++)
+        {
+            level.Host.Frame();
+            if (marker.Sprite == last) continue;
+            last = marker.Sprite;
+            changes.Add(level.Engine.Time.Elapsed);
+        }
+        for (int i = 1; i < changes.Count; i++)
+            Assert.True(changes[i] - changes[i - 1] >= delay - 1e-4, $"{changes[i] - changes[i - 1]:0.000} s between pictures");
+        // A pick may land on the picture already shown, so somewhat fewer changes than picks are seen.
+        double picks = 300 * level.Host.FrameTime / (delay + level.Engine.Time.FixedStep);
+        Assert.True(changes.Count >= picks * 0.7, $"{changes.Count} changes in 5 s");
+    }
+
     [Fact]
     public void A_hero_that_arrives_at_rest_completes_the_level_in_the_very_step_it_comes_in()
     {

@@ -97,16 +97,28 @@ public class StoryPanelTests
         Assert.False(level.Engine.Settings.HasKey(SettingKeys.StoryLevel1_1));
     }
 
+    // Nexts pressed before Skip (Skip is left out when the Nexts alone end the story).
     [Theory]
-    [InlineData("Level1-1", true)]
-    [InlineData("Level1-1", false)]
-    [InlineData("Level1-2", true)]
-    public void A_touch_build_hides_the_touch_controls_for_the_whole_story(string name, bool touchBuild)
+    [InlineData("Level1-1", true, 0)]
+    [InlineData("Level1-1", false, 0)]
+    [InlineData("Level1-2", true, 0)]
+    [InlineData("Level1-1", true, 2)]
+    [InlineData("Level1-1", true, 5)]
+    [InlineData("Level1-1", false, 5)]
+    [InlineData("Level1-2", true, 1)]
+    public void A_touch_build_hides_the_touch_controls_for_the_whole_story(string name, bool touchBuild, int nexts)
     {
         var level = Level(name, 1, 1, touchBuild);
         // The pause menu shows them at the level's start; the story's hiding comes after it.
         Assert.False(level.Obj("TouchControll").ActiveSelf);
-        level.Click("ButtonStorySkip");
+        int pictures = name == "Level1-1" ? 5 : 1;
+        for (int i = 0; i < nexts; i++)
+        {
+            Assert.False(level.Obj("TouchControll").ActiveSelf);
+            level.Click("ButtonStoryNext");
+        }
+        if (nexts < pictures) level.Click("ButtonStorySkip");
+        Assert.False(level.Shown("StoryPanelButtons"));
         Assert.Equal(touchBuild, level.Obj("TouchControll").ActiveSelf);
     }
 

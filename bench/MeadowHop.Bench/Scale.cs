@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Globalization;
+using MeadowHop.Game.Enemies;
+using MeadowHop.Game.Hero;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Bench;
+
+/// <summary>
+/// How the cost grows with the length of a level: Level1-2 laid out 1, 5, 10 and 20 times along x, each loaded
+/// through the loader scene and the real map reader, played headless with the frame split into its parts, and
+/// (with a display) drawn in a real window in a process of its own.
+/// </summary>
+public static class Scale
+{
+    public const string Level = "Level1-2";
+    private static readonly int[] DefaultCopies = [1, 5, 10, 20];
+
+    private sealed class Row(int copies, string root, bool warmUp = false)
+    {
+        public string Label => (warmUp ? "warm-up, " : "") + "x" + Copies;
+        public readonly int Copies = copies;
+        public readonly string Root = root;
+        public int Objects, Bodies, Moving, Enemies, Clouds, Grass;
+        public double LoadMs, LiveMB;
+        public int LoadFrames;
+        public List<string> Percentages = new();
+        public double FrameUs, StepUs, HooksUs, ProbesUs, EnemyUs, BytesPerFrame, StepsPerFrame;
+        public long ProbeCount;
+        public WindowFigures? Window;
+    }
+
+    /// <summary>The maps of <paramref name="copies"/> (1x, 5x, 10x and 20x when none are given); the first is the base of the ratios.</summary>
+    public static void Run(int frames, bool window, int[]? copies = null)
+    {
+        var sizes = copies ?? DefaultCopies;
+        var work = Directory.CreateTempSubdirectory("meadowhop-scale-").FullName;
+        try
+        {
+            var rows = sizes.Select(k => new Row(k, StressAssets.Make(work, Level, k))).ToList();
+            // One pass unmeasured, so the first map is not the one that pays for compiling the code.
+            var warm = new Row(1, rows[0].Root, warmUp: true);
+            Load(warm);
+            Play(warm, frames);
+            foreach (var row in rows) Load(row);
+            foreach (var row in rows) Play(row, frames);
+            if (window) Windowed(rows, Math.Max(600, frames / 4));
+            Print(rows);
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    // ---- headless ----
+
+    /// <summary>From the loader scene to the level's first frame, and what the loaded level holds.</summary>
+    private static void Load(Row row)
+    {
+        // What the loaded level holds: the live heap with it, less the live heap once it is let go.
+        long with = LoadAndWeigh(row);
+        Global.ResetForNewProcess();
+        ScriptHeroCheckGround.ResetForNewProcess();
+        row.LiveMB = (with - GC.GetTotalMemory(forceFullCollection: true)) / (1024.0 * 1024.0);
+        PrintLoad(row);
+    }
+
+    // Apart, so nothing of the level is left on the caller's stack once it returns.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static long LoadAndWeigh(Row row)
+    {
+        var host = Headless.NewHost(row.Root);
+        Global.level = host.Engine.Scenes.IndexOf(Level);
+        host.Engine.Start(SceneNames.LevelLoader);
+        var load = Headless.WatchLoad(host.Engine, Level, () => host.Frame());
+        row.LoadMs = load.Milliseconds;
+        row.LoadFrames = load.Frames;
+        row.Percentages = load.Percentages;
+        var scene = host.Scene;
+        row.Objects = scene.ObjectCount;
+        row.Bodies = scene.Physics.BodyCount;
+        row.Moving = Count<RigidBody>(scene, b => b.Kind != BodyKind.Static);
+        row.Enemies = Count<EnemyBug>(scene) + Count<EnemyBlackAnt>(scene) + Count<EnemyFlower>(scene);
+        row.Clouds = Count<Game.Level.CloudMoving>(scene);
+        row.Grass = Count<Game.Level.GrassMoving>(scene);
+        long with = GC.GetTotalMemory(forceFullCollection: true);
+        GC.KeepAlive(host);
+        return with;
+    }
+
+    private static void PrintLoad(Row row)
+    {
+        Program.Note($"{row.Label}: loaded in {row.LoadFrames} frames, {row.LoadMs:0} ms; {row.Objects} objects, {row.Bodies} bodies ({row.Moving} moving), " +
+            $"{row.Enemies} enemies, {row.Clouds} clouds, {row.Grass} grass tufts; {row.LiveMB:0.0} MB live after the load; loader showed {string.Join(", ", row.Percentages)}");
+    }
+
+    private static int Count<T>(Scene scene, Func<T, bool>? where = null) where T : class
+    {
+        var all = new List<T>();
+        scene.FindAll(all);
+        return where == null ? all.Count : all.Count(where);
+    }
+
+    /// <summary>
+    /// The bench's scripted player for a while, twice: once plain for the frame time, the world step and the
+    /// allocations, once with the hooks and probes timed (which costs a little) for how the rest divides.
+    /// </summary>
+    private static void Play(Row row, int frames)
+    {
+        var plain = Frames(row, frames, null);
+        var profile = new FrameProfile();
+        var timed = Frames(row, frames, profile);
+        double Us(double ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
+        row.FrameUs = Us(plain.Ticks);
+        row.StepUs = Us(plain.StepTicks);
+        row.BytesPerFrame = plain.Bytes / (double)frames;
+        row.StepsPerFrame = plain.Steps / (double)frames;
+        // The timed pass's hooks and probes, in proportion to its own frame, carried over to the plain frame.
+        double scale = (plain.Ticks - plain.StepTicks) / (double)Math.Max(1, timed.Ticks - timed.StepTicks);
+        row.ProbesUs = Us(profile.ProbeTicks * scale);
+        row.HooksUs = Us(profile.HookTicks * scale) - row.ProbesUs;
+        row.ProbeCount = profile.ProbeCount / frames;
+        // The enemies' own hooks: the enemy behaviours and their sensors, probes included.
+        long enemyTicks = profile.HookTicksByClass.Where(p => p.Key.Namespace == typeof(EnemyBug).Namespace).Sum(p => p.Value);
+        row.EnemyUs = Us(enemyTicks * scale) / Math.Max(1, row.Enemies);
+        var top = profile.HookTicksByClass.OrderByDescending(p => p.Value).Take(5).Select(p => $"{p.Key.Name} {Us(p.Value * scale):0.0}");
+        Program.Note($"{row.Label}: {row.FrameUs:0.0} us per frame ({row.StepsPerFrame:0.00} steps, {row.ProbeCount} probes); hooks by class: {string.Join(", ", top)} us");
+    }
+
+    private readonly record struct Pass(long Ticks, long StepTicks, long Bytes, long Steps);
+
+    private static Pass Frames(Row row, int frames, FrameProfile? profile)
+    {
+        var host = Headless.NewHost(row.Root);
+        Program.EndlessLives(host.Engine);
+        host.Engine.StartWith(Level, s => Program.BuildLevel(s, Level));
+        host.Engine.Profile = profile;
+        for (int i = 0; i < 600; i++) { Program.Drive(host.Input, i); host.Frame(); }
+        profile?.Reset();
+        var physics = host.Scene.Physics;
+        long step0 = physics.WorldStepTicks, steps0 = host.Engine.Time.PhysicsStepCount;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) { Program.Drive(host.Input, i); host.Frame(); }
+        long ticks = Stopwatch.GetTimestamp() - t0;
+        return new Pass(ticks, physics.WorldStepTicks - step0, GC.GetAllocatedBytesForCurrentThread() - bytes0, host.Engine.Time.PhysicsStepCount - steps0);
+    }
+
+    // ---- windowed, one process per map ----
+
+    public const string WindowMode = "--scale-window";
+
+    public sealed record WindowFigures(double WallMs, double CpuMs, double RunMs, double DrawMs, double PresentMs, int Quads, long PeakKb);
+
+    /// <summary>Each map in a window of its own process, twice, in rising then falling order; the lower figure of the two counts.</summary>
+    private static void Windowed(List<Row> rows, int frames)
+    {
+        var order = rows.Concat(Enumerable.Reverse(rows));
+        foreach (var row in order)
+        {
+            var f = Processes.ScaleWindow(row.Root, frames);
+            if (row.Window == null || f.WallMs < row.Window.WallMs) row.Window = f with { PeakKb = Math.Max(f.PeakKb, row.Window?.PeakKb ?? 0) };
+            else row.Window = row.Window with { PeakKb = Math.Max(f.PeakKb, row.Window.PeakKb) };
+        }
+    }
+
+    // ---- the table ----
+
+    private static void Print(List<Row> rows)
+    {
+        string F(double v, string format = "0.0") => v.ToString(format, CultureInfo.InvariantCulture);
+        Console.WriteLine();
+        Console.WriteLine("scale table (Level1-2 repeated along x):");
+        var header = new[] { "copies", "objects", "bodies", "moving", "enemies", "load ms", "loader %s", "live MB", "frame us", "step us", "hooks us",
+            "probes us", "rest us", "enemy us", "bytes/f", "window ms", "run ms", "draw ms", "present ms", "quads", "peak MB" };
+        Console.WriteLine(string.Join(" | ", header));
+        foreach (var r in rows)
+        {
+            double rest = r.FrameUs - r.StepUs - r.HooksUs - r.ProbesUs;
+            var w = r.Window;
+            Console.WriteLine(string.Join(" | ", new[]
+            {
+                r.Copies + "x", r.Objects.ToString(), r.Bodies.ToString(), r.Moving.ToString(), r.Enemies.ToString(), F(r.LoadMs, "0"),
+                r.Percentages.Count.ToString(), F(r.LiveMB), F(r.FrameUs), F(r.StepUs), F(r.HooksUs), F(r.ProbesUs), F(rest), F(r.EnemyUs, "0.00"),
+                F(r.BytesPerFrame), w == null ? "-" : F(w.WallMs, "0.000"), w == null ? "-" : F(w.RunMs, "0.000"), w == null ? "-" : F(w.DrawMs, "0.000"),
+                w == null ? "-" : F(w.PresentMs, "0.000"), w == null ? "-" : w.Quads.ToString(), w == null ? "-" : F(w.PeakKb / 1024.0),
+            }));
+        }
+        var one = rows[0];
+        var last = rows[^1];
+        string k = $"{last.Copies}x";
+        Program.Report($"{k} headless frame time vs 1x, per moving body", F(last.FrameUs / one.FrameUs / (last.Moving / (double)one.Moving), "0.00") + " x", "<= 1 x");
+        Program.Report($"{k} enemies' own cost per enemy vs 1x", F(last.EnemyUs / one.EnemyUs, "0.00") + " x", "<= 1.2 x");
+        Program.Report($"{k} load time vs 1x, per copy", F(last.LoadMs / one.LoadMs / (last.Copies / (double)one.Copies), "0.00") + " x", "<= 1 x");
+        Program.Report($"{k} distinct loader percentages", last.Percentages.Count.ToString(), ">= 5");
+        Program.Report($"{k} live memory vs 1x, per copy", F(last.LiveMB / one.LiveMB / (last.Copies / (double)one.Copies), "0.00") + " x", "<= 1 x");
+        Program.Report($"{k} allocated bytes per frame (headless)", F(last.BytesPerFrame), "0");
+        if (one.Window != null && last.Window != null)
+        {
+            Program.Report($"{k} windowed frame time vs 1x", F(last.Window.WallMs / one.Window.WallMs, "0.00") + " x", "<= 1.3 x");
+            Program.Report($"{k} peak memory vs 1x, per copy", F(last.Window.PeakKb / (double)one.Window.PeakKb / (last.Copies / (double)one.Copies), "0.00") + " x", "<= 1 x");
+        }
+    }
+}
