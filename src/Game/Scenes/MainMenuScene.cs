@@ -224,6 +224,8 @@ public static class MainMenuScene
 
         var barObject = UiKit.Group(panel, "ScrollbarAboutPanel", UiRect.At(0f, 0f, 630f, 210f, 24f, 240f));
         var bar = barObject.Add(new UiScrollBar { Content = bodyObject });
+        // The text itself scrolls too: the wheel over it, and the arrows or D-pad when it has the focus.
+        view.Add(new UiScrollArea { Bar = bar });
         menu.scrollbarAboutPanel = barObject;
         canvas.Add(new MainMenuAboutLayout { body = body, scrollbar = bar });
 

@@ -43,17 +43,18 @@ public static class SettingsPanels
         CommonWord.On(UiKit.Text(box, "TextGamepadHeader", UiRect.At(0f, 0f, 880f, 116f, 180f, 36f), "Gamepad", 26f), l => l.textGamepad);
         foreach (var action in Bindings.Actions)
         {
-            float y = 176f + (int)action * 66f;
             var (pick, english) = KeyNames.ActionWords[(int)action];
-            CommonWord.On(UiKit.Text(box, "TextAction" + action, UiRect.At(0f, 0f, 146f, y, 232f, 56f), english, 26f, TextAlign.Left), pick);
-            for (int slot = 0; slot <= ControlsPanel.PadSlot; slot++)
+            CommonWord.On(UiKit.Text(box, "TextAction" + action, UiRect.At(0f, 0f, 146f, RowY(action), 232f, 56f), english, 26f, TextAlign.Left), pick);
+        }
+        // Column by column, so Up and Down go along a column and Left and Right along a row.
+        for (int slot = 0; slot <= ControlsPanel.PadSlot; slot++)
+            foreach (var action in Bindings.Actions)
             {
                 var (x, width) = slot == ControlsPanel.PadSlot ? (880f, 180f) : (342f + slot * 172f, 160f);
                 int s = slot;
-                panel.cells[(int)action, slot] = UiKit.Button(box, $"Binding{action}{slot}", UiRect.At(0f, 0f, x, y, width, 56f), "",
+                panel.cells[(int)action, slot] = UiKit.Button(box, $"Binding{action}{slot}", UiRect.At(0f, 0f, x, RowY(action), width, 56f), "",
                     () => panel.BeginCapture(action, s), 22f);
             }
-        }
         panel.message = UiKit.Text(box, "TextControlsMessage", UiRect.At(0.5f, 0f, 0f, 450f, 920f, 64f), "", 24f);
         Button(box, "ButtonResetBindings", UiRect.At(0.5f, 1f, -150f, -52f, 380f, 64f), l => l.textResetDefaults, "Reset to defaults",
             panel.ResetToDefaults, 28f);
@@ -61,6 +62,8 @@ public static class SettingsPanels
         overlay.SetActive(false);
         return panel;
     }
+
+    private static float RowY(GameAction action) => 176f + (int)action * 66f;
 
     public static AssistsPanel AddAssists(SceneObject parent, bool closesOnEscape)
     {

@@ -140,8 +140,8 @@ public sealed class UiFocus
     {
         var input = engine.Input;
         var focused = Focused!;
-        if (Pressed(Key.Down)) { Step(+1); input.ConsumeNavigation(Key.Down); }
-        else if (Pressed(Key.Up)) { Step(-1); input.ConsumeNavigation(Key.Up); }
+        if (Pressed(Key.Down)) { if (!Scroll(focused, -1)) Step(+1); input.ConsumeNavigation(Key.Down); }
+        else if (Pressed(Key.Up)) { if (!Scroll(focused, +1)) Step(-1); input.ConsumeNavigation(Key.Up); }
         else if (Pressed(Key.Left)) { Sideways(focused, -1); input.ConsumeNavigation(Key.Left); }
         else if (Pressed(Key.Right)) { Sideways(focused, +1); input.ConsumeNavigation(Key.Right); }
         if (ActivatePressed())
@@ -162,6 +162,9 @@ public sealed class UiFocus
         input.Consume(PadButton.South);
         return true;
     }
+
+    // A focused scrolling view takes Up and Down until it reaches its end.
+    private static bool Scroll(UiControl focused, int up) => focused is UiScrollArea area && area.ScrollBy(up * area.Step);
 
     private void Step(int by)
     {

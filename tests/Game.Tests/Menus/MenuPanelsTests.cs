@@ -221,4 +221,34 @@ public class MenuPanelsTests
         // Settings are not progress.
         Assert.Equal("K,None,None;South", run.Settings.GetString(Bindings.KeyOf(GameAction.Jump)));
     }
+
+    [Fact]
+    public void The_about_text_scrolls_with_the_wheel_over_it_and_with_the_keys_while_it_has_the_focus()
+    {
+        using var run = new MenuRun();
+        run.Click("ButtonAbout");
+        var bar = run.Control<UiScrollBar>("ScrollbarAboutPanel");
+        Assert.True(bar.ContentTravel > 0f, "the about text should be longer than its view");
+        Assert.Equal("AboutView", Focused(run));
+
+        float v = bar.Value;
+        Tap(run, Key.Down);
+        Assert.True(bar.Value < v - 0.05f, "Down should scroll the text on");
+        v = bar.Value;
+        Tap(run, PadButton.DpadUp);
+        Assert.True(bar.Value > v + 0.05f, "the D-pad up should scroll back");
+
+        run.Host.Input.Mouse = run.Centre("AboutView");
+        run.Host.Frame();
+        v = bar.Value;
+        run.Host.Input.Wheel = -1f;
+        run.Host.Frame();
+        Assert.True(bar.Value < v - 0.05f, "the wheel over the text should scroll it");
+
+        // At the end, Down moves on to the buttons below.
+        bar.Value = 0f;
+        Tap(run, Key.Down);
+        Assert.NotEqual("AboutView", Focused(run));
+        Assert.Equal(0f, bar.Value);
+    }
 }
