@@ -1,7 +1,12 @@
 #!/usr/bin/env bash
-# Builds the player downloads: one self-contained folder per platform under dist/, needing nothing installed.
+# Builds the player downloads: one folder and one archive per platform under dist/, needing nothing installed.
 #   tools/release.sh                 all three (linux-x64, win-x64, osx-arm64)
 #   tools/release.sh linux-x64       just one
+#
+# linux-x64 is compiled to native code (NativeAOT): one executable with no JIT and no .NET runtime files.
+# win-x64 and osx-arm64 cannot be compiled natively from Linux (NativeAOT needs the target's own linker), so they
+# are trimmed self-contained builds whose assemblies carry ReadyToRun (precompiled) code; built on their own
+# systems with PublishAot=true they would be native too.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -12,15 +17,15 @@ mkdir -p dist
 
 for rid in "${rids[@]}"; do
   case "$rid" in
-    linux-x64) native=libraylib.so ;;
-    win-x64) native=raylib.dll ;;
-    osx-arm64) native=libraylib.dylib ;;
+    linux-x64) native=libraylib.so; exe=MeadowHop; kind=(-p:PublishAot=true) ;;
+    win-x64) native=raylib.dll; exe=MeadowHop.exe; kind=(-p:PublishTrimmed=true -p:PublishReadyToRun=true) ;;
+    osx-arm64) native=libraylib.dylib; exe=MeadowHop; kind=(-p:PublishTrimmed=true -p:PublishReadyToRun=true) ;;
     *) echo "unknown platform $rid" >&2; exit 2 ;;
   esac
   name="MeadowHop-$version-$rid"
   out="dist/$name"
-  rm -rf "$out"
-  echo "== $name"
+  rm -rf "$out" "dist/$name.tar.gz" "dist/$name.zip" "dist/$name-symbols"
+  if [ "$rid" = linux-x64 ]; then echo "== $name (native code)"; else echo "== $name (trimmed, ReadyToRun)"; fi
   if [ "$rid" = osx-arm64 ]; then
     # A macOS application bundle: the game and its assets inside Contents/MacOS.
     app="$out/Meadow Hop.app/Contents"
@@ -28,9 +33,14 @@ for rid in "${rids[@]}"; do
   else
     bin="$out"
   fi
-  dotnet publish src/MeadowHop -c Release -r "$rid" --self-contained true -p:DebugType=none -p:GenerateDocumentationFile=false \
-    -o "$bin" --nologo -v quiet
+  dotnet publish src/MeadowHop -c Release -r "$rid" --self-contained true "${kind[@]}" \
+    -p:DebugType=none -p:GenerateDocumentationFile=false -o "$bin" --nologo -v quiet
+  # Native debug symbols stay beside the download, for reading crash reports, not inside it.
+  if compgen -G "$bin/*.dbg" >/dev/null; then
+    rm -rf "dist/$name-symbols" && mkdir -p "dist/$name-symbols" && mv "$bin"/*.dbg "dist/$name-symbols/"
+  fi
   # The drawing library for this platform must travel with the game.
+  [ -f "$bin/$exe" ] || { echo "missing $exe in $bin" >&2; exit 1; }
   [ -f "$bin/$native" ] || { echo "missing $native in $bin" >&2; exit 1; }
   [ -f "$bin/Assets/Levels/TestMechanic.tmj" ] || { echo "missing the game's assets in $bin" >&2; exit 1; }
 
@@ -45,7 +55,7 @@ for rid in "${rids[@]}"; do
     osx-arm64)
       chmod +x "$bin/MeadowHop"
       mkdir -p "$app/Resources"
-      cp src/Game/Assets/Art/icon.png "$app/Resources/icon.png"
+      cp tools/release/meadow-hop.icns "$app/Resources/meadow-hop.icns"
       sed "s/@VERSION@/$version/g" tools/release/Info.plist > "$app/Info.plist"
       ;;
   esac
@@ -53,9 +63,11 @@ for rid in "${rids[@]}"; do
 
   # Archives that keep the executable bits.
   if [ "$rid" = win-x64 ] && command -v zip >/dev/null 2>&1; then
-    (cd dist && rm -f "$name.zip" && zip -qr "$name.zip" "$name")
+    (cd dist && zip -qr -9 "$name.zip" "$name")
+    archive="dist/$name.zip"
   else
-    tar -C dist -czf "dist/$name.tar.gz" "$name"
+    tar -C dist -cf - "$name" | gzip -9 > "dist/$name.tar.gz"
+    archive="dist/$name.tar.gz"
   fi
-  echo "   $out ($(du -sh "$out" | cut -f1))"
+  echo "   $archive $(du -k "$archive" | cut -f1) KB, unpacked $(du -sk "$out" | cut -f1) KB"
 done

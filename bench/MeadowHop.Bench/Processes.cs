@@ -34,7 +34,7 @@ public static class Processes
     }
 
     /// <summary>Runs a program and returns the milliseconds until it printed the line, and everything it printed.</summary>
-    private static (double Ms, List<string> Lines) Spawn(string exe, IEnumerable<string> args, string? waitFor)
+    internal static (double Ms, List<string> Lines) Spawn(string exe, IEnumerable<string> args, string? waitFor)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -63,34 +63,51 @@ public static class Processes
         return xs.Count % 2 == 1 ? xs[xs.Count / 2] : (xs[xs.Count / 2 - 1] + xs[xs.Count / 2]) / 2;
     }
 
-    /// <summary>Process start to the first presented main-menu frame, against a bare window's first frame; medians of five runs each, alternating.</summary>
-    public static void StartUp()
+    /// <summary>
+    /// Process start to the first presented main-menu frame, against a bare window's first frame; medians of five
+    /// runs each, alternating. With the native download given, it runs in the same rounds.
+    /// </summary>
+    public static void StartUp(string? native = null)
     {
         var game = GameExecutable();
         var settings = Directory.CreateTempSubdirectory("meadowhop-bench-").FullName;
+        string[] args = ["--size", Size, "--frames", "1", "--stats", "--settings-dir", settings];
         var gameMs = new List<double>();
         var bareMs = new List<double>();
-        // One run of each first, unmeasured, so both find their files in the disk cache.
-        Spawn(game, ["--size", Size, "--frames", "1", "--stats", "--settings-dir", settings], null);
+        var nativeMs = new List<double>();
+        // One run of each first, unmeasured, so each finds its files in the disk cache.
+        Spawn(game, args, null);
         Spawn(Self, [BareFirstFrameMode], null);
+        if (native != null) Spawn(native, args, null);
         for (int i = 0; i < Runs; i++)
         {
-            gameMs.Add(Spawn(game, ["--size", Size, "--frames", "1", "--stats", "--settings-dir", settings], "first frame presented").Ms);
+            gameMs.Add(Spawn(game, args, "first frame presented").Ms);
             bareMs.Add(Spawn(Self, [BareFirstFrameMode], "first frame presented").Ms);
+            if (native != null) nativeMs.Add(Spawn(native, args, "first frame presented").Ms);
         }
         double g = Median(gameMs), b = Median(bareMs);
         Program.Note($"start-up medians of {Runs}: game to its first main-menu frame {g:0} ms, bare Raylib-cs window to its first frame {b:0} ms");
         Program.Report("start-up vs bare window", (g / b).ToString("0.00") + " x", "<= 1.5 x");
+        if (native != null)
+        {
+            double n = Median(nativeMs);
+            Program.Note($"start-up median of {Runs}: the native download to its first main-menu frame {n:0} ms");
+            Program.Report("start-up of the native download vs bare window", (n / b).ToString("0.00") + " x", "<= 1.0 x");
+        }
         try { Directory.Delete(settings, true); } catch (IOException) { }
     }
 
-    /// <summary>Peak resident memory of the game in the level against a bare loop holding the same pictures and sounds.</summary>
-    public static void Memory(string level)
+    /// <summary>
+    /// Peak resident memory of the game in the level against a bare loop holding the same pictures and sounds;
+    /// with the native download given, its peak in the same level too.
+    /// </summary>
+    public static void Memory(string level, string? native = null)
     {
         var game = GameExecutable();
         var work = Directory.CreateTempSubdirectory("meadowhop-bench-").FullName;
         const string frames = "1200";
-        var (_, gameLines) = Spawn(game, ["--scene", level, "--size", Size, "--frames", frames, "--uncapped", "--stats", "--settings-dir", work], null);
+        string[] args = ["--scene", level, "--size", Size, "--frames", frames, "--uncapped", "--stats", "--settings-dir", work];
+        var (_, gameLines) = Spawn(game, args, null);
         long gameKb = PeakOf(gameLines);
 
         // What the level's scene loads: found from a headless build, handed to the bare loop as a list of files.
@@ -101,6 +118,12 @@ public static class Processes
         long bareKb = PeakOf(bareLines);
         Program.Note($"peak resident memory: game in {level} {gameKb / 1024.0:0.0} MB, bare loop with its {pictures.Count} pictures and {sounds.Count} sounds {bareKb / 1024.0:0.0} MB");
         Program.Report($"{level} peak memory vs bare loop", ((double)gameKb / bareKb).ToString("0.00") + " x", "<= 1.5 x");
+        if (native != null)
+        {
+            long nativeKb = PeakOf(Spawn(native, args, null).Lines);
+            Program.Note($"peak resident memory: the native download in {level} {nativeKb / 1024.0:0.0} MB");
+            Program.Report($"{level} peak memory of the native download vs bare loop", ((double)nativeKb / bareKb).ToString("0.00") + " x", "<= 1.2 x");
+        }
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
 

@@ -21,9 +21,17 @@ public static class Program
         if (args.Length > 0 && args[0] == Processes.BareFirstFrameMode) return Processes.BareFirstFrame();
         if (args.Length > 0 && args[0] == Processes.BareMemoryMode) return Processes.BareMemory(args);
         if (args.Length > 0 && args[0] == Scale.WindowMode) return ScaleWindow.Child(args);
+        // --stress-assets N DIR: a folder to start the game on (--assets DIR) with Level1-2 laid out N times.
+        if (args.Length > 2 && args[0] == "--stress-assets")
+        {
+            Console.WriteLine(StressAssets.Make(args[2], Scale.Level, int.Parse(args[1])));
+            return 0;
+        }
 
         // --startup measures only the start-up figure (it needs a display).
         if (args.Contains("--startup")) return StartUpOnly();
+        // --download measures only the downloads: sizes, and the native one's start-up and memory beside the game's.
+        if (args.Contains("--download")) return DownloadOnly();
 
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10_000;
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -60,11 +68,27 @@ public static class Program
         else if (!display) Console.WriteLine("windowed figures: skipped, no display (run under xvfb-run -a -s \"-screen 0 1920x1080x24\")");
         else
         {
-            Processes.StartUp();
-            Processes.Memory(busiest);
+            var native = Download.NativeExecutable();
+            Processes.StartUp(native);
+            Processes.Memory(busiest, native);
             Windowed.Run(busiest, frames);
         }
+        Download.Sizes();
 
+        PrintTable();
+        return 0;
+    }
+
+    private static int DownloadOnly()
+    {
+        var native = Download.NativeExecutable();
+        if (native != null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Processes.StartUp(native);
+            Processes.Memory("Level1-1", native);
+        }
+        else Console.WriteLine("start-up and memory of the download: skipped (no display, or no linux-x64 download under dist/)");
+        Download.Sizes();
         PrintTable();
         return 0;
     }

@@ -166,8 +166,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             // raylib stops a stream that is not looped as soon as its last samples are queued, so the final
             // two buffers never sound: a track played once gets silence behind it to be cut instead.
             var bytes = loaded.StreamBytes;
-            if (pad && bytes == null && IsWav(clip.FilePath!)) bytes = ReadWav(clip.FilePath!);
-            if (pad && bytes != null) bytes = WithSilence(bytes, TailFrames(clip.SampleRate));
+            if (pad && bytes == null) bytes = PaddedFile(clip.FilePath!, TailFrames(clip.SampleRate));
+            else if (pad && bytes != null) bytes = WithSilence(bytes, TailFrames(clip.SampleRate));
             if (bytes != null)
             {
                 // The stream keeps reading these bytes while it plays: pinned until the stream is unloaded.
@@ -193,16 +193,30 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    private static bool IsWav(string path) => path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase);
-
-    private byte[]? ReadWav(string path)
+    /// <summary>
+    /// A track to be played once as WAV bytes with silence behind it: a WAV file as it is, a compressed one decoded
+    /// first (no silence can be appended to its frames). Null when it cannot be read; it then streams unpadded.
+    /// </summary>
+    private unsafe byte[]? PaddedFile(string path, int silentFrames)
     {
-        try { return File.ReadAllBytes(path); }
-        catch (IOException e)
+        if (path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
         {
-            log?.Warn($"Could not read the music \"{path}\": {e.Message}");
-            return null;
+            try { return WithSilence(File.ReadAllBytes(path), silentFrames); }
+            catch (IOException e)
+            {
+                log?.Warn($"Could not read the music \"{path}\": {e.Message}");
+                return null;
+            }
         }
+        var wave = Rl.LoadWave(path);
+        if (wave.Data == null || wave.SampleCount == 0) return null;
+        try
+        {
+            if (wave.SampleSize != 16) Rl.WaveFormat(ref wave, (int)wave.SampleRate, 16, (int)wave.Channels);
+            var samples = new ReadOnlySpan<short>(wave.Data, (int)(wave.SampleCount * wave.Channels));
+            return PcmWav(samples, (int)wave.SampleRate, (int)wave.Channels, silentFrames);
+        }
+        finally { Rl.UnloadWave(wave); }
     }
 
     /// <summary>Silence long enough to cover raylib's two stream buffers (a thirtieth of a second each at 48 kHz).</summary>
@@ -308,11 +322,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     /// <summary>A clip made in memory as the bytes of a 16-bit PCM WAV file.</summary>
-    public static byte[] ToWav(AudioClip clip)
+    public static byte[] ToWav(AudioClip clip) => PcmWav(clip.Samples ?? [], clip.SampleRate, clip.Channels, 0);
+
+    /// <summary>16-bit samples, interleaved by channel, as a PCM WAV file with the given number of silent frames after them.</summary>
+    public static byte[] PcmWav(ReadOnlySpan<short> sound, int sampleRate, int channelCount, int silentFrames)
     {
-        var samples = clip.Samples ?? [];
-        int channels = Math.Max(1, clip.Channels), rate = Math.Max(1, clip.SampleRate);
-        int dataBytes = samples.Length * 2;
+        int channels = Math.Max(1, channelCount), rate = Math.Max(1, sampleRate);
+        int dataBytes = (sound.Length + silentFrames * channels) * 2;
         var b = new byte[44 + dataBytes];
         var s = b.AsSpan();
         "RIFF"u8.CopyTo(s);
@@ -327,7 +343,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], samples[i]);
+        for (int i = 0; i < sound.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], sound[i]);
         return b;
     }
 

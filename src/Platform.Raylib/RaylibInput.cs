@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -29,23 +30,17 @@ public sealed class RaylibInput : IInputSource
         return map.ToArray();
     }
 
-    // Pad buttons by their place on the pad.
+    // The pad's other buttons by their place on the pad (the stick, D-pad, south and Start go through AddPad).
     private static readonly (PadButton Button, GamepadButton Raw)[] padMap =
     [
-        (PadButton.South, GamepadButton.RightFaceDown),
         (PadButton.East, GamepadButton.RightFaceRight),
         (PadButton.West, GamepadButton.RightFaceLeft),
         (PadButton.North, GamepadButton.RightFaceUp),
-        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
-        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
-        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
-        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
         (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
         (PadButton.RightShoulder, GamepadButton.RightTrigger1),
         (PadButton.LeftTrigger, GamepadButton.LeftTrigger2),
         (PadButton.RightTrigger, GamepadButton.RightTrigger2),
         (PadButton.Select, GamepadButton.MiddleLeft),
-        (PadButton.Start, GamepadButton.MiddleRight),
         (PadButton.LeftStickPress, GamepadButton.LeftThumb),
         (PadButton.RightStickPress, GamepadButton.RightThumb),
     ];
@@ -91,12 +86,10 @@ public sealed class RaylibInput : IInputSource
         {
             if (!Rl.IsGamepadAvailable(pad)) continue;
             foreach (var (button, raw) in padMap) Or(state, button, Rl.IsGamepadButtonDown(pad, raw));
-            float x = Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
-            float y = Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
-            Or(state, PadButton.StickLeft, x < -StickThreshold);
-            Or(state, PadButton.StickRight, x > StickThreshold);
-            Or(state, PadButton.StickUp, y < -StickThreshold);
-            Or(state, PadButton.StickDown, y > StickThreshold);
+            AddPad(state, new Vector2(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
+                Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft), Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
+                Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp), Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
+                Rl.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown), Rl.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
         }
 
         state.MousePosition = Rl.GetMousePosition();
@@ -109,6 +102,25 @@ public sealed class RaylibInput : IInputSource
         int touches = Rl.GetTouchPointCount();
         for (int i = 0; i < touches; i++)
             state.Touches.Add(new Pointer { Id = Rl.GetTouchPointId(i), Position = Rl.GetTouchPosition(i), Down = true });
+    }
+
+    /// <summary>
+    /// One pad's stick and its play buttons: the left stick past half its throw (y grows downwards) holds its four
+    /// directions, the D-pad, south and Start hold their own buttons. None of them holds a key: the stick tilted
+    /// up is a menu direction, never the Up key that jumps.
+    /// </summary>
+    public static void AddPad(InputState state, Vector2 stick, bool padLeft, bool padRight, bool padUp, bool padDown, bool south, bool start)
+    {
+        Or(state, PadButton.StickLeft, stick.X < -StickThreshold);
+        Or(state, PadButton.StickRight, stick.X > StickThreshold);
+        Or(state, PadButton.StickUp, stick.Y < -StickThreshold);
+        Or(state, PadButton.StickDown, stick.Y > StickThreshold);
+        Or(state, PadButton.DpadLeft, padLeft);
+        Or(state, PadButton.DpadRight, padRight);
+        Or(state, PadButton.DpadUp, padUp);
+        Or(state, PadButton.DpadDown, padDown);
+        Or(state, PadButton.South, south);
+        Or(state, PadButton.Start, start);
     }
 
     // Any pad holding a button holds it; the engine sees the edge when it becomes held.

@@ -12,9 +12,9 @@ public sealed class WorldRenderer
 {
     private readonly struct Item
     {
-        public Item(int order, int seq, Component c) { Order = order; Seq = seq; Component = c; }
+        public Item(int order, long seq, Component c) { Order = order; Seq = seq; Component = c; }
         public readonly int Order;
-        public readonly int Seq;
+        public readonly long Seq;
         public readonly Component Component;
     }
 
@@ -25,6 +25,7 @@ public sealed class WorldRenderer
         return c != 0 ? c : a.Seq.CompareTo(b.Seq);
     };
     private readonly List<Item> items = new();
+    private readonly List<Drawable> near = new();
     private readonly Painter painter;
     private readonly Func<BitmapFont?> font;
     private readonly Dictionary<Component, TextLayout> layouts = new();
@@ -51,23 +52,20 @@ public sealed class WorldRenderer
         var c = camera.Object.DrawPosition;
         cx = c.X; cy = c.Y;
 
+        // Only what stands near the view is looked at, however long the level is.
         items.Clear();
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        near.Clear();
+        float halfWidth = vw * 0.5f / ppu;
+        scene.Drawables.Near(cx - halfWidth, cx + halfWidth, near);
+        for (int i = 0; i < near.Count; i++)
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy) continue;
-            var comps = o.Components;
-            for (int k = 0; k < comps.Count; k++)
+            var (comp, seq) = near[i];
+            if (!comp.Object.ActiveInHierarchy) continue;
+            switch (comp)
             {
-                var comp = comps[k];
-                int seq = i * 16 + Math.Min(k, 15);
-                switch (comp)
-                {
-                    case SpriteRenderer sr when sr.Enabled && sr.Sprite != null: items.Add(new Item(sr.SortingOrder, seq, sr)); break;
-                    case TileMapRenderer tm when tm.Enabled: items.Add(new Item(tm.SortingOrder, seq, tm)); break;
-                    case WorldText wt when wt.Enabled && wt.Text.Length > 0: items.Add(new Item(wt.SortingOrder, seq, wt)); break;
-                }
+                case SpriteRenderer sr when sr.Enabled && sr.Sprite != null: items.Add(new Item(sr.SortingOrder, seq, sr)); break;
+                case TileMapRenderer tm when tm.Enabled: items.Add(new Item(tm.SortingOrder, seq, tm)); break;
+                case WorldText wt when wt.Enabled && wt.Text.Length > 0: items.Add(new Item(wt.SortingOrder, seq, wt)); break;
             }
         }
         items.Sort(order);
@@ -157,10 +155,13 @@ public sealed class WorldRenderer
     {
         var f = font();
         if (f == null) return;
-        if (!layouts.TryGetValue(wt, out var layout) || layout.Font != f) layouts[wt] = layout = new TextLayout(f);
-        int scale = TextLayout.ScaleFor(f, wt.Size * ppu);
         var p = wt.Object.DrawPosition;
         float sx = SX(p.X), sy = SY(p.Y);
+        // Text beside the view is not laid out at all.
+        float reach = DrawIndex.TextReach(wt) * ppu;
+        if (sx + reach < vx || sx - reach > vx + vw) return;
+        if (!layouts.TryGetValue(wt, out var layout) || layout.Font != f) layouts[wt] = layout = new TextLayout(f);
+        int scale = TextLayout.ScaleFor(f, wt.Size * ppu);
         float wrapPx = wt.WrapWidth > 0f ? wt.WrapWidth * ppu : 0f;
         float boxW = wrapPx > 0f ? wrapPx : layout.WidestLine(wt.Text) * scale + 1;
         float boxH = layout.BlockHeight(wt.Text, scale, boxW, wrapPx > 0f);
@@ -170,6 +171,7 @@ public sealed class WorldRenderer
             TextAlign.Right => sx - boxW,
             _ => sx - boxW / 2f,
         };
+        if (left > vx + vw || left + boxW < vx || sy + boxH / 2f < vy || sy - boxH / 2f > vy + vh) return;
         painter.Text(layout, wt.Text, scale, new Rectangle(left, sy - boxH / 2f, boxW, boxH), wt.Align, TextVAlign.Top,
             wrapPx > 0f, wt.Colour, null, new Vector4(vx, vy, vx + vw, vy + vh));
     }

@@ -2,7 +2,9 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using MeadowHop.Platform;
 using MeadowHop.Platform.Raylib;
+using Raylib_cs;
 using Xunit.Abstractions;
+using Rl = Raylib_cs.Raylib;
 
 namespace MeadowHop.EndToEnd;
 
@@ -31,7 +33,7 @@ public class AudioTests(XDisplay x, ITestOutputHelper output)
         Assert.True(onset >= 0, $"the recording of {left.Length / (double)PulseSink.Rate:F1} s is silent: no menu music reached the sound device");
         // Three seconds of the theme from its start, against the same stretch of the file at the stored volume 0.5.
         var heard = Level(left, onset + PulseSink.Rate / 4, 3 * PulseSink.Rate);
-        var theme = WavFile.Read(Path.Combine(Game.AssetsFolder, "Music", "menu_old_dandelion.wav"));
+        var theme = SoundFile.Read(Path.Combine(Game.AssetsFolder, "Music", "menu_old_dandelion.qoa"));
         var meant = Level(theme.Left, theme.Rate / 4, 3 * theme.Rate, 0.5 * CentrePan);
         output.WriteLine($"menu theme: {heard.PeakDb:F2} dBFS peak, {heard.RmsDb:F2} dBFS RMS (from the file at 0.5: {meant.PeakDb:F2}, {meant.RmsDb:F2})");
         Assert.True(Math.Abs(heard.RmsDb - meant.RmsDb) < 1.5,
@@ -83,11 +85,57 @@ public class AudioTests(XDisplay x, ITestOutputHelper output)
 
         // The hero's jump sound, on its own full-volume source, stands well above the music.
         var after = Level(left, jump, PulseSink.Rate * 6 / 10);
-        var clip = WavFile.Read(Path.Combine(assets, "Sounds", "jump.wav"));
+        var clip = SoundFile.Read(Path.Combine(assets, "Sounds", "jump.qoa"));
         var meant = Level(clip.Left, 0, clip.Left.Length, CentrePan);
         output.WriteLine($"tracks: {quietShare:P1} silent, {music.PeakDb:F2} dBFS peak; jump: {after.PeakDb:F2} dBFS peak (clip at 1.0: {meant.PeakDb:F2})");
         Assert.True(after.PeakDb > meant.PeakDb - 2, $"no jump sound after the key: peak {after.PeakDb:F1} dBFS, the clip gives {meant.PeakDb:F1}");
         Assert.True(after.PeakDb - music.PeakDb > 12, $"the jump is only {after.PeakDb - music.PeakDb:F1} dB above the music");
+    }
+
+    [AudioFact]
+    public void At_the_default_volumes_the_menu_music_sits_a_few_dB_under_a_jump_and_is_clearly_heard()
+    {
+        // The theme as a first-time player hears it (no stored volumes: the menu stores 0.5 for both).
+        Loudness music;
+        using (var sink = new PulseSink())
+        using (var rec = sink.Record())
+        {
+            using (var g = new RunningGame(x, sink.Environment, "--scene", "MainMenu", "--frames", "300"))
+                Assert.True(g.WaitForExit(20000), "the game did not end after its frames");
+            var left = rec.Stop();
+            int onset = FirstLoud(left, 0, 200);
+            Assert.True(onset >= 0, "no menu music reached the sound device");
+            music = Level(left, onset + PulseSink.Rate / 4, 3 * PulseSink.Rate);
+        }
+
+        // A jump in the test level, on the hero's own source, with the level's tracks silent so it is heard alone.
+        Loudness jump;
+        var assets = AssetsWithToneTracks(0.5, 0);
+        using (var sink = new PulseSink())
+        using (var rec = sink.Record())
+        {
+            double jumpAt;
+            using (var g = new RunningGame(x, sink.Environment, "--scene", "TestMechanic", "--size", "1280x720", "--assets", assets))
+            {
+                // Past the level's start and the hero's first landing.
+                Thread.Sleep(3500);
+                jumpAt = rec.Elapsed;
+                g.Hold("space", 120);
+                Thread.Sleep(1200);
+            }
+            var left = rec.Stop();
+            int onset = FirstLoud(left, (int)((jumpAt - 0.05) * PulseSink.Rate), 200);
+            Assert.True(onset >= 0, "no jump sound after the key");
+            var clip = SoundFile.Read(Path.Combine(assets, "Sounds", "jump.qoa"));
+            jump = Level(left, onset, clip.Left.Length * PulseSink.Rate / clip.Rate);
+        }
+
+        double peakGap = jump.PeakDb - music.PeakDb, rmsGap = jump.RmsDb - music.RmsDb;
+        output.WriteLine($"menu music: peak {Lin(music.PeakDb):F3} ({music.PeakDb:F1} dBFS), RMS {Lin(music.RmsDb):F3} ({music.RmsDb:F1} dBFS); " +
+            $"jump: peak {Lin(jump.PeakDb):F3} ({jump.PeakDb:F1} dBFS), RMS {Lin(jump.RmsDb):F3} ({jump.RmsDb:F1} dBFS); " +
+            $"the music is {peakGap:F1} dB under in peak, {rmsGap:F1} dB in RMS");
+        Assert.True(peakGap is > 3 and < 9, $"the music peaks {peakGap:F1} dB under the jump; a few dB (3 to 9) keeps both heard");
+        Assert.True(rmsGap is > 3 and < 9, $"the music is {rmsGap:F1} dB under the jump in RMS; a few dB (3 to 9) keeps both heard");
     }
 
     [Theory]
@@ -152,6 +200,8 @@ public class AudioTests(XDisplay x, ITestOutputHelper output)
 
     private static double Db(double x) => x > 0 ? 20 * Math.Log10(x) : -200;
 
+    private static double Lin(double db) => Math.Pow(10, db / 20);
+
     private static Loudness Level(short[] s, int from, int count, double gain = 1)
     {
         from = Math.Clamp(from, 0, s.Length);
@@ -188,37 +238,39 @@ public class AudioTests(XDisplay x, ITestOutputHelper output)
         const int rate = 22050;
         var samples = new short[(int)(seconds * rate)];
         for (int i = 0; i < samples.Length; i++) samples[i] = (short)(level * 32767 * Math.Sin(2 * Math.PI * 440 * i / rate));
-        var wav = RaylibAudioDevice.ToWav(AudioClip.FromSamples("tone", samples, rate));
         foreach (var name in new[] { "level_meadow_morning", "level_busy_bees", "level_dewdrop_waltz", "level_twilight_garden", "level_ant_hill_march" })
-            File.WriteAllBytes(Path.Combine(dir, "Music", name + ".wav"), wav);
+            SoundFile.WriteQoa(Path.Combine(dir, "Music", name + ".qoa"), samples, rate);
         return dir;
     }
 }
 
-/// <summary>The left channel of a 16-bit PCM WAV file, mono or stereo.</summary>
-internal sealed record WavFile(short[] Left, int Rate)
+/// <summary>The left channel of a sound file as raylib decodes it for the game (WAV, QOA, OGG), and QOA written by raylib.</summary>
+internal sealed record SoundFile(short[] Left, int Rate)
 {
-    public static WavFile Read(string path)
+    public static unsafe SoundFile Read(string path)
     {
-        var b = File.ReadAllBytes(path);
-        int pos = 12, channels = 1, rate = 0;
-        while (pos + 8 <= b.Length)
+        var wave = Rl.LoadWave(path);
+        if (wave.Data == null) throw new InvalidDataException(path + " has no sound data");
+        try
         {
-            int size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 4));
-            if (b.AsSpan(pos, 4).SequenceEqual("fmt "u8))
-            {
-                channels = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 10));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 12));
-            }
-            else if (b.AsSpan(pos, 4).SequenceEqual("data"u8))
-            {
-                var left = new short[size / 2 / channels];
-                for (int i = 0; i < left.Length; i++) left[i] = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 8 + i * 2 * channels));
-                return new WavFile(left, rate);
-            }
-            pos += 8 + size + (size & 1);
+            if (wave.SampleSize != 16) Rl.WaveFormat(ref wave, (int)wave.SampleRate, 16, (int)wave.Channels);
+            int channels = (int)wave.Channels;
+            var all = new ReadOnlySpan<short>(wave.Data, (int)wave.SampleCount * channels);
+            var left = new short[wave.SampleCount];
+            for (int i = 0; i < left.Length; i++) left[i] = all[i * channels];
+            return new SoundFile(left, (int)wave.SampleRate);
         }
-        throw new InvalidDataException(path + " has no sound data");
+        finally { Rl.UnloadWave(wave); }
+    }
+
+    /// <summary>Samples interleaved by channel, written as QOA by raylib's own encoder.</summary>
+    public static unsafe void WriteQoa(string path, short[] samples, int rate, int channels = 1)
+    {
+        fixed (short* data = samples)
+        {
+            var wave = new Wave { SampleCount = (uint)(samples.Length / channels), SampleRate = (uint)rate, SampleSize = 16, Channels = (uint)channels, Data = data };
+            if (!Rl.ExportWave(wave, path)) throw new IOException("could not write " + path);
+        }
     }
 }
 

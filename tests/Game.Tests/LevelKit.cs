@@ -55,7 +55,7 @@ public sealed class LevelKit
     {
         Directory.CreateDirectory(to);
         foreach (var f in Directory.GetFiles(from))
-            if (!f.EndsWith(".wav", StringComparison.Ordinal) || new FileInfo(f).Length < 400_000) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+            if (!f.EndsWith(".qoa", StringComparison.Ordinal) || new FileInfo(f).Length < 400_000) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
         foreach (var d in Directory.GetDirectories(from))
             if (Path.GetFileName(d) != "Music") Copy(d, Path.Combine(to, Path.GetFileName(d)));
     }

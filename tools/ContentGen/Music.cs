@@ -6,6 +6,7 @@ namespace MeadowHop.ContentGen;
 public static class Music
 {
     const int Rate = 22050;
+    public const double RmsDb = -16.5, CeilingDb = -3.5;
 
     public sealed record Track(string Name, int Bpm, int Beats, int Root, int[] Scale, int[][] Progression, int Seed,
         double Duty, bool Snare, bool Sixteenths, double Swing, string Mood);
@@ -44,7 +45,7 @@ public static class Music
 
     public static void Build(string dir)
     {
-        foreach (var t in Tracks) Render(t).Save(Path.Combine(dir, t.Name + ".wav"));
+        foreach (var t in Tracks) Render(t).Save(Path.Combine(dir, t.Name + ".qoa"));
     }
 
     static Buffer Render(Track t)
@@ -148,8 +149,9 @@ public static class Music
                 Synth.Note(b, lead with { Duty = 0.5, LowPass = 0.2 }, st + eighth * 1.5, l * eighth * 0.8, Synth.Hz(m), 0.05);
             }
         }
-        // Mastered 6 dB under the effects, so event sounds stand clearly above the music at equal volumes.
-        b.Normalize(Math.Pow(10, -9.5 / 20));
+        // Every track equally loud, a few dB under the hero's sounds at the default volumes and as loud as the
+        // event sounds; the rare peaks are rounded off below the ceiling rather than the whole track turned down.
+        Mastering.Loudness(b, RmsDb, CeilingDb, CeilingDb - 4);
         Program.Sounds.Add((t.Name, b));
         return b;
     }

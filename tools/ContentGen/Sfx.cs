@@ -1,19 +1,19 @@
 namespace MeadowHop.ContentGen;
 
-// The game's sound effects, each short and levelled; peaks stay below -3 dBFS.
+// The game's sound effects, each short and levelled; peaks stay below -3 dBFS once compressed (the codec adds a little).
 public static class Sfx
 {
     const int Rate = 44100;
     static double Db(double db) => Math.Pow(10, db / 20);
 
     // Levels by loudness (RMS) but never lets a peak pass the cap.
-    static void Save(string dir, string name, Buffer b, double rmsDb, double peakCapDb = -3)
+    static void Save(string dir, string name, Buffer b, double rmsDb, double peakCapDb = -3.5)
     {
         b.EdgeFade();
         double peak = b.S.Max(x => Math.Abs(x)), rms = Math.Sqrt(b.S.Average(x => (double)x * x));
         double g = Math.Min(Db(rmsDb) / rms, Db(peakCapDb) / peak);
         for (int i = 0; i < b.S.Length; i++) b.S[i] = (float)(b.S[i] * g);
-        b.Save(Path.Combine(dir, name + ".wav"));
+        b.Save(Path.Combine(dir, name + ".qoa"));
         Program.Sounds.Add((name, b));
     }
 

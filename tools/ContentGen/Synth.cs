@@ -20,13 +20,6 @@ public sealed class Buffer
         else if (i >= 0 && i < S.Length) S[i] += (float)v;
     }
 
-    public void Normalize(double peak)
-    {
-        double m = S.Max(x => Math.Abs(x));
-        if (m <= 0) return;
-        for (int i = 0; i < S.Length; i++) S[i] = (float)(S[i] * peak / m);
-    }
-
     // Fades the very ends of a one-shot so it never starts or stops on a click.
     public void EdgeFade(double seconds = 0.004)
     {
@@ -34,16 +27,7 @@ public sealed class Buffer
         for (int i = 0; i < n; i++) { double g = (double)i / n; S[i] *= (float)g; S[S.Length - 1 - i] *= (float)g; }
     }
 
-    public void Save(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var f = new BinaryWriter(File.Create(path));
-        int n = S.Length;
-        f.Write("RIFF"u8); f.Write(36 + n * 2); f.Write("WAVE"u8);
-        f.Write("fmt "u8); f.Write(16); f.Write((short)1); f.Write((short)1); f.Write(Rate); f.Write(Rate * 2); f.Write((short)2); f.Write((short)16);
-        f.Write("data"u8); f.Write(n * 2);
-        foreach (var x in S) f.Write((short)Math.Clamp(Math.Round(x * 32767), -32767, 32767));
-    }
+    public void Save(string path) => Mastering.SaveQoa(this, path);
 }
 
 public enum Wave { Pulse, Triangle, Sine, Noise }

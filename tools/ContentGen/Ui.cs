@@ -189,7 +189,9 @@ public static class Ui
         s.Row();
         s.Add("logo", Logo(), 0.5, 0.5);
         s.Save(art);
-        Program.SavePicture(Path.Combine(art, "icon.png"), Icon());
+        var icon = Icon();
+        Program.SavePicture(Path.Combine(art, "icon.png"), icon);
+        AppIcons.Build(icon, Path.Combine(Program.Root, "tools", "release"));
         Program.SavePicture(Path.Combine(art, "level_complete_bg.png"), Overlay());
     }
 }

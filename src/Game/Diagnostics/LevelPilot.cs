@@ -51,12 +51,12 @@ public sealed class LevelPilot
         var p = HeroObject!.Position;
         float winX = win.Object.Position.X;
         bool hurt = hero.state == HeroBehaviour.HeroState.TakeDamage;
-        // Stand still on the win point, as the level asks.
-        bool right = MathF.Abs(p.X - winX) >= 0.3f;
+        // Stand still on the win point, as the level asks; a jump that carried the hero past it walks back.
+        bool right = p.X <= winX - 0.3f, left = p.X >= winX + 0.3f;
         if (cooldown > 0)
         {
             cooldown--;
-            return new PilotMove(right, false, "");
+            return new PilotMove(right, false, "", left);
         }
         var foot = new Vector2(p.X, p.Y);
         if (hero.isGrounded && !hurt && p.X < winX - 0.5f && WantsJump(foot, hero.heroSpeed, out var why))
@@ -68,7 +68,7 @@ public sealed class LevelPilot
             cooldown = JumpCooldown;
             return new PilotMove(right, true, why);
         }
-        return new PilotMove(right, false, "");
+        return new PilotMove(right, false, "", left);
     }
 
     private bool WantsJump(Vector2 foot, float speed, out string why)

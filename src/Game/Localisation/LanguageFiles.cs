@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 
@@ -58,7 +59,8 @@ public static class LanguageFiles
     /// Reads the group's file in the stored language into a new record. Null when there is no file to read or it
     /// is not one JSON object: a broken file changes nothing, the texts keep the words the scene gave them.
     /// </summary>
-    public static T? Load<T>(Engine engine, string folder, out string? json) where T : class, new()
+    public static T? Load<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(Engine engine, string folder, out string? json)
+        where T : class, new()
     {
         json = Read(engine.Assets, folder, engine.Settings.GetString(SettingKeys.Language), engine.Log);
         if (json == null) return null;

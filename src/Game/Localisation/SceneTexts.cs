@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using MeadowHop.Platform;
 
@@ -22,7 +23,7 @@ public static class SceneTexts
     }
 
     /// <summary>The object names a behaviour looks for: its text fields' names.</summary>
-    public static IEnumerable<string> NamesOf(Type behaviourType) =>
+    public static IEnumerable<string> NamesOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type behaviourType) =>
         behaviourType.GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => f.FieldType == typeof(UiText) || f.FieldType == typeof(WorldText))
             .OrderBy(f => f.MetadataToken)

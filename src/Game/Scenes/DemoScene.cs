@@ -49,12 +49,12 @@ public static partial class DemoScene
     private static AudioClip? DemoTheme(Scene scene)
     {
         var assets = scene.Engine.Assets;
-        if (!assets.Exists("Music/demo_end_first_sprout.ogg") && !assets.Exists("Music/demo_end_first_sprout.wav"))
+        const string file = "Music/demo_end_first_sprout.qoa";
+        if (!assets.Exists(file))
         {
             scene.Engine.Log.Warn("The demo end theme is missing from Assets/Music; the scene stays silent.");
             return null;
         }
-        var file = assets.Exists("Music/demo_end_first_sprout.ogg") ? "Music/demo_end_first_sprout.ogg" : "Music/demo_end_first_sprout.wav";
         return assets.Clip(file, streamed: true);
     }
 }

@@ -7,13 +7,13 @@ public static partial class LevelScene
 {
     /// <summary>Event sounds by their index in the effects controller: life item, win, game over, checkpoint.</summary>
     public static readonly string[] EventSoundFiles =
-        ["Sounds/life_item.wav", "Sounds/win_level.wav", "Sounds/game_over.wav", "Sounds/checkpoint.wav"];
+        ["Sounds/life_item.qoa", "Sounds/win_level.qoa", "Sounds/game_over.qoa", "Sounds/checkpoint.qoa"];
 
     /// <summary>The five level tracks the music picks from.</summary>
     public static readonly string[] LevelMusicFiles =
     [
-        "Music/level_meadow_morning.wav", "Music/level_busy_bees.wav", "Music/level_dewdrop_waltz.wav",
-        "Music/level_twilight_garden.wav", "Music/level_ant_hill_march.wav",
+        "Music/level_meadow_morning.qoa", "Music/level_busy_bees.qoa", "Music/level_dewdrop_waltz.qoa",
+        "Music/level_twilight_garden.qoa", "Music/level_ant_hill_march.qoa",
     ];
 
     static partial void AddAudioFrame(LevelFrame frame) => BuildAudio(frame);

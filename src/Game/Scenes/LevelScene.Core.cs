@@ -208,7 +208,7 @@ public static partial class LevelScene
     /// <summary>A hero sound from Sounds/; while the art has not delivered it, a short tone stands in so every event stays audible.</summary>
     private static AudioClip Clip(Scene scene, string name)
     {
-        var path = "Sounds/" + name + ".wav";
+        var path = "Sounds/" + name + ".qoa";
         var assets = scene.Engine.Assets;
         if (assets.Exists(path))
         {

@@ -10,7 +10,7 @@ namespace MeadowHop.Game.Scenes;
 /// <summary>Builds the main menu: the meadow backdrop, the logo, the main buttons and the three panels.</summary>
 public static class MainMenuScene
 {
-    public const string MusicClip = "Music/menu_old_dandelion.wav";
+    public const string MusicClip = "Music/menu_old_dandelion.qoa";
 
     private static readonly Colour Accent = Colour.Hex("#d94f4f");
     private static readonly Colour Muted = Colour.Hex("#c9bfa8");

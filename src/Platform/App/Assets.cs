@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 
@@ -79,14 +80,17 @@ public sealed class Assets
     public IEnumerable<AudioClip> LoadedClips => clips.Values;
 }
 
-/// <summary>Fills a record's public string fields from a JSON object by member name.</summary>
+/// <summary>
+/// Fills a record's public string fields from a JSON object by member name. The annotation keeps those fields of
+/// every record the game reads in a trimmed or native build, so a new record needs nothing else.
+/// </summary>
 public static class JsonRecord
 {
     /// <summary>
     /// Unknown members are ignored, missing ones left as they are, non-string values skipped. Returns false,
     /// changing nothing, when the text is not one JSON object.
     /// </summary>
-    public static bool TryFill<T>(string json, T record) where T : class
+    public static bool TryFill<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(string json, T record) where T : class
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 }); }

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 
 namespace MeadowHop.Platform;
 
-/// <summary>A sound: a file (WAV or OGG) or samples made in memory. Music is streamed rather than decoded whole.</summary>
+/// <summary>A sound: a file (WAV, QOA or OGG) or samples made in memory. Music is streamed rather than decoded whole.</summary>
 public sealed class AudioClip
 {
     private AudioClip(string name, float duration) { Name = name; Duration = duration; }
@@ -26,7 +26,7 @@ public sealed class AudioClip
             Samples = samples, SampleRate = sampleRate, Channels = channels,
         };
 
-    /// <summary>Reads the header of a WAV or OGG Vorbis file for its length; the samples stay on disk.</summary>
+    /// <summary>Reads the header of a WAV, QOA or OGG Vorbis file for its length; the samples stay on disk.</summary>
     public static AudioClip FromFile(string path, bool streamed = false)
     {
         var name = Path.GetFileNameWithoutExtension(path);
@@ -34,8 +34,9 @@ public sealed class AudioClip
         var (duration, rate, channels) = Path.GetExtension(path).ToLowerInvariant() switch
         {
             ".wav" => WavInfo(bytes, path),
+            ".qoa" => QoaInfo(bytes, path),
             ".ogg" => OggInfo(bytes, path),
-            _ => throw new InvalidDataException($"{path}: only WAV and OGG sounds are supported."),
+            _ => throw new InvalidDataException($"{path}: only WAV, QOA and OGG sounds are supported."),
         };
         return new AudioClip(name, duration) { FilePath = path, SampleRate = rate, Channels = channels, Streamed = streamed };
     }
@@ -64,6 +65,18 @@ public sealed class AudioClip
             pos += 8 + size + (size & 1);
         }
         throw new InvalidDataException($"{path} has no readable sound data.");
+    }
+
+    private static (float, int, int) QoaInfo(byte[] b, string path)
+    {
+        // "qoaf", the samples per channel, then the first frame's header: channels and a 24-bit rate.
+        if (b.Length < 16 || !b.AsSpan(0, 4).SequenceEqual("qoaf"u8))
+            throw new InvalidDataException($"{path} is not a QOA file.");
+        uint frames = BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(4));
+        int channels = b[8], rate = b[9] << 16 | b[10] << 8 | b[11];
+        // A zero count marks a stream of unknown length, which a clip cannot be.
+        if (frames == 0 || channels == 0 || rate == 0) throw new InvalidDataException($"{path} has no readable length.");
+        return (frames / (float)rate, rate, channels);
     }
 
     private static (float, int, int) OggInfo(byte[] b, string path)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace MeadowHop.Platform;
@@ -11,7 +12,7 @@ internal sealed class BehaviourKinds
 {
     private readonly Dictionary<Type, (int Order, int Overrides)> kinds = new();
 
-    public (int Order, int Overrides) Of(Type t)
+    public (int Order, int Overrides) Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type t)
     {
         if (kinds.TryGetValue(t, out var kind)) return kind;
         int mask = 0;
@@ -22,7 +23,8 @@ internal sealed class BehaviourKinds
         return kind;
     }
 
-    private static bool Declares(Type t, string hook)
+    // The class and its bases keep all their members in a trimmed build: Component says so for every component class.
+    private static bool Declares([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type t, string hook)
     {
         for (var k = t; k != null && k != typeof(Behaviour); k = k.BaseType)
         {

@@ -22,6 +22,7 @@ public sealed class Scene
         dispatch = new HookDispatch(engine);
         lifecycle = new SceneLifecycle(this, registry, dispatch);
         Physics = new PhysicsWorld(this);
+        Drawables = new DrawIndex(registry);
         Sequences = new SequenceRunner(engine);
     }
 
@@ -31,6 +32,8 @@ public sealed class Scene
     public int Index { get; }
     public PhysicsWorld Physics { get; }
     public SequenceRunner Sequences { get; }
+    /// <summary>The sprites, tile maps and world texts by where they stand, so drawing looks only near the camera.</summary>
+    public DrawIndex Drawables { get; }
     public bool IsLive => lifecycle.IsLive;
     public ListView<SceneObject> Roots => new(registry.Roots);
     public int ObjectCount => registry.Objects.Count;

@@ -44,6 +44,9 @@ public sealed class SceneObject
 
     // The physics body that carries this object's pose, when it has one.
     internal nkast.Aether.Physics2D.Dynamics.Body? OwnBody;
+    // This object's sprites, tile maps and world texts as the scene's draw index holds them, and whether it waits there to be sorted again.
+    internal List<DrawIndex.Entry>? DrawEntries;
+    internal bool DrawQueued;
     internal long Id { get; }
     /// <summary>Templates stay outside the hierarchy: never active, never hooked, only copied.</summary>
     public bool IsTemplate
@@ -193,6 +196,7 @@ public sealed class SceneObject
     {
         if (poseStale) return;
         poseStale = true;
+        if (DrawEntries != null) Scene.Drawables.Moved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkPoseStale();
     }
 

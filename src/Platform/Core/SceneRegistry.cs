@@ -40,6 +40,8 @@ internal sealed class SceneRegistry
     public void RemoveRoot(SceneObject o) => roots.Remove(o);
 
     public void ComponentsChanged() => structure++;
+    /// <summary>Changes whenever objects or components come or go.</summary>
+    public int Structure => structure;
     public void TagChanged() => tagsChanged = true;
 
     /// <summary>Drops the destroyed objects.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -52,7 +53,8 @@ internal sealed class TemplateCopier
         return o;
     }
 
-    private FieldInfo[] ReferenceFields(Type t)
+    // Private fields of base classes count too, so the class keeps all its members in a trimmed build (see Component).
+    private FieldInfo[] ReferenceFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type t)
     {
         if (referenceFields.TryGetValue(t, out var fs)) return fs;
         var list = new List<FieldInfo>();

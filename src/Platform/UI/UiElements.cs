@@ -40,11 +40,17 @@ public sealed class UiText : Component
 /// <summary>Words placed in the world (signs, boards), sized in world units.</summary>
 public sealed class WorldText : Component
 {
-    public string Text { get; set; } = "";
+    private string text = "";
+    private float size = 0.5f, wrapWidth;
+
+    // How wide the text may be decides where the draw index keeps it.
+    public string Text { get => text; set => SetPlacing(ref text, value); }
+
     /// <summary>Height of one line in world units.</summary>
-    public float Size { get; set; } = 0.5f;
+    public float Size { get => size; set => SetPlacing(ref size, value); }
+
     /// <summary>Width at which lines wrap, in world units; 0 never wraps.</summary>
-    public float WrapWidth { get; set; }
+    public float WrapWidth { get => wrapWidth; set => SetPlacing(ref wrapWidth, value); }
     public Colour Colour { get; set; } = Colour.White;
     public TextAlign Align { get; set; } = TextAlign.Centre;
     public int SortingOrder { get; set; } = 20;

@@ -12,7 +12,7 @@ public sealed class AudioFrameTests : IDisposable
 
     public AudioFrameTests()
     {
-        foreach (var f in LevelScene.EventSoundFiles.Concat(LevelScene.LevelMusicFiles)) WriteWav(Path.Combine(root, f), 0.1f);
+        foreach (var f in LevelScene.EventSoundFiles.Concat(LevelScene.LevelMusicFiles)) WriteQoa(Path.Combine(root, f), 0.1f);
     }
 
     public void Dispose()
@@ -20,15 +20,21 @@ public sealed class AudioFrameTests : IDisposable
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    private static void WriteWav(string path, float seconds)
+    // A valid mono QOA file of near silence: what the headless host reads of it is the header's length and rate.
+    private static void WriteQoa(string path, float seconds)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         int rate = 22050, n = (int)(rate * seconds);
         using var w = new BinaryWriter(File.Create(path));
-        w.Write(Encoding.ASCII.GetBytes("RIFF")); w.Write(36 + n * 2); w.Write(Encoding.ASCII.GetBytes("WAVEfmt "));
-        w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write(Encoding.ASCII.GetBytes("data")); w.Write(n * 2);
-        for (int i = 0; i < n; i++) w.Write((short)(Math.Sin(i * 0.1) * 8000));
+        void Big(ulong v, int bytes) { for (int i = bytes - 1; i >= 0; i--) w.Write((byte)(v >> (8 * i))); }
+        w.Write(Encoding.ASCII.GetBytes("qoaf")); Big((ulong)n, 4);
+        for (int done = 0; done < n; done += 5120)
+        {
+            int frame = Math.Min(5120, n - done), slices = (frame + 19) / 20;
+            Big(1UL << 56 | (uint)rate * (1UL << 32) | (uint)frame * (1UL << 16) | (uint)(8 + 16 + slices * 8), 8);
+            Big(0, 16);
+            for (int i = 0; i < slices; i++) Big(0, 8);
+        }
     }
 
     private (HeadlessHost host, LevelFrame frame) Build(Action<LevelFrame>? core)

@@ -17,8 +17,8 @@ public class AudioTests
     [InlineData("game_over", 2.0, 3.0)]
     public void Sound_effects_are_short_audible_and_below_full_scale(string name, double minSeconds, double maxSeconds)
     {
-        var w = ContentFiles.ReadWav(Path.Combine(ContentFiles.Assets, "Sounds", name + ".wav"));
-        Assert.Equal((44100, 1, 16), (w.Rate, w.Channels, w.Bits));
+        var w = ContentFiles.ReadQoa(Path.Combine(ContentFiles.Assets, "Sounds", name + ".qoa"));
+        Assert.Equal((44100, 1), (w.Rate, w.Channels));
         Assert.InRange(w.Seconds, minSeconds, maxSeconds);
         Assert.True(w.Peak <= PeakLimit, $"{name} peak {w.Peak:F3}");
         Assert.True(w.Rms > 0.01, $"{name} is nearly silent (rms {w.Rms:F4})");
@@ -27,7 +27,7 @@ public class AudioTests
     }
 
     static IEnumerable<string> TrackNames() =>
-        Directory.GetFiles(Path.Combine(ContentFiles.Assets, "Music"), "*.wav").Order().Select(f => Path.GetFileNameWithoutExtension(f)!);
+        Directory.GetFiles(Path.Combine(ContentFiles.Assets, "Music"), "*.qoa").Order().Select(f => Path.GetFileNameWithoutExtension(f)!);
 
     public static TheoryData<string> Tracks() => new(TrackNames());
 
@@ -44,18 +44,20 @@ public class AudioTests
     [MemberData(nameof(Tracks))]
     public void Music_is_long_audible_and_below_full_scale(string name)
     {
-        var w = ContentFiles.ReadWav(Path.Combine(ContentFiles.Assets, "Music", name + ".wav"));
-        Assert.Equal((22050, 1, 16), (w.Rate, w.Channels, w.Bits));
+        var w = ContentFiles.ReadQoa(Path.Combine(ContentFiles.Assets, "Music", name + ".qoa"));
+        Assert.Equal((22050, 1), (w.Rate, w.Channels));
         Assert.True(w.Seconds >= 45, $"{name} lasts {w.Seconds:F1}s");
         Assert.True(w.Peak <= PeakLimit, $"{name} peak {w.Peak:F3}");
-        Assert.True(w.Rms > 0.03, $"{name} rms {w.Rms:F4}");
+        // Every track as loud as the next (RMS -16.5 dBFS), so none is drowned by the effects or drowns them.
+        double rmsDb = 20 * Math.Log10(w.Rms);
+        Assert.True(Math.Abs(rmsDb - -16.5) < 0.5, $"{name} rms {rmsDb:F1} dBFS");
     }
 
     [Theory]
     [MemberData(nameof(Tracks))]
     public void Music_loops_without_a_jump_at_the_seam(string name)
     {
-        var s = ContentFiles.ReadWav(Path.Combine(ContentFiles.Assets, "Music", name + ".wav")).Samples;
+        var s = ContentFiles.ReadQoa(Path.Combine(ContentFiles.Assets, "Music", name + ".qoa")).Samples;
         int n = s.Length;
         var step = new double[n - 1];
         var bend = new double[n - 2];

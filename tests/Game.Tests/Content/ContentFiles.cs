@@ -4,7 +4,7 @@ using System.Text.Json;
 
 namespace MeadowHop.Game.Tests.Content;
 
-// Finds the committed content and reads the two file kinds it is made of (PNG, WAV).
+// Finds the committed content and reads the two file kinds it is made of (PNG, QOA).
 public static class ContentFiles
 {
     public static string Assets { get; } = FindAssets();
@@ -91,39 +91,63 @@ public static class ContentFiles
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
-    public sealed record Wav(int Rate, int Channels, int Bits, float[] Samples)
+    public sealed record Pcm(int Rate, int Channels, float[] Samples)
     {
-        public double Seconds => Samples.Length / (double)Rate;
+        public double Seconds => Samples.Length / (double)(Rate * Channels);
         public double Peak => Samples.Max(x => Math.Abs(x));
         public double Rms => Math.Sqrt(Samples.Average(x => (double)x * x));
     }
 
-    public static Wav ReadWav(string path)
+    // Decodes a QOA file (the format the shipped sounds are in) to samples from -1 to 1, interleaved by channel.
+    public static Pcm ReadQoa(string path)
     {
         var b = File.ReadAllBytes(path);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
-        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(b, 8, 4));
-        int p = 12, rate = 0, ch = 0, bits = 0;
-        float[]? s = null;
-        while (p + 8 <= b.Length)
+        Assert.Equal("qoaf", System.Text.Encoding.ASCII.GetString(b, 0, 4));
+        int total = (int)BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(4));
+        int p = 8, rate = 0, channels = 0, done = 0;
+        var s = new List<float>(total);
+        var history = new int[8, 4];
+        var weights = new int[8, 4];
+        while (done < total)
         {
-            string id = System.Text.Encoding.ASCII.GetString(b, p, 4);
-            int len = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(p + 4));
-            if (id == "fmt ")
+            ulong head = BinaryPrimitives.ReadUInt64BigEndian(b.AsSpan(p)); p += 8;
+            channels = (int)(head >> 56);
+            rate = (int)(head >> 32 & 0xffffff);
+            int frameSamples = (int)(head >> 16 & 0xffff);
+            for (int c = 0; c < channels; c++)
             {
-                Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(p + 8)));
-                ch = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(p + 10));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(p + 12));
-                bits = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(p + 22));
+                ulong h = BinaryPrimitives.ReadUInt64BigEndian(b.AsSpan(p)), w = BinaryPrimitives.ReadUInt64BigEndian(b.AsSpan(p + 8));
+                p += 16;
+                for (int i = 0; i < 4; i++) { history[c, i] = (short)(h >> (48 - 16 * i)); weights[c, i] = (short)(w >> (48 - 16 * i)); }
             }
-            else if (id == "data")
-            {
-                s = new float[len / 2];
-                for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(p + 8 + i * 2)) / 32768f;
-            }
-            p += 8 + len + (len & 1);
+            var frame = new float[frameSamples * channels];
+            for (int start = 0; start < frameSamples; start += 20)
+                for (int c = 0; c < channels; c++)
+                {
+                    ulong slice = BinaryPrimitives.ReadUInt64BigEndian(b.AsSpan(p)); p += 8;
+                    int scale = (int)(slice >> 60);
+                    double factor = Math.Round(Math.Pow(scale + 1, 2.75));
+                    for (int k = 0; k < 20 && start + k < frameSamples; k++)
+                    {
+                        int predicted = 0;
+                        for (int i = 0; i < 4; i++) predicted += weights[c, i] * history[c, i];
+                        predicted >>= 13;
+                        int q = (int)(slice >> (57 - 3 * k) & 7);
+                        int dequantized = (int)Math.Round(factor * Steps[q], MidpointRounding.AwayFromZero);
+                        int value = Math.Clamp(predicted + dequantized, -32768, 32767);
+                        frame[(start + k) * channels + c] = value / 32768f;
+                        int delta = dequantized >> 4;
+                        for (int i = 0; i < 4; i++) weights[c, i] += history[c, i] < 0 ? -delta : delta;
+                        for (int i = 0; i < 3; i++) history[c, i] = history[c, i + 1];
+                        history[c, 3] = value;
+                    }
+                }
+            s.AddRange(frame);
+            done += frameSamples;
         }
-        Assert.NotNull(s);
-        return new Wav(rate, ch, bits, s!);
+        Assert.Equal(total, done);
+        return new Pcm(rate, channels, s.ToArray());
     }
+
+    static readonly double[] Steps = [0.75, -0.75, 2.5, -2.5, 4.5, -4.5, 7, -7];
 }

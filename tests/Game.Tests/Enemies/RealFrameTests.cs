@@ -110,7 +110,7 @@ public class RealFrameTests
         // The game-over sound through the camera's source, which plays the level's event sounds.
         var events = k.Scene.FindAny("Main Camera")!.Get<AudioSource>()!;
         Assert.Equal(events, k.Host.Audio.Played[^1].Source);
-        Assert.EndsWith("game_over.wav", k.Host.Audio.LastPlayed!.FilePath);
+        Assert.EndsWith("game_over.qoa", k.Host.Audio.LastPlayed!.FilePath);
     }
 
     [Fact]

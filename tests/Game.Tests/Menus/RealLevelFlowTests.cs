@@ -10,7 +10,8 @@ namespace MeadowHop.Game.Tests.Menus;
 [Collection("Game state")]
 public class RealLevelFlowTests
 {
-    private static string TestMechanicWithWinPoint()
+    /// <summary>The test level with a win point added at the hero's start, or this many pixels to the right of it.</summary>
+    private static string TestMechanicWithWinPoint(double right = 0)
     {
         var map = JsonNode.Parse(File.ReadAllText(Path.Combine(Assets.DefaultRoot, "Levels", "TestMechanic.tmj")))!;
         var objects = map["layers"]!.AsArray().First(l => (string?)l!["type"] == "objectgroup")!["objects"]!.AsArray();
@@ -18,7 +19,7 @@ public class RealLevelFlowTests
         double x = (double)start["x"]!, y = (double)start["y"]!;
         objects.Add(new JsonObject
         {
-            ["id"] = 900, ["name"] = "", ["type"] = "WinPoint", ["x"] = x - 24, ["y"] = y - 32,
+            ["id"] = 900, ["name"] = "", ["type"] = "WinPoint", ["x"] = x - 24 + right, ["y"] = y - 32,
             ["width"] = 48, ["height"] = 32, ["rotation"] = 0, ["visible"] = true,
         });
         return LevelKit.AssetsWith(("TestMechanic", map.ToJsonString()));
@@ -50,6 +51,64 @@ public class RealLevelFlowTests
         Assert.Equal(2, Global.level);
         Assert.Equal(lives, settings.GetInt(SettingKeys.Lives));
         Assert.Equal(hadLevel, settings.HasKey(SettingKeys.Level));
+    }
+
+    [Fact]
+    public void The_real_hero_walking_into_the_win_point_stops_there_and_jumps_for_joy()
+    {
+        var kit = new LevelKit(SceneNames.TestMechanic, TestMechanicWithWinPoint(right: 96));
+        kit.Settle();
+        var wins = new List<WinLevel>();
+        kit.Scene.FindAll(wins);
+        var win = wins.OrderBy(w => Math.Abs(w.Object.Position.X - kit.Position.X)).First();
+        float start = kit.Position.X;
+        kit.Host.Input.Hold(Key.Right);
+        Assert.True(kit.Host.RunUntil(() => win.isCheckWinPoint, 300));
+        // Won on the way in, at walking pace: the area is entered, not stood in from the start.
+        Assert.True(kit.Position.X - start > 3f, $"won after {kit.Position.X - start} units");
+        Assert.True(kit.Position.X < win.Object.Position.X + 1.5f);
+        Assert.Equal(MeadowHop.Game.Hero.Hero.HeroState.WinJumping, kit.Hero.state);
+        Assert.Equal(0f, kit.Hero.heroSpeed);
+        Assert.False(kit.Hero.isControll);
+        float x = kit.Position.X;
+        kit.Host.Frames(60);
+        // Still holding Right, the hero does not move on, and shows its win jump.
+        Assert.Equal(x, kit.Position.X, 2);
+        Assert.Equal("WinLevelJumping", kit.HeroObject.Get<AnimationPlayer>()!.CurrentState);
+        Assert.Single(kit.Host.Audio.Played, p => p.Clip.Name == "win_level");
+    }
+
+    [Fact]
+    public void The_real_levels_pause_sliders_set_and_store_both_volumes()
+    {
+        var kit = new LevelKit(SceneNames.TestMechanic);
+        kit.Settle();
+        var settings = kit.Host.Engine.Settings;
+        var volumes = kit.Scene.FindComponent<MeadowHop.Game.Audio.VolumeController>()!;
+        var music = volumes.objectForMusic!.Get<AudioSource>()!;
+        var effects = volumes.objectForSound!.Get<AudioSource>()!;
+        kit.Host.Input.Tap(Key.Escape);
+        kit.Host.Frame();
+        ClickAt(kit, "ButtonPauseOptions", 0.5f);
+        Assert.True(kit.Scene.FindAny("PauseOptionsPanel")!.ActiveInHierarchy);
+
+        ClickAt(kit, "SliderMusicVolume", 0.2f);
+        ClickAt(kit, "SliderSoundVolume", 0.9f);
+
+        float m = settings.GetFloat(SettingKeys.MusicVolume), e = settings.GetFloat(SettingKeys.SoundVolume);
+        Assert.InRange(m, 0.1f, 0.3f);
+        Assert.InRange(e, 0.8f, 1f);
+        Assert.Equal(m, music.Volume);
+        Assert.Equal(e, effects.Volume);
+        Assert.Equal(m, kit.Scene.FindAny("SliderMusicVolume")!.Get<UiSlider>()!.Value);
+    }
+
+    /// <summary>Clicks a control with the mouse at a point this far along its width.</summary>
+    private static void ClickAt(LevelKit kit, string name, float along)
+    {
+        var r = kit.Scene.FindAny(name)!.Get<UiRect>()!.Rect;
+        kit.Host.Input.Click(new System.Numerics.Vector2(r.X + r.Width * along, r.Centre.Y));
+        kit.Host.Frames(2);
     }
 
     [Fact]

@@ -28,8 +28,8 @@ public sealed class HostileTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("Music/level_meadow_morning.wav")]
-    [InlineData("Sounds/jump.wav")]
+    [InlineData("Music/level_meadow_morning.qoa")]
+    [InlineData("Sounds/jump.qoa")]
     [InlineData("Art/hero.png")]
     [InlineData("Art/hero.json")]
     [InlineData("Languages/Level1-1/en_US.json")]

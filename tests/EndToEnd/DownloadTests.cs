@@ -1,0 +1,99 @@
+using System.Diagnostics;
+
+namespace MeadowHop.EndToEnd;
+
+/// <summary>
+/// The linux-x64 download as a player unpacks it (the folder tools/release.sh leaves under dist/, named by
+/// MEADOWHOP_DOWNLOAD; .ci/run builds it first): it starts with nothing but a display and a home folder, no .NET
+/// and no ICU, and plays a level.
+/// </summary>
+[Collection("Window")]
+public class DownloadTests(XDisplay x)
+{
+    private static readonly string[] LevelRun =
+        ["--scene", "TestMechanic", "--size", "1280x720", "--frames", "300", "--frame-time", "0.0166667"];
+
+    [DownloadFact]
+    public void The_native_download_plays_a_level_in_a_bare_environment_and_draws_what_the_game_draws()
+    {
+        var dir = Folder();
+        var exe = Path.Combine(dir, "MeadowHop");
+        Assert.True(File.Exists(exe), $"{exe} is missing: build it with tools/release.sh linux-x64");
+        // Native code: no managed assemblies, no runtime beside the executable.
+        Assert.Empty(Directory.GetFiles(dir, "*.dll"));
+        Assert.False(File.Exists(Path.Combine(dir, "libcoreclr.so")), "the .NET runtime travels with the download");
+
+        var shot = Path.Combine(Game.TempFolder(), "download.png");
+        var (code, _, err) = RunBare(exe, [.. LevelRun, "--screenshot", shot], null);
+        Assert.True(code == 0, $"the download ended with {code}: {err}");
+        var seen = Picture.FromPng(x.Name, shot);
+        Assert.Equal((1280, 720), (seen.Width, seen.Height));
+        // A level in the game's palette has a few dozen colours; a blank or failed frame has one or two.
+        Assert.True(seen.DistinctColours() > 16, "the download's picture is nearly blank");
+
+        // The same frames from the game as the tests build it; only the clouds' random drift may differ.
+        var reference = Path.Combine(Game.TempFolder(), "built.png");
+        var built = Game.RunToEnd(x.Name, [.. LevelRun, "--screenshot", reference, "--settings-dir", Game.TempFolder()]);
+        Assert.True(built.Code == 0, built.Err);
+        var want = Picture.FromPng(x.Name, reference);
+        int differing = 0;
+        for (int py = 0; py < want.Height; py++)
+            for (int px = 0; px < want.Width; px++)
+                if (!Picture.Near(seen[px, py], want[px, py], 24)) differing++;
+        double share = differing / (double)(want.Width * want.Height);
+        Assert.True(share < 0.05, $"{share:P1} of the download's level picture differs from the built game's ({shot}, {reference})");
+    }
+
+    [DownloadFact]
+    public void The_native_download_never_looks_for_ICU()
+    {
+        var exe = Path.Combine(Folder(), "MeadowHop");
+        // The dynamic loader names every library it opens and who asked; the software GL driver may bring ICU in
+        // for itself, but the game must not ask for it (a machine without libicu could not start it).
+        var (code, _, err) = RunBare(exe, ["--scene", "MainMenu", "--size", "1280x720", "--frames", "30"], ("LD_DEBUG", "files"));
+        Assert.True(code == 0, $"the download ended with {code}");
+        var asked = err.Split('\n').Where(l => l.Contains("file=libicu", StringComparison.Ordinal) && l.Contains("loaded by " + exe, StringComparison.Ordinal)).ToList();
+        Assert.True(asked.Count == 0, "the game looks for ICU itself:\n" + string.Join('\n', asked.Take(3)));
+    }
+
+    private static string Folder() => DownloadFactAttribute.Folder
+        ?? throw new InvalidOperationException("MEADOWHOP_DOWNLOAD names no download (.ci/run builds one with tools/release.sh linux-x64)");
+
+    /// <summary>Runs the executable from another folder with only DISPLAY and HOME (and one more variable, if given).</summary>
+    private (int Code, string Out, string Err) RunBare(string exe, string[] args, (string Name, string Value)? extra)
+    {
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Game.TempFolder() };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Clear();
+        psi.Environment["DISPLAY"] = x.Name;
+        psi.Environment["HOME"] = Game.TempFolder();
+        if (extra is { } e) psi.Environment[e.Name] = e.Value;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the download did not end within a minute");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>
+/// A test of the built download in MEADOWHOP_DOWNLOAD. Skipped with the reason when it is not named, except in CI,
+/// where a missing download fails.
+/// </summary>
+public sealed class DownloadFactAttribute : FactAttribute
+{
+    public static string? Folder => Environment.GetEnvironmentVariable("MEADOWHOP_DOWNLOAD") is { Length: > 0 } d ? Path.GetFullPath(d) : null;
+
+    public DownloadFactAttribute()
+    {
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        if (XDisplay.SkipReason is { } why) Skip = why;
+        else if (Folder == null && !ci) Skip = "No download to test: tools/release.sh linux-x64, then MEADOWHOP_DOWNLOAD=dist/MeadowHop-<version>-linux-x64.";
+        else if (!OperatingSystem.IsLinux()) Skip = "The download under test is the linux-x64 one.";
+    }
+}

@@ -1,0 +1,46 @@
+using System.Reflection;
+using MeadowHop.Game.Localisation;
+using MeadowHop.Game.State;
+using MeadowHop.Game.Tests.Menus;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Tests.Localisation;
+
+/// <summary>The shipped scenes give their language behaviour every text it fills, and each one receives words.</summary>
+[Collection("Game state")]
+public class SceneTextBindingTests
+{
+    // Scene, and the text references its language behaviour may lack because the scene has no such place.
+    [Theory]
+    [InlineData(SceneNames.MainMenu, "")]
+    [InlineData("Level1-1", "")]
+    [InlineData("Level1-2", "")]
+    // The test level has no name banner, no story and only the checkpoint board.
+    [InlineData(SceneNames.TestMechanic, "nameOfLevel storyPanelButtonNext storyPanelButtonSkip storyPanelPicture1 storyPanelPicture2 " +
+        "storyPanelPicture3 storyPanelPicture4 storyPanelPicture5 tutorialEndLevel tutorialLifeItem")]
+    [InlineData("LevelDemo", "")]
+    public void Every_text_reference_of_a_real_scene_is_bound_and_filled(string scene, string absent)
+    {
+        using var run = new MenuRun(stored: s => s.SetString(SettingKeys.Language, "ru_RU"));
+        if (scene != SceneNames.MainMenu)
+        {
+            run.Host.Engine.LoadScene(scene);
+            run.Host.Frame();
+        }
+        run.Host.Frame();
+        Assert.Equal(scene, run.Scene.Name);
+        var behaviours = new List<Behaviour>();
+        run.Scene.FindAll(behaviours);
+        var lang = behaviours.Single(b => b.GetType().Name.StartsWith("LangCont_", StringComparison.Ordinal));
+        var fields = lang.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(UiText) || f.FieldType == typeof(WorldText)).ToList();
+        Assert.NotEmpty(fields);
+        var missing = fields.Where(f => f.GetValue(lang) == null).Select(f => f.Name).Order().ToList();
+        Assert.Equal(absent.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order(), missing);
+        foreach (var f in fields)
+        {
+            var text = f.GetValue(lang) switch { UiText u => u.Text, WorldText w => w.Text, _ => null };
+            if (text != null) Assert.False(string.IsNullOrWhiteSpace(text), $"{scene}: {f.Name} is empty");
+        }
+    }
+}
