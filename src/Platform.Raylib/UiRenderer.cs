@@ -309,9 +309,15 @@ public sealed class UiRenderer
         Pattern(arrowDown, arrowX, MathF.Round(r.Y + (r.Height - 3f * cell) / 2f), cell, Outline);
         if (f == null) return;
         var fit = FitOf(d, f);
-        var box = new Rectangle(r.X + 3f * u, r.Y, arrowX - r.X - 5f * u, r.Height);
+        var box = Caption(r);
         int k = ScaleToFit(fit, d.Caption, r.Height / scale * 0.6f, box, false);
         painter.Text(fit.Layout, d.Caption, k, box, TextAlign.Left, TextVAlign.Middle, false, Ink, null, clip);
+    }
+
+    private static Rectangle Caption(Rectangle r)
+    {
+        var c = UiDropdown.CaptionIn(new Rect(r.X, r.Y, r.Width, r.Height));
+        return new Rectangle(MathF.Round(c.X), c.Y, MathF.Round(c.Width), c.Height);
     }
 
     private void DrawOpenList(UiDropdown d)
@@ -333,7 +339,7 @@ public sealed class UiRenderer
             painter.Rect(wr, over ? Accent : i == d.Value ? Highlight : Paper);
             if (f == null) continue;
             var layout = ListLayout(d, i, f);
-            var box = new Rectangle(wr.X + 3f * u, wr.Y, wr.Width - 6f * u, wr.Height);
+            var box = Caption(wr);
             int k = ScaleToFit(layout, d.Options[i], ir.Height * 0.6f, box, false);
             painter.Text(layout.Layout, d.Options[i], k, box, TextAlign.Left, TextVAlign.Middle, false, Ink, null, clip);
         }

@@ -194,7 +194,8 @@ public class LevelPanelTests(XDisplay x)
     [WindowFact]
     public void The_test_level_pauses_with_escape_resumes_with_escape_and_walking_to_the_win_point_brings_up_the_level_complete_panel()
     {
-        using var level = new ShortTestLevel(winPointX: 88 + 40);
+        // The hero starts at x 22.5 (360 px); the win point waits 40 px ahead.
+        using var level = new ShortTestLevel(winPointX: 360 + 40);
         using var g = new RunningGame(x, new Dictionary<string, string> { ["LANG"] = "uk_UA.UTF-8", ["LC_ALL"] = "uk_UA.UTF-8" },
             "--assets", level.Root, "--scene", "TestMechanic", "--size", "1280x720");
         g.MoveTo(1270, 700);

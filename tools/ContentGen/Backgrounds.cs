@@ -62,18 +62,7 @@ public static class Backgrounds
             Wrapped(c, x, xx => { c.Circle(xx, h - r * 0.9, r, P.Hill); c.Ellipse(xx - r * 0.3, h - r * 1.35, r * 0.5, r * 0.3, P.HillPale); });
         }
         c.Rect(0, h - 14, w, 14, P.Hill);
-        // A garden fence running along part of the bushes, in soft wood colours, pointed posts.
-        for (int x = 366; x <= 594; x += 24)
-        {
-            c.Rect(x, h - 33, 5, 29, P.Tan);
-            c.Rect(x + 4, h - 33, 1, 29, P.BrownLight);
-            c.Rect(x + 1, h - 35, 3, 2, P.Tan); c.Set(x + 2, h - 36, P.Tan);
-        }
-        foreach (int ry in new[] { h - 28, h - 17 })
-        {
-            c.Rect(362, ry, 242, 3, P.Tan);
-            c.Line(362, ry + 2, 603, ry + 2, P.BrownLight);
-        }
+        // No fence here: seen through a pit it would pass for a railing to walk on.
         for (int k = 0; k < 60; k++)
         {
             double x = rng.Next(w); int y = rng.Next(h - 30, h - 4);

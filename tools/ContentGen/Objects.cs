@@ -241,12 +241,13 @@ public static class Objects
         {
             double x0 = 2 + (w - 4) * k / (double)(blades - 1);
             double lean = (x0 - w / 2.0) * 0.35 + rng.NextDouble() - 0.5;
-            double top = 2 + rng.NextDouble() * 6;
+            // Drawn in front of the hero, so the tuft stays below his knees (a third of his height).
+            double top = 9 + rng.NextDouble() * 2;
             byte col = k % 2 == 0 ? P.Green : P.GreenLight;
-            c.LineF(x0, 15, x0 + lean * 0.5, 9, col);
-            c.LineF(x0 + lean * 0.5, 9, x0 + lean, top, col);
+            c.LineF(x0, 15, x0 + lean * 0.3, 12, col);
+            c.LineF(x0 + lean * 0.3, 12, x0 + lean * 0.6, top, col);
         }
-        if (i == 1) { c.Circle(w / 2.0 + 2, 4, 1.6, P.Yellow); c.Set(w / 2 + 2, 4, P.Orange); }
+        if (i == 1) { c.Circle(w / 2.0 + 2, 9, 1.6, P.Yellow); c.Set(w / 2 + 2, 9, P.Orange); }
         c.Outline(P.GreenDark);
         return c;
     }

@@ -25,7 +25,7 @@ public static class Program
         {
             try
             {
-                var layout = Layout.Parse(file);
+                var layout = Surround.Apply(Layout.Parse(file));
                 var json = Tmj.Write(layout);
                 string target = Path.Combine(output, layout.Name + ".tmj");
                 File.WriteAllText(target, json);
@@ -73,6 +73,8 @@ public sealed class Layout
     public required string[] Grid { get; init; }
     public int Width => Grid[0].Length;
     public int Height => Grid.Length;
+    /// <summary>The row whose open cells are pits with a death line (the layout's own bottom row).</summary>
+    public int PitRow { get; init; } = -1;
     public List<Prop> MapProps { get; } = new();
     public Dictionary<char, Meaning> Legend { get; } = Defaults();
     public int ObjectCount { get; set; }
@@ -350,7 +352,7 @@ public static class Tmj
     // Every pit that opens through the bottom of the map gets a death line across its floor.
     private static void AddPitLines(Layout l, List<Placed> objects)
     {
-        int bottom = l.Height - 1;
+        int bottom = l.PitRow >= 0 ? l.PitRow : l.Height - 1;
         for (int col = 0; col < l.Width; col++)
         {
             if (IsSolid(l, col, bottom)) continue;

@@ -126,9 +126,8 @@ public static class Scenery
                 else
                 {
                     if (x >= theme.Deep || !Free(c, r, 2)) continue;
-                    // Pebbles, leaf prints, a lost seed, now and then a buried twig.
-                    double q = (y - theme.DeepPebbles) / (1 - theme.DeepPebbles);
-                    deep[r * w + c] = gid(y < theme.DeepPebbles ? "deco_pebbles" : q < 0.3 ? "leaf_pad" : q < 0.8 ? "deco_acorn" : "plank_middle");
+                    // Pebbles and lost seeds; nothing one could stand on (a pad or a plank) is ever buried.
+                    deep[r * w + c] = gid(y < theme.DeepPebbles ? "deco_pebbles" : "deco_acorn");
                 }
                 taken[r * w + c] = true;
             }
@@ -139,7 +138,9 @@ public static class Scenery
         Surface(l, theme, ground, deco, objects, names, gid, (salt, c, r) => Rand(salt, c, r));
 
         var behind = new List<DecoLayer>();
-        if (backdrop.Any(t => t != 0)) behind.Add(new DecoLayer("Landmarks", backdrop));
+        // Landmarks are drawn with the ground's own tiles but never collide: faded, they read as far off, not as
+        // ground to stand on or a wall in the way.
+        if (backdrop.Any(t => t != 0)) behind.Add(new DecoLayer("Landmarks", backdrop, Opacity: 0.5));
         var front = new List<DecoLayer>
         {
             new("Buried deep", deep, 11, 9, 0.6),

@@ -78,7 +78,7 @@ public static partial class LevelScene
     {
         var panel = UiKit.Group(canvas, "PausePanel", UiRect.Fill());
         panel.Add(new UiImage { Colour = Colour.Hex("#1a142699"), BlocksPointer = true });
-        var menu = UiKit.Panel(panel, "PauseMenuBox", UiRect.At(0.5f, 0.5f, -250, 0, 380, 480));
+        var menu = UiKit.Panel(panel, "PauseMenuBox", UiRect.At(0.5f, 0.5f, 0, 0, 380, 480));
         UiKit.Text(menu, "menuPause", UiRect.At(0.5f, 0f, 0, 62, 320, 64), "Pause", 48f);
         CaptionedButton(menu, "ButtonPauseResume", "resumeButton", UiRect.At(0.5f, 0f, 0, 150, 300, 64), "Resume", pause.pauseButtonResume);
         CaptionedButton(menu, "ButtonPauseOptions", "optionsButton", UiRect.At(0.5f, 0f, 0, 230, 300, 64), "Options", pause.pauseButtonOptions);
@@ -116,6 +116,8 @@ public static partial class LevelScene
         pause.controlsPanel = SettingsPanels.AddControls(panel, closesOnEscape: false);
         pause.assistsPanel = SettingsPanels.AddAssists(panel, closesOnEscape: false);
 
+        // The box with a panel beside it (at +230, 520 wide) is centred as a pair; alone it is centred itself.
+        menu.Add(new MenuBoxPlacement { besidePanels = [options, pause.pauseMainMenuPanel, pause.pauseExitGamePanel], asideX = -250f });
         options.SetActive(false);
         pause.pauseMainMenuPanel.SetActive(false);
         pause.pauseExitGamePanel.SetActive(false);

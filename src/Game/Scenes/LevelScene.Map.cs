@@ -16,8 +16,6 @@ public static partial class LevelScene
             var map = MapReader.Read(frame.Scene.Engine.Assets, file);
             progress.Add(0.2f);
             CheckHeroStart(map);
-            var movement = frame.Camera.Get<CameraMovement>();
-            if (movement != null) movement.bounds = MapBuilder.Extent(map);
             MapBuilder.Build(frame, map, built, progress);
         }
         catch (LevelFormatException e)
@@ -26,7 +24,6 @@ public static partial class LevelScene
         }
         var camera = frame.Camera;
         var goal = new Vector2(frame.Hero.Position.X, frame.Hero.Position.Y);
-        goal = camera.Get<CameraMovement>()?.Clamp(goal) ?? goal;
         // The level opens with the camera on the hero, not easing in from the origin.
         camera.Position = new Vector3(goal.X, goal.Y, camera.Position.Z);
         PlaceBackdrop(frame, goal.Y);

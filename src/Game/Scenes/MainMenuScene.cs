@@ -180,7 +180,9 @@ public static class MainMenuScene
 
         var question = UiKit.Group(panel, "ResetGameQuestionPanel", UiRect.Fill());
         menu.resetGameQuestionPanel = question;
-        lang.resetGameQuestion = Message(question, "TextResetQuestion", "Reset your progress?");
+        // The question takes the language row, which it hides; the notice has the free row above the reset button,
+        // since reopening the options shows the reset button and the language again beside a notice still up.
+        lang.resetGameQuestion = Message(question, "TextResetQuestion", "Reset your progress?", UiRect.At(0.5f, 0f, 0f, 246f, 600f, 44f));
         lang.resetGameYesButton = Caption(UiKit.Button(question, "ButtonResetYes", UiRect.At(0.5f, 0f, -120f, 372f, 200f, 60f),
             "Yes", menu.ButtonGameResetYes, 36f));
         lang.resetGameNoButton = Caption(UiKit.Button(question, "ButtonResetNo", UiRect.At(0.5f, 0f, 120f, 372f, 200f, 60f),
@@ -191,8 +193,8 @@ public static class MainMenuScene
 
         var answer = UiKit.Group(panel, "ResetGameAnswerPanel", UiRect.Fill());
         menu.resetGameAnswerPanel = answer;
-        lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.");
-        lang.resetGameOkayButton = Caption(UiKit.Button(answer, "ButtonResetOk", UiRect.At(0.5f, 0f, 0f, 372f, 240f, 60f),
+        lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.", UiRect.At(0f, 0f, 230f, 306f, 380f, 44f));
+        lang.resetGameOkayButton = Caption(UiKit.Button(answer, "ButtonResetOk", UiRect.At(0f, 0f, 530f, 306f, 200f, 56f),
             "OK", menu.ButtonGemeResetOk, 36f));
         answer.SetActive(false);
 
@@ -267,12 +269,12 @@ public static class MainMenuScene
     };
 
     private static UiText Label(SceneObject parent, string name, float y, string text) =>
-        UiKit.Text(parent, name, UiRect.At(0f, 0f, 166f, y, 260f, 44f), text, 24f, TextAlign.Left);
+        UiKit.Text(parent, name, UiRect.At(0f, 0f, 161f, y, 250f, 44f), text, 24f, TextAlign.Left);
 
     private static UiRect Control(float y, float width, float height) => UiRect.At(0f, 0f, 300f + width / 2f, y, width, height);
 
-    private static UiText Message(SceneObject parent, string name, string text) =>
-        UiKit.Text(parent, name, UiRect.At(0.5f, 0f, 0f, 264f, 600f, 130f), text, 26f);
+    private static UiText Message(SceneObject parent, string name, string text, UiRect rect) =>
+        UiKit.Text(parent, name, rect, text, 26f);
 
     private static UiText Caption(UiButton button) => button.Object.FindChild("Text")!.Get<UiText>()!;
 

@@ -8,7 +8,6 @@ namespace MeadowHop.Game.Scenes;
 public static partial class LevelScene
 {
     public const string HeroStartClass = "HeroStart";
-    public const string CameraBoundsClass = "CameraBounds";
 }
 
 public static partial class Prefabs
@@ -16,7 +15,6 @@ public static partial class Prefabs
     static partial void RegisterHero(Dictionary<string, PrefabBuilder> r)
     {
         r[LevelScene.HeroStartClass] = BuildHeroStart;
-        r[LevelScene.CameraBoundsClass] = BuildCameraBounds;
     }
 
     // The hero stands on the point (or on the bottom middle of a rectangle); the respawn marker starts there too.
@@ -34,16 +32,5 @@ public static partial class Prefabs
             hero.lastCheckPoint?.Position = new Vector3(at.X, at.Y, 0f);
         }
         return frame.Scene.Create(LevelScene.HeroStartClass, frame.World, at.X, at.Y);
-    }
-
-    // A rectangle the camera's view never leaves; without one, the view stays inside the whole map.
-    private static SceneObject? BuildCameraBounds(LevelFrame frame, MapObject obj)
-    {
-        if (obj.Size.X <= 0f || obj.Size.Y <= 0f) throw obj.Problem("must be a rectangle with a size");
-        var min = new Vector2(obj.TopLeft.X, obj.TopLeft.Y - obj.Size.Y);
-        var max = new Vector2(obj.TopLeft.X + obj.Size.X, obj.TopLeft.Y);
-        var movement = frame.Camera.Get<CameraMovement>();
-        if (movement != null) movement.bounds = (min, max);
-        return null;
     }
 }

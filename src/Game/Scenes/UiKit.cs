@@ -48,7 +48,18 @@ public static class UiKit
         TextAlign align = TextAlign.Centre, Colour? colour = null)
     {
         var o = Group(parent, name, rect);
-        return o.Add(new UiText { Text = text, Size = size, Align = align, Colour = colour ?? TextColour });
+        var t = o.Add(new UiText { Text = text, Size = size, Align = align, Colour = colour ?? TextColour });
+        // On a panel, a button or a box the letters stand out on their own, and a shadow one font pixel off
+        // would read as a doubled stroke; only words laid straight over the level or a picture keep one.
+        if (OnSurface(parent)) t.Shadow = null;
+        return t;
+    }
+
+    private static bool OnSurface(SceneObject? o)
+    {
+        for (; o != null && o.Get<Canvas>() == null; o = o.Parent)
+            if (o.Get<UiImage>() is { } image && (image.Sprite != null || image.Colour.A >= 0.5f)) return true;
+        return false;
     }
 
     /// <summary>A button with a caption child named "Text"; the click runs the handler.</summary>

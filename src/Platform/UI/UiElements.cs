@@ -202,6 +202,10 @@ public sealed class UiDropdown : UiControl
 
     public string Caption => value >= 0 && value < Options.Count ? Options[value] : "";
 
+    /// <summary>Where a caption sits inside a box or an entry of this height: clear of the frame on the left, of the arrow on the right.</summary>
+    public static Rect CaptionIn(Rect box) =>
+        new(box.X + box.Height * 0.3f, box.Y, Math.Max(0f, box.Width - box.Height * 1.3f), box.Height);
+
     /// <summary>The rectangle of entry i of the open list.</summary>
     public Rect ItemRect(int i)
     {

@@ -57,14 +57,14 @@ public class CameraMovementTests
         var k = new LevelKit();
         var cam = k.Camera;
         var camera = cam.Get<Camera>()!;
-        // Map of 90 x 22 tiles: the view's edges must stay inside 0..90 and 0..22.
+        // Map of 124 x 43 tiles: the view's edges must stay inside 0..124 and 0..43.
         void Check()
         {
             var p = cam.Position;
-            Assert.InRange(p.X - camera.HalfWidth, -1e-3f, 90f);
-            Assert.InRange(p.X + camera.HalfWidth, 0f, 90f + 1e-3f);
-            Assert.InRange(p.Y - camera.OrthographicSize, -1e-3f, 22f);
-            Assert.InRange(p.Y + camera.OrthographicSize, 0f, 22f + 1e-3f);
+            Assert.InRange(p.X - camera.HalfWidth, -1e-3f, 124f);
+            Assert.InRange(p.X + camera.HalfWidth, 0f, 124f + 1e-3f);
+            Assert.InRange(p.Y - camera.OrthographicSize, -1e-3f, 43f);
+            Assert.InRange(p.Y + camera.OrthographicSize, 0f, 43f + 1e-3f);
         }
         Check();
         // Walk left into the wall, then right across the level into the pit.
@@ -73,6 +73,6 @@ public class CameraMovementTests
         k.Host.Input.Release(Key.Left);
         k.Host.Input.Hold(Key.Right);
         for (int i = 0; i < 900; i++) { k.Host.Frame(); Check(); }
-        Assert.True(k.Position.X > 30f);
+        Assert.True(k.Position.X > 47f);
     }
 }

@@ -217,7 +217,7 @@ public class HeroMovementTests
         var recent = new Queue<float>();
         bool fellOnSlope = false, groundedOnRamp = false;
         // From the start over the 1:1 ramp, the plateau, the 1:2 ramp down and on to the pit's edge.
-        while (k.Position.X < 36f)
+        while (k.Position.X < 53f)
         {
             float before = k.Position.X;
             k.Host.Frame();
@@ -226,13 +226,13 @@ public class HeroMovementTests
             recent.Enqueue(x);
             // Never slower than half the top speed over any sixth of a second: no seam or corner holds it back.
             if (recent.Count > 10 && k.Hero.heroSpeed >= 4f) Assert.True(x - recent.Dequeue() > 0.3f, $"the hero dragged at x = {x}");
-            if (x is > 15.5f and < 17.5f) groundedOnRamp |= k.Hero.isGrounded && k.Hero.state == HeroState.Walk;
-            if (x is > 23.5f and < 28.5f) fellOnSlope |= k.Hero.state == HeroState.Fall;
+            if (x is > 32.5f and < 34.5f) groundedOnRamp |= k.Hero.isGrounded && k.Hero.state == HeroState.Walk;
+            if (x is > 40.5f and < 45.5f) fellOnSlope |= k.Hero.state == HeroState.Fall;
             Assert.True(k.Host.Engine.Time.FrameCount < 2000);
         }
         Assert.True(groundedOnRamp);
         Assert.True(fellOnSlope);
-        Assert.Equal(4f, k.Position.Y, 1);
+        Assert.Equal(18f, k.Position.Y, 1);
     }
 
     [Fact]

@@ -18,12 +18,13 @@ public class MapLoaderTests
     public void The_test_level_reads_with_its_layers_objects_and_a_seamless_terrain()
     {
         var map = MapReader.Read(Shipped, "Levels/TestMechanic.tmj");
-        Assert.Equal((90, 22), (map.Width, map.Height));
+        // The layout of 90 x 22 tiles with 17 columns of ground run on at each end, sky above and a deep floor below.
+        Assert.Equal((124, 43), (map.Width, map.Height));
         Assert.Equal(["Decoration", "Ground"], map.TileLayers.Select(l => l.Name));
         Assert.True(map.TileLayers.Single(l => l.Name == "Ground").Collides);
         Assert.False(map.TileLayers.Single(l => l.Name == "Decoration").Collides);
         var start = map.Objects.Single(o => o.Class == "HeroStart");
-        Assert.Equal(new Vector2(5.5f, 4f), start.Point);
+        Assert.Equal(new Vector2(22.5f, 18f), start.Point);
         Assert.Contains(map.Objects, o => o.Class == "DeathLine");
     }
 
@@ -116,12 +117,15 @@ public class MapLoaderTests
     {
         var k = new LevelKit();
         var physics = k.Scene.Physics;
-        // The test level's floor is four tiles deep at x = 8; its top is at y = 4.
-        Assert.NotNull(physics.OverlapCircle(new Vector2(8f, 1.5f), 0.05f, Layers.GroundMask));
-        Assert.NotNull(physics.OverlapCircle(new Vector2(8f, 3.99f), 0.005f, Layers.GroundMask));
-        Assert.Null(physics.OverlapCircle(new Vector2(8f, 4.1f), 0.05f, Layers.GroundMask));
-        Assert.Null(physics.OverlapCircle(new Vector2(39f, 1.5f), 0.05f, Layers.GroundMask));
-        var ground = physics.OverlapCircle(new Vector2(8f, 1.5f), 0.05f, Layers.GroundMask)!;
+        // The test level's floor is eighteen tiles deep at x = 25; its top is at y = 18; its pit is open down to y = 10.
+        Assert.NotNull(physics.OverlapCircle(new Vector2(25f, 1.5f), 0.05f, Layers.GroundMask));
+        Assert.NotNull(physics.OverlapCircle(new Vector2(25f, 15.5f), 0.05f, Layers.GroundMask));
+        Assert.NotNull(physics.OverlapCircle(new Vector2(25f, 17.99f), 0.005f, Layers.GroundMask));
+        Assert.Null(physics.OverlapCircle(new Vector2(25f, 18.1f), 0.05f, Layers.GroundMask));
+        Assert.Null(physics.OverlapCircle(new Vector2(56f, 15.5f), 0.05f, Layers.GroundMask));
+        Assert.Null(physics.OverlapCircle(new Vector2(56f, 10.5f), 0.05f, Layers.GroundMask));
+        Assert.NotNull(physics.OverlapCircle(new Vector2(56f, 9.5f), 0.05f, Layers.GroundMask));
+        var ground = physics.OverlapCircle(new Vector2(25f, 15.5f), 0.05f, Layers.GroundMask)!;
         Assert.Equal("Ground", ground.Tag);
     }
 }

@@ -1,0 +1,99 @@
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Tests.Menus;
+
+/// <summary>Where panels sit and what may overlap, by the rectangles the UI lays out.</summary>
+[Collection("Game state")]
+public sealed class LayoutTests
+{
+    // What a player sees as one thing: a control with its caption, or a text on its own.
+    private static List<(string Name, Rect Rect)> VisibleItems(SceneObject root)
+    {
+        var items = new List<(string, Rect)>();
+        void Walk(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            if (o.Get<UiControl>() != null || o.Get<UiText>() != null)
+            {
+                items.Add((o.Name, o.Get<UiRect>()!.Rect));
+                return;
+            }
+            foreach (var c in o.Children) Walk(c);
+        }
+        foreach (var c in root.Children) Walk(c);
+        return items;
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static void AssertNothingOverlaps(SceneObject root, string state)
+    {
+        var items = VisibleItems(root);
+        for (int i = 0; i < items.Count; i++)
+            for (int j = i + 1; j < items.Count; j++)
+                Assert.False(Overlap(items[i].Rect, items[j].Rect), $"{state}: {items[i].Name} {items[i].Rect} overlaps {items[j].Name} {items[j].Rect}");
+    }
+
+    [Fact]
+    public void Nothing_in_the_options_overlaps_through_a_reset_and_a_reopening()
+    {
+        using var run = new MenuRun();
+        var panel = run.Object("OptionsPanel");
+        run.Click("ButtonOptions");
+        AssertNothingOverlaps(panel, "open");
+        run.Click("ButtonResetProgress");
+        AssertNothingOverlaps(panel, "asked");
+        run.Click("ButtonResetYes");
+        AssertNothingOverlaps(panel, "answered");
+        run.Click("ButtonOptions");
+        run.Click("ButtonOptions");
+        // The notice stays up until its OK; the reset button and the language are back beside it.
+        Assert.True(run.Shown("ButtonResetOk") && run.Shown("ButtonResetProgress") && run.Shown("DropdownLanguage"));
+        AssertNothingOverlaps(panel, "reopened");
+        run.Click("ButtonResetProgress");
+        AssertNothingOverlaps(panel, "asked again under the notice");
+    }
+
+    [Fact]
+    public void The_language_name_keeps_clear_of_the_drop_down_edge_and_arrow()
+    {
+        using var run = new MenuRun();
+        var box = run.Object("DropdownLanguage").Get<UiRect>()!.Rect;
+        var caption = UiDropdown.CaptionIn(box);
+        Assert.InRange(caption.X - box.X, 0.25f * box.Height, box.Width);
+        // The arrow takes about half the height at the right.
+        Assert.True(caption.Right <= box.Right - 0.6f * box.Height, $"{caption} runs into the arrow of {box}");
+    }
+
+    [Fact]
+    public void The_pause_box_is_centred_alone_and_the_box_with_its_side_panel_are_centred_together()
+    {
+        FlowLevel.ResetProcess();
+        var level = new FlowLevel { WinPoint = null }.Start();
+        level.Host.Frames(2);
+        float middle = Canvas.DefaultReference.X / 2f;
+        var box = level.Obj("PauseMenuBox").Get<UiRect>()!;
+        level.Host.Input.Tap(Key.Escape);
+        level.Host.Frames(2);
+        Assert.Equal(middle, box.Rect.Centre.X, 1);
+
+        foreach (var (button, side) in new[] { ("ButtonPauseOptions", "PauseOptionsPanel"), ("ButtonPauseMainMenu", "PauseMainMenuPanel"), ("ButtonPauseExitGame", "PauseExitGamePanel") })
+        {
+            level.Click(button);
+            level.Host.Frames(2);
+            var a = box.Rect;
+            var b = level.Obj(side).Get<UiRect>()!.Rect;
+            Assert.True(level.Shown(side), side);
+            Assert.False(Overlap(a, b), $"{side} overlaps the pause box");
+            Assert.InRange((Math.Min(a.X, b.X) + Math.Max(a.Right, b.Right)) / 2f, middle - 40f, middle + 40f);
+            // Closed again from the box's own buttons, or by going back to the plain pause.
+            level.Host.Input.Tap(Key.Escape);
+            level.Host.Frames(2);
+            level.Host.Input.Tap(Key.Escape);
+            level.Host.Frames(2);
+            Assert.False(level.Shown(side), side + " still open");
+            Assert.Equal(middle, box.Rect.Centre.X, 1);
+        }
+    }
+}
