@@ -48,10 +48,11 @@ public class RebindTests(XDisplay x)
         {
             g.ShotWhen(p => p.Width == 1280);
             Thread.Sleep(300);
-            // Options by the mouse, then only keys: Down to Controls, into the panel, down the first column to jump.
+            // Options by the mouse, then only keys: Down past the volumes, story, language and reset to Controls,
+            // into the panel, down the first column to jump.
             g.Click(ColumnX, OptionsY);
             Thread.Sleep(200);
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < 5; i++)
             {
                 g.Tap("Down");
                 Thread.Sleep(80);

@@ -167,11 +167,6 @@ public static class MainMenuScene
                 common.LangLoad();
             });
         lang.dropdownLanguage = dropdown.Object;
-        // Our two panels hide with the language row while the reset question is asked.
-        SettingsPanels.Button(languagePanel, "ButtonControls", UiRect.At(0.5f, 0f, -126f, 310f, 236f, 52f), l => l.textControlsButton,
-            "Controls", menu.Controls, 28f);
-        SettingsPanels.Button(languagePanel, "ButtonAssists", UiRect.At(0.5f, 0f, 126f, 310f, 236f, 52f), l => l.textAssistsButton,
-            "Assists", menu.Assists, 28f);
 
         var reset = UiKit.Button(panel, "ButtonResetProgress", UiRect.At(0.5f, 0f, 0f, 372f, 360f, 60f), "Reset progress",
             menu.ButtonGameReset, UiKit.CaptionSize);
@@ -198,7 +193,10 @@ public static class MainMenuScene
             "OK", menu.ButtonGemeResetOk, 36f));
         answer.SetActive(false);
 
-        SettingsPanels.Back(panel, "ButtonOptionsBack", BackRect, menu.Options);
+        // The bottom row: our two panels and Back, clear of the question and the notice.
+        SettingsPanels.Button(panel, "ButtonControls", BottomRow(-1), l => l.textControlsButton, "Controls", menu.Controls, 28f);
+        SettingsPanels.Button(panel, "ButtonAssists", BottomRow(0), l => l.textAssistsButton, "Assists", menu.Assists, 28f);
+        SettingsPanels.Back(panel, "ButtonOptionsBack", BottomRow(1), menu.Options, 28f);
         panel.SetActive(false);
     }
 
@@ -237,7 +235,7 @@ public static class MainMenuScene
             "Our website", menu.Button_SiteOfTarnwick, 24f)), l => l.textSiteButton);
         CommonWord.On(Caption(UiKit.Button(panel, "ButtonPrivacyPolicy", UiRect.At(0.5f, 0f, 214f, 382f, 200f, 56f),
             "Privacy policy", menu.Button_PrivacyPolicy, 24f)), l => l.textPrivacyButton);
-        SettingsPanels.Back(panel, "ButtonAboutBack", BackRect, menu.About);
+        SettingsPanels.Back(panel, "ButtonAboutBack", BackRect, menu.About, 28f);
 
         panel.SetActive(false);
     }
@@ -258,6 +256,8 @@ public static class MainMenuScene
     // ---- layout helpers ----
 
     private static UiRect BackRect => UiRect.At(0.5f, 0f, 0f, 450f, 220f, 56f);
+
+    private static UiRect BottomRow(int column) => UiRect.At(0.5f, 0f, column * 214f, 450f, 200f, 56f);
 
     private static UiRect DemoBadgeRect => UiRect.At(0.5f, 0f, 172f, 174f, 176f, 38f);
 
