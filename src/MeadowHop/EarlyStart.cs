@@ -43,9 +43,9 @@ internal sealed class EarlyStart
         RaylibInput input, RaylibAudioDevice audio, Action<Scene> prepareScene)
     {
         // A demo round must not play over the player's own progress: without a folder it keeps it in memory.
-        var settings = options.Autoplay && options.SettingsDir == null
-            ? new SettingsStore(startLog)
-            : new SettingsStore(startLog, Path.GetFullPath(options.SettingsDir ?? SettingsStore.DefaultFolder()));
+        var settings = options.SettingsDir != null ? new SettingsStore(startLog, Path.GetFullPath(options.SettingsDir))
+            : options.Autoplay ? new SettingsStore(startLog)
+            : SettingsStore.AtDefaultFolder(startLog);
         var engine = new Engine(new EngineOptions
         {
             Scenes = scenes,

@@ -104,7 +104,7 @@ public sealed record LaunchOptions
         }
     }
 
-    public static string Usage(string settingsFile) => $"""
+    public static string Usage(string? settingsFile) => $"""
         Meadow Hop {Version}
 
         Usage: MeadowHop [options]
@@ -133,6 +133,7 @@ public sealed record LaunchOptions
           --settings-churn     change the stored settings every frame, printing "written N" after each write
           --assets DIR         read the game's files (levels, art, words) from DIR instead of the shipped ones
 
-        Settings and progress are kept in: {settingsFile}
+        {(settingsFile != null ? "Settings and progress are kept in: " + settingsFile
+            : "Settings and progress are kept only in memory: no home folder was found (HOME is unset, empty or relative).")}
         """;
 }

@@ -22,6 +22,16 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage(SettingsFile(options.SettingsDir)));
             return 0;
         }
+        if (options.Shots != null)
+        {
+            try { Directory.CreateDirectory(Path.GetFullPath(options.Shots)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"MeadowHop: option --shots cannot make the folder \"{options.Shots}\" ({e.GetType().Name})");
+                Console.Error.WriteLine(LaunchOptions.Usage(SettingsFile(null)));
+                return 2;
+            }
+        }
         var scenes = MeadowHopGame.CreateScenes().AddByName(ShowcaseScene.Name, ShowcaseScene.Build);
         if (options.Scene != null && !scenes.Contains(options.Scene))
         {
@@ -46,8 +56,8 @@ public static class Program
         Action<string>? shoot = null;
         if (options.Shots != null)
         {
+            // Made before the window opened.
             var folder = Path.GetFullPath(options.Shots);
-            Directory.CreateDirectory(folder);
             int taken = 0;
             shoot = moment => window.RequestScreenshot(Path.Combine(folder,
                 FormattableString.Invariant($"{++taken:000}-{engine.ActiveScene?.Name}-{moment}.png")));
@@ -60,8 +70,8 @@ public static class Program
         else if (shoot != null) window.SceneShown += (_, _) => shoot("shown");
     }
 
-    private static string SettingsFile(string? folder) =>
-        Path.Combine(Path.GetFullPath(folder ?? SettingsStore.DefaultFolder()), SettingsStore.FileName);
+    private static string? SettingsFile(string? folder) =>
+        (folder != null ? Path.GetFullPath(folder) : SettingsStore.DefaultFolder()) is { } f ? Path.Combine(f, SettingsStore.FileName) : null;
 
     private static int Run(LaunchOptions options, SceneList scenes)
     {

@@ -21,9 +21,9 @@ public static class Game
 
     /// <summary>Runs the game to its end (options that exit by themselves) and returns code, stdout, stderr.</summary>
     public static (int Code, string Out, string Err) RunToEnd(string? display, IEnumerable<string> args, int timeoutMs = 30000,
-        IDictionary<string, string>? env = null, IEnumerable<string>? unset = null)
+        IDictionary<string, string>? env = null, IEnumerable<string>? unset = null, IReadOnlyList<string>? launcher = null)
     {
-        using var p = Start(display, args, env, unset);
+        using var p = Start(display, args, env, unset, launcher);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))
@@ -35,17 +35,23 @@ public static class Game
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Starts the game; a launcher (say setpriv and its options) runs it in its stead.</summary>
     public static Process Start(string? display, IEnumerable<string> args, IDictionary<string, string>? env = null,
-        IEnumerable<string>? unset = null)
+        IEnumerable<string>? unset = null, IReadOnlyList<string>? launcher = null)
     {
         if (!File.Exists(Dll)) throw new FileNotFoundException("The game has not been built.", Dll);
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(launcher is { Count: > 0 } ? launcher[0] : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
+        if (launcher is { Count: > 0 })
+        {
+            foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;

@@ -65,6 +65,7 @@ public class LaunchTests
     [InlineData("--frame-time", "1")]
     [InlineData("--frame-time", "fast")]
     [InlineData("--shots")]
+    [InlineData("--shots", "/dev/null/pictures")]
     public void A_bad_option_gives_one_line_of_error_and_exit_code_two(params string[] args)
     {
         var (code, stdout, stderr) = Game.RunToEnd(null, args);

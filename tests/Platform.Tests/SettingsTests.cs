@@ -67,7 +67,6 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{\"format\":\"meadow-hop-settings\",\"version\":1,\"values\":{\"lives\":{\"int\":")]
     [InlineData("{\"format\":\"meadow-hop-settings\",\"version\":99,\"values\":{}}")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"format\":\"meadow-hop-settings\",\"version\":1,\"values\":{\"lives\":{\"int\":\"three\"}}}")]
     [InlineData("\u00ff\u00fe garbage")]
     [InlineData("{\"format\":\"other-game-settings\",\"version\":1,\"values\":{\"lives\":{\"int\":3}}}")]
     [InlineData("{\"version\":1,\"values\":{\"lives\":{\"int\":3}}}")]

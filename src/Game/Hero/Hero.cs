@@ -41,9 +41,15 @@ public sealed partial class Hero : Behaviour
         sprite = Get<SpriteRenderer>();
         anima = Get<AnimationPlayer>();
         sound = Get<AudioSource>();
-        if (Settings.HasKey(SettingKeys.Lives)) livesCurrent = Settings.GetInt(SettingKeys.Lives);
+        if (Settings.HasKey(SettingKeys.Lives)) livesCurrent = StoredLives(Settings);
         else Settings.SetInt(SettingKeys.Lives, livesCurrent);
     }
+
+    /// <summary>
+    /// The stored "lives", read as 0 when below it: only a changed file holds such a value, and with 0 the next hurt
+    /// is a game over, where a negative count would lock the hero in its hurt state.
+    /// </summary>
+    public static int StoredLives(SettingsStore settings) => Math.Max(0, settings.GetInt(SettingKeys.Lives));
 
     public override void OnPhysicsStep() => CheckGround();
 

@@ -16,14 +16,15 @@ public sealed class LifeBar : Behaviour
         var hero = FindWithTag("Player")?.Get<Hero>();
         if (hero == null) return;
         // Built before the hero's first frame: the stored lives are what the hero is about to take.
-        int lives = Settings.HasKey(SettingKeys.Lives) ? Settings.GetInt(SettingKeys.Lives) : hero.livesCurrent;
+        int lives = Settings.HasKey(SettingKeys.Lives) ? Hero.StoredLives(Settings) : hero.livesCurrent;
         tempLivesCurrent1 = tempLivesCurrent2 = lives;
         tempLivesMax = Math.Max(0, hero.livesMax);
         livesBar = new SceneObject?[tempLivesMax];
         for (int i = 0; i < tempLivesMax; i++)
             livesBar[i] = i < Object.ChildCount ? Object.GetChild(i) : null;
         for (int i = 0; i < tempLivesMax; i++) SetIcon(i, false);
-        for (int i = 0; i < lives; i++) SetIcon(i, true);
+        // The icons are walked, not the lives: a tampered count of two billion costs no more than three.
+        for (int i = 0; i < Math.Min(lives, tempLivesMax); i++) SetIcon(i, true);
     }
 
     /// <summary>Brings the icons in line with the hero's lives after a change of one life.</summary>

@@ -62,10 +62,13 @@ public static class LanguageFiles
     public static T? Load<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(Engine engine, string folder, out string? json)
         where T : class, new()
     {
-        json = Read(engine.Assets, folder, engine.Settings.GetString(SettingKeys.Language), engine.Log);
+        var code = engine.Settings.GetString(SettingKeys.Language);
+        json = Read(engine.Assets, folder, code, engine.Log);
         if (json == null) return null;
         var record = new T();
-        return JsonRecord.TryFill(json, record) ? record : null;
+        if (JsonRecord.TryFill(json, record)) return record;
+        engine.Log.WarnOnce($"The language file {folder}{code}.json is not one JSON object of texts; the texts stay as they are.");
+        return null;
     }
 
     /// <summary>A text reference left unset by the scene is skipped rather than stopping the others.</summary>

@@ -28,10 +28,15 @@ public sealed class LevelLoader : Behaviour
     private IEnumerator<Wait> AsyncLoad()
     {
         sceneID = Global.level;
+        if (sceneID != 0 && !Engine.Scenes.Contains(sceneID))
+        {
+            // Only a changed file stores such a level; bouncing back to the menu would repeat on every Play.
+            Log.Warn($"The stored level {sceneID} names no scene; the first level starts instead.");
+            sceneID = 1;
+        }
         var operation = Engine.LoadSceneAsync(sceneID);
         if (operation == null)
         {
-            // A stored level that names no scene would leave the player on this screen for ever.
             Engine.LoadScene(0);
             yield break;
         }

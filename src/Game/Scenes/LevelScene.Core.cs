@@ -145,10 +145,14 @@ public static partial class LevelScene
         foreach (var (name, parallax, _, order) in Backdrops)
         {
             var path = "Art/" + name + ".png";
-            if (!scene.Engine.Assets.Exists(path)) continue;
+            if (!scene.Engine.Assets.Exists(path)) { scene.Engine.Log.WarnOnce($"Picture {path} is missing; the level goes on without it."); continue; }
             Texture texture;
             try { texture = Texture.FromPng(scene.Engine.Assets.PathOf(path)); }
-            catch (InvalidDataException) { continue; }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                scene.Engine.Log.WarnOnce($"Picture {path} could not be read: {e.Message}");
+                continue;
+            }
             var o = scene.Create(name, root);
             bool sky = parallax >= 1f;
             var sprite = new Sprite(name, texture, 0, 0, texture.Width, texture.Height, sky ? new Vector2(0.5f, 0.5f) : new Vector2(0.5f, 1f), 16f);

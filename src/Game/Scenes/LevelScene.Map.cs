@@ -54,7 +54,9 @@ public static partial class LevelScene
             scene.Destroy(o);
         }
         frame.Hero.Get<RigidBody>()!.Kind = BodyKind.Static;
-        var panel = UiKit.Panel(frame.Canvas, "LevelError", UiRect.At(0.5f, 0.5f, 0f, 0f, 1000f, 420f));
+        // On a canvas of its own beneath the level's, so the pause menu stays on top of it and keeps the way out.
+        var under = UiKit.Canvas(scene, "LevelErrorCanvas", -1);
+        var panel = UiKit.Panel(under, "LevelError", UiRect.At(0.5f, 0.5f, 0f, 0f, 1000f, 420f));
         UiKit.Text(panel, "Title", UiRect.At(0.5f, 0f, 0f, 60f, 900f, 60f), "This level cannot be loaded", 40f);
         var text = UiKit.Text(panel, "Message", UiRect.At(0.5f, 0f, 0f, 230f, 900f, 260f), message, 24f);
         text.Wrap = true;

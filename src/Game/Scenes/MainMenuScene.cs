@@ -301,6 +301,7 @@ public static class MainMenuScene
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
+            scene.Engine.Log.WarnOnce($"Picture {relative} could not be read ({e.Message}); the menu goes on without it.");
             return null;
         }
     }

@@ -11,7 +11,11 @@ public static class Pictures
     {
         var assets = scene.Engine.Assets;
         var relative = "Art/" + name + ".png";
-        if (!assets.Exists(relative)) return null;
+        if (!assets.Exists(relative))
+        {
+            scene.Engine.Log.WarnOnce($"Picture {relative} is missing; the scene goes on without it.");
+            return null;
+        }
         try
         {
             var texture = Texture.FromPng(assets.PathOf(relative));
@@ -19,7 +23,7 @@ public static class Pictures
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            scene.Engine.Log.Warn($"Picture {relative} could not be read: {e.Message}");
+            scene.Engine.Log.WarnOnce($"Picture {relative} could not be read: {e.Message}");
             return null;
         }
     }

@@ -255,7 +255,7 @@ public sealed class Engine
             catch (Exception e) { Log.Error($"Scene \"{name}\" could not be built ({e.GetType().Name}: {e.Message}); staying in the current scene."); }
             if (next != null) Activate(next);
         }
-        if (Settings.IsDirty) Settings.Flush();
+        Settings.FlushIfDue();
     }
 
     private void AdvanceAnimations(Scene scene)

@@ -24,6 +24,12 @@ public sealed class Log
     public void Info(string message) => Write("info", message);
     public void Warn(string message) => Write("warn", message);
 
+    /// <summary>A warning said once per run, however often its cause comes back (a content file each scene reads).</summary>
+    public void WarnOnce(string message)
+    {
+        if (reported.Add("warn|" + message)) Warn(message);
+    }
+
     public void Error(string message)
     {
         ErrorCount++;

@@ -19,32 +19,47 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     private readonly Log log;
-    private bool writeFailedLogged;
+    private readonly Func<long> clockMs;
+    // Set when the file is there but cannot be read: it is never written over, so nothing is saved.
+    private string? keptInMemoryBecause;
+    private bool writeFailing;
+    private long nextTryMs;
+
+    /// <summary>A failed write is tried again after this long, and at shutdown.</summary>
+    public const int RetryMs = 1000;
 
     /// <summary>A store that lives only in memory (tests, or when no folder is given).</summary>
-    public SettingsStore(Log log) { this.log = log; }
+    public SettingsStore(Log log) { this.log = log; clockMs = static () => Environment.TickCount64; }
 
     /// <summary>A store backed by the file in the folder; a broken file is set aside and the store starts empty.</summary>
-    public SettingsStore(Log log, string folder) : this(log)
+    public SettingsStore(Log log, string folder, Func<long>? clockMs = null) : this(log)
     {
         Folder = folder;
+        if (clockMs != null) this.clockMs = clockMs;
         Load();
+    }
+
+    /// <summary>The store in the system's usual folder; without one (no absolute home folder) it lives in memory, as said once.</summary>
+    public static SettingsStore AtDefaultFolder(Log log)
+    {
+        if (DefaultFolder() is { } folder) return new SettingsStore(log, folder);
+        log.Warn("No home folder was found (HOME is unset, empty or not an absolute path): settings are kept in memory for this run.");
+        return new SettingsStore(log);
     }
 
     public string? Folder { get; }
     public string? FilePath => Folder == null ? null : Path.Combine(Folder, FileName);
+    /// <summary>Values changed since the file was last written (a failed write leaves them pending).</summary>
     public bool IsDirty { get; private set; }
+    /// <summary>Changes reach the disk: there is a folder and the file found there could be read.</summary>
+    public bool Saves => Folder != null && keptInMemoryBecause == null;
     public int Count => values.Count;
     /// <summary>How many times the file has been written in this run.</summary>
     public int WriteCount { get; private set; }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public int GetInt(string key) => values.TryGetValue(key, out var v) ? v.Kind switch
-    {
-        Kind.Int => v.I,
-        _ => 0,
-    } : 0;
+    public int GetInt(string key) => values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.I : 0;
 
     public float GetFloat(string key) => values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? v.F : 0f;
 
@@ -72,29 +87,47 @@ public sealed class SettingsStore
     private void Load()
     {
         var path = FilePath!;
-        try
+        var read = SettingsFile.Read(path);
+        switch (read.Outcome)
         {
-            if (!File.Exists(path)) return;
-            var bytes = File.ReadAllBytes(path);
-            if (!TryParse(bytes, values, out string? problem))
-            {
-                values.Clear();
-                SetAside(path, problem!);
-            }
+            case SettingsFile.Outcome.Missing: return;
+            case SettingsFile.Outcome.CannotRead:
+                keptInMemoryBecause = read.Problem;
+                log.Warn($"Settings file {path} cannot be read ({read.Problem}); it is left as it is, and nothing is saved in this run.");
+                return;
+            case SettingsFile.Outcome.NotAFile:
+                SetAside(path, read.Problem!);
+                return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var dropped = new List<string>();
+        if (!TryParse(read.Bytes!, values, dropped, out string? problem))
         {
             values.Clear();
-            log.Warn($"Settings file {path} could not be read ({e.Message}); starting with empty settings.");
+            SetAside(path, problem!);
+            return;
         }
+        if (dropped.Count == 0) return;
+        // The good entries are kept; a copy of the file as it was shows what was dropped.
+        var aside = AsideName(path);
+        string kept;
+        try { File.Copy(path, aside, overwrite: false); kept = $"a copy is kept as {aside}"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = $"no copy could be kept ({e.Message})"; }
+        log.Warn($"Settings file {path}: dropped {string.Join(", ", dropped)}; every other setting is kept, {kept}.");
+        IsDirty = true;
+    }
+
+    private static string AsideName(string path)
+    {
+        var stamp = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = stamp;
+        // Never replace an earlier broken copy: it may be the only one of the player's progress.
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stamp + "-" + n;
+        return aside;
     }
 
     private void SetAside(string path, string problem)
     {
-        var stamp = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        var aside = stamp;
-        // Never replace an earlier broken copy: it may be the only one of the player's progress.
-        for (int n = 2; File.Exists(aside); n++) aside = stamp + "-" + n;
+        var aside = AsideName(path);
         try
         {
             File.Move(path, aside, overwrite: false);
@@ -102,16 +135,21 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"Settings file {path} is unusable ({problem}) and could not be set aside ({e.Message}); starting with empty settings.");
+            // What cannot be moved out of the way is not written over either.
+            keptInMemoryBecause = problem;
+            log.Warn($"Settings file {path} is unusable ({problem}) and could not be set aside ({e.Message}); nothing is saved in this run.");
         }
     }
 
-    private static bool TryParse(byte[] bytes, Dictionary<string, Value> into, out string? problem)
+    private static bool TryParse(byte[] bytes, Dictionary<string, Value> into, List<string> dropped, out string? problem)
     {
         problem = null;
+        // A byte-order mark, as some editors save UTF-8, is not part of the text.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
             if (!root.TryGetProperty("format", out var f) || f.ValueKind != JsonValueKind.String || f.GetString() != Format)
@@ -122,21 +160,31 @@ public sealed class SettingsStore
             { problem = "no values"; return false; }
             foreach (var p in vals.EnumerateObject())
             {
-                var e = p.Value;
-                if (e.ValueKind != JsonValueKind.Object) { problem = $"value of \"{p.Name}\" is not an object"; return false; }
-                if (e.TryGetProperty("int", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int iv))
-                    into[p.Name] = new Value(Kind.Int, iv, 0f, null);
-                else if (e.TryGetProperty("float", out var fl) && fl.ValueKind == JsonValueKind.Number && fl.TryGetSingle(out float fv) && float.IsFinite(fv))
-                    into[p.Name] = new Value(Kind.Float, 0, fv, null);
-                else if (e.TryGetProperty("string", out var s) && s.ValueKind == JsonValueKind.String)
-                    into[p.Name] = new Value(Kind.String, 0, 0f, s.GetString());
-                else { problem = $"value of \"{p.Name}\" has no known kind"; return false; }
+                if (Entry(p.Value) is { } v) into[p.Name] = v;
+                else
+                {
+                    into.Remove(p.Name);
+                    dropped.Add($"\"{p.Name}\" (no int, finite float or string)");
+                }
             }
             return true;
         }
         catch (JsonException e) { problem = "broken JSON: " + e.Message; return false; }
         catch (ArgumentException e) { problem = "not UTF-8 text: " + e.Message; return false; }
         catch (InvalidOperationException e) { problem = "not UTF-8 text: " + e.Message; return false; }
+    }
+
+    // One stored value: an object with an int, a finite float or a string; anything else is no value.
+    private static Value? Entry(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) return null;
+        if (e.TryGetProperty("int", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int iv))
+            return new Value(Kind.Int, iv, 0f, null);
+        if (e.TryGetProperty("float", out var fl) && fl.ValueKind == JsonValueKind.Number && fl.TryGetSingle(out float fv) && float.IsFinite(fv))
+            return new Value(Kind.Float, 0, fv, null);
+        if (e.TryGetProperty("string", out var s) && s.ValueKind == JsonValueKind.String)
+            return new Value(Kind.String, 0, 0f, s.GetString());
+        return null;
     }
 
     /// <summary>The file's bytes for the current values.</summary>
@@ -167,53 +215,56 @@ public sealed class SettingsStore
         return ms.ToArray();
     }
 
-    /// <summary>Writes the file if anything changed: temporary file, flushed to disk, then renamed over the old one.</summary>
+    /// <summary>
+    /// Writes the file now if anything changed: a fresh temporary file, flushed to disk, then renamed over the old
+    /// one. A failed write stays pending; the first failure of a run of them is said once.
+    /// </summary>
     public bool Flush()
     {
         if (!IsDirty) return true;
         if (Folder == null) { IsDirty = false; return true; }
-        var path = FilePath!;
-        var tmp = path + ".tmp";
+        if (keptInMemoryBecause != null) return false;
         try
         {
-            Directory.CreateDirectory(Folder);
-            var bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            SettingsFile.WriteAtomically(Folder, FilePath!, Serialize());
             IsDirty = false;
             WriteCount++;
+            if (writeFailing) log.Info($"Settings are written to {Folder} again.");
+            writeFailing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!writeFailedLogged)
-            {
-                writeFailedLogged = true;
-                log.Warn($"Settings cannot be written to {Folder} ({e.Message}); they are kept in memory for this run.");
-            }
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* the folder refuses us; nothing more to do */ }
-            // Stop retrying every frame; a later change tries again.
-            IsDirty = false;
+            if (!writeFailing) log.Warn($"Settings cannot be written to {Folder} ({e.Message}); they are kept in memory and tried again.");
+            writeFailing = true;
+            nextTryMs = clockMs() + RetryMs;
             return false;
         }
     }
 
+    /// <summary>The write of each frame: at once after a change, but after a failure not more than once a second.</summary>
+    public void FlushIfDue()
+    {
+        if (IsDirty && (!writeFailing || clockMs() >= nextTryMs)) Flush();
+    }
+
     /// <summary>Where settings live by default on this system.</summary>
-    public static string DefaultFolder()
+    /// <summary>Where settings live by default on this system: always an absolute path, or null when there is none.</summary>
+    public static string? DefaultFolder()
     {
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "MeadowHop");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", "MeadowHop");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var data = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-        return Path.Combine(data, "meadow-hop");
+            return Absolute(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)) is { } local ? Path.Combine(local, "MeadowHop") : null;
+        var xdg = Absolute(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+        if (xdg != null && !OperatingSystem.IsMacOS()) return Path.Combine(xdg, "meadow-hop");
+        // A relative HOME would put the settings wherever the game happened to be started.
+        var home = Absolute(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        if (home == null) return null;
+        return OperatingSystem.IsMacOS()
+            ? Path.Combine(home, "Library", "Application Support", "MeadowHop")
+            : Path.Combine(home, ".local", "share", "meadow-hop");
     }
+
+    private static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathFullyQualified(path) ? path : null;
 
     internal static string Describe(byte[] bytes) => Encoding.UTF8.GetString(bytes);
 }

@@ -115,14 +115,19 @@ public class LevelLoaderTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(57)]
-    public void Level_0_and_a_level_that_names_no_scene_bring_up_the_main_menu(int level)
+    [InlineData(0, SceneNames.MainMenu)]
+    [InlineData(57, "Level1-1")]
+    [InlineData(2, "Level1-1")]
+    [InlineData(-1, "Level1-1")]
+    [InlineData(int.MaxValue, "Level1-1")]
+    [InlineData(int.MinValue, "Level1-1")]
+    public void Level_0_brings_up_the_main_menu_and_a_level_that_names_no_scene_the_first_level(int level, string shown)
     {
         var host = Loader(level, 0.5f);
-        Assert.True(host.RunUntil(() => host.Scene.Name == SceneNames.MainMenu, 10));
-        Assert.Equal(0, host.Scene.Index);
+        Assert.True(host.RunUntil(() => host.Scene.Name == shown, 10), $"the loader ended in {host.Scene.Name}");
         Assert.Equal(level, Global.level);
+        // Said once, with the number, when it is not the main menu's own 0.
+        Assert.Equal(level == 0 ? 0 : 1, host.Engine.Log.Lines.Count(l => l.Contains($"level {level} names no scene", StringComparison.Ordinal)));
     }
 
     [Fact]

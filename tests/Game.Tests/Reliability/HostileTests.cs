@@ -13,16 +13,16 @@ namespace MeadowHop.Game.Tests.Reliability;
 public sealed class HostileTests(ITestOutputHelper output)
 {
     /// <summary>The shipped assets as links in a temp folder, without the one file.</summary>
-    private static string AssetsWithout(string missing)
+    private static string AssetsWithout(string missing, byte[]? damaged = null)
     {
         var root = Directory.CreateTempSubdirectory("meadow-missing-").FullName;
         foreach (var f in Directory.GetFiles(Assets.DefaultRoot, "*", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(Assets.DefaultRoot, f).Replace('\\', '/');
-            if (rel == missing) continue;
             var to = Path.Combine(root, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.CreateSymbolicLink(to, f);
+            if (rel != missing) File.CreateSymbolicLink(to, f);
+            else if (damaged != null) File.WriteAllBytes(to, damaged);
         }
         return root;
     }
@@ -34,6 +34,7 @@ public sealed class HostileTests(ITestOutputHelper output)
     [InlineData("Art/hero.json")]
     [InlineData("Languages/Level1-1/en_US.json")]
     [InlineData("Fonts/meadow.json")]
+    [InlineData("Art/bg_sky.png")]
     public void A_missing_asset_is_named_in_the_log_and_the_level_still_plays(string missing)
     {
         var root = AssetsWithout(missing);
@@ -56,6 +57,34 @@ public sealed class HostileTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(SceneNames.TestMechanic, "Art/bg_sky.png", "not a picture")]
+    [InlineData(SceneNames.TestMechanic, "Art/bg_hills.png", "")]
+    [InlineData("Level1-1", "Languages/Level1-1/en_US.json", "{\"textTutorial\": ")]
+    [InlineData("Level1-1", "Languages/Level1-1/en_US.json", "[\"a list\"]")]
+    public void A_damaged_asset_is_named_once_and_the_level_still_plays(string level, string damaged, string contents)
+    {
+        var root = AssetsWithout(damaged, System.Text.Encoding.UTF8.GetBytes(contents));
+        try
+        {
+            var kit = new LevelKit(level, root);
+            kit.Settle();
+            var start = kit.Position;
+            kit.Host.Input.Hold(Key.Right);
+            kit.Host.Frames(60);
+            float walked = kit.Position.X - start.X;
+            // The level once more, as after a restart: the file is not named again.
+            kit.Host.Engine.LoadScene(kit.Scene.Index);
+            kit.Host.Frames(5);
+            var lines = kit.Host.Engine.Log.Lines;
+            output.WriteLine(string.Join("\n", lines));
+            Assert.Single(lines, l => l.Contains(damaged, StringComparison.Ordinal));
+            Assert.Equal(0, kit.Host.Engine.Log.ErrorCount);
+            Assert.True(walked > 0.5f, "the hero did not walk");
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Theory]
     [InlineData("Levels/TestMechanic.tmj")]
     [InlineData("Levels/meadow.tsj")]
     [InlineData("Art/tiles.png")]
@@ -70,8 +99,14 @@ public sealed class HostileTests(ITestOutputHelper output)
             Assert.NotEmpty(errors);
             Assert.All(errors, e => Assert.Contains(Path.GetFileName(missing), e));
             Assert.NotNull(kit.Scene.FindAny("LevelError"));
-            kit.Scene.FindComponent<PauseMenuController>()!.buttonPauseMainMenuYes();
+            // The pause menu opens above the notice and its buttons take the clicks.
+            kit.Host.Input.Tap(Key.Escape);
             kit.Host.Frames(2);
+            foreach (var button in (ReadOnlySpan<string>)["ButtonPauseMainMenu", "ButtonPauseMainMenuYes"])
+            {
+                kit.Host.Input.Click(kit.Scene.FindAny(button)!.Get<UiRect>()!.Rect.Centre);
+                kit.Host.Frames(2);
+            }
             Assert.Equal(SceneNames.MainMenu, kit.Scene.Name);
         }
         finally { Directory.Delete(root, true); }
@@ -92,7 +127,8 @@ public sealed class HostileTests(ITestOutputHelper output)
             pause.pauseButtonOn();
             pause.pauseButtonOptions();
             var slider = kit.Scene.FindAny("SliderMusicVolume")!.Get<UiSlider>()!;
-            for (int i = 1; i <= 20; i++)
+            // Ends away from the default 0.5, so the check below sees the value kept, not one never stored.
+            for (int i = 1; i <= 12; i++)
             {
                 slider.Value = i / 40f;
                 kit.Host.Frame();
@@ -103,7 +139,7 @@ public sealed class HostileTests(ITestOutputHelper output)
             var warnings = storeLog.Lines.Where(l => l.Contains("cannot be written", StringComparison.Ordinal)).ToList();
             Assert.Single(warnings);
             Assert.Contains(blocker, warnings[0]);
-            Assert.Equal(0.5f, kit.Host.Engine.Settings.GetFloat(SettingKeys.MusicVolume));
+            Assert.Equal(12 / 40f, kit.Host.Engine.Settings.GetFloat(SettingKeys.MusicVolume));
             Assert.Equal(0, log.ErrorCount);
             Assert.True(kit.Host.Engine.Settings.HasKey(SettingKeys.Lives));
         }

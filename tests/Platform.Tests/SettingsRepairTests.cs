@@ -1,0 +1,105 @@
+using System.Text;
+
+namespace MeadowHop.Platform.Tests;
+
+/// <summary>A settings file with one bad entry, and a disk that refuses writes for a while: nothing good is lost.</summary>
+public sealed class SettingsRepairTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "mh-repair-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(dir, SettingsStore.FileName);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private const string Good = """
+        "language":{"string":"uk_UK"},"level":{"int":2},"lives":{"int":1},"musicVolume":{"float":0.25},"soundVolume":{"float":0.75}
+        """;
+
+    private static string File(string entries) => "{\"format\":\"meadow-hop-settings\",\"version\":1,\"values\":{" + entries + "}}";
+
+    private void AssertGoodValuesKept(SettingsStore s)
+    {
+        Assert.Equal("uk_UK", s.GetString("language"));
+        Assert.Equal(2, s.GetInt("level"));
+        Assert.Equal(1, s.GetInt("lives"));
+        Assert.Equal(0.25f, s.GetFloat("musicVolume"));
+        Assert.Equal(0.75f, s.GetFloat("soundVolume"));
+    }
+
+    [Theory]
+    [InlineData("\"story\":{\"int\":\"yes\"}")]
+    [InlineData("\"story\":{\"int\":1e10}")]
+    [InlineData("\"story\":{\"int\":1.5}")]
+    [InlineData("\"story\":{\"float\":1e39}")]
+    [InlineData("\"story\":{\"float\":\"NaN\"}")]
+    [InlineData("\"story\":{\"string\":7}")]
+    [InlineData("\"story\":{\"bool\":true}")]
+    [InlineData("\"story\":{}")]
+    [InlineData("\"story\":\"1\"")]
+    [InlineData("\"story\":null")]
+    public void One_bad_entry_is_dropped_alone_and_a_copy_of_the_file_is_kept(string bad)
+    {
+        Directory.CreateDirectory(dir);
+        var content = File(Good + "," + bad);
+        System.IO.File.WriteAllText(FilePath, content);
+        var log = new Log();
+        var s = new SettingsStore(log, dir);
+        AssertGoodValuesKept(s);
+        Assert.False(s.HasKey("story"));
+        Assert.Single(log.Lines, l => l.Contains("\"story\"", StringComparison.Ordinal) && l.Contains("every other setting is kept", StringComparison.Ordinal));
+        var copy = Assert.Single(Directory.GetFiles(dir, SettingsStore.FileName + ".broken-*"));
+        Assert.Equal(content, System.IO.File.ReadAllText(copy));
+        // The next write leaves the bad entry out, so the next start is clean.
+        Assert.True(s.Flush());
+        var log2 = new Log();
+        AssertGoodValuesKept(new SettingsStore(log2, dir));
+        Assert.Empty(log2.Lines);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_the_file_is_read_past()
+    {
+        Directory.CreateDirectory(dir);
+        System.IO.File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(File(Good))]);
+        var log = new Log();
+        AssertGoodValuesKept(new SettingsStore(log, dir));
+        Assert.Empty(log.Lines);
+        Assert.Empty(Directory.GetFiles(dir, SettingsStore.FileName + ".broken-*"));
+    }
+
+    [Fact]
+    public void A_failed_write_stays_pending_and_is_tried_again_about_once_a_second_and_at_shutdown()
+    {
+        long now = 0;
+        var log = new Log();
+        var s = new SettingsStore(log, dir, () => now);
+        // A folder at the temporary name: the write fails until it is gone.
+        var blocker = Directory.CreateDirectory(FilePath + ".tmp");
+        System.IO.File.WriteAllText(Path.Combine(blocker.FullName, "x"), "x");
+        s.SetInt("level", 2);
+        s.FlushIfDue();
+        Assert.True(s.IsDirty);
+        Assert.Equal(0, s.WriteCount);
+        blocker.Delete(true);
+        // Within the second nothing is tried, so nothing is written yet.
+        now += SettingsStore.RetryMs / 2;
+        s.FlushIfDue();
+        Assert.False(System.IO.File.Exists(FilePath));
+        now += SettingsStore.RetryMs;
+        s.FlushIfDue();
+        Assert.False(s.IsDirty);
+        Assert.Equal(2, new SettingsStore(new Log(), dir).GetInt("level"));
+        Assert.Single(log.Lines, l => l.Contains("cannot be written", StringComparison.Ordinal));
+
+        // Blocked again; the shutdown write does not wait for the second.
+        blocker.Create();
+        s.SetInt("level", 3);
+        s.FlushIfDue();
+        Assert.True(s.IsDirty);
+        blocker.Delete();
+        Assert.True(s.Flush());
+        Assert.Equal(3, new SettingsStore(new Log(), dir).GetInt("level"));
+    }
+}
