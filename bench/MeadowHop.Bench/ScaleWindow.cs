@@ -29,13 +29,13 @@ public static class ScaleWindow
         var engine = Windowed.NewEngine(window, log, input, settingsDir, root);
         const float dt = 1f / 60f;
         long run = 0, draw = 0, present = 0;
-        void GameFrame()
+        void GameFrame(List<DrawnQuad>? record = null)
         {
             long t0 = Stopwatch.GetTimestamp();
             engine.RunFrame(dt);
             long t1 = Stopwatch.GetTimestamp();
             Rl.BeginDrawing();
-            window.DrawFrame(engine);
+            window.DrawFrame(engine, record);
             long t2 = Stopwatch.GetTimestamp();
             Rl.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
@@ -43,15 +43,13 @@ public static class ScaleWindow
         }
         Global.level = engine.Scenes.IndexOf(Scale.Level);
         engine.Start(SceneNames.LevelLoader);
-        Headless.WatchLoad(engine, Scale.Level, GameFrame);
+        Headless.WatchLoad(engine, Scale.Level, () => GameFrame());
         int step = 0;
         for (int i = 0; i < 600; i++) { Program.Drive(input, step++); GameFrame(); }
 
         var quads = new List<DrawnQuad>();
-        Painter.Recording = quads;
         Program.Drive(input, step++);
-        GameFrame();
-        Painter.Recording = null;
+        GameFrame(quads);
 
         run = draw = present = 0;
         using var self = Process.GetCurrentProcess();

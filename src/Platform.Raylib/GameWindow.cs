@@ -97,6 +97,9 @@ public sealed class GameWindow : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("Could not open a window: no display is set (DISPLAY is empty).");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !X11Probe.CanConnect())
+            throw new WindowUnavailableException(
+                $"Could not open a window: the display {Environment.GetEnvironmentVariable("DISPLAY")} refused the connection or is not there.");
     }
 
     public Log Log { get; private set; }

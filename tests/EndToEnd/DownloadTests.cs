@@ -93,7 +93,7 @@ public sealed class DownloadFactAttribute : FactAttribute
     {
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         if (XDisplay.SkipReason is { } why) Skip = why;
-        else if (Folder == null && !ci) Skip = "No download to test: tools/release.sh linux-x64, then MEADOWHOP_DOWNLOAD=dist/MeadowHop-<version>-linux-x64.";
+        else if (Folder == null && !ci) Skip = "No download to test: tools/release.sh linux-x64, then MEADOWHOP_DOWNLOAD=$PWD/dist/MeadowHop-<version>-linux-x64.";
         else if (!OperatingSystem.IsLinux()) Skip = "The download under test is the linux-x64 one.";
     }
 }

@@ -29,6 +29,19 @@ public sealed class HostileWindowTests(XDisplay x)
     private static void Signal(int pid, string sig) => Process.Start("kill", [sig, pid.ToString()])!.WaitForExit();
 
     [WindowFact]
+    public void A_display_that_refuses_the_connection_is_named_and_the_game_ends_without_a_crash()
+    {
+        // A server that asks for a cookie the game has not got, as under xvfb-run with XAUTHORITY dropped.
+        var cookies = Path.Combine(Game.TempFolder(), "cookies");
+        using (var add = Process.Start("xauth", ["-q", "-f", cookies, "add", ":0", ".", "0123456789abcdef0123456789abcdef"])!) add.WaitForExit();
+        using var guarded = new XDisplay(140, 200, "-auth", cookies);
+        var (code, _, err) = Game.RunToEnd(guarded.Name, ["--scene", "TestMechanic", "--frames", "30"], 20000,
+            new Dictionary<string, string> { ["XAUTHORITY"] = Path.Combine(Game.TempFolder(), "none") });
+        Assert.True(code == 1, $"the game ended with {code} (a crash is 134 or 139): {err}");
+        Assert.Contains("Could not open a window", err);
+    }
+
+    [WindowFact]
     public void A_stall_focus_loss_tiny_and_huge_windows_and_a_minimise_leave_the_game_running_and_drawing()
     {
         using var game = new RunningGame(x, "--scene", "TestMechanic", "--size", "960x540");

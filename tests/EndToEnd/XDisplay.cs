@@ -11,14 +11,14 @@ public sealed class XDisplay : IDisposable
     public XDisplay() : this(77, 140) { }
 
     /// <summary>A server on the first free display number from <paramref name="first"/> up to before <paramref name="end"/>.</summary>
-    internal XDisplay(int first, int end)
+    internal XDisplay(int first, int end, params string[] serverArgs)
     {
         if (!Available) return;
         for (int n = first; n < end; n++)
         {
             if (Taken(n)) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { ":" + n, "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" })
+            foreach (var a in new[] { ":" + n, "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" }.Concat(serverArgs))
                 psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };

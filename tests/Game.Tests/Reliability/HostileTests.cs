@@ -35,6 +35,7 @@ public sealed class HostileTests(ITestOutputHelper output)
     [InlineData("Languages/Level1-1/en_US.json")]
     [InlineData("Fonts/meadow.json")]
     [InlineData("Art/bg_sky.png")]
+    [InlineData("Art/props.json")]
     public void A_missing_asset_is_named_in_the_log_and_the_level_still_plays(string missing)
     {
         var root = AssetsWithout(missing);
