@@ -17,7 +17,8 @@ public class MenuFlowTests(XDisplay x)
     // The caption of the Play button.
     private const int CaptionX0 = 110, CaptionX1 = 390, CaptionY0 = 272, CaptionY1 = 320;
 
-    private static string? Stored(RunningGame g, string key)
+    /// <summary>The stored value of a key as its JSON text, or null.</summary>
+    internal static string? Stored(RunningGame g, string key)
     {
         var text = g.StoredText();
         if (text.Length == 0) return null;

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace MeadowHop.EndToEnd;
 
 /// <summary>A binding changed in the real Controls panel with real key presses, kept over a restart, and used in play.</summary>
@@ -8,20 +6,6 @@ public class RebindTests(XDisplay x)
 {
     // The main menu at 1280x720: the Options button.
     private const int ColumnX = 250, OptionsY = 378;
-
-    private static string? Stored(RunningGame g, string key)
-    {
-        var text = g.StoredText();
-        if (text.Length == 0) return null;
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            if (!doc.RootElement.TryGetProperty("values", out var values) || !values.TryGetProperty(key, out var v)) return null;
-            foreach (var p in v.EnumerateObject()) return p.Value.ToString();
-        }
-        catch (JsonException) { }
-        return null;
-    }
 
     // The air above where the hero stands at the start of the test level at 1280x720: nothing moves there but the hero.
     private const int AirX0 = 150, AirX1 = 290, AirY0 = 330, AirY1 = 470;
@@ -67,8 +51,8 @@ public class RebindTests(XDisplay x)
             Thread.Sleep(150);
             g.Save(Path.Combine(MenuFlowTests.ShotFolder, "rebind-1-waiting.png"));
             g.Tap("k");
-            Assert.True(g.StoredWhen(_ => Stored(g, "bindingJump") == "K,Space,Up;South"),
-                "the new jump key was not stored: " + Stored(g, "bindingJump") + g.Errors);
+            Assert.True(g.StoredWhen(_ => MenuFlowTests.Stored(g, "bindingJump") == "K,Space,Up;South"),
+                "the new jump key was not stored: " + MenuFlowTests.Stored(g, "bindingJump") + g.Errors);
             Thread.Sleep(150);
             g.Save(Path.Combine(MenuFlowTests.ShotFolder, "rebind-2-bound.png"));
             Assert.DoesNotContain("error:", g.Errors);

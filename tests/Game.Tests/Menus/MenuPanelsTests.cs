@@ -9,20 +9,6 @@ namespace MeadowHop.Game.Tests.Menus;
 [Collection("Game state")]
 public class MenuPanelsTests
 {
-    private static void Tap(MenuRun run, Key key)
-    {
-        run.Host.Input.Tap(key);
-        run.Host.Frame();
-    }
-
-    private static void Tap(MenuRun run, PadButton button)
-    {
-        run.Host.Input.Tap(button);
-        run.Host.Frame();
-    }
-
-    private static string? Focused(MenuRun run) => run.Host.Engine.Ui.Focus.Focused?.Object.Name;
-
     public enum Leave { Escape, PadBack, BackButton }
 
     public static TheoryData<string, string, string, Leave> Panels()
@@ -44,14 +30,14 @@ public class MenuPanelsTests
     {
         using var run = new MenuRun();
         run.Host.Engine.Ui.Focus.Focus(run.Control<UiButton>(opener));
-        Tap(run, Key.Enter);
+        run.Tap(Key.Enter);
         Assert.True(run.Shown(panel));
-        Assert.NotEqual(opener, Focused(run));
+        Assert.NotEqual(opener, run.Focused);
 
         switch (leave)
         {
-            case Leave.Escape: Tap(run, Key.Escape); break;
-            case Leave.PadBack: Tap(run, PadButton.East); break;
+            case Leave.Escape: run.Tap(Key.Escape); break;
+            case Leave.PadBack: run.Tap(PadButton.East); break;
             case Leave.BackButton: run.Click(back); break;
         }
         // The focus follows in the next frame, as for any panel a frame hook closes.
@@ -59,7 +45,7 @@ public class MenuPanelsTests
 
         Assert.False(run.Shown(panel));
         Assert.False(run.Menu.IsOptionsPanel || run.Menu.IsAboutPanel || run.Menu.IsExitPanel);
-        Assert.Equal(opener, Focused(run));
+        Assert.Equal(opener, run.Focused);
         Assert.False(run.Host.Engine.QuitRequested);
     }
 
@@ -69,8 +55,8 @@ public class MenuPanelsTests
         using var run = new MenuRun(stored: s => s.SetInt(SettingKeys.Level, 2));
         run.Click("ButtonOptions");
         run.Host.Engine.Ui.Focus.Focus(run.Control<UiButton>("ButtonResetProgress"));
-        Tap(run, Key.Enter);
-        Tap(run, Key.Enter);
+        run.Tap(Key.Enter);
+        run.Tap(Key.Enter);
         Assert.Equal(2, run.Settings.GetInt(SettingKeys.Level));
         Assert.False(run.Shown("ResetGameAnswerPanel"));
     }
@@ -79,7 +65,7 @@ public class MenuPanelsTests
     {
         run.Click("ButtonOptions");
         run.Host.Engine.Ui.Focus.Focus(run.Control<UiButton>("ButtonControls"));
-        Tap(run, Key.Enter);
+        run.Tap(Key.Enter);
         Assert.True(run.Shown("ControlsPanel"));
     }
 
@@ -88,29 +74,29 @@ public class MenuPanelsTests
     {
         using var run = new MenuRun();
         OpenControls(run);
-        Assert.Equal("BindingWalkLeft0", Focused(run));
+        Assert.Equal("BindingWalkLeft0", run.Focused);
         Assert.Equal("Left", run.Caption("BindingWalkLeft0"));
         Assert.Equal("Esc", run.Caption("BindingPause0"));
 
-        Tap(run, Key.Enter);
+        run.Tap(Key.Enter);
         Assert.Equal("…", run.Caption("BindingWalkLeft0"));
         // Keys that move the focus elsewhere are taken as the binding while the panel waits.
-        Tap(run, Key.Down);
+        run.Tap(Key.Down);
         Assert.Equal("Down", run.Caption("BindingWalkLeft0"));
         Assert.Equal("Down,A,None;DpadLeft", run.Settings.GetString(Bindings.KeyOf(GameAction.WalkLeft)));
-        Assert.Equal("BindingWalkLeft0", Focused(run));
+        Assert.Equal("BindingWalkLeft0", run.Focused);
 
-        Tap(run, Key.Enter);
-        Tap(run, Key.Escape);
+        run.Tap(Key.Enter);
+        run.Tap(Key.Escape);
         Assert.True(run.Shown("ControlsPanel"));
         Assert.Equal("Down", run.Caption("BindingWalkLeft0"));
         Assert.True(run.Shown("OptionsPanel"));
 
-        Tap(run, Key.Escape);
+        run.Tap(Key.Escape);
         Assert.False(run.Shown("ControlsPanel"));
         Assert.True(run.Shown("OptionsPanel"));
         run.Host.Frame();
-        Assert.Equal("ButtonControls", Focused(run));
+        Assert.Equal("ButtonControls", run.Focused);
     }
 
     [Fact]
@@ -119,7 +105,7 @@ public class MenuPanelsTests
         using var run = new MenuRun();
         OpenControls(run);
         run.Click("BindingJump0");
-        Tap(run, Key.D);
+        run.Tap(Key.D);
         Assert.Equal("D", run.Caption("BindingJump0"));
         Assert.Equal("W", run.Caption("BindingWalkRight1"));
         Assert.Equal("Swapped with: Walk right", run.Caption("TextControlsMessage"));
@@ -138,20 +124,20 @@ public class MenuPanelsTests
         using var run = new MenuRun();
         OpenControls(run);
         run.Host.Engine.Ui.Focus.Focus(run.Control<UiButton>("BindingJump3"));
-        Tap(run, PadButton.South);
+        run.Tap(PadButton.South);
         Assert.Equal("…", run.Caption("BindingJump3"));
         // A key does not go into the pad's slot.
-        Tap(run, Key.K);
+        run.Tap(Key.K);
         Assert.Equal("…", run.Caption("BindingJump3"));
-        Tap(run, PadButton.West);
+        run.Tap(PadButton.West);
         Assert.Equal("X", run.Caption("BindingJump3"));
         Assert.Equal(PadButton.West, PlayerControls.Of(run.Settings).PadOf(GameAction.Jump));
 
-        Tap(run, PadButton.South);
-        Tap(run, PadButton.East);
+        run.Tap(PadButton.South);
+        run.Tap(PadButton.East);
         Assert.True(run.Shown("ControlsPanel"));
         Assert.Equal("X", run.Caption("BindingJump3"));
-        Tap(run, PadButton.East);
+        run.Tap(PadButton.East);
         Assert.False(run.Shown("ControlsPanel"));
         Assert.True(run.Shown("OptionsPanel"));
     }
@@ -160,18 +146,18 @@ public class MenuPanelsTests
     public void The_menus_walk_with_the_d_pad_and_the_stick()
     {
         using var run = new MenuRun();
-        Assert.Equal("ButtonPlay", Focused(run));
-        Tap(run, PadButton.DpadDown);
-        Assert.Equal("ButtonOptions", Focused(run));
-        Tap(run, PadButton.StickDown);
-        Assert.Equal("ButtonAbout", Focused(run));
-        Tap(run, PadButton.StickUp);
-        Assert.Equal("ButtonOptions", Focused(run));
-        Tap(run, PadButton.South);
+        Assert.Equal("ButtonPlay", run.Focused);
+        run.Tap(PadButton.DpadDown);
+        Assert.Equal("ButtonOptions", run.Focused);
+        run.Tap(PadButton.StickDown);
+        Assert.Equal("ButtonAbout", run.Focused);
+        run.Tap(PadButton.StickUp);
+        Assert.Equal("ButtonOptions", run.Focused);
+        run.Tap(PadButton.South);
         Assert.True(run.Shown("OptionsPanel"));
-        Assert.Equal("SliderMusicVolume", Focused(run));
+        Assert.Equal("SliderMusicVolume", run.Focused);
         float before = run.Control<UiSlider>("SliderMusicVolume").Value;
-        Tap(run, PadButton.StickRight);
+        run.Tap(PadButton.StickRight);
         Assert.Equal(before + 0.1f, run.Control<UiSlider>("SliderMusicVolume").Value, 3);
     }
 
@@ -184,24 +170,24 @@ public class MenuPanelsTests
         run.Click("ButtonOptions");
         run.Click("ButtonAssists");
         Assert.True(run.Shown("AssistsPanel"));
-        Assert.Equal("ToggleForgivingJumps", Focused(run));
-        Tap(run, Key.Enter);
+        Assert.Equal("ToggleForgivingJumps", run.Focused);
+        run.Tap(Key.Enter);
         Assert.True(Assists.ForgivingJumps(run.Settings));
 
         var speed = run.Control<UiDropdown>("DropdownGameSpeed");
         run.Host.Engine.Ui.Focus.Focus(speed);
-        Tap(run, Key.Enter);
-        Tap(run, Key.Down);
-        Tap(run, Key.Down);
-        Tap(run, Key.Enter);
+        run.Tap(Key.Enter);
+        run.Tap(Key.Down);
+        run.Tap(Key.Down);
+        run.Tap(Key.Enter);
         Assert.Equal(80, Assists.GameSpeedPercent(run.Settings));
         // The menu itself keeps its own pace.
         Assert.Equal(1f, run.Host.Engine.Time.Speed);
 
-        Tap(run, Key.Escape);
+        run.Tap(Key.Escape);
         Assert.False(run.Shown("AssistsPanel"));
         run.Host.Frame();
-        Assert.Equal("ButtonAssists", Focused(run));
+        Assert.Equal("ButtonAssists", run.Focused);
     }
 
     [Fact]
@@ -229,13 +215,13 @@ public class MenuPanelsTests
         run.Click("ButtonAbout");
         var bar = run.Control<UiScrollBar>("ScrollbarAboutPanel");
         Assert.True(bar.ContentTravel > 0f, "the about text should be longer than its view");
-        Assert.Equal("AboutView", Focused(run));
+        Assert.Equal("AboutView", run.Focused);
 
         float v = bar.Value;
-        Tap(run, Key.Down);
+        run.Tap(Key.Down);
         Assert.True(bar.Value < v - 0.05f, "Down should scroll the text on");
         v = bar.Value;
-        Tap(run, PadButton.DpadUp);
+        run.Tap(PadButton.DpadUp);
         Assert.True(bar.Value > v + 0.05f, "the D-pad up should scroll back");
 
         run.Host.Input.Mouse = run.Centre("AboutView");
@@ -247,8 +233,8 @@ public class MenuPanelsTests
 
         // At the end, Down moves on to the buttons below.
         bar.Value = 0f;
-        Tap(run, Key.Down);
-        Assert.NotEqual("AboutView", Focused(run));
+        run.Tap(Key.Down);
+        Assert.NotEqual("AboutView", run.Focused);
         Assert.Equal(0f, bar.Value);
     }
 }
