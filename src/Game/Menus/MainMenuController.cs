@@ -180,13 +180,13 @@ public sealed class MainMenuController : Behaviour
         else Hide(resetGameQuestionPanel);
     }
 
-    /// <summary>Forgets the progress (next level, lives, best times) and brings both stories back; volumes and language stay.</summary>
+    /// <summary>Forgets the progress (next level, lives, best times) and brings every story back; volumes and language stay.</summary>
     public void ButtonGameResetYes()
     {
         Settings.DeleteKey(SettingKeys.Lives);
         Settings.DeleteKey(SettingKeys.Level);
-        Settings.SetInt(SettingKeys.StoryLevel1_1, 1);
-        Settings.SetInt(SettingKeys.StoryLevel1_2, 1);
+        foreach (var level in LevelTable.Run)
+            if (level.Story != null) Settings.SetInt(level.Story.Flag, 1);
         LevelClock.ForgetBestTimes(Engine);
         Show(resetGameAnswerPanel);
         Hide(resetGameQuestionPanel);

@@ -1,5 +1,5 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Localisation;
-using MeadowHop.Game.State;
 
 namespace MeadowHop.Game.Scenes;
 
@@ -11,15 +11,6 @@ public static partial class LevelScene
     {
         LangCont_Common.AttachTo(frame.Scene);
         var holder = frame.Scene.Create("Language");
-        switch (frame.LevelName)
-        {
-            case "Level1-2":
-                holder.Add(new LangCont_Level1_2());
-                break;
-            case "Level1-1":
-            case SceneNames.TestMechanic:
-                holder.Add(new LangCont_Level1_1());
-                break;
-        }
+        if (frame.Level.Language is { } language) holder.Add(language());
     }
 }

@@ -1,4 +1,5 @@
 using MeadowHop.Game.Controls;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.Menus;
 using MeadowHop.Platform;

@@ -9,7 +9,7 @@ namespace MeadowHop.Game.Tests.Controls;
 [Collection("Game state")]
 public class PlayControlsTests
 {
-    public PlayControlsTests() => FlowLevel.ResetProcess();
+    public PlayControlsTests() => MeadowHopGame.ResetProcessState();
 
     private static int Jumps(HeadlessHost host) => host.Audio.Played.Count(p => p.Clip.Name == "jump" && p.Source.Object.Name == "Hero");
 

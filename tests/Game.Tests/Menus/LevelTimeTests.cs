@@ -9,7 +9,7 @@ namespace MeadowHop.Game.Tests.Menus;
 [Collection("Game state")]
 public class LevelTimeTests
 {
-    public LevelTimeTests() => FlowLevel.ResetProcess();
+    public LevelTimeTests() => MeadowHopGame.ResetProcessState();
 
     private static FlowLevel WalkToTheWin(SettingsStore settings, float pauseSeconds = 0f)
     {

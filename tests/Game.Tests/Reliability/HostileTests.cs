@@ -1,6 +1,5 @@
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 using Xunit.Abstractions;
