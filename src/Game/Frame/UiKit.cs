@@ -62,8 +62,9 @@ public static class UiKit
         return false;
     }
 
-    /// <summary>A button with a caption child named "Text"; the click runs the handler.</summary>
-    public static UiButton Button(SceneObject parent, string name, UiRect rect, string caption, Action? onClick, float textSize = 32f)
+    /// <summary>A button with a caption child (named "Text" unless the language work looks for it by another name); the click runs the handler.</summary>
+    public static UiButton Button(SceneObject parent, string name, UiRect rect, string caption, Action? onClick, float textSize = 32f,
+        string captionName = "Text")
     {
         var o = Group(parent, name, rect);
         o.Add(new UiImage { Colour = Colour.White, Sprite = Skin(parent.Scene, "button_rest"), Border = 4, BorderScale = 4f });
@@ -74,7 +75,7 @@ public static class UiKit
             PressedSprite = Skin(parent.Scene, "button_pressed"),
         });
         if (onClick != null) b.Click.Add(onClick);
-        Text(o, "Text", UiRect.Fill(6), caption, textSize, TextAlign.Centre, DarkText);
+        Text(o, captionName, UiRect.Fill(6), caption, textSize, TextAlign.Centre, DarkText);
         return b;
     }
 
@@ -105,20 +106,8 @@ public static class UiKit
         return d;
     }
 
-    /// <summary>A sprite of the UI skin sheet, when the art has it.</summary>
-    public static Sprite? Skin(Scene scene, string sprite)
-    {
-        try
-        {
-            var assets = scene.Engine.Assets;
-            if (!assets.Exists("Art/ui.json")) return null;
-            return assets.Sheet("ui").Sprites.TryGetValue(sprite, out var s) ? s : null;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
-        {
-            return null;
-        }
-    }
+    /// <summary>A sprite of the UI skin sheet.</summary>
+    public static Sprite? Skin(Scene scene, string sprite) => scene.Engine.Assets.SheetSprite("ui", sprite);
 
     public static Vector2 Reference => Platform.Canvas.DefaultReference;
 }

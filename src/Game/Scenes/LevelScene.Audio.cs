@@ -10,16 +10,14 @@ public static partial class LevelScene
     public static readonly string[] EventSoundFiles =
         ["Sounds/life_item.qoa", "Sounds/win_level.qoa", "Sounds/game_over.qoa", "Sounds/checkpoint.qoa"];
 
-    static partial void AddAudioFrame(LevelFrame frame) => BuildAudio(frame);
-
     /// <summary>Music source and both controllers on "Canvas", effects through the camera's source, the volume controller.</summary>
     public static void BuildAudio(LevelFrame frame)
     {
         var scene = frame.Scene;
         // The core frame normally brings the canvas and the camera; a scene built without it still gets sound.
-        var canvas = frame.Canvas ?? scene.FindAny("Canvas") ?? UiKit.Canvas(scene);
+        var canvas = frame.Canvas ?? UiKit.Canvas(scene);
         frame.Canvas ??= canvas;
-        var camera = frame.Camera ?? scene.FindAny("Main Camera");
+        var camera = frame.Camera;
         if (camera == null)
         {
             camera = scene.Create("Main Camera");
@@ -42,22 +40,8 @@ public static partial class LevelScene
 
     private static AudioClip? LoadClip(Scene scene, string path, bool streamed)
     {
-        var assets = scene.Engine.Assets;
-        if (!assets.Exists(path))
-        {
-            scene.Engine.Log.Warn($"Sound \"{path}\" is missing; it stays silent.");
-            return null;
-        }
-        try
-        {
-            var clip = assets.Clip(path, streamed);
-            scene.Engine.Audio.Prepare(clip);
-            return clip;
-        }
-        catch (InvalidDataException e)
-        {
-            scene.Engine.Log.Warn($"Sound \"{path}\" could not be read: {e.Message}");
-            return null;
-        }
+        var clip = scene.Engine.Assets.Clip(path, streamed);
+        scene.Engine.Audio.Prepare(clip);
+        return clip;
     }
 }

@@ -7,7 +7,7 @@ public static partial class LevelScene
 {
     // The behaviour sits on its own object and finds the level's texts by name at creation, when every part
     // of the frame and the map has been built.
-    static partial void AddLanguageFrame(LevelFrame frame)
+    private static void AddLanguage(LevelFrame frame)
     {
         LangCont_Common.AttachTo(frame.Scene);
         var holder = frame.Scene.Create("Language");
