@@ -1,7 +1,5 @@
 using MeadowHop.Game.Localisation;
-using MeadowHop.Game.State;
 using MeadowHop.Game.Story;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game;
 

@@ -1,9 +1,6 @@
-using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.Scenes;
-using MeadowHop.Game.State;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game;
 

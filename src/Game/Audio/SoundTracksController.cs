@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Audio;
 
 /// <summary>Background music: a random track whenever none plays, seldom the same twice; silent for good after a win or a loss.</summary>

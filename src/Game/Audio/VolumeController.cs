@@ -1,6 +1,3 @@
-using MeadowHop.Game.State;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Audio;
 
 /// <summary>Applies the stored music and effects volumes to their sources and sliders, and stores what the sliders set.</summary>

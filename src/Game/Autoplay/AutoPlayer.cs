@@ -1,8 +1,4 @@
-using System.Numerics;
-using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.State;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Autoplay;
 

@@ -1,8 +1,5 @@
-using System.Numerics;
 using MeadowHop.Game.Enemies;
-using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
-using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
 namespace MeadowHop.Game.Autoplay;

@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Controls;
 
 /// <summary>What the player can bind: the hero's walking and jumping and the pause.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Controls;
 
 /// <summary>Eases the camera towards the hero every frame, keeping its depth.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
 namespace MeadowHop.Game.Controls;

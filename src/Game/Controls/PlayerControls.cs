@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Controls;
 

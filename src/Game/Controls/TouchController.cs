@@ -1,6 +1,4 @@
 using MeadowHop.Game.Hero;
-using MeadowHop.Game.State;
-using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
 namespace MeadowHop.Game.Controls;

@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Diagnostics;
 
 /// <summary>Writes the game's version into its label, so a screenshot tells which build it came from.</summary>

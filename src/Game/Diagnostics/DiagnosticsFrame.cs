@@ -1,6 +1,3 @@
-using MeadowHop.Game.Frame;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Diagnostics;
 
 /// <summary>Puts the frame-rate counter and the version label on a canvas; every scene of ours carries them.</summary>

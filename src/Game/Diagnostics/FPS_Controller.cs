@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Diagnostics;
 
 /// <summary>Holds the game at its target frame rate and, when asked, shows how many frames a second it draws.</summary>

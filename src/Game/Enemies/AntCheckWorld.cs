@@ -1,6 +1,3 @@
-using System.Numerics;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The ant's world sensor: four probes turn it at walls (upper pair) and at edges (lower pair).</summary>

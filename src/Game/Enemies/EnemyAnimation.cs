@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Enemies;
 
 internal static class EnemyAnimation

@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The black ant: a faster walker that turns by its world sensor and ignores other enemies.</summary>

@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The walking bug: patrols, turns at edges, walls, flowers and other bugs, dies when stomped.</summary>

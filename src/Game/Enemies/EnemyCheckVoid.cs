@@ -1,6 +1,3 @@
-using System.Numerics;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The bug's edge sensor: two probes below its front corners turn it back from a platform's edge.</summary>

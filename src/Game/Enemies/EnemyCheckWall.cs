@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>A bug's wall sensor: turns it at walls and flowers; the right-hand one also parts two bugs that meet.</summary>

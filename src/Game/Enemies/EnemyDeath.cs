@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>An enemy's death as a list of steps, each done and then waited after.</summary>

@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The flower: stands still, hurts on contact, dies when stomped and tells the hero so.</summary>

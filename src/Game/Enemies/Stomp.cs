@@ -1,5 +1,4 @@
 using MeadowHop.Game.Hero;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Enemies;
 

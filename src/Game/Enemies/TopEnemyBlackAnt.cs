@@ -1,6 +1,3 @@
-using System.Numerics;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The ant's top sensor: the stomp test over a box a little wider than the bug's.</summary>

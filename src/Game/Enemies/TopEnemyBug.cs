@@ -1,6 +1,3 @@
-using System.Numerics;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The bug's top sensor: finds the hero's bottom collider in a small box above the bug.</summary>

@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The flower's top sensor: the stomp test over a small circle on the flower's head.</summary>

@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Frame;
 
 /// <summary>The game's physics layers and which of them meet.</summary>

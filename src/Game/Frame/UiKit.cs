@@ -1,6 +1,3 @@
-using System.Numerics;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Frame;
 
 /// <summary>Builds the game's UI pieces in one look: panels, captions, buttons, sliders, toggles, drop-downs.</summary>

@@ -1,5 +1,4 @@
 using MeadowHop.Game.Menus;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Hero;
 

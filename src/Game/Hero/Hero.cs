@@ -1,6 +1,4 @@
 using MeadowHop.Game.Controls;
-using MeadowHop.Game.State;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Hero;
 

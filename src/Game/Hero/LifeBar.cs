@@ -1,6 +1,3 @@
-using MeadowHop.Game.State;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Hero;
 
 /// <summary>The row of life icons: one per life, up to the hero's maximum. Its children are the icons.</summary>

@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Hero;
 
 /// <summary>The hero's feet: publishes whether they touch ground, plays the landing sound, holds the stomp flag.</summary>

@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Level;
 
 /// <summary>A backdrop cloud drifting sideways between two x positions at its own random speed, wrapping round.</summary>

@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Level;
 
 /// <summary>A grass tuft swaying a little to one side and back around where it started.</summary>

@@ -1,5 +1,4 @@
 using MeadowHop.Game.Audio;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Level;
 

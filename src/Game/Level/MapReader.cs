@@ -1,7 +1,5 @@
 using System.IO.Compression;
-using System.Numerics;
 using System.Text.Json;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Level;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace MeadowHop.Game.Level;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using MeadowHop.Game.Enemies;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Level;
 

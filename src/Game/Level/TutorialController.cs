@@ -1,5 +1,3 @@
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Level;
 
 /// <summary>Target for a "continue" button on a tutorial board; the boards close by themselves, so it does nothing.</summary>

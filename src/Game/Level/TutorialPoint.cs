@@ -1,6 +1,3 @@
-using MeadowHop.Game.State;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Level;
 
 /// <summary>A leaf sign that opens while the hero stands at it and closes when the hero walks on.</summary>

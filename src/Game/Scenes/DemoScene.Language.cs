@@ -1,5 +1,4 @@
 using MeadowHop.Game.Localisation;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;
 

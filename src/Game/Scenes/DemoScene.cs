@@ -1,8 +1,6 @@
 using MeadowHop.Game.Diagnostics;
-using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.Story;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;
 

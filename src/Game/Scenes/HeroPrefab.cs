@@ -1,7 +1,4 @@
-using System.Numerics;
-using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
-using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
 namespace MeadowHop.Game.Scenes;

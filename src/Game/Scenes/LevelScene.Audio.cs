@@ -1,6 +1,4 @@
 using MeadowHop.Game.Audio;
-using MeadowHop.Game.Frame;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;
 

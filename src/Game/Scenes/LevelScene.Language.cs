@@ -1,4 +1,3 @@
-using MeadowHop.Game.Frame;
 using MeadowHop.Game.Localisation;
 
 namespace MeadowHop.Game.Scenes;

@@ -1,6 +1,3 @@
-using MeadowHop.Game.Frame;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Scenes;
 
 /// <summary>

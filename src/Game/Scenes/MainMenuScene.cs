@@ -1,10 +1,6 @@
-using System.Numerics;
-using MeadowHop.Game.Frame;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.State;
 using MeadowHop.Game.Story;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;
 

@@ -1,9 +1,6 @@
-using System.Numerics;
-using MeadowHop.Game.Frame;
 using MeadowHop.Game.Level;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.Story;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;
 

@@ -1,7 +1,4 @@
-using System.Numerics;
-using MeadowHop.Game.Frame;
 using MeadowHop.Game.Level;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;
 

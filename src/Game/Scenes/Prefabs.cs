@@ -1,6 +1,4 @@
-using MeadowHop.Game.Frame;
 using MeadowHop.Game.Level;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;
 

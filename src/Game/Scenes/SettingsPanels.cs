@@ -1,8 +1,6 @@
 using MeadowHop.Game.Controls;
-using MeadowHop.Game.Frame;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.Menus;
-using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Story;
 
 /// <summary>Single pictures of the art (story pages, end screens, backdrops) and sprites looked up by sheet.</summary>

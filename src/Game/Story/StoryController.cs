@@ -1,5 +1,3 @@
-using MeadowHop.Game.State;
-using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
 namespace MeadowHop.Game.Story;

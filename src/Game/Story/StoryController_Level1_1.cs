@@ -1,6 +1,3 @@
-using MeadowHop.Game.State;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Story;
 
 /// <summary>Level 1-1 opens with five pictures; Next steps through them and ends the story after the fifth.</summary>

@@ -1,6 +1,3 @@
-using MeadowHop.Game.State;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Story;
 
 /// <summary>Level 1-2 opens with one picture; Next and Skip both end it.</summary>
