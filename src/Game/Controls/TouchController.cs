@@ -33,29 +33,10 @@ public sealed class TouchController : Behaviour
         heroScript = script;
     }
 
-    public void TouchEnterLeft()
-    {
-        Global.isPressedLeft = true;
-        Paint(touchButtonLeft, pressedButtonColor);
-    }
-
-    public void TouchExitLeft()
-    {
-        Global.isPressedLeft = false;
-        Paint(touchButtonLeft, unpressedButtonColor);
-    }
-
-    public void TouchEnterRight()
-    {
-        Global.isPressedRight = true;
-        Paint(touchButtonRight, pressedButtonColor);
-    }
-
-    public void TouchExitRight()
-    {
-        Global.isPressedRight = false;
-        Paint(touchButtonRight, unpressedButtonColor);
-    }
+    public void TouchEnterLeft() => Global.isPressedLeft = Hold(touchButtonLeft, true);
+    public void TouchExitLeft() => Global.isPressedLeft = Hold(touchButtonLeft, false);
+    public void TouchEnterRight() => Global.isPressedRight = Hold(touchButtonRight, true);
+    public void TouchExitRight() => Global.isPressedRight = Hold(touchButtonRight, false);
 
     public void TouchEnterJump()
     {
@@ -68,6 +49,13 @@ public sealed class TouchController : Behaviour
     }
 
     public void TouchExitJump() => Paint(touchButtonJump, unpressedButtonColor);
+
+    /// <summary>Shows a walk button held or let go; returns whether it is held, for its direction flag.</summary>
+    private bool Hold(SceneObject? button, bool held)
+    {
+        Paint(button, held ? pressedButtonColor : unpressedButtonColor);
+        return held;
+    }
 
     private static void Paint(SceneObject? button, Colour colour)
     {

@@ -19,6 +19,19 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>
+    /// A screen of its own: the camera, a canvas the keyboard can move through, and a picture filling it (the
+    /// plain colour while the picture is missing).
+    /// </summary>
+    public static SceneObject Screen(Scene scene, string pictureName, Sprite? picture, Colour missingColour)
+    {
+        scene.Create("Main Camera").Add<Camera>();
+        var canvas = Canvas(scene);
+        canvas.Get<Platform.Canvas>()!.KeyboardNavigation = true;
+        Image(canvas, pictureName, UiRect.Fill(), picture, picture == null ? missingColour : Colour.White);
+        return canvas;
+    }
+
     /// <summary>An empty box to group controls.</summary>
     public static SceneObject Group(SceneObject parent, string name, UiRect rect)
     {

@@ -1,20 +1,10 @@
-using MeadowHop.Game.State;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Localisation;
 
 /// <summary>Fills level 1-1's words (signs, pause, game over, level complete, story) from Languages/Level1-1/&lt;code&gt;.json.</summary>
 // Runs its creation hook after the scene's other behaviours, so texts they build at creation are there to find.
 [HookOrder(50)]
-public sealed class LangCont_Level1_1 : Behaviour
+public sealed class LangCont_Level1_1() : LanguageGroup<Lang_Level1_1>("Languages/Level1-1/")
 {
-    private const string Folder = "Languages/Level1-1/";
-
-    /// <summary>The words last read; shared by every instance of this class in the process.</summary>
-    public static Lang_Level1_1 lng = new();
-
-    private string json = "";
-
     public UiText? nameOfLevel;
     public WorldText? tutorialCheckPoint;
     public WorldText? tutorialLifeItem;
@@ -57,26 +47,7 @@ public sealed class LangCont_Level1_1 : Behaviour
     public UiText? storyPanelPicture4;
     public UiText? storyPanelPicture5;
 
-    /// <summary>The text of the language file last read.</summary>
-    public string Json => json;
-
-    public override void OnCreate()
-    {
-        SceneTexts.FindUnset(this, Scene);
-        LanguageFiles.ChooseOnFirstRun(Engine);
-        LangLoad();
-    }
-
-    private void LangLoad()
-    {
-        var record = LanguageFiles.Load<Lang_Level1_1>(Engine, Folder, out var text);
-        if (text != null) json = text;
-        if (record == null) return;
-        lng = record;
-        TextInitialization();
-    }
-
-    private void TextInitialization()
+    protected override void TextInitialization(Lang_Level1_1 lng)
     {
         LanguageFiles.Set(nameOfLevel, lng.textNameOfLevel);
         LanguageFiles.Set(tutorialCheckPoint, lng.textTutorialCheckpoint);

@@ -1,20 +1,10 @@
-using MeadowHop.Game.State;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Localisation;
 
 /// <summary>Fills level 1-2's words (pause, game over, level complete, story) from Languages/Level1-2/&lt;code&gt;.json.</summary>
 // Runs its creation hook after the scene's other behaviours, so texts they build at creation are there to find.
 [HookOrder(50)]
-public sealed partial class LangCont_Level1_2 : Behaviour
+public sealed partial class LangCont_Level1_2() : LanguageGroup<LangCont_Level1_2.Lang_Level1_2>("Languages/Level1-2/")
 {
-    private const string Folder = "Languages/Level1-2/";
-
-    /// <summary>The words last read; shared by every instance of this class in the process.</summary>
-    public static Lang_Level1_2 lng = new();
-
-    private string json = "";
-
     public UiText? nameOfLevel;
     public UiText? menuPause;
     public UiText? resumeButton;
@@ -50,26 +40,7 @@ public sealed partial class LangCont_Level1_2 : Behaviour
     public UiText? storyPanelButtonSkip;
     public UiText? storyPanelPicture1;
 
-    /// <summary>The text of the language file last read.</summary>
-    public string Json => json;
-
-    public override void OnCreate()
-    {
-        SceneTexts.FindUnset(this, Scene);
-        LanguageFiles.ChooseOnFirstRun(Engine);
-        LangLoad();
-    }
-
-    private void LangLoad()
-    {
-        var record = LanguageFiles.Load<Lang_Level1_2>(Engine, Folder, out var text);
-        if (text != null) json = text;
-        if (record == null) return;
-        lng = record;
-        TextInitialization();
-    }
-
-    private void TextInitialization()
+    protected override void TextInitialization(Lang_Level1_2 lng)
     {
         LanguageFiles.Set(nameOfLevel, lng.textNameOfLevel);
         LanguageFiles.Set(menuPause, lng.textMenuPause);

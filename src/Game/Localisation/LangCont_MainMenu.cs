@@ -1,18 +1,8 @@
-using MeadowHop.Game.State;
-using MeadowHop.Platform;
-
 namespace MeadowHop.Game.Localisation;
 
 /// <summary>Fills the main menu's words from Languages/MainMenu/&lt;code&gt;.json and switches the language on a pick.</summary>
-public sealed class LangCont_MainMenu : Behaviour
+public sealed class LangCont_MainMenu() : LanguageGroup<Lang>("Languages/MainMenu/", findTextsByName: false)
 {
-    private const string Folder = "Languages/MainMenu/";
-
-    /// <summary>The words last read; shared by every main menu of the process.</summary>
-    public static Lang lng = new();
-
-    private string json = "";
-
     public SceneObject? dropdownLanguage;
 
     public UiText? nameOfGame;
@@ -36,15 +26,6 @@ public sealed class LangCont_MainMenu : Behaviour
     public UiText? exitNoButton;
     public UiText? otherGames;
 
-    /// <summary>The text of the language file last read.</summary>
-    public string Json => json;
-
-    public override void OnCreate()
-    {
-        LanguageFiles.ChooseOnFirstRun(Engine);
-        LangLoad();
-    }
-
     public override void OnFirstFrame()
     {
         var dropdown = dropdownLanguage?.Get<UiDropdown>();
@@ -64,16 +45,7 @@ public sealed class LangCont_MainMenu : Behaviour
         LangLoad();
     }
 
-    private void LangLoad()
-    {
-        var record = LanguageFiles.Load<Lang>(Engine, Folder, out var text);
-        if (text != null) json = text;
-        if (record == null) return;
-        lng = record;
-        TextInitialization();
-    }
-
-    private void TextInitialization()
+    protected override void TextInitialization(Lang lng)
     {
         LanguageFiles.Set(nameOfGame, lng.textNameOfGame);
         LanguageFiles.Set(demo, lng.textDemo);

@@ -79,11 +79,14 @@ public sealed class WinLevel : Behaviour
 
     // ---- the level-complete panel ----
 
-    public void ButtonMainMenu()
+    /// <summary>Swaps the panel's buttons for one of its yes/no questions.</summary>
+    private void Ask(SceneObject question)
     {
         winPanelButtons!.SetActive(false);
-        winPanelMainMenu!.SetActive(true);
+        question.SetActive(true);
     }
+
+    public void ButtonMainMenu() => Ask(winPanelMainMenu!);
 
     public void ButtonMainMenuYes()
     {
@@ -116,11 +119,7 @@ public sealed class WinLevel : Behaviour
         else ReloadDirectly(scene);
     }
 
-    public void ButtonRestartLevel()
-    {
-        winPanelButtons!.SetActive(false);
-        winPanelRestartLevel!.SetActive(true);
-    }
+    public void ButtonRestartLevel() => Ask(winPanelRestartLevel!);
 
     public void ButtonRestartLevelYes()
     {
@@ -137,11 +136,7 @@ public sealed class WinLevel : Behaviour
         winPanelRestartLevel!.SetActive(false);
     }
 
-    public void ButtonExitGame()
-    {
-        winPanelButtons!.SetActive(false);
-        winPanelExitGame!.SetActive(true);
-    }
+    public void ButtonExitGame() => Ask(winPanelExitGame!);
 
     public void ButtonExitGameYes()
     {

@@ -9,11 +9,7 @@ public static partial class DemoScene
 {
     public static IEnumerable<float> Build(Scene scene)
     {
-        scene.Create("Main Camera").Add<Camera>();
-        var canvas = UiKit.Canvas(scene);
-        canvas.Get<Canvas>()!.KeyboardNavigation = true;
-        var picture = Pictures.Whole(scene, "Story/demo_end");
-        UiKit.Image(canvas, "DemoPicture", UiRect.Fill(), picture, picture == null ? Colour.Hex("#86c48c") : Colour.White);
+        var canvas = UiKit.Screen(scene, "DemoPicture", Pictures.Whole(scene, "Story/demo_end"), Colour.Hex("#86c48c"));
 
         var message = UiKit.Panel(canvas, "DemoMessagePanel", UiRect.At(0.5f, 0f, 0, 130, 900, 200));
         UiKit.Text(message, "demoMessage", UiRect.Fill(16),

@@ -9,11 +9,7 @@ public static class LoaderScene
 {
     public static IEnumerable<float> Build(Scene scene)
     {
-        scene.Create("Main Camera").Add<Camera>();
-        var canvas = UiKit.Canvas(scene);
-        canvas.Get<Canvas>()!.KeyboardNavigation = true;
-        var sky = Pictures.Whole(scene, "bg_sky");
-        UiKit.Image(canvas, "Background", UiRect.Fill(), sky, sky == null ? Colour.Hex("#2f6b3a") : Colour.White);
+        var canvas = UiKit.Screen(scene, "Background", Pictures.Whole(scene, "bg_sky"), Colour.Hex("#2f6b3a"));
 
         // The dandelion seed of the ui sheet; before that art exists, the win point's flower stands in.
         var seed = Pictures.FromSheet(scene, "ui", "loader_seed") ?? Pictures.FromSheet(scene, "props", "win_00");
