@@ -12,8 +12,7 @@ public static class Headless
 {
     public static HeadlessHost NewHost(string? assetsRoot = null)
     {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
         var host = new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot, frameTime: 1f / 60f);
         MeadowHopGame.Configure(host.Engine);
         return host;

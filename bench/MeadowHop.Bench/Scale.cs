@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using MeadowHop.Game.Enemies;
+using MeadowHop.Game;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
@@ -61,8 +62,7 @@ public static class Scale
     {
         // What the loaded level holds: the live heap with it, less the live heap once it is let go.
         long with = LoadAndWeigh(row);
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
         row.LiveMB = (with - GC.GetTotalMemory(forceFullCollection: true)) / (1024.0 * 1024.0);
         PrintLoad(row);
     }

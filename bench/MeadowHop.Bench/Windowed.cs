@@ -103,8 +103,7 @@ public static class Windowed
     /// <summary>The game's engine on the window, uncapped, with lives enough for any run.</summary>
     public static Engine NewEngine(GameWindow window, Log log, ScriptedInput input, string settingsDir, string? assetsRoot)
     {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
         var engine = new Engine(new EngineOptions
         {
             Scenes = MeadowHopGame.CreateScenes(),

@@ -1,3 +1,6 @@
+using MeadowHop.Game.Frame;
+using MeadowHop.Game.Hero;
+using MeadowHop.Game.Localisation;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
@@ -7,14 +10,20 @@ namespace MeadowHop.Game;
 /// <summary>The game as the executable and the tests start it: the scene list and the engine's settings.</summary>
 public static class MeadowHopGame
 {
-    /// <summary>Scene index 0 is the main menu; the levels follow in play order, then the demo end.</summary>
-    public static SceneList CreateScenes() => new SceneList()
-        .Add(SceneNames.MainMenu, MainMenuScene.Build)
-        .Add("Level1-1", s => LevelScene.Build(s, "Level1-1"))
-        .Add("Level1-2", s => LevelScene.Build(s, "Level1-2"))
-        .Add("LevelDemo", DemoScene.Build)
-        .AddByName(SceneNames.LevelLoader, LoaderScene.Build)
-        .AddByName(SceneNames.TestMechanic, s => LevelScene.Build(s, SceneNames.TestMechanic));
+    /// <summary>Scene index 0 is the main menu; the levels of the table follow in play order, then the demo end.</summary>
+    public static SceneList CreateScenes()
+    {
+        var scenes = new SceneList().Add(SceneNames.MainMenu, MainMenuScene.Build);
+        foreach (var level in LevelTable.Run)
+        {
+            if (level.Index != scenes.Count)
+                throw new InvalidOperationException($"The level {level.SceneName} says it is scene {level.Index}, but it comes at {scenes.Count}.");
+            scenes.Add(level.SceneName, s => LevelScene.Build(s, level));
+        }
+        scenes.Add(SceneNames.LevelDemo, DemoScene.Build).AddByName(SceneNames.LevelLoader, LoaderScene.Build);
+        foreach (var level in LevelTable.ByName) scenes.AddByName(level.SceneName, s => LevelScene.Build(s, level));
+        return scenes;
+    }
 
     /// <summary>Physics layers, frame rate and the like; once, before the first scene.</summary>
     public static void Configure(Engine engine)
@@ -24,10 +33,15 @@ public static class MeadowHopGame
         engine.Time.VerticalSync = true;
     }
 
-    // Stands in for a scene whose builder has not been written yet: a camera and nothing else.
-    private static IEnumerable<float> Placeholder(Scene s)
+    /// <summary>Every process-wide value of the game back to its start, as in a fresh process (tests and benches run many games in one).</summary>
+    public static void ResetProcessState()
     {
-        s.Create("Main Camera").Add<Camera>();
-        yield break;
+        Global.ResetForNewProcess();
+        ScriptHeroCheckGround.ResetForNewProcess();
+        // The words last read, which every language behaviour of a kind shares.
+        LangCont_MainMenu.lng = new Lang();
+        LangCont_Level1_1.lng = new Lang_Level1_1();
+        LangCont_Level1_2.lng = new LangCont_Level1_2.Lang_Level1_2();
+        LangCont_LevelDemoMessage.lng = new Lang_DemoMessage();
     }
 }

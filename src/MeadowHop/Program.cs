@@ -1,5 +1,5 @@
+using MeadowHop.Game.Autoplay;
 using MeadowHop.Game;
-using MeadowHop.Game.Diagnostics;
 using MeadowHop.Platform;
 using MeadowHop.Platform.Raylib;
 

@@ -141,5 +141,16 @@ public sealed class UnprivilegedWindowFactAttribute : FactAttribute
         if (XDisplay.SkipReason is { } noWindow) Skip = noWindow;
         else if (Environment.UserName != "root") Skip = "the tests do not run as root, so they cannot make a file the game cannot read (root reads any)";
         else if (!File.Exists("/usr/bin/setpriv")) Skip = "setpriv is not installed, so the game cannot be run as an unprivileged user";
+        else if ((Hidden(Game.Dll) ?? Hidden(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory())) is { } folder)
+            Skip = $"{folder} is closed to other users, so \"nobody\" cannot start the game from this checkout";
+    }
+
+    // The first folder on the way to the path that other users may not pass through, if any.
+    private static string? Hidden(string path)
+    {
+        if (OperatingSystem.IsWindows()) return path;
+        for (var dir = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+            if (!File.GetUnixFileMode(dir).HasFlag(UnixFileMode.OtherExecute)) return dir;
+        return null;
     }
 }

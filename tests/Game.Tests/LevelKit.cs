@@ -1,34 +1,22 @@
-using System.Numerics;
-using MeadowHop.Game.Hero;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
-using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
 namespace MeadowHop.Game.Tests;
 
 /// <summary>Starts a level scene headless with real physics, from the shipped assets or from a folder of fixture maps.</summary>
-public sealed class LevelKit
+public sealed class LevelKit : GameKit
 {
     public LevelKit(string level = SceneNames.TestMechanic, string? assetsRoot = null, SettingsStore? settings = null)
     {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
-        var scenes = MeadowHopGame.CreateScenes();
-        Host = new HeadlessHost(scenes, assetsRoot, settings);
-        MeadowHopGame.Configure(Host.Engine);
+        Use(new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot, settings));
         Host.Engine.StartWith(level, s =>
         {
             foreach (var _ in LevelScene.Build(s, level)) { }
         });
     }
 
-    public HeadlessHost Host { get; }
-    public Scene Scene => Host.Scene;
-    public SceneObject HeroObject => Scene.FindAny("Hero")!;
-    public HeroBehaviour Hero => HeroObject.Get<HeroBehaviour>()!;
-    public RigidBody Body => HeroObject.Get<RigidBody>()!;
-    public Vector3 Position => HeroObject.Position;
+    public RigidBody Body => HeroBody;
     public SceneObject Camera => Scene.FindAny("Main Camera")!;
 
     /// <summary>Runs frames until the hero stands still on the ground (or gives up).</summary>
@@ -42,7 +30,7 @@ public sealed class LevelKit
         }
     }
 
-    /// <summary>A folder with a copy of the shipped assets plus the given maps under Levels/.</summary>
+    /// <summary>A folder with a copy of the shipped assets (without the long music) plus the given maps under Levels/.</summary>
     public static string AssetsWith(params (string Name, string Json)[] maps)
     {
         var root = Path.Combine(Path.GetTempPath(), "meadowhop-tests-" + Guid.NewGuid().ToString("N"));

@@ -34,7 +34,6 @@ public class ProcessStateTests
         Assert.Equal(demo, Global.level);
         Assert.True(ScriptHeroCheckGround.heroCheckGround);
         Assert.True(ScriptHeroCheckGround.heroHitEnemy);
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
     }
 }

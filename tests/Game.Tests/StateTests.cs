@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Runtime.Loader;
+using MeadowHop.Game.Hero;
+using MeadowHop.Game.Localisation;
 using MeadowHop.Game.State;
 
 namespace MeadowHop.Game.Tests;
@@ -44,6 +46,30 @@ public class StateTests
     }
 
     [Fact]
+    public void Resetting_the_process_state_brings_every_process_wide_value_back_to_its_start()
+    {
+        // Everything a game can leave behind in the process, as a played round leaves it.
+        Global.isAndroid = Global.isStory = Global.isPressedLeft = Global.isPressedRight = Global.isPressedJump = true;
+        Global.isTutorial = false;
+        Global.level = 2;
+        Global.musicVolume = Global.soundsVolume = 0.5f;
+        ScriptHeroCheckGround.heroCheckGround = ScriptHeroCheckGround.heroHitEnemy = true;
+        var words = (LangCont_MainMenu.lng, LangCont_Level1_1.lng, LangCont_Level1_2.lng, LangCont_LevelDemoMessage.lng);
+
+        MeadowHopGame.ResetProcessState();
+
+        Assert.True(Global.isTutorial);
+        Assert.False(Global.isStory || Global.isAndroid || Global.isPressedLeft || Global.isPressedRight || Global.isPressedJump);
+        Assert.Equal(0, Global.level);
+        Assert.Equal(0f, Global.musicVolume + Global.soundsVolume);
+        Assert.False(ScriptHeroCheckGround.heroCheckGround || ScriptHeroCheckGround.heroHitEnemy);
+        Assert.NotSame(words.Item1, LangCont_MainMenu.lng);
+        Assert.NotSame(words.Item2, LangCont_Level1_1.lng);
+        Assert.NotSame(words.Item3, LangCont_Level1_2.lng);
+        Assert.NotSame(words.Item4, LangCont_LevelDemoMessage.lng);
+    }
+
+    [Fact]
     public void The_scene_list_starts_with_the_main_menu_and_keeps_loader_and_test_level_outside_the_run()
     {
         var scenes = MeadowHopGame.CreateScenes();
@@ -51,5 +77,34 @@ public class StateTests
         Assert.Equal(-1, scenes.IndexOf(SceneNames.LevelLoader));
         Assert.Equal(-1, scenes.IndexOf(SceneNames.TestMechanic));
         Assert.True(scenes.Contains(SceneNames.LevelLoader) && scenes.Contains(SceneNames.TestMechanic));
+    }
+
+    [Fact]
+    public void Every_level_of_the_table_sits_at_its_index_and_the_demo_end_follows_the_last()
+    {
+        var scenes = MeadowHopGame.CreateScenes();
+        foreach (var level in LevelTable.Run) Assert.Equal(level.Index, scenes.IndexOf(level.SceneName));
+        foreach (var level in LevelTable.ByName) Assert.Equal(-1, scenes.IndexOf(level.SceneName));
+        Assert.Equal(SceneNames.LevelDemo, scenes.NameOf(LevelTable.Run.Length + 1));
+        Assert.Equal(LevelTable.Run.Length + 2, scenes.Count);
+    }
+
+    [Fact]
+    public void Every_file_a_row_of_the_level_table_names_ships_with_the_game()
+    {
+        var root = Content.ContentFiles.Assets;
+        foreach (var level in LevelTable.All)
+        {
+            Assert.True(File.Exists(Path.Combine(root, level.MapFile)), level.MapFile);
+            Assert.All(level.Tracks, t => Assert.True(File.Exists(Path.Combine(root, t)), t));
+            if (level.LanguageGroup != null)
+                foreach (var code in LanguageFiles.Codes)
+                    Assert.True(File.Exists(Path.Combine(root, "Languages", level.LanguageGroup, code + ".json")), level.LanguageGroup + "/" + code);
+            Assert.Equal(level.LanguageGroup != null, level.Language != null);
+            if (level.Story is not { } story) continue;
+            for (int i = 1; i <= story.Captions.Length; i++)
+                Assert.True(File.Exists(Path.Combine(root, "Art", story.PicturePrefix + i + ".png")), story.PicturePrefix + i);
+            Assert.Contains(story.Flag, SettingKeys.All);
+        }
     }
 }

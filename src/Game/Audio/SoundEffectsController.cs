@@ -1,3 +1,4 @@
+using MeadowHop.Game.Level;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 

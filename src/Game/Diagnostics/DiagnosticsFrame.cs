@@ -1,4 +1,4 @@
-using MeadowHop.Game.Scenes;
+using MeadowHop.Game.Frame;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Diagnostics;

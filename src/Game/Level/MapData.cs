@@ -1,4 +1,3 @@
-using MeadowHop.Game.Scenes;
 
 namespace MeadowHop.Game.Level;
 

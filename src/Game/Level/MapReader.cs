@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using System.Numerics;
 using System.Text.Json;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Level;

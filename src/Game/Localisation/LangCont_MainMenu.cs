@@ -55,12 +55,8 @@ public sealed class LangCont_MainMenu : Behaviour
         var dropdown = dropdownLanguage?.Get<UiDropdown>();
         if (dropdown == null) return;
         // An unknown stored code leaves the drop-down where the scene put it.
-        switch (Settings.GetString(SettingKeys.Language))
-        {
-            case LanguageFiles.English: dropdown.Value = 0; break;
-            case LanguageFiles.Russian: dropdown.Value = 1; break;
-            case LanguageFiles.Ukrainian: dropdown.Value = 2; break;
-        }
+        int index = LanguageFiles.IndexOf(Settings.GetString(SettingKeys.Language));
+        if (index >= 0) dropdown.Value = index;
     }
 
     /// <summary>The language drop-down's pick: store the language and rewrite every text of the menu.</summary>
@@ -68,12 +64,8 @@ public sealed class LangCont_MainMenu : Behaviour
     {
         var dropdown = dropdownLanguage?.Get<UiDropdown>();
         if (dropdown == null) return;
-        switch (dropdown.Value)
-        {
-            case 0: Settings.SetString(SettingKeys.Language, LanguageFiles.English); break;
-            case 1: Settings.SetString(SettingKeys.Language, LanguageFiles.Russian); break;
-            case 2: Settings.SetString(SettingKeys.Language, LanguageFiles.Ukrainian); break;
-        }
+        if (dropdown.Value >= 0 && dropdown.Value < LanguageFiles.Codes.Length)
+            Settings.SetString(SettingKeys.Language, LanguageFiles.Codes[dropdown.Value]);
         LangLoad();
     }
 

@@ -159,13 +159,13 @@ public sealed class MainMenuController : Behaviour
         else Hide(resetGameQuestionPanel);
     }
 
-    /// <summary>Forgets the progress (next level and lives) and brings both stories back; volumes and language stay.</summary>
+    /// <summary>Forgets the progress (next level and lives) and brings every story back; volumes and language stay.</summary>
     public void ButtonGameResetYes()
     {
         Settings.DeleteKey(SettingKeys.Lives);
         Settings.DeleteKey(SettingKeys.Level);
-        Settings.SetInt(SettingKeys.StoryLevel1_1, 1);
-        Settings.SetInt(SettingKeys.StoryLevel1_2, 1);
+        foreach (var level in LevelTable.Run)
+            if (level.Story != null) Settings.SetInt(level.Story.Flag, 1);
         Show(resetGameAnswerPanel);
         Hide(resetGameQuestionPanel);
     }

@@ -1,4 +1,5 @@
 using MeadowHop.Game.Audio;
+using MeadowHop.Game.Frame;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;
@@ -8,13 +9,6 @@ public static partial class LevelScene
     /// <summary>Event sounds by their index in the effects controller: life item, win, game over, checkpoint.</summary>
     public static readonly string[] EventSoundFiles =
         ["Sounds/life_item.qoa", "Sounds/win_level.qoa", "Sounds/game_over.qoa", "Sounds/checkpoint.qoa"];
-
-    /// <summary>The five level tracks the music picks from.</summary>
-    public static readonly string[] LevelMusicFiles =
-    [
-        "Music/level_meadow_morning.qoa", "Music/level_busy_bees.qoa", "Music/level_dewdrop_waltz.qoa",
-        "Music/level_twilight_garden.qoa", "Music/level_ant_hill_march.qoa",
-    ];
 
     static partial void AddAudioFrame(LevelFrame frame) => BuildAudio(frame);
 
@@ -38,7 +32,7 @@ public static partial class LevelScene
         var effects = new AudioClip?[EventSoundFiles.Length];
         for (int i = 0; i < effects.Length; i++) effects[i] = LoadClip(scene, EventSoundFiles[i], false);
         var tracks = new List<AudioClip>();
-        foreach (var f in LevelMusicFiles)
+        foreach (var f in frame.Level.Tracks)
             if (LoadClip(scene, f, true) is { } c) tracks.Add(c);
 
         canvas.Add(new SoundTracksController { soundTracks = tracks.ToArray() });

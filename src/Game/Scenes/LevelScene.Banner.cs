@@ -1,27 +1,18 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;
 
 public static partial class LevelScene
 {
-    /// <summary>Name of the banner that shows the level's name as it starts; its text is "nameOfLevel".</summary>
-    public const string BannerName = "textNameOfLevel";
-    public const string BannerTextName = "nameOfLevel";
-
-    // The words the banner keeps when no language file can be read; the level's language file replaces them.
-    private static readonly Dictionary<string, string> LevelNames = new(StringComparer.Ordinal)
-    {
-        ["Level1-1"] = "Level 1-1: The Meadow's Edge",
-        ["Level1-2"] = "Level 1-2: Ant Hill Pass",
-    };
-
     static partial void AddLevelBanner(LevelFrame frame)
     {
         // Only the levels with a name of their own in the language files; the test level has none.
-        if (!LevelNames.TryGetValue(frame.LevelName, out var name)) return;
-        var panel = UiKit.Group(frame.Canvas, BannerName, UiRect.At(0.5f, 0f, 0f, 96f, 820f, 88f));
+        // The table's words stay when no language file can be read; the level's language file replaces them.
+        if (frame.Level.Banner is not { } name) return;
+        var panel = UiKit.Group(frame.Canvas, FrameNames.BannerName, UiRect.At(0.5f, 0f, 0f, 96f, 820f, 88f));
         var image = panel.Add(new UiImage { Sprite = UiKit.Skin(frame.Scene, "panel"), Border = 8, Colour = Colour.White });
-        var text = UiKit.Text(panel, BannerTextName, UiRect.Fill(18f), name, 40f, TextAlign.Centre, UiKit.DarkText);
+        var text = UiKit.Text(panel, FrameNames.BannerTextName, UiRect.Fill(18f), name, 40f, TextAlign.Centre, UiKit.DarkText);
         text.Shadow = null;
         panel.Add(new LevelBanner { image = image, text = text });
     }
@@ -43,7 +34,7 @@ public sealed class LevelBanner : Behaviour
     {
         imageColour = image?.Colour ?? Colour.White;
         textColour = text?.Colour ?? Colour.White;
-        foreach (var name in (ReadOnlySpan<string>)["PausePanel", "StoryPanelButtons", LevelScene.WinOverlayName, LevelScene.PanelGameOverName])
+        foreach (var name in (ReadOnlySpan<string>)["PausePanel", "StoryPanelButtons", FrameNames.WinOverlayName, FrameNames.PanelGameOverName])
             if (Object.Scene.FindAny(name) is { } cover) covers.Add(cover);
     }
 

@@ -1,94 +1,22 @@
 using System.Numerics;
 using MeadowHop.Game.Controls;
-using MeadowHop.Game.Hero;
-using MeadowHop.Game.Level;
+using MeadowHop.Game.Frame;
 using MeadowHop.Platform;
-using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
 namespace MeadowHop.Game.Scenes;
 
 public static partial class LevelScene
 {
-    /// <summary>Gravity on the hero, as a multiple of the world's 9.81: a snappy arc instead of a floaty one.</summary>
-    public const float HeroGravityScale = 2.5f;
-    /// <summary>With the jump impulse of 7 this gives a take-off speed of about 11.7 units per second: a jump of about 2.7 tiles.</summary>
-    public const float HeroMass = 0.6f;
-    /// <summary>The foot probe sits this far below the feet: the physics skin keeps a resting body about 0.015 above the ground.</summary>
-    public const float FootProbeDepth = 0.01f;
     public const float CameraDepth = -10f;
 
     static partial void BuildCore(LevelFrame frame)
     {
         var scene = frame.Scene;
         frame.World = scene.Create("World");
-        BuildHero(frame);
+        frame.Hero = HeroPrefab.Build(scene).Object;
         BuildCamera(frame);
         BuildCanvas(frame);
         BuildBackdrop(frame);
-    }
-
-    private static void BuildHero(LevelFrame frame)
-    {
-        var scene = frame.Scene;
-        var assets = scene.Engine.Assets;
-        var hero = scene.Create("Hero");
-        hero.Tag = "Player";
-        hero.Layer = Layers.Hero;
-        hero.Add(new RigidBody { Kind = BodyKind.Dynamic, FixedRotation = true, GravityScale = HeroGravityScale, Mass = HeroMass });
-        // Upper body: no friction, so pressing against a wall in the air never holds the hero there.
-        hero.Add(new BoxCollider { Size = new Vector2(0.62f, 0.95f), Offset = new Vector2(0f, 0.775f), Friction = 0f });
-        // Feet: a 45-degree wedge whose tip is the foot point, so the feet rest on 1:1 and 1:2 slopes and slide over ledge corners.
-        hero.Add(new PolygonCollider
-        {
-            Points = [new(0f, 0f), new(0.31f, 0.31f), new(0.31f, 0.5f), new(-0.31f, 0.5f), new(-0.31f, 0.31f)],
-            Friction = 2f,
-        });
-        var sprite = hero.Add(new SpriteRenderer { SortingOrder = MapBuilder.HeroOrder });
-        var anima = hero.Add(new AnimationPlayer());
-        var sheet = TrySheet(scene, "hero");
-        if (sheet != null)
-        {
-            anima.AddStates(sheet);
-            if (anima.HasState("Idle")) anima.Play("Idle");
-        }
-        hero.Add(new AudioSource());
-
-        var marker = scene.Create("RespawnPoint");
-        var script = hero.Add(new HeroBehaviour
-        {
-            soundClips = [Clip(scene, "walk"), Clip(scene, "jump"), Clip(scene, "land"), Clip(scene, "stomp"), Clip(scene, "hurt")],
-            lastCheckPoint = marker,
-            deadHero = BuildDeadHero(scene),
-        });
-        _ = script;
-
-        var foot = scene.Create("checkGround", hero, 0f, -FootProbeDepth);
-        foot.Tag = "Player";
-        foot.Layer = Layers.HeroBottom;
-        foot.Add(new ScriptHeroCheckGround { layerGround = Layers.GroundMask });
-        // What the enemies' stomp tests look for: a flat box just under and around the feet.
-        foot.Add(new BoxCollider { Size = new Vector2(0.6f, 0.25f), Offset = new Vector2(0f, 0.06f), IsTrigger = true });
-        frame.Hero = hero;
-        _ = sprite;
-    }
-
-    private static SceneObject BuildDeadHero(Scene scene)
-    {
-        var dead = scene.CreateTemplate("DeadHero");
-        dead.Tag = "DeadHero";
-        dead.Layer = Layers.DeadHero;
-        // A small hop up, then a fall through the level: its layer meets nothing.
-        dead.Add(new RigidBody { Kind = BodyKind.Dynamic, FixedRotation = true, GravityScale = HeroGravityScale, Velocity = new Vector2(0f, 8f) });
-        dead.Add(new BoxCollider { Size = new Vector2(0.8f, 0.8f), Offset = new Vector2(0f, 0.4f) });
-        dead.Add(new SpriteRenderer { SortingOrder = 30 });
-        var anima = dead.Add(new AnimationPlayer());
-        var sheet = TrySheet(scene, "dead_hero");
-        if (sheet != null)
-        {
-            anima.AddStates(sheet);
-            if (anima.HasState("DeadHero")) anima.Play("DeadHero");
-        }
-        return dead;
     }
 
     private static void BuildCamera(LevelFrame frame)
@@ -191,48 +119,5 @@ public static partial class LevelScene
                 child.LocalPosition = new Vector3(0f, y, 0f);
             }
         }
-    }
-
-    private static SpriteSheet? TrySheet(Scene scene, string name)
-    {
-        try
-        {
-            if (scene.Engine.Assets.Exists("Art/" + name + ".json")) return scene.Engine.Assets.Sheet(name);
-            // The art ships with the game: a sheet gone from it is a packaging fault worth naming.
-            scene.Engine.Log.Warn($"The sprite sheet Art/{name}.json is missing; the hero is drawn without it.");
-            return null;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
-        {
-            scene.Engine.Log.Warn($"The sprite sheet \"{name}\" cannot be read: {e.Message}");
-            return null;
-        }
-    }
-
-    /// <summary>A hero sound from Sounds/; while the art has not delivered it, a short tone stands in so every event stays audible.</summary>
-    private static AudioClip Clip(Scene scene, string name)
-    {
-        var path = "Sounds/" + name + ".qoa";
-        var assets = scene.Engine.Assets;
-        if (assets.Exists(path))
-        {
-            try { return assets.Clip(path); }
-            catch (InvalidDataException e) { scene.Engine.Log.Warn($"{path} cannot be read: {e.Message}"); }
-        }
-        else scene.Engine.Log.Warn($"{path} is missing; a plain tone stands in for it.");
-        return StandInTone(name);
-    }
-
-    private static AudioClip StandInTone(string name)
-    {
-        const int rate = 22050;
-        int n = rate / 10;
-        var samples = new short[n];
-        int seed = 0;
-        foreach (char c in name) seed = seed * 31 + c;
-        float freq = 300f + (seed & 0xff) * 2f;
-        for (int i = 0; i < n; i++)
-            samples[i] = (short)(MathF.Sin(2f * MathF.PI * freq * i / rate) * 6000f * (1f - i / (float)n));
-        return AudioClip.FromSamples(name, samples, rate);
     }
 }

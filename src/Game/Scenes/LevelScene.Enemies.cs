@@ -1,4 +1,5 @@
 using System.Numerics;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
 using MeadowHop.Platform;
 
@@ -6,11 +7,6 @@ namespace MeadowHop.Game.Scenes;
 
 public static partial class LevelScene
 {
-    public const string LifeBarName = "LifeBar";
-    public const string GameOverName = "GameOver";
-    public const string PanelGameOverName = "PanelGameOver";
-    public const string ButtonPauseName = "ButtonPause";
-
     private const float IconSize = 44f, IconGap = 6f, BarMargin = 20f;
 
     static partial void AddEnemyFrame(LevelFrame frame) => AddEnemyParts(frame);
@@ -31,7 +27,7 @@ public static partial class LevelScene
     {
         icons = Math.Max(0, icons);
         float width = icons * IconSize + Math.Max(0, icons - 1) * IconGap;
-        var bar = UiKit.Group(canvas, LifeBarName, new UiRect
+        var bar = UiKit.Group(canvas, FrameNames.LifeBarName, new UiRect
         {
             AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero,
             OffsetMin = new(BarMargin, BarMargin), OffsetMax = new(BarMargin + width, BarMargin + IconSize),
@@ -63,7 +59,7 @@ public static partial class LevelScene
     /// <summary>The on-screen pause button; the pause menu work binds its click.</summary>
     private static void AddPauseButton(SceneObject canvas)
     {
-        var o = UiKit.Group(canvas, ButtonPauseName, UiRect.At(1f, 0f, -50f, 50f, 64f, 64f));
+        var o = UiKit.Group(canvas, FrameNames.ButtonPauseName, UiRect.At(1f, 0f, -50f, 50f, 64f, 64f));
         var sprite = UiKit.Skin(canvas.Scene, "pause_button");
         o.Add(new UiImage { Sprite = sprite, Colour = sprite != null ? Colour.White : UiKit.ButtonColour, PreserveAspect = true });
         o.Add(new UiButton { NormalSprite = sprite, HoverSprite = sprite, PressedSprite = sprite });
@@ -76,10 +72,10 @@ public static partial class LevelScene
     /// <summary>The object "GameOver" with its panel, hidden until the hero's lives run out.</summary>
     private static void AddGameOver(SceneObject canvas)
     {
-        var root = UiKit.Group(canvas, GameOverName, UiRect.Fill());
+        var root = UiKit.Group(canvas, FrameNames.GameOverName, UiRect.Fill());
         var controller = root.Add(new GameOverController());
 
-        var panel = UiKit.Group(root, PanelGameOverName, UiRect.Fill());
+        var panel = UiKit.Group(root, FrameNames.PanelGameOverName, UiRect.Fill());
         panel.Add(new UiImage { Colour = new Colour(0.08f, 0.06f, 0.12f, 0.55f), BlocksPointer = true });
         var box = UiKit.Panel(panel, "Box", UiRect.At(0.5f, 0.5f, 0f, 0f, 560f, 360f));
         // The captions' objects carry the names the level's language behaviour looks for.

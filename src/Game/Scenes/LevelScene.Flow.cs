@@ -1,4 +1,5 @@
 using MeadowHop.Game.Diagnostics;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.Story;
 using MeadowHop.Platform;
@@ -9,11 +10,6 @@ namespace MeadowHop.Game.Scenes;
 // Captions are in English here; the language work rewrites the objects named after the text table.
 public static partial class LevelScene
 {
-    /// <summary>Names of the level-complete objects the win point prefab wires itself to.</summary>
-    public const string WinOverlayName = "WinLevelLoader", WinBackgroundName = "WinLevelLoaderBackground",
-        WinButtonsName = "WinPanelButtons", WinMainMenuPanelName = "PanelWinMainMenu",
-        WinRestartPanelName = "PanelWinRestartLevel", WinExitPanelName = "PanelWinExitGame";
-
     static partial void AddFlowFrame(LevelFrame frame) => AddFlow(frame);
 
     /// <summary>Adds the flow's part of the frame to the frame's canvas (also used by tests on small fixtures).</summary>
@@ -26,8 +22,7 @@ public static partial class LevelScene
         var pause = AddPauseMenu(frame, canvas);
         AddWinOverlay(canvas);
         AddPausePanel(frame.Scene, canvas, pause);
-        if (frame.LevelName == "Level1-1") AddStory(frame, canvas, new StoryController_Level1_1(), "Story/story_1_1_", StoryCaptions1_1);
-        else if (frame.LevelName == "Level1-2") AddStory(frame, canvas, new StoryController_Level1_2(), "Story/story_1_2_", StoryCaptions1_2);
+        if (frame.Level.Story is { } story) AddStory(frame, canvas, story);
         // The counter, when switched on, sits under the life bar instead of over it.
         var (fps, _) = DiagnosticsFrame.Add(canvas);
         if (fps.GO_panelFPS?.Get<UiRect>() is { } counter)
@@ -128,13 +123,13 @@ public static partial class LevelScene
     private static void AddWinOverlay(SceneObject canvas)
     {
         var scene = canvas.Scene;
-        var overlay = UiKit.Group(canvas, WinOverlayName, UiRect.Fill());
+        var overlay = UiKit.Group(canvas, FrameNames.WinOverlayName, UiRect.Fill());
         var picture = Pictures.Whole(scene, "level_complete_bg");
-        var background = UiKit.Image(overlay, WinBackgroundName, UiRect.Fill(), picture, picture == null ? Colour.Hex("#8fd45a") : Colour.White);
+        var background = UiKit.Image(overlay, FrameNames.WinBackgroundName, UiRect.Fill(), picture, picture == null ? Colour.Hex("#8fd45a") : Colour.White);
         // From the win on, the overlay keeps the pointer off the level and its pause button.
         background.BlocksPointer = true;
 
-        var buttons = UiKit.Panel(overlay, WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 460, 500));
+        var buttons = UiKit.Panel(overlay, FrameNames.WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 460, 500));
         UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 66, 420, 70), "Level complete!", 48f);
         CaptionedButton(buttons, "ButtonNextLevel", "levCompleteNextLevel", UiRect.At(0.5f, 0f, 0, 160, 340, 68), "Next level", null);
         CaptionedButton(buttons, "ButtonRestartLevel", "levCompleteRestartLevel", UiRect.At(0.5f, 0f, 0, 244, 340, 68), "Play again", null);
@@ -143,13 +138,13 @@ public static partial class LevelScene
         buttons.SetActive(false);
 
         static UiRect Centre() => UiRect.At(0.5f, 0.5f, 0, 10, 560, 300);
-        Question(overlay, WinMainMenuPanelName, Centre(), "winPanelMainMenu", "Go to the main menu?\nYour progress is saved.",
+        Question(overlay, FrameNames.WinMainMenuPanelName, Centre(), "winPanelMainMenu", "Go to the main menu?\nYour progress is saved.",
             ("ButtonWinMainMenuYes", "winPanelMainMenuYesButton", "Yes", null),
             ("ButtonWinMainMenuNo", "winPanelMainMenuNoButton", "No", null)).SetActive(false);
-        Question(overlay, WinRestartPanelName, Centre(), "winPanelRestartLevel", "Play this level again?",
+        Question(overlay, FrameNames.WinRestartPanelName, Centre(), "winPanelRestartLevel", "Play this level again?",
             ("ButtonWinRestartLevelYes", "winPanelRestartLevelYesButton", "Yes", null),
             ("ButtonWinRestartLevelNo", "winPanelRestartLevelNoButton", "No", null)).SetActive(false);
-        Question(overlay, WinExitPanelName, Centre(), "winPanelExitGame", "Quit the game?\nYour progress is saved.",
+        Question(overlay, FrameNames.WinExitPanelName, Centre(), "winPanelExitGame", "Quit the game?\nYour progress is saved.",
             ("ButtonWinExitGameYes", "winPanelExitGameYesButton", "Yes", null),
             ("ButtonWinExitGameNo", "winPanelExitGameNoButton", "No", null)).SetActive(false);
         overlay.SetActive(false);
@@ -175,23 +170,11 @@ public static partial class LevelScene
 
     // ---- story ----
 
-    private static readonly string[] StoryCaptions1_1 =
-    [
-        "Morning in the meadow. Pip lives under the great old dandelion with Grandma Cricket.",
-        "A night storm! The wind tears every seed from the dandelion and blows them far over the garden.",
-        "Without its seeds no dandelion will grow in spring, and the meadow will fall silent.",
-        "Grandma Cricket ties her red scarf around Pip's neck: \"Follow the wind, little hopper.\"",
-        "Pip leaps over the first stone into the big garden. The journey begins!",
-    ];
-
-    private static readonly string[] StoryCaptions1_2 =
-    [
-        "Beyond the flower beds lies the kingdom of the black ants. The ants have carried the shining seeds into their tunnels, and Pip must pass through.",
-    ];
-
-    private static void AddStory(LevelFrame frame, SceneObject canvas, StoryController story, string picturePrefix, string[] captions)
+    private static void AddStory(LevelFrame frame, SceneObject canvas, LevelStory level)
     {
         var scene = frame.Scene;
+        var story = level.Controller();
+        var (picturePrefix, captions) = (level.PicturePrefix, level.Captions);
         var pictures = new SceneObject[captions.Length];
         for (int i = 0; i < captions.Length; i++)
         {

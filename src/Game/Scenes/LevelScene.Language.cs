@@ -1,5 +1,4 @@
-using MeadowHop.Game.Localisation;
-using MeadowHop.Game.State;
+using MeadowHop.Game.Frame;
 
 namespace MeadowHop.Game.Scenes;
 
@@ -10,15 +9,6 @@ public static partial class LevelScene
     static partial void AddLanguageFrame(LevelFrame frame)
     {
         var holder = frame.Scene.Create("Language");
-        switch (frame.LevelName)
-        {
-            case "Level1-2":
-                holder.Add(new LangCont_Level1_2());
-                break;
-            case "Level1-1":
-            case SceneNames.TestMechanic:
-                holder.Add(new LangCont_Level1_1());
-                break;
-        }
+        if (frame.Level.Language is { } language) holder.Add(language());
     }
 }

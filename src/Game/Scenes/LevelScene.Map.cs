@@ -1,5 +1,6 @@
 using System.Numerics;
 using MeadowHop.Game.Controls;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Level;
 using MeadowHop.Platform;
 
@@ -9,7 +10,7 @@ public static partial class LevelScene
 {
     static partial void LoadMap(LevelFrame frame, List<float> progress)
     {
-        var file = "Levels/" + frame.LevelName + ".tmj";
+        var file = frame.Level.MapFile;
         var built = new List<SceneObject>();
         try
         {

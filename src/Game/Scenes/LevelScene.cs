@@ -1,3 +1,4 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;
@@ -5,10 +6,13 @@ namespace MeadowHop.Game.Scenes;
 /// <summary>Builds a level scene: the shared frame, then the level file's content.</summary>
 public static partial class LevelScene
 {
-    /// <summary>Builds the level from Assets/Levels/&lt;levelName&gt;.tmj, yielding progress between pieces.</summary>
-    public static IEnumerable<float> Build(Scene scene, string levelName)
+    /// <summary>Builds the level of the table's row with that scene name (or of its map alone), yielding progress between pieces.</summary>
+    public static IEnumerable<float> Build(Scene scene, string levelName) => Build(scene, LevelTable.Find(levelName));
+
+    /// <summary>Builds the level from its row of the level table, yielding progress between pieces.</summary>
+    public static IEnumerable<float> Build(Scene scene, LevelDescriptor level)
     {
-        var frame = new LevelFrame(scene, levelName);
+        var frame = new LevelFrame(scene, level);
         BuildCore(frame);
         yield return 0.2f;
         // The level's name is drawn under every panel (game over, pause, level complete, story).

@@ -1,4 +1,5 @@
 using MeadowHop.Game.Diagnostics;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.Story;
 using MeadowHop.Platform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.State;

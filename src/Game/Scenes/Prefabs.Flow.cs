@@ -1,4 +1,6 @@
 using System.Numerics;
+using MeadowHop.Game.Frame;
+using MeadowHop.Game.Level;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.Story;
 using MeadowHop.Platform;
@@ -26,18 +28,18 @@ public static partial class Prefabs
         var size = obj.Size == Vector2.Zero ? new Vector2(1.5f, 2f) : obj.Size;
         o.Add(new BoxCollider { Size = size, Offset = new Vector2(0f, size.Y / 2f), IsTrigger = true });
 
-        var background = scene.FindAny(LevelScene.WinBackgroundName)?.Get<UiImage>();
+        var background = scene.FindAny(FrameNames.WinBackgroundName)?.Get<UiImage>();
         var win = new WinLevel
         {
             flashes = flashes,
             flashDelay = obj.Float("flashDelay", 0.08f),
-            winLevelLoaderGO = scene.FindAny(LevelScene.WinOverlayName),
-            winPanelButtons = scene.FindAny(LevelScene.WinButtonsName),
+            winLevelLoaderGO = scene.FindAny(FrameNames.WinOverlayName),
+            winPanelButtons = scene.FindAny(FrameNames.WinButtonsName),
             winLevelLoaderBackground = background,
             colorOfWinLevelLoading = background?.Colour ?? Colour.White,
-            winPanelMainMenu = scene.FindAny(LevelScene.WinMainMenuPanelName),
-            winPanelRestartLevel = scene.FindAny(LevelScene.WinRestartPanelName),
-            winPanelExitGame = scene.FindAny(LevelScene.WinExitPanelName),
+            winPanelMainMenu = scene.FindAny(FrameNames.WinMainMenuPanelName),
+            winPanelRestartLevel = scene.FindAny(FrameNames.WinRestartPanelName),
+            winPanelExitGame = scene.FindAny(FrameNames.WinExitPanelName),
         };
         if (win.flashDelay <= 0f) throw obj.Problem("property \"flashDelay\" must be above 0");
         o.Add(win);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using MeadowHop.Game.Controls;
+using MeadowHop.Game.Frame;
+using MeadowHop.Game.Level;
 using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 

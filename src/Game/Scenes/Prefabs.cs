@@ -1,3 +1,5 @@
+using MeadowHop.Game.Frame;
+using MeadowHop.Game.Level;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Scenes;

@@ -32,14 +32,18 @@ public static class Pictures
     public static Sprite? FromSheet(Scene scene, string sheet, string sprite)
     {
         var assets = scene.Engine.Assets;
-        if (!assets.Exists("Art/" + sheet + ".json")) return null;
+        if (!assets.Exists("Art/" + sheet + ".json"))
+        {
+            scene.Engine.Log.WarnOnce($"Sheet Art/{sheet}.json is missing; the scene goes on without its pictures.");
+            return null;
+        }
         try
         {
             return assets.Sheet(sheet).Sprites.TryGetValue(sprite, out var s) ? s : null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
         {
-            scene.Engine.Log.Warn($"Sheet {sheet} could not be read: {e.Message}");
+            scene.Engine.Log.WarnOnce($"Sheet Art/{sheet}.json could not be read: {e.Message}");
             return null;
         }
     }

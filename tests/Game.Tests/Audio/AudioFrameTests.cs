@@ -1,5 +1,6 @@
 using System.Text;
 using MeadowHop.Game.Audio;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;
 
@@ -12,7 +13,7 @@ public sealed class AudioFrameTests : IDisposable
 
     public AudioFrameTests()
     {
-        foreach (var f in LevelScene.EventSoundFiles.Concat(LevelScene.LevelMusicFiles)) WriteQoa(Path.Combine(root, f), 0.1f);
+        foreach (var f in LevelScene.EventSoundFiles.Concat(LevelTable.MeadowTracks)) WriteQoa(Path.Combine(root, f), 0.1f);
     }
 
     public void Dispose()
@@ -112,12 +113,12 @@ public class ShippedSoundsTests
     public void Every_event_sound_and_level_track_ships_and_reads()
     {
         var assets = new Assets(Assets.DefaultRoot);
-        foreach (var f in LevelScene.EventSoundFiles.Concat(LevelScene.LevelMusicFiles))
+        foreach (var f in LevelScene.EventSoundFiles.Concat(LevelTable.MeadowTracks))
         {
             Assert.True(assets.Exists(f), f + " is missing");
             Assert.True(assets.Clip(f).Duration > 0.1f, f + " is empty");
         }
         // Tracks long enough to be music, not a jingle.
-        Assert.All(LevelScene.LevelMusicFiles, f => Assert.True(assets.Clip(f).Duration > 20f, f));
+        Assert.All(LevelTable.MeadowTracks, f => Assert.True(assets.Clip(f).Duration > 20f, f));
     }
 }

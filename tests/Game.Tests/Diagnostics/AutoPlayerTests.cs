@@ -1,7 +1,7 @@
-using MeadowHop.Game.Diagnostics;
+using MeadowHop.Game.Autoplay;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Localisation;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 using Xunit.Abstractions;
@@ -21,10 +21,7 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
     [InlineData(1234)]
     public void From_the_main_menu_it_plays_every_level_and_the_story_and_comes_back(int seed)
     {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
-        LangCont_MainMenu.lng = new Lang();
-        LangCont_Level1_1.lng = new Lang_Level1_1();
+        MeadowHopGame.ResetProcessState();
         var host = new HeadlessHost(MeadowHopGame.CreateScenes(), seed: seed);
         MeadowHopGame.Configure(host.Engine);
         var player = new AutoPlayer(host.Engine) { QuitWhenDone = true };
@@ -63,8 +60,7 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
     [Fact]
     public void A_button_hidden_under_a_panel_is_not_clicked()
     {
-        Global.ResetForNewProcess();
-        LangCont_MainMenu.lng = new Lang();
+        MeadowHopGame.ResetProcessState();
         var host = new HeadlessHost(MeadowHopGame.CreateScenes());
         MeadowHopGame.Configure(host.Engine);
         var player = new AutoPlayer(host.Engine);

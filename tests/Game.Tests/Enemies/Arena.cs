@@ -1,4 +1,5 @@
 using System.Numerics;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
@@ -8,20 +9,13 @@ using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 namespace MeadowHop.Game.Tests.Enemies;
 
 /// <summary>
-/// A small level built in code: a floor, a hero carrying what the enemies and the hurt need (body, feet
-/// "checkGround" on the bottom layer, sprite, audio, five clips, respawn marker, dead-hero template), the
-/// canvas with the life bar and the game-over panel, and whatever the test adds.
+/// A small level built in code: a floor, the shipped hero (with five silent clips of its own, so a test can
+/// tell which sound played), the canvas with the life bar and the game-over panel, and whatever the test adds.
 /// </summary>
-public sealed class Arena
+public sealed class Arena : GameKit
 {
     public const float FloorTop = 0f;
-    public static readonly Vector2 HeroBody = new(0.6f, 1.2f);
-    public static readonly Vector2 FeetBox = new(0.5f, 0.1f);
 
-    public HeadlessHost Host { get; }
-    public Scene Scene => Host.Scene;
-    public HeroBehaviour Hero { get; private set; } = null!;
-    public SceneObject HeroObject { get; private set; } = null!;
     public SceneObject Feet { get; private set; } = null!;
     public SceneObject Marker { get; private set; } = null!;
     public AudioClip[] Clips { get; } =
@@ -30,28 +24,24 @@ public sealed class Arena
     public Arena(Action<Arena, Scene>? build = null, float heroX = -8f, float heroY = FloorTop, bool frame = true,
         int? storedLives = null, Vector2? marker = null, float floorHalfWidth = 30f)
     {
-        ResetProcessState();
         var scenes = new SceneList().Add(SceneNames.MainMenu, s => { s.Create("Main Camera").Add<Camera>(); return []; });
-        Host = new HeadlessHost(scenes);
-        if (storedLives.HasValue) Host.Engine.Settings.SetInt(SettingKeys.Lives, storedLives.Value);
-        MeadowHopGame.Configure(Host.Engine);
+        var host = new HeadlessHost(scenes);
+        if (storedLives.HasValue) host.Engine.Settings.SetInt(SettingKeys.Lives, storedLives.Value);
+        Use(host);
         Host.Engine.StartWith("Arena", s =>
         {
             Floor(s, 0f, FloorTop, floorHalfWidth * 2f);
-            BuildHero(s, heroX, heroY, marker ?? new Vector2(-8f, FloorTop));
+            var hero = AddHero(s, new Vector2(heroX, heroY), marker ?? new Vector2(-8f, FloorTop));
+            hero.Behaviour.soundClips = Clips;
+            Feet = hero.Feet;
+            Marker = hero.RespawnPoint;
             if (frame)
             {
-                var lf = new LevelFrame(s, "Arena") { Hero = HeroObject, Canvas = UiKit.Canvas(s), World = s.Create("World") };
+                var lf = new LevelFrame(s, "Arena") { Hero = hero.Object, Canvas = UiKit.Canvas(s), World = s.Create("World") };
                 LevelScene.AddEnemyParts(lf);
             }
             build?.Invoke(this, s);
         });
-    }
-
-    public static void ResetProcessState()
-    {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
     }
 
     /// <summary>A solid strip of terrain whose top is at <paramref name="top"/>.</summary>
@@ -68,34 +58,7 @@ public sealed class Arena
     public static SceneObject Wall(Scene s, float left, float width = 1f, float height = 2f) =>
         Floor(s, left + width / 2f, FloorTop + height, width, height);
 
-    private void BuildHero(Scene s, float x, float y, Vector2 markerAt)
-    {
-        Marker = s.Create("RespawnMarker", null, markerAt.X, markerAt.Y);
-        var dead = s.CreateTemplate("DeadHero");
-        dead.Tag = "DeadHero";
-        dead.Layer = Layers.DeadHero;
-        dead.Add(new RigidBody());
-        dead.Add(new BoxCollider { Size = new Vector2(1f, 1f), Offset = new Vector2(0f, 0.5f) });
-        dead.Add(new SpriteRenderer());
-
-        HeroObject = s.Create("Hero", null, x, y);
-        HeroObject.Tag = "Player";
-        HeroObject.Layer = Layers.Hero;
-        HeroObject.Add(new RigidBody { Kind = BodyKind.Dynamic, FixedRotation = true, Mass = 1f });
-        HeroObject.Add(new BoxCollider { Size = HeroBody, Offset = new Vector2(0f, HeroBody.Y / 2f) });
-        HeroObject.Add(new SpriteRenderer());
-        HeroObject.Add(new AnimationPlayer());
-        HeroObject.Add(new AudioSource());
-        Hero = HeroObject.Add(new HeroBehaviour { soundClips = Clips, lastCheckPoint = Marker, deadHero = dead });
-
-        Feet = s.Create("checkGround", HeroObject, 0f, 0f);
-        Feet.Tag = "Player";
-        Feet.Layer = Layers.HeroBottom;
-        Feet.Add(new BoxCollider { Size = FeetBox, Offset = new Vector2(0f, FeetBox.Y / 2f) });
-        Feet.Add(new ScriptHeroCheckGround { layerGround = Layers.GroundMask });
-    }
-
-    public RigidBody HeroBodyRb => HeroObject.Get<RigidBody>()!;
+    public RigidBody HeroBodyRb => HeroBody;
     public SpriteRenderer HeroSprite => HeroObject.Get<SpriteRenderer>()!;
     public BoxCollider FeetCollider => Feet.Get<BoxCollider>()!;
 

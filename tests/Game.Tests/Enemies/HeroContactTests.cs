@@ -1,5 +1,6 @@
 using System.Numerics;
 using MeadowHop.Game.Enemies;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;

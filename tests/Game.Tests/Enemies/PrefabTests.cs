@@ -1,5 +1,7 @@
 using System.Numerics;
 using MeadowHop.Game.Enemies;
+using MeadowHop.Game.Frame;
+using MeadowHop.Game.Level;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;
 

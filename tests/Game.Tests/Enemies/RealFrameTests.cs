@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using MeadowHop.Game.Enemies;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Game.Tests.MapLoading;
 using MeadowHop.Platform;
@@ -84,7 +84,7 @@ public class RealFrameTests
         Assert.Equal(2, k.Hero.livesCurrent);
         Assert.True(enemy.Position.X - k.Position.X > 0.4f, "hurt at the side");
         Assert.False(StompTests.IsDying(enemy));
-        var bar = k.Scene.FindAny(LevelScene.LifeBarName)!;
+        var bar = k.Scene.FindAny(FrameNames.LifeBarName)!;
         Assert.Equal(2, Enumerable.Range(0, bar.ChildCount).Count(i => bar.GetChild(i).ActiveSelf));
         k.Host.Seconds(2.6f);
         Assert.Equal(HeroBehaviour.HeroState.Idle, k.Hero.state);
@@ -96,7 +96,7 @@ public class RealFrameTests
     {
         var k = new LevelKit(Level, Root.Value);
         k.Settle();
-        var panel = k.Scene.FindAny(LevelScene.PanelGameOverName)!;
+        var panel = k.Scene.FindAny(FrameNames.PanelGameOverName)!;
         for (int i = 0; i < 4; i++)
         {
             k.Hero.TakeDamage();
@@ -105,8 +105,8 @@ public class RealFrameTests
         Assert.Equal(-1, k.Hero.livesCurrent);
         Assert.True(panel.ActiveInHierarchy);
         Assert.Equal(0f, k.Host.Engine.Time.TimeScale);
-        Assert.False(k.Scene.FindAny(LevelScene.ButtonPauseName)!.ActiveSelf);
-        Assert.Equal(k.Hero.livesMax, k.Scene.FindAny(LevelScene.LifeBarName)!.ChildCount);
+        Assert.False(k.Scene.FindAny(FrameNames.ButtonPauseName)!.ActiveSelf);
+        Assert.Equal(k.Hero.livesMax, k.Scene.FindAny(FrameNames.LifeBarName)!.ChildCount);
         // The game-over sound through the camera's source, which plays the level's event sounds.
         var events = k.Scene.FindAny("Main Camera")!.Get<AudioSource>()!;
         Assert.Equal(events, k.Host.Audio.Played[^1].Source);

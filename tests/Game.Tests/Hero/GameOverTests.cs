@@ -1,5 +1,5 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Game.Tests.Enemies;
 using MeadowHop.Platform;
@@ -14,11 +14,11 @@ public class GameOverTests
         var a = new Arena((_, s) => { if (touchControls) s.Create("TouchControll"); });
         Global.isAndroid = android;
         a.Host.Frame();
-        var controller = a.Scene.Find(LevelScene.GameOverName)!.Get<GameOverController>()!;
+        var controller = a.Scene.Find(FrameNames.GameOverName)!.Get<GameOverController>()!;
         // The player was steering with the keys, so the pointer had hidden itself.
         a.Host.Engine.Input.CursorVisible = false;
         controller.GameOver();
-        return (a, controller, a.Find(LevelScene.PanelGameOverName)!);
+        return (a, controller, a.Find(FrameNames.PanelGameOverName)!);
     }
 
     [Theory]
@@ -31,9 +31,9 @@ public class GameOverTests
         Assert.Equal(0f, a.Host.Engine.Time.TimeScale);
         Assert.False(a.Hero.isControll);
         Assert.True(a.Host.Engine.Input.CursorVisible);
-        Assert.False(a.Find(LevelScene.ButtonPauseName)!.ActiveSelf);
+        Assert.False(a.Find(FrameNames.ButtonPauseName)!.ActiveSelf);
         Assert.Equal(!android, a.Find("TouchControll")!.ActiveSelf);
-        Global.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
     }
 
     [Fact]
@@ -59,15 +59,15 @@ public class GameOverTests
     public void The_frame_builds_icons_for_every_possible_life_a_hidden_panel_and_its_captions()
     {
         var a = new Arena();
-        var bar = a.Find(LevelScene.LifeBarName)!;
+        var bar = a.Find(FrameNames.LifeBarName)!;
         Assert.Equal(a.Hero.livesMax, bar.ChildCount);
         Assert.All(Enumerable.Range(0, bar.ChildCount), i => Assert.NotNull(bar.GetChild(i).Get<UiImage>()!.Sprite));
-        var gameOver = a.Scene.Find(LevelScene.GameOverName)!;
+        var gameOver = a.Scene.Find(FrameNames.GameOverName)!;
         Assert.NotNull(gameOver.Get<GameOverController>()!.panelGameOver);
         Assert.False(gameOver.Get<GameOverController>()!.panelGameOver!.ActiveSelf);
         Assert.Equal("Game over", a.Find("gameOver")!.Get<UiText>()!.Text);
         Assert.Equal("Main menu", a.Find("gameOverMainMenuButton")!.Get<UiText>()!.Text);
         Assert.Equal("Exit game", a.Find("gameOverExitGameButton")!.Get<UiText>()!.Text);
-        Assert.NotNull(a.Scene.Find(LevelScene.ButtonPauseName)!.Get<UiButton>());
+        Assert.NotNull(a.Scene.Find(FrameNames.ButtonPauseName)!.Get<UiButton>());
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Game.Tests.Enemies;
@@ -65,7 +66,7 @@ public class HurtTests
     public void Three_hurts_respawn_with_two_one_and_zero_lives_and_the_fourth_ends_the_game_silently()
     {
         var a = Ready();
-        var panel = a.Find(LevelScene.PanelGameOverName)!;
+        var panel = a.Find(FrameNames.PanelGameOverName)!;
         foreach (int expected in new[] { 2, 1, 0 })
         {
             a.PutHero(5f, 0f);
@@ -92,7 +93,7 @@ public class HurtTests
         Assert.False(a.Hero.isControll);
         Assert.False(a.HeroSprite.Enabled);
         Assert.Equal(HeroState.TakeDamage, a.Hero.state);
-        Assert.False(a.Find(LevelScene.ButtonPauseName)!.ActiveSelf);
+        Assert.False(a.Find(FrameNames.ButtonPauseName)!.ActiveSelf);
         Assert.True(a.Host.Engine.Input.CursorVisible);
         Assert.Equal(3, a.PlayedCount(Hurt));
         // Frozen for good: nothing brings the hero back.

@@ -1,5 +1,5 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.Tests.Enemies;
 using MeadowHop.Platform;
 
@@ -8,7 +8,7 @@ namespace MeadowHop.Game.Tests.HeroDamage;
 [Collection("Game state")]
 public class LifeBarTests
 {
-    private static SceneObject Bar(Arena a) => a.Find(LevelScene.LifeBarName)!;
+    private static SceneObject Bar(Arena a) => a.Find(FrameNames.LifeBarName)!;
 
     private static int[] Shown(Arena a)
     {
@@ -85,6 +85,6 @@ public class LifeBarTests
         Assert.Equal(-1, a.Hero.livesCurrent);
         Assert.Empty(Shown(a));
         a.Host.Seconds(2.6f);
-        Assert.True(a.Find(LevelScene.PanelGameOverName)!.ActiveInHierarchy);
+        Assert.True(a.Find(FrameNames.PanelGameOverName)!.ActiveInHierarchy);
     }
 }

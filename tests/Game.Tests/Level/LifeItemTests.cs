@@ -1,4 +1,5 @@
 using System.Numerics;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Level;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;

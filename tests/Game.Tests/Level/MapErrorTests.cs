@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;
 using static MeadowHop.Game.Tests.MapLoading.MapFixtures;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Level;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MeadowHop.Game.Audio;
-using MeadowHop.Game.Scenes;
+using MeadowHop.Game.Frame;
+using MeadowHop.Game.Level;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
@@ -8,17 +9,13 @@ using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 namespace MeadowHop.Game.Tests.Level;
 
 /// <summary>
-/// A small level without a map: a floating hero tagged "Player" with its respawn marker, a "Canvas" with the
+/// A small level without a map: a floating shipped hero with its respawn marker, a "Canvas" with the
 /// effects and music controllers, a "Main Camera" with the effects source. One physics step per frame.
 /// </summary>
-public sealed class ObjectsKit
+public sealed class ObjectsKit : GameKit
 {
     public const float Step = 0.02f;
 
-    public HeadlessHost Host { get; }
-    public Scene Scene => Host.Scene;
-    public SceneObject HeroObject { get; private set; } = null!;
-    public HeroBehaviour Hero { get; private set; } = null!;
     public SceneObject Marker { get; private set; } = null!;
     public SceneObject Canvas { get; private set; } = null!;
     public SceneObject Camera { get; private set; } = null!;
@@ -30,22 +27,18 @@ public sealed class ObjectsKit
 
     public ObjectsKit(Action<LevelFrame>? build = null, int lives = 3, int livesMax = 7, int seed = 1)
     {
-        Global.ResetForNewProcess();
-        Host = new HeadlessHost(seed: seed, frameTime: Step);
-        MeadowHopGame.Configure(Host.Engine);
+        Use(new HeadlessHost(seed: seed, frameTime: Step));
         Host.Engine.Settings.SetInt(SettingKeys.Lives, lives);
         Host.Engine.StartWith("Test", scene =>
         {
             var frame = new LevelFrame(scene, "Test");
-            Marker = scene.Create("RespawnMarker", null, -50f, 0f);
-            HeroObject = scene.Create("Hero", null, -20f, 0f);
-            HeroObject.Tag = "Player";
-            HeroObject.Layer = Layers.Hero;
+            var hero = AddHero(scene, new Vector2(-20f, 0f), new Vector2(-50f, 0f));
+            Marker = hero.RespawnPoint;
             // Floats where the test puts it: no gravity, no ground needed.
-            HeroObject.Add(new RigidBody { GravityScale = 0f });
-            HeroObject.Add(new BoxCollider { Size = new Vector2(0.8f, 1.2f), Offset = new Vector2(0f, 0.6f) });
-            Hero = HeroObject.Add(new HeroBehaviour { livesCurrent = lives, livesMax = livesMax, lastCheckPoint = Marker });
-            frame.Hero = HeroObject;
+            hero.Object.Get<RigidBody>()!.GravityScale = 0f;
+            hero.Behaviour.livesCurrent = lives;
+            hero.Behaviour.livesMax = livesMax;
+            frame.Hero = hero.Object;
 
             Camera = scene.Create("Main Camera");
             Camera.Add<Camera>();

@@ -1,3 +1,4 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Level;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;

@@ -115,7 +115,7 @@ public class TutorialPointTests
         Assert.True(point.isCheked);
         Assert.Equal("TutorialLeaf_Opening", anim.CurrentState);
         Assert.True(point.currentTutorial!.ActiveSelf);
-        Global.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
     }
 }
 

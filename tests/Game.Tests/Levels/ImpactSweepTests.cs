@@ -1,4 +1,3 @@
-using MeadowHop.Game.Level;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
@@ -16,7 +15,7 @@ public sealed class ImpactSweepTests
 
     private static Run Play(string level, bool ruleOut)
     {
-        var kit = new PlayedLevel(level);
+        var kit = new LevelKit(level);
         var physics = kit.Scene.Physics;
         physics.Impacts.Enabled = ruleOut;
         var poses = new List<float>();

@@ -1,4 +1,4 @@
-using MeadowHop.Game.Scenes;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 
@@ -12,10 +12,10 @@ public sealed class LevelBannerTests
     [InlineData("Level1-2", "Level 1-2: Ant Hill Pass")]
     public void The_level_opens_with_its_name_which_waits_while_time_stands_still_and_then_fades(string level, string name)
     {
-        var run = new PlayedLevel(level);
-        var banner = run.Scene.FindAny(LevelScene.BannerName)!;
+        var run = new LevelKit(level);
+        var banner = run.Scene.FindAny(FrameNames.BannerName)!;
         var text = banner.GetOnSelfOrDescendant<UiText>()!;
-        Assert.Same(text, run.Scene.FindAny(LevelScene.BannerTextName)!.Get<UiText>());
+        Assert.Same(text, run.Scene.FindAny(FrameNames.BannerTextName)!.Get<UiText>());
         run.Host.Frame();
         Assert.Equal(name, text.Text);
         Assert.True(banner.ActiveInHierarchy);
@@ -40,9 +40,9 @@ public sealed class LevelBannerTests
         var settings = new SettingsStore(new Log());
         settings.SetInt(SettingKeys.Story, 1);
         settings.SetInt(SettingKeys.StoryLevel1_1, 1);
-        var run = new PlayedLevel("Level1-1", settings);
+        var run = new LevelKit("Level1-1", settings: settings);
         run.Host.Frames(2);
-        var text = run.Scene.FindAny(LevelScene.BannerTextName)!.Get<UiText>()!;
+        var text = run.Scene.FindAny(FrameNames.BannerTextName)!.Get<UiText>()!;
         Assert.True(run.Scene.FindAny("StoryPanelButtons")!.ActiveInHierarchy);
         Assert.False(text.Enabled);
         run.Scene.FindAny("ButtonStorySkip")!.Get<UiButton>()!.PerformClick();
@@ -54,7 +54,7 @@ public sealed class LevelBannerTests
     [Fact]
     public void The_test_level_has_no_name_banner()
     {
-        var run = new PlayedLevel(SceneNames.TestMechanic);
-        Assert.Null(run.Scene.FindAny(LevelScene.BannerName));
+        var run = new LevelKit(SceneNames.TestMechanic);
+        Assert.Null(run.Scene.FindAny(FrameNames.BannerName));
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using MeadowHop.Game.Diagnostics;
+using MeadowHop.Game.Autoplay;
 using MeadowHop.Game.Enemies;
 using MeadowHop.Game.Menus;
 using MeadowHop.Platform;
@@ -14,13 +14,13 @@ namespace MeadowHop.Game.Tests.Levels;
 /// </summary>
 public sealed class LevelBot
 {
-    private readonly PlayedLevel kit;
+    private readonly LevelKit kit;
     private readonly List<EnemyBug> bugs = new();
     private readonly List<EnemyBlackAnt> ants = new();
     private readonly List<EnemyFlower> flowers = new();
     private readonly StringBuilder trace = new();
 
-    public LevelBot(PlayedLevel kit) => this.kit = kit;
+    public LevelBot(LevelKit kit) => this.kit = kit;
 
     public int Jumps { get; private set; }
     public int Hurts { get; private set; }

@@ -22,7 +22,7 @@ public sealed class LevelRunTests(ITestOutputHelper output)
     [MemberData(nameof(Levels))]
     public void A_player_who_runs_right_and_hops_finishes_the_level_without_a_scratch(string level, float maxSeconds)
     {
-        var kit = new PlayedLevel(level);
+        var kit = new LevelKit(level);
         Assert.DoesNotContain(kit.Host.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
         var win = kit.Scene.FindComponent<WinLevel>();
         Assert.NotNull(win);

@@ -25,7 +25,7 @@ public sealed class LongLevelTests(ITestOutputHelper output)
             if (!roots.TryGetValue(copies, out var root))
             {
                 var json = File.ReadAllText(Path.Combine(Assets.DefaultRoot, "Levels", Level + ".tmj"));
-                roots[copies] = root = PlayedLevel.AssetsWith(Level, StressMap.Repeat(json, copies));
+                roots[copies] = root = LevelKit.AssetsWith((Level, StressMap.Repeat(json, copies)));
             }
             return root;
         }
@@ -34,7 +34,7 @@ public sealed class LongLevelTests(ITestOutputHelper output)
     [Fact]
     public void Far_from_the_camera_enemies_walk_clouds_drift_and_grass_sways_though_none_is_drawn()
     {
-        var kit = new PlayedLevel(Level, assetsRoot: Root(5));
+        var kit = new LevelKit(Level, assetsRoot: Root(5));
         var scene = kit.Scene;
         var camera = scene.FindAny("Main Camera")!;
         var cam = camera.Get<Camera>()!;
@@ -89,7 +89,7 @@ public sealed class LongLevelTests(ITestOutputHelper output)
     [Fact]
     public void The_pilot_plays_a_level_twenty_times_as_long_through_to_its_win_point()
     {
-        var kit = new PlayedLevel(Level, assetsRoot: Root(20));
+        var kit = new LevelKit(Level, assetsRoot: Root(20));
         // The pilot is not flawless: an ant now and then catches it, and twenty copies hold more than three lives' worth.
         kit.Host.Engine.Settings.SetInt(State.SettingKeys.Lives, 1000);
         Assert.DoesNotContain(kit.Host.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));

@@ -21,7 +21,7 @@ public sealed class RefusedMapTests
             ["id"] = 999, ["name"] = "", ["class"] = "Bug", ["x"] = 100, ["y"] = 100, ["point"] = true,
             ["properties"] = new JsonArray(new JsonObject { ["name"] = "enemyName", ["type"] = "string", ["value"] = "Moth" }),
         });
-        var level = new PlayedLevel(SceneNames.TestMechanic, assetsRoot: PlayedLevel.AssetsWith(SceneNames.TestMechanic, map.ToJsonString()));
+        var level = new LevelKit(SceneNames.TestMechanic, assetsRoot: LevelKit.AssetsWith((SceneNames.TestMechanic, map.ToJsonString())));
         var errors = level.Host.Engine.Log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
         var refused = Assert.Single(errors);
         Assert.Contains("object 999", refused);

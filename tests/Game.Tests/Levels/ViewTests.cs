@@ -1,8 +1,8 @@
 using System.Numerics;
 using MeadowHop.Game.Enemies;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Level;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 
@@ -22,14 +22,14 @@ public sealed class ViewTests
 
     private sealed class Watch
     {
-        private readonly PlayedLevel kit;
+        private readonly LevelKit kit;
         private readonly Vector2 mapSize;
         private readonly Camera camera;
         public string? Fault;
 
         public Watch(string level)
         {
-            kit = new PlayedLevel(level);
+            kit = new LevelKit(level);
             // After the kit's reset of the process state, before the level's first frame.
             Global.isAndroid = true;
             var map = MapReader.Read(new Assets(Assets.DefaultRoot), "Levels/" + level + ".tmj");
@@ -37,7 +37,7 @@ public sealed class ViewTests
             camera = kit.Scene.FindAny("Main Camera")!.Get<Camera>()!;
         }
 
-        public PlayedLevel Kit => kit;
+        public LevelKit Kit => kit;
 
         public void Check(string when)
         {
@@ -48,8 +48,8 @@ public sealed class ViewTests
                 Fault = $"{when}: the view {c.X - hw:F2}..{c.X + hw:F2} x {c.Y - hh:F2}..{c.Y + hh:F2} leaves the map 0..{mapSize.X} x 0..{mapSize.Y} (hero at {kit.Position.X:F2},{kit.Position.Y:F2})";
             if (!kit.Scene.FindAny("TouchControll")!.ActiveInHierarchy) return;
             var hero = HeroRect();
-            var pause = RectOf(LevelScene.ButtonPauseName);
-            var lives = RectOf(LevelScene.LifeBarName);
+            var pause = RectOf(FrameNames.ButtonPauseName);
+            var lives = RectOf(FrameNames.LifeBarName);
             foreach (var name in TouchButtons)
             {
                 var b = RectOf(name);
@@ -135,7 +135,7 @@ public sealed class ViewTests
         Assert.Null(w.Fault);
     }
 
-    private static void Teleport(PlayedLevel kit, Vector3 to)
+    private static void Teleport(LevelKit kit, Vector3 to)
     {
         kit.HeroObject.Position = to;
         kit.HeroObject.Get<RigidBody>()!.Velocity = Vector2.Zero;

@@ -147,7 +147,7 @@ public class LanguageBehaviourTests
     [Fact]
     public void Level_texts_are_found_by_name_and_shared_words_fill_every_place_they_serve()
     {
-        Global.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
         var host = new HeadlessHost(assetsRoot: Assets.DefaultRoot, systemLanguage: "uk");
         LangCont_Level1_1? lang = null;
         host.Engine.StartWith("Level1-1", s =>

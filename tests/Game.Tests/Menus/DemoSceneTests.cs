@@ -8,7 +8,7 @@ namespace MeadowHop.Game.Tests.Menus;
 [Collection("Game state")]
 public class DemoSceneTests
 {
-    public DemoSceneTests() => FlowLevel.ResetProcess();
+    public DemoSceneTests() => MeadowHopGame.ResetProcessState();
 
     private static HeadlessHost Demo(float musicVolume = 0.35f)
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using MeadowHop.Game.Audio;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
+using MeadowHop.Game.Level;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
@@ -13,7 +15,7 @@ namespace MeadowHop.Game.Tests;
 /// A small level built in code: ground, a hero with its body, the canvas with touch controls, and the flow's
 /// frame (pause menu, level-complete overlay, story, diagnostics) plus, when asked, a win point.
 /// </summary>
-public sealed class FlowLevel
+public sealed class FlowLevel : GameKit
 {
     public Vector2 HeroStart = new(0f, 0.05f);
     /// <summary>Where the win point stands (the middle of its bottom edge); null for none.</summary>
@@ -21,35 +23,29 @@ public sealed class FlowLevel
     public Vector2 WinSize = new(1.5f, 2f);
     public SettingsStore? Settings;
     public float FrameTime = 1f / 60f;
+    /// <summary>Plays as the touch build does (set after the kit's reset of the process state).</summary>
+    public bool TouchBuild;
 
     public readonly AudioClip WinClip = AudioClip.FromSamples("win", new short[22050], 22050);
 
-    public HeadlessHost Host { get; private set; } = null!;
-    public Engine Engine => Host.Engine;
-    public Scene Scene => Host.Scene;
-
-    public static void ResetProcess()
-    {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
-    }
-
     public FlowLevel Start(string level = "Level1-1", Action<HeadlessHost>? beforeStart = null)
     {
-        Host = new HeadlessHost(Scenes(), settings: Settings, frameTime: FrameTime);
-        MeadowHopGame.Configure(Host.Engine);
+        Global.isAndroid = TouchBuild;
+        Use(new HeadlessHost(Scenes(), settings: Settings, frameTime: FrameTime));
         beforeStart?.Invoke(Host);
         Host.Engine.StartWith(level, s => Drain(Build(s, level)));
         return this;
     }
 
-    public SceneList Scenes() => new SceneList()
-        .Add(SceneNames.MainMenu, Empty)
-        .Add("Level1-1", s => Build(s, "Level1-1"))
-        .Add("Level1-2", s => Build(s, "Level1-2"))
-        .Add("LevelDemo", DemoScene.Build)
-        .AddByName(SceneNames.LevelLoader, LoaderScene.Build)
-        .AddByName(SceneNames.TestMechanic, s => Build(s, SceneNames.TestMechanic));
+    /// <summary>The game's scene list with every level of the table built as this small level.</summary>
+    public SceneList Scenes()
+    {
+        var scenes = new SceneList().Add(SceneNames.MainMenu, Empty);
+        foreach (var level in LevelTable.Run) scenes.Add(level.SceneName, s => Build(s, level.SceneName));
+        scenes.Add(SceneNames.LevelDemo, DemoScene.Build).AddByName(SceneNames.LevelLoader, LoaderScene.Build);
+        foreach (var level in LevelTable.ByName) scenes.AddByName(level.SceneName, s => Build(s, level.SceneName));
+        return scenes;
+    }
 
     private static IEnumerable<float> Empty(Scene s)
     {
@@ -72,13 +68,8 @@ public sealed class FlowLevel
         ground.Layer = Layers.Ground;
         ground.Add(new BoxCollider { Size = new Vector2(40f, 1f) });
 
-        var hero = s.Create("Hero", null, HeroStart.X, HeroStart.Y);
-        hero.Tag = "Player";
-        hero.Layer = Layers.Hero;
-        hero.Add(new RigidBody { Kind = BodyKind.Dynamic, FixedRotation = true });
-        hero.Add(new BoxCollider { Size = new Vector2(0.8f, 1.2f), Offset = new Vector2(0f, 0.6f) });
-        hero.Add(new SpriteRenderer { SortingOrder = 10 });
-        hero.Add(new HeroBehaviour());
+        // Built anew with every scene this list loads, so the kit finds it by name.
+        var hero = ShippedHero(s, HeroStart, HeroStart).Object;
 
         var canvas = UiKit.Canvas(s);
         canvas.Add(new SoundEffectsController { soundEffects = [null, WinClip, null, null] });
@@ -99,8 +90,6 @@ public sealed class FlowLevel
 
     // ---- what the tests look at ----
 
-    public HeroBehaviour Hero => Scene.FindAny("Hero")!.Get<HeroBehaviour>()!;
-    public RigidBody HeroBody => Scene.FindAny("Hero")!.Get<RigidBody>()!;
     public WinLevel Win => Scene.FindComponent<WinLevel>()!;
     /// <summary>How often the level-win sound was played.</summary>
     public int WinSounds => Host.Audio.Played.Count(p => p.Clip == WinClip);
@@ -120,6 +109,6 @@ public sealed class FlowLevel
     public void CompleteLevel()
     {
         Assert.True(Host.RunUntil(() => Win.isCheckWinPoint, 600), "the hero never completed the level");
-        Assert.True(Host.RunUntil(() => Shown(LevelScene.WinButtonsName), 1200), "the level-complete buttons never showed");
+        Assert.True(Host.RunUntil(() => Shown(FrameNames.WinButtonsName), 1200), "the level-complete buttons never showed");
     }
 }

@@ -69,7 +69,7 @@ public sealed class LayoutTests
     [Fact]
     public void The_pause_box_is_centred_alone_and_the_box_with_its_side_panel_are_centred_together()
     {
-        FlowLevel.ResetProcess();
+        MeadowHopGame.ResetProcessState();
         var level = new FlowLevel { WinPoint = null }.Start();
         level.Host.Frames(2);
         float middle = Canvas.DefaultReference.X / 2f;

@@ -8,7 +8,7 @@ namespace MeadowHop.Game.Tests.Menus;
 [Collection("Game state")]
 public class LevelLoaderTests
 {
-    public LevelLoaderTests() => FlowLevel.ResetProcess();
+    public LevelLoaderTests() => MeadowHopGame.ResetProcessState();
 
     // A level whose building reports the given pieces of progress, one per frame.
     private static HeadlessHost Loader(int level, params float[] built)

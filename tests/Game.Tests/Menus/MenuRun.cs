@@ -11,9 +11,7 @@ public sealed class MenuRun : IDisposable
 {
     public MenuRun(string systemLanguage = "en", string? assetsRoot = null, Action<SettingsStore>? stored = null, float frameTime = 1f / 60f, bool touchBuild = false)
     {
-        Global.ResetForNewProcess();
-        LangCont_MainMenu.lng = new Lang();
-        LangCont_Level1_1.lng = new Lang_Level1_1();
+        MeadowHopGame.ResetProcessState();
         SettingsFolder = Directory.CreateTempSubdirectory("meadow-menu-").FullName;
         Settings = new SettingsStore(new Log(), SettingsFolder);
         stored?.Invoke(Settings);

@@ -1,5 +1,5 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Game.Tests.Levels;
 using MeadowHop.Platform;
@@ -10,7 +10,7 @@ namespace MeadowHop.Game.Tests.Menus;
 [Collection("Game state")]
 public class PanelKeyboardTests
 {
-    public PanelKeyboardTests() => FlowLevel.ResetProcess();
+    public PanelKeyboardTests() => MeadowHopGame.ResetProcessState();
 
     private static void Tap(HeadlessHost host, Key key)
     {
@@ -23,7 +23,7 @@ public class PanelKeyboardTests
     [Fact]
     public void In_play_the_arrows_and_enter_steer_the_hero_and_no_control_takes_the_focus()
     {
-        var kit = new PlayedLevel(SceneNames.TestMechanic);
+        var kit = new LevelKit(SceneNames.TestMechanic);
         kit.Host.Seconds(0.5f);
         Assert.False(kit.Host.Engine.Ui.Focus.Active);
         Tap(kit.Host, Key.Enter);
@@ -70,7 +70,7 @@ public class PanelKeyboardTests
     [Fact]
     public void Resume_by_enter_or_the_gamepad_button_does_not_make_the_hero_jump()
     {
-        var kit = new PlayedLevel(SceneNames.TestMechanic);
+        var kit = new LevelKit(SceneNames.TestMechanic);
         kit.Host.Seconds(1f);
         float y = kit.Position.Y;
         Tap(kit.Host, Key.Escape);
@@ -119,11 +119,11 @@ public class PanelKeyboardTests
         Tap(level.Host, Key.Down);
         Assert.Equal("ButtonWinMainMenu", Focused(level.Host));
         Tap(level.Host, Key.Enter);
-        Assert.True(level.Shown(LevelScene.WinMainMenuPanelName));
+        Assert.True(level.Shown(FrameNames.WinMainMenuPanelName));
         Assert.Equal("ButtonWinMainMenuYes", Focused(level.Host));
         Tap(level.Host, Key.Right);
         Tap(level.Host, Key.Enter);
-        Assert.True(level.Shown(LevelScene.WinButtonsName));
+        Assert.True(level.Shown(FrameNames.WinButtonsName));
         Assert.Equal("ButtonWinMainMenu", Focused(level.Host));
         Tap(level.Host, Key.Up);
         Tap(level.Host, Key.Up);
@@ -157,7 +157,7 @@ public class PanelKeyboardTests
     [Fact]
     public void The_game_over_panel_of_a_real_level_is_used_with_the_keys()
     {
-        var kit = new PlayedLevel(SceneNames.TestMechanic);
+        var kit = new LevelKit(SceneNames.TestMechanic);
         kit.Host.Frames(3);
         kit.Scene.FindComponent<GameOverController>()!.GameOver();
         kit.Host.Frame();

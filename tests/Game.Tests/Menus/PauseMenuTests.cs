@@ -1,5 +1,5 @@
 using System.Numerics;
-using MeadowHop.Game.Scenes;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 
@@ -8,14 +8,13 @@ namespace MeadowHop.Game.Tests.Menus;
 [Collection("Game state")]
 public class PauseMenuTests
 {
-    public PauseMenuTests() => FlowLevel.ResetProcess();
+    public PauseMenuTests() => MeadowHopGame.ResetProcessState();
 
     private static readonly string[] SubPanels = ["PauseOptionsPanel", "PauseMainMenuPanel", "PauseExitGamePanel"];
 
     private static FlowLevel Running(bool touchBuild = false)
     {
-        Global.isAndroid = touchBuild;
-        var level = new FlowLevel { WinPoint = null }.Start();
+        var level = new FlowLevel { WinPoint = null, TouchBuild = touchBuild }.Start();
         level.Host.Frames(2);
         return level;
     }
@@ -190,12 +189,11 @@ public class PauseMenuTests
     [Fact]
     public void A_pause_during_the_level_complete_fade_freezes_it_and_does_not_hand_control_back()
     {
-        Global.isAndroid = true;
-        var level = new FlowLevel().Start();
+        var level = new FlowLevel { TouchBuild = true }.Start();
         Assert.True(level.Host.RunUntil(() => level.Win.isCheckWinPoint, 300));
         double wonAt = level.Engine.Time.Elapsed;
         level.Host.Seconds(3f);
-        var background = level.Obj(LevelScene.WinBackgroundName).Get<UiImage>()!;
+        var background = level.Obj(FrameNames.WinBackgroundName).Get<UiImage>()!;
 
         Escape(level);
         Assert.True(level.Pause.isPaused);
@@ -203,14 +201,14 @@ public class PauseMenuTests
         float alpha = background.Colour.A;
         level.Host.Seconds(10f);
         Assert.Equal(alpha, background.Colour.A);
-        Assert.False(level.Shown(LevelScene.WinButtonsName));
+        Assert.False(level.Shown(FrameNames.WinButtonsName));
 
         Escape(level);
         Assert.False(level.Pause.isPaused);
         Assert.Equal(1f, level.Engine.Time.TimeScale);
         Assert.False(level.Hero.isControll);
         Assert.False(level.Obj("TouchControll").ActiveSelf);
-        Assert.True(level.Host.RunUntil(() => level.Shown(LevelScene.WinButtonsName), 600));
+        Assert.True(level.Host.RunUntil(() => level.Shown(FrameNames.WinButtonsName), 600));
         // Game time stood still during the pause, so the fade still took its 9.6 s of it.
         Assert.InRange(level.Engine.Time.Elapsed - wonAt, 9.55, 9.65);
     }

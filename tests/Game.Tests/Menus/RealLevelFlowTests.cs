@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 
@@ -38,7 +38,7 @@ public class RealLevelFlowTests
         Assert.True(kit.Host.RunUntil(() => win.isCheckWinPoint, 600));
         Assert.False(kit.Hero.isControll);
         Assert.Contains(kit.Host.Audio.Played, p => p.Clip.Name == "win_level");
-        Assert.True(kit.Host.RunUntil(() => kit.Scene.FindAny(LevelScene.WinButtonsName)!.ActiveInHierarchy, 700));
+        Assert.True(kit.Host.RunUntil(() => kit.Scene.FindAny(FrameNames.WinButtonsName)!.ActiveInHierarchy, 700));
 
         int lives = settings.GetInt(SettingKeys.Lives);
         bool hadLevel = settings.HasKey(SettingKeys.Level);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MeadowHop.Game.Scenes;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 using HeroState = MeadowHop.Game.Hero.Hero.HeroState;
@@ -9,7 +9,7 @@ namespace MeadowHop.Game.Tests.Menus;
 [Collection("Game state")]
 public class WinLevelTests
 {
-    public WinLevelTests() => FlowLevel.ResetProcess();
+    public WinLevelTests() => MeadowHopGame.ResetProcessState();
 
     [Fact]
     public void A_hero_that_comes_to_rest_on_the_win_point_completes_the_level_once()
@@ -30,7 +30,7 @@ public class WinLevelTests
         Assert.Equal(11, level.Obj("Hero").Get<SpriteRenderer>()!.SortingOrder);
         Assert.False(Global.isPressedLeft || Global.isPressedRight);
         Assert.True(Global.isPressedJump);
-        Assert.True(level.Shown(LevelScene.WinOverlayName));
+        Assert.True(level.Shown(FrameNames.WinOverlayName));
         Assert.False(level.Win.Object.Get<SpriteRenderer>()!.Enabled);
 
         // Standing on in the trigger area changes nothing any more.
@@ -54,7 +54,8 @@ public class WinLevelTests
             WinSize = new Vector2(1.5f, 1.5f),
         }.Start();
         level.Host.Seconds(0.5f);
-        if (how == "jumping through") level.HeroBody.Velocity = new Vector2(0f, 7f);
+        // About the shipped hero's own take-off speed: the feet rise through the whole area and come down again.
+        if (how == "jumping through") level.HeroBody.Velocity = new Vector2(0f, 11.7f);
         float highest = 0f, lowest = float.MaxValue;
         for (int i = 0; i < 180; i++)
         {
@@ -88,15 +89,15 @@ public class WinLevelTests
     public void The_fade_shows_101_alphas_and_the_buttons_about_9_6_seconds_after_the_win()
     {
         var level = new FlowLevel().Start();
-        var background = level.Obj(LevelScene.WinBackgroundName).Get<UiImage>()!;
+        var background = level.Obj(FrameNames.WinBackgroundName).Get<UiImage>()!;
         var seen = new List<float>();
         double wonAt = -1, buttonsAt = -1;
         for (int i = 0; i < 1200 && buttonsAt < 0; i++)
         {
             level.Host.Frame();
             if (wonAt < 0 && level.Win.isCheckWinPoint) wonAt = level.Engine.Time.Elapsed;
-            if (level.Shown(LevelScene.WinOverlayName) && (seen.Count == 0 || seen[^1] != background.Colour.A)) seen.Add(background.Colour.A);
-            if (buttonsAt < 0 && level.Shown(LevelScene.WinButtonsName)) buttonsAt = level.Engine.Time.Elapsed;
+            if (level.Shown(FrameNames.WinOverlayName) && (seen.Count == 0 || seen[^1] != background.Colour.A)) seen.Add(background.Colour.A);
+            if (buttonsAt < 0 && level.Shown(FrameNames.WinButtonsName)) buttonsAt = level.Engine.Time.Elapsed;
         }
 
         var expected = new List<float>();
@@ -178,8 +179,8 @@ public class WinLevelTests
         // What comes before the hero is needed still happens: the sound, the press flags.
         Assert.Equal(1, level.WinSounds);
         level.Host.Seconds(11f);
-        Assert.False(level.Shown(LevelScene.WinOverlayName));
-        Assert.False(level.Shown(LevelScene.WinButtonsName));
+        Assert.False(level.Shown(FrameNames.WinOverlayName));
+        Assert.False(level.Shown(FrameNames.WinButtonsName));
         Assert.True(level.Win.Object.Get<SpriteRenderer>()!.Enabled);
     }
 
@@ -249,19 +250,19 @@ public class WinLevelTests
     }
 
     [Theory]
-    [InlineData("ButtonWinMainMenu", LevelScene.WinMainMenuPanelName, "ButtonWinMainMenuNo")]
-    [InlineData("ButtonRestartLevel", LevelScene.WinRestartPanelName, "ButtonWinRestartLevelNo")]
-    [InlineData("ButtonWinExitGame", LevelScene.WinExitPanelName, "ButtonWinExitGameNo")]
+    [InlineData("ButtonWinMainMenu", FrameNames.WinMainMenuPanelName, "ButtonWinMainMenuNo")]
+    [InlineData("ButtonRestartLevel", FrameNames.WinRestartPanelName, "ButtonWinRestartLevelNo")]
+    [InlineData("ButtonWinExitGame", FrameNames.WinExitPanelName, "ButtonWinExitGameNo")]
     public void A_confirmation_replaces_the_buttons_and_no_brings_them_back(string open, string panel, string no)
     {
         var level = new FlowLevel().Start();
         level.CompleteLevel();
         level.Click(open);
         Assert.True(level.Shown(panel));
-        Assert.False(level.Shown(LevelScene.WinButtonsName));
+        Assert.False(level.Shown(FrameNames.WinButtonsName));
         level.Click(no);
         Assert.False(level.Shown(panel));
-        Assert.True(level.Shown(LevelScene.WinButtonsName));
+        Assert.True(level.Shown(FrameNames.WinButtonsName));
         Assert.False(level.Engine.QuitRequested);
         Assert.Equal("Level1-1", level.Scene.Name);
     }

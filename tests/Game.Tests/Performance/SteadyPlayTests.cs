@@ -12,7 +12,7 @@ public sealed class SteadyPlayTests
     [Fact]
     public void Running_and_hopping_through_a_level_allocates_nothing_outside_the_physics_library()
     {
-        var kit = new PlayedLevel(SceneNames.TestMechanic);
+        var kit = new LevelKit(SceneNames.TestMechanic);
         var host = kit.Host;
         host.Engine.Settings.SetInt(SettingKeys.Lives, 1_000_000);
         var physics = kit.Scene.Physics;

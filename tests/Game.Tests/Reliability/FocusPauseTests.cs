@@ -1,5 +1,5 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Game.Tests.Menus;
 using MeadowHop.Platform;
@@ -25,7 +25,7 @@ public sealed class FocusPauseTests
         var pause = kit.Scene.FindComponent<PauseMenuController>()!;
         Assert.True(pause.isPaused);
         Assert.True(kit.Scene.FindAny("PausePanel")!.ActiveInHierarchy);
-        Assert.False(kit.Scene.FindAny(LevelScene.ButtonPauseName)!.ActiveInHierarchy);
+        Assert.False(kit.Scene.FindAny(FrameNames.ButtonPauseName)!.ActiveInHierarchy);
         Assert.Equal(0f, kit.Host.Engine.Time.TimeScale);
         Assert.False(kit.Hero.isControll);
         // Coming back changes nothing by itself; the player resumes.
@@ -62,18 +62,18 @@ public sealed class FocusPauseTests
     {
         var kit = new LevelKit(SceneNames.TestMechanic);
         kit.Settle();
-        kit.Scene.FindAny(LevelScene.GameOverName)!.Get<GameOverController>()!.GameOver();
+        kit.Scene.FindAny(FrameNames.GameOverName)!.Get<GameOverController>()!.GameOver();
         kit.Host.Frame();
         LoseFocus(kit.Host);
         Assert.False(kit.Scene.FindComponent<PauseMenuController>()!.isPaused);
         Assert.False(kit.Scene.FindAny("PausePanel")!.ActiveInHierarchy);
-        Assert.True(kit.Scene.FindAny(LevelScene.PanelGameOverName)!.ActiveInHierarchy);
+        Assert.True(kit.Scene.FindAny(FrameNames.PanelGameOverName)!.ActiveInHierarchy);
     }
 
     [Fact]
     public void Losing_the_focus_after_the_win_leaves_the_level_complete_screen_alone()
     {
-        FlowLevel.ResetProcess();
+        MeadowHopGame.ResetProcessState();
         var level = new FlowLevel().Start(SceneNames.TestMechanic);
         Assert.True(level.Host.RunUntil(() => level.Win.isCheckWinPoint, 600));
         LoseFocus(level.Host);
@@ -84,13 +84,13 @@ public sealed class FocusPauseTests
         level.Host.Engine.HasFocus = true;
         level.Host.Frame();
         Assert.False(level.Pause.isPaused);
-        Assert.True(level.Shown(LevelScene.WinButtonsName));
+        Assert.True(level.Shown(FrameNames.WinButtonsName));
     }
 
     [Fact]
     public void Losing_the_focus_during_the_story_leaves_the_story_on_screen()
     {
-        FlowLevel.ResetProcess();
+        MeadowHopGame.ResetProcessState();
         var level = new FlowLevel { WinPoint = null }.Start("Level1-1", host =>
         {
             host.Engine.Settings.SetInt(SettingKeys.Story, 1);

@@ -1,6 +1,5 @@
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 using Xunit.Abstractions;
@@ -35,6 +34,7 @@ public sealed class HostileTests(ITestOutputHelper output)
     [InlineData("Languages/Level1-1/en_US.json")]
     [InlineData("Fonts/meadow.json")]
     [InlineData("Art/bg_sky.png")]
+    [InlineData("Art/props.json")]
     public void A_missing_asset_is_named_in_the_log_and_the_level_still_plays(string missing)
     {
         var root = AssetsWithout(missing);

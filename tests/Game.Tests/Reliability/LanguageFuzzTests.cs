@@ -88,7 +88,7 @@ public sealed class LanguageFuzzTests(ITestOutputHelper output)
     /// <summary>Builds the group's texts with the scene's own words, creates the language behaviour and reads what it wrote.</summary>
     private static (Dictionary<string, string> Texts, Log Log) Load(string root, Group g, string code)
     {
-        Global.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
         g.ResetRecord();
         var settings = new SettingsStore(new Log());
         settings.SetString(SettingKeys.Language, code);

@@ -51,8 +51,7 @@ public sealed class MapFuzzTests
     /// <summary>Builds the test level from the folder; anything but the level's own refusal escaping the build is a crash.</summary>
     private static (HeadlessHost Host, List<string> Errors) BuildTestLevel(string root)
     {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
+        MeadowHopGame.ResetProcessState();
         var host = new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot: root);
         MeadowHopGame.Configure(host.Engine);
         host.Engine.StartWith(SceneNames.TestMechanic, s => { foreach (var _ in LevelScene.Build(s, SceneNames.TestMechanic)) { } });

@@ -1,4 +1,4 @@
-using MeadowHop.Game.Diagnostics;
+using MeadowHop.Game.Autoplay;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.State;
@@ -22,10 +22,7 @@ public sealed class RoundSoakTests(ITestOutputHelper output)
     [Fact]
     public void Rounds_from_the_main_menu_through_every_level_and_back_leave_objects_heap_and_assets_flat()
     {
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
-        LangCont_MainMenu.lng = new Lang();
-        LangCont_Level1_1.lng = new Lang_Level1_1();
+        MeadowHopGame.ResetProcessState();
         var host = new HeadlessHost(MeadowHopGame.CreateScenes(), seed: 77);
         MeadowHopGame.Configure(host.Engine);
         host.Engine.Start();

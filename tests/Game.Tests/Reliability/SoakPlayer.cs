@@ -1,8 +1,8 @@
 using System.Numerics;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
@@ -65,10 +65,7 @@ public sealed class SoakPlayer : IDisposable
     {
         this.level = level;
         rnd = new Random(seed);
-        Global.ResetForNewProcess();
-        ScriptHeroCheckGround.ResetForNewProcess();
-        LangCont_MainMenu.lng = new Lang();
-        LangCont_Level1_1.lng = new Lang_Level1_1();
+        MeadowHopGame.ResetProcessState();
         SettingsFolder = Directory.CreateTempSubdirectory("meadow-soak-").FullName;
         Host = new HeadlessHost(MeadowHopGame.CreateScenes(), Assets.DefaultRoot, new SettingsStore(new Log(), SettingsFolder),
             seed: seed, touchBuild: touchBuild);
@@ -193,7 +190,7 @@ public sealed class SoakPlayer : IDisposable
                 Report.Hits++;
             }
         }
-        var over = Scene.FindAny(LevelScene.PanelGameOverName);
+        var over = Scene.FindAny(FrameNames.PanelGameOverName);
         if (over != null && over.ActiveInHierarchy)
         {
             if (!gameOverCounted) Report.GameOvers++;
@@ -227,7 +224,7 @@ public sealed class SoakPlayer : IDisposable
         }
         if (rnd.NextDouble() < 0.001)
         {
-            ClickOn(LevelScene.ButtonPauseName);
+            ClickOn(FrameNames.ButtonPauseName);
             Report.Pauses++;
         }
         Touch();
@@ -312,7 +309,7 @@ public sealed class SoakPlayer : IDisposable
             {
                 var hero = Scene.FindAny("Hero")?.Get<HeroBehaviour>();
                 var pause = Scene.FindComponent<PauseMenuController>();
-                var over = Scene.FindAny(LevelScene.PanelGameOverName);
+                var over = Scene.FindAny(FrameNames.PanelGameOverName);
                 if (over != null && over.ActiveInHierarchy) Press("ButtonMainMenu");
                 else if (pause is { isPaused: true }) Press("ButtonPauseResume");
                 else if (Scene.FindAny("ButtonStorySkip") is { ActiveInHierarchy: true }) Press("ButtonStorySkip");

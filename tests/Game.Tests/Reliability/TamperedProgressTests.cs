@@ -1,5 +1,5 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 using HeroState = MeadowHop.Game.Hero.Hero.HeroState;
@@ -30,7 +30,7 @@ public sealed class TamperedProgressTests
 
         kit.Hero.TakeDamage();
         kit.Host.Frames(200);
-        bool over = kit.Scene.FindAny(LevelScene.PanelGameOverName)!.ActiveInHierarchy;
+        bool over = kit.Scene.FindAny(FrameNames.PanelGameOverName)!.ActiveInHierarchy;
         Assert.Equal(firstHurtEndsTheGame, over);
         // Either the game-over panel has the player, or the hero is back in control.
         if (!over) Assert.Equal(HeroState.Idle, kit.Hero.state);

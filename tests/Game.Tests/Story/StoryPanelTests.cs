@@ -7,13 +7,12 @@ namespace MeadowHop.Game.Tests.Story;
 [Collection("Game state")]
 public class StoryPanelTests
 {
-    public StoryPanelTests() => FlowLevel.ResetProcess();
+    public StoryPanelTests() => MeadowHopGame.ResetProcessState();
 
     private static FlowLevel Level(string name, int? story, int? flag, bool touchBuild = false)
     {
-        Global.isAndroid = touchBuild;
         var key = name == "Level1-1" ? SettingKeys.StoryLevel1_1 : SettingKeys.StoryLevel1_2;
-        var level = new FlowLevel { WinPoint = null }.Start(name, host =>
+        var level = new FlowLevel { WinPoint = null, TouchBuild = touchBuild }.Start(name, host =>
         {
             if (story is int s) host.Engine.Settings.SetInt(SettingKeys.Story, s);
             if (flag is int f) host.Engine.Settings.SetInt(key, f);

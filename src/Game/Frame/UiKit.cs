@@ -1,7 +1,7 @@
 using System.Numerics;
 using MeadowHop.Platform;
 
-namespace MeadowHop.Game.Scenes;
+namespace MeadowHop.Game.Frame;
 
 /// <summary>Builds the game's UI pieces in one look: panels, captions, buttons, sliders, toggles, drop-downs.</summary>
 public static class UiKit

@@ -1,6 +1,6 @@
 using MeadowHop.Platform;
 
-namespace MeadowHop.Game.Scenes;
+namespace MeadowHop.Game.Frame;
 
 /// <summary>The game's physics layers and which of them meet.</summary>
 public static class Layers

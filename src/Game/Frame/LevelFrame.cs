@@ -1,6 +1,6 @@
 using MeadowHop.Platform;
 
-namespace MeadowHop.Game.Scenes;
+namespace MeadowHop.Game.Frame;
 
 /// <summary>
 /// What every level shares, built once in code: the hero with its foot object, the camera, the canvas with
@@ -11,15 +11,20 @@ public sealed class LevelFrame
     private readonly Dictionary<int, SceneObject> byTiledId = new();
     private readonly List<Action> links = new();
 
-    public LevelFrame(Scene scene, string levelName)
+    public LevelFrame(Scene scene, LevelDescriptor level)
     {
         Scene = scene;
-        LevelName = levelName;
+        Level = level;
     }
 
+    /// <summary>A frame for the table's level of that name, or for a level of its map alone.</summary>
+    public LevelFrame(Scene scene, string levelName) : this(scene, LevelTable.Find(levelName)) { }
+
     public Scene Scene { get; }
+    /// <summary>The level's row of the level table.</summary>
+    public LevelDescriptor Level { get; }
     /// <summary>Name of the level file without extension, e.g. "Level1-1".</summary>
-    public string LevelName { get; }
+    public string LevelName => Level.SceneName;
     public SceneObject Hero { get; set; } = null!;
     public SceneObject Camera { get; set; } = null!;
     public SceneObject Canvas { get; set; } = null!;
@@ -43,6 +48,3 @@ public sealed class LevelFrame
         links.Clear();
     }
 }
-
-/// <summary>A map object could not be turned into a scene object; names the file, the object and the problem.</summary>
-public sealed class LevelFormatException(string message) : Exception(message);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace MeadowHop.Game.Scenes;
+namespace MeadowHop.Game.Level;
 
 /// <summary>One object of a map's object layer, in world units, with its custom properties.</summary>
 public sealed class MapObject
@@ -79,3 +79,6 @@ public sealed class MapObject
         };
     }
 }
+
+/// <summary>A map object could not be turned into a scene object; names the file, the object and the problem.</summary>
+public sealed class LevelFormatException(string message) : Exception(message);

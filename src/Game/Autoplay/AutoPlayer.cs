@@ -1,10 +1,10 @@
 using System.Numerics;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 
-namespace MeadowHop.Game.Diagnostics;
+namespace MeadowHop.Game.Autoplay;
 
 /// <summary>
 /// A scripted player for the attract mode and the play-through test: the input of the whole game from the main
@@ -92,8 +92,8 @@ public sealed class AutoPlayer : IInputSource
         win = next.FindComponent<WinLevel>();
         pilot = win != null ? new LevelPilot(next, win) : null;
         storyButtons = next.FindAny("StoryPanelButtons");
-        winButtons = next.FindAny(LevelScene.WinButtonsName);
-        gameOver = next.FindAny(LevelScene.PanelGameOverName);
+        winButtons = next.FindAny(FrameNames.WinButtonsName);
+        gameOver = next.FindAny(FrameNames.PanelGameOverName);
         isDemoEnd = next.FindComponent<DemoSceneController>() != null;
         played = 0f;
         playShot = 0;

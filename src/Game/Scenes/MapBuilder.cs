@@ -1,8 +1,10 @@
 using System.Numerics;
+using MeadowHop.Game.Frame;
+using MeadowHop.Game.Level;
 using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;
 
-namespace MeadowHop.Game.Level;
+namespace MeadowHop.Game.Scenes;
 
 /// <summary>Turns a read map into scene objects under the level's world: tile layers, terrain, map objects.</summary>
 public static class MapBuilder

@@ -1,11 +1,11 @@
 using System.Numerics;
 using MeadowHop.Game.Enemies;
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.Menus;
-using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
-namespace MeadowHop.Game.Diagnostics;
+namespace MeadowHop.Game.Autoplay;
 
 /// <summary>The keys a pilot wants for the coming frame: Right or Left held, Space tapped, and why.</summary>
 public readonly record struct PilotMove(bool Right, bool Jump, string Why, bool Left = false);
