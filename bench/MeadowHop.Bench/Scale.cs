@@ -28,6 +28,8 @@ public static class Scale
         public int LoadFrames;
         public List<string> Percentages = new();
         public double FrameUs, StepUs, HooksUs, ProbesUs, EnemyUs, BytesPerFrame, StepsPerFrame;
+        // Finding what to draw each frame: through the draw index, and by walking every object as drawing once did.
+        public double IndexUs, WalkUs, Handed;
         public long ProbeCount;
         public WindowFigures? Window;
     }
@@ -145,8 +147,66 @@ public static class Scale
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) { Program.Drive(host.Input, i); host.Frame(); }
         long ticks = Stopwatch.GetTimestamp() - t0;
-        return new Pass(ticks, physics.WorldStepTicks - step0, GC.GetAllocatedBytesForCurrentThread() - bytes0, host.Engine.Time.PhysicsStepCount - steps0);
+        var pass = new Pass(ticks, physics.WorldStepTicks - step0, GC.GetAllocatedBytesForCurrentThread() - bytes0, host.Engine.Time.PhysicsStepCount - steps0);
+        if (profile != null)
+        {
+            host.Engine.Profile = null;
+            LookUps(row, host, frames);
+        }
+        return pass;
     }
+
+    /// <summary>
+    /// Finding the drawables for the camera's view, as the renderer does before drawing: through the draw index, and
+    /// by the walk over every object and component the renderer made before it (both sorted by drawing order).
+    /// </summary>
+    private static void LookUps(Row row, HeadlessHost host, int frames)
+    {
+        var scene = host.Scene;
+        var camera = scene.FindComponent<Camera>()!;
+        var near = new List<Drawable>();
+        var items = new List<(int Order, long Seq, Component Item)>();
+        long index = 0, walk = 0, handed = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            Program.Drive(host.Input, i);
+            host.Frame();
+            float x = camera.Object.Position.X, half = camera.HalfWidth;
+            long t0 = Stopwatch.GetTimestamp();
+            near.Clear();
+            items.Clear();
+            scene.Drawables.Near(x - half, x + half, near);
+            foreach (var (c, seq) in near) if (c.Object.ActiveInHierarchy && Order(c) is int o) items.Add((o, seq, c));
+            items.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+            long t1 = Stopwatch.GetTimestamp();
+            handed += items.Count;
+            items.Clear();
+            var objects = scene.Objects;
+            for (int k = 0; k < objects.Count; k++)
+            {
+                if (!objects[k].ActiveInHierarchy) continue;
+                var comps = objects[k].Components;
+                for (int j = 0; j < comps.Count; j++)
+                    if (Order(comps[j]) is int o) items.Add((o, k * 16 + j, comps[j]));
+            }
+            items.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+            long t2 = Stopwatch.GetTimestamp();
+            index += t1 - t0;
+            walk += t2 - t1;
+        }
+        double Us(long t) => t * 1e6 / Stopwatch.Frequency / frames;
+        row.IndexUs = Us(index);
+        row.WalkUs = Us(walk);
+        row.Handed = handed / (double)frames;
+    }
+
+    private static int? Order(Component c) => c switch
+    {
+        SpriteRenderer { Enabled: true, Sprite: not null } sr => sr.SortingOrder,
+        TileMapRenderer { Enabled: true } tm => tm.SortingOrder,
+        WorldText { Enabled: true } wt when wt.Text.Length > 0 => wt.SortingOrder,
+        _ => null,
+    };
 
     // ---- windowed, one process per map ----
 
@@ -174,7 +234,7 @@ public static class Scale
         Console.WriteLine();
         Console.WriteLine("scale table (Level1-2 repeated along x):");
         var header = new[] { "copies", "objects", "bodies", "moving", "enemies", "load ms", "loader %s", "live MB", "frame us", "step us", "hooks us",
-            "probes us", "rest us", "enemy us", "bytes/f", "window ms", "run ms", "draw ms", "present ms", "quads", "peak MB" };
+            "probes us", "rest us", "enemy us", "bytes/f", "index us", "walk us", "handed", "window ms", "run ms", "draw ms", "present ms", "quads", "peak MB" };
         Console.WriteLine(string.Join(" | ", header));
         foreach (var r in rows)
         {
@@ -184,7 +244,7 @@ public static class Scale
             {
                 r.Copies + "x", r.Objects.ToString(), r.Bodies.ToString(), r.Moving.ToString(), r.Enemies.ToString(), F(r.LoadMs, "0"),
                 r.Percentages.Count.ToString(), F(r.LiveMB), F(r.FrameUs), F(r.StepUs), F(r.HooksUs), F(r.ProbesUs), F(rest), F(r.EnemyUs, "0.00"),
-                F(r.BytesPerFrame), w == null ? "-" : F(w.WallMs, "0.000"), w == null ? "-" : F(w.RunMs, "0.000"), w == null ? "-" : F(w.DrawMs, "0.000"),
+                F(r.BytesPerFrame), F(r.IndexUs), F(r.WalkUs), F(r.Handed, "0"), w == null ? "-" : F(w.WallMs, "0.000"), w == null ? "-" : F(w.RunMs, "0.000"), w == null ? "-" : F(w.DrawMs, "0.000"),
                 w == null ? "-" : F(w.PresentMs, "0.000"), w == null ? "-" : w.Quads.ToString(), w == null ? "-" : F(w.PeakKb / 1024.0),
             }));
         }
@@ -196,10 +256,15 @@ public static class Scale
         Program.Report($"{k} load time vs 1x, per copy", F(last.LoadMs / one.LoadMs / (last.Copies / (double)one.Copies), "0.00") + " x", "<= 1 x");
         Program.Report($"{k} distinct loader percentages", last.Percentages.Count.ToString(), ">= 5");
         Program.Report($"{k} live memory vs 1x, per copy", F(last.LiveMB / one.LiveMB / (last.Copies / (double)one.Copies), "0.00") + " x", "<= 1 x");
+        Program.Report($"{k} finding what to draw vs 1x (draw index)", F(last.IndexUs / one.IndexUs, "0.00") + " x", "<= 1.3 x");
+        Program.Note($"walking every object instead, as drawing did before the index: {F(last.WalkUs / one.WalkUs, "0.00")} x ({F(one.WalkUs)} -> {F(last.WalkUs)} us)");
         Program.Report($"{k} allocated bytes per frame (headless)", F(last.BytesPerFrame), "0");
         if (one.Window != null && last.Window != null)
         {
             Program.Report($"{k} windowed frame time vs 1x", F(last.Window.WallMs / one.Window.WallMs, "0.00") + " x", "<= 1.3 x");
+            // Presenting is the software rasteriser's work on the same quads: these two show what the engine adds.
+            Program.Report($"{k} windowed drawing (building the picture) vs 1x", F(last.Window.DrawMs / one.Window.DrawMs, "0.00") + " x", "<= 1.3 x");
+            Program.Report($"{k} windowed frame before presenting vs 1x", F((last.Window.RunMs + last.Window.DrawMs) / (one.Window.RunMs + one.Window.DrawMs), "0.00") + " x", "as headless");
             Program.Report($"{k} peak memory vs 1x, per copy", F(last.Window.PeakKb / (double)one.Window.PeakKb / (last.Copies / (double)one.Copies), "0.00") + " x", "<= 1 x");
         }
     }

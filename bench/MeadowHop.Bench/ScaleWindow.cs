@@ -29,7 +29,7 @@ public static class ScaleWindow
         var engine = Windowed.NewEngine(window, log, input, settingsDir, root);
         const float dt = 1f / 60f;
         long run = 0, draw = 0, present = 0;
-        void GameFrame(List<DrawnQuad>? record = null)
+        void GameFrame(List<DrawnQuad>? record)
         {
             long t0 = Stopwatch.GetTimestamp();
             engine.RunFrame(dt);
@@ -43,9 +43,9 @@ public static class ScaleWindow
         }
         Global.level = engine.Scenes.IndexOf(Scale.Level);
         engine.Start(SceneNames.LevelLoader);
-        Headless.WatchLoad(engine, Scale.Level, () => GameFrame());
+        Headless.WatchLoad(engine, Scale.Level, () => GameFrame(null));
         int step = 0;
-        for (int i = 0; i < 600; i++) { Program.Drive(input, step++); GameFrame(); }
+        for (int i = 0; i < 600; i++) { Program.Drive(input, step++); GameFrame(null); }
 
         var quads = new List<DrawnQuad>();
         Program.Drive(input, step++);
@@ -56,7 +56,7 @@ public static class ScaleWindow
         self.Refresh();
         var cpu0 = self.TotalProcessorTime;
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) { Program.Drive(input, step++); GameFrame(); }
+        for (int i = 0; i < frames; i++) { Program.Drive(input, step++); GameFrame(null); }
         sw.Stop();
         self.Refresh();
         double Ms(double seconds) => seconds * 1000 / frames;

@@ -56,6 +56,7 @@ internal sealed class EarlyStart
             LogSink = Console.Error,
             PrepareScene = prepareScene,
             TouchBuild = options.Touch,
+            PlainPhysics = options.PlainPhysics,
             AssetsRoot = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : null,
         });
         MeadowHopGame.Configure(engine);
@@ -75,10 +76,5 @@ internal sealed class EarlyStart
         }
     }
 
-    // A font that cannot be loaded is reported by the window when it first draws text.
-    private static void PreloadFont(Engine engine, string name)
-    {
-        try { GpuTextures.Decode(engine.Assets.Font(name).Texture); }
-        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or ArgumentException or KeyNotFoundException) { }
-    }
+    private static void PreloadFont(Engine engine, string name) => GpuTextures.Decode(engine.Assets.Font(name).Texture);
 }

@@ -29,6 +29,8 @@ public sealed record LaunchOptions
     public bool LogScenes { get; init; }
     public string? Shots { get; init; }
     public string? AssetsDir { get; init; }
+    /// <summary>Physics on the physics library as it comes, without the shortcuts taken for speed.</summary>
+    public bool PlainPhysics { get; init; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -61,6 +63,7 @@ public sealed record LaunchOptions
                 "--log-scenes" => o with { LogScenes = true },
                 "--shots" => o with { Shots = Value() },
                 "--assets" => o with { AssetsDir = Value() },
+                "--plain-physics" => o with { PlainPhysics = true },
                 _ => throw new LaunchOptionException($"unknown option {a}"),
             };
         }
@@ -132,6 +135,7 @@ public sealed record LaunchOptions
                                each moment the scripted player passes (story pages, play, level complete)
           --settings-churn     change the stored settings every frame, printing "written N" after each write
           --assets DIR         read the game's files (levels, art, words) from DIR instead of the shipped ones
+          --plain-physics      run the physics on the plain physics library, without the shortcuts for speed
 
         {(settingsFile != null ? "Settings and progress are kept in: " + settingsFile
             : "Settings and progress are kept only in memory: no home folder was found (HOME is unset, empty or relative).")}

@@ -36,7 +36,7 @@ public static class ShowcaseScene
         var cam = s.Create("Main Camera", null, 0, 0, -10);
         cam.Add(new Camera { Background = Sky });
 
-        var props = TrySheet(assets, "props");
+        var props = assets.Sheet("props");
         if (props != null)
         {
             // A band of far clouds repeats across the sky; two near ones drift with the world.
@@ -49,7 +49,7 @@ public static class ShowcaseScene
         }
         yield return 0.3f;
 
-        var tiles = Texture.FromPng(assets.PathOf("Art/tiles.png"));
+        var tiles = assets.Picture("Art/tiles.png");
         const int W = 34, H = 6;
         var cells = new int[W * H];
         Array.Fill(cells, -1);
@@ -68,7 +68,7 @@ public static class ShowcaseScene
         yield return 0.6f;
 
         var hero = s.Create("Hero", null, -6f, -3.4375f);
-        var heroSheet = TrySheet(assets, "hero");
+        var heroSheet = assets.Sheet("hero");
         var sprite = hero.Add(new SpriteRenderer { SortingOrder = 10 });
         var walker = hero.Add(new ShowcaseWalker { MinX = -13f, MaxX = 3f, GroundY = -3.4375f });
         if (heroSheet != null)
@@ -170,12 +170,6 @@ public static class ShowcaseScene
     private static UiText Label(SceneObject parent, string name, UiRect rect, string text, float size, Colour? colour = null,
         TextAlign align = TextAlign.Centre) =>
         Box(parent, name, rect).Add(new UiText { Text = text, Size = size, Colour = colour ?? Paper, Align = align });
-
-    private static SpriteSheet? TrySheet(Assets assets, string name)
-    {
-        try { return assets.Exists("Art/" + name + ".json") ? assets.Sheet(name) : null; }
-        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException) { return null; }
-    }
 
     // A short falling chirp, made in memory so the PCM path is exercised.
     private static short[] Blip()

@@ -255,11 +255,7 @@ public sealed class GameWindow : IDisposable
     {
         if (font != null || fontTried || engine == null) return font;
         fontTried = true;
-        try { font = engine.Assets.Font(options.FontName); }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or System.Text.Json.JsonException or ArgumentException or KeyNotFoundException)
-        {
-            Log.Warn($"The font \"{options.FontName}\" could not be loaded ({ex.Message}); text is not drawn.");
-        }
+        font = engine.Assets.Font(options.FontName);
         return font;
     }
 

@@ -13,15 +13,18 @@ public sealed class GpuTextures
     private readonly List<Texture> loaded = new();
     // One upload per file, however many Texture objects name it (each level load makes its own tileset).
     private readonly Dictionary<string, RlTexture> byPath = new(StringComparer.Ordinal);
+    // Files that would not load: named once, then drawn as the stand-in.
+    private readonly HashSet<string> broken = new(StringComparer.Ordinal);
 
     public GpuTextures(Log log) => this.log = log;
 
-    /// <summary>The texture for a picture; false when its file could not be loaded (logged once).</summary>
+    /// <summary>The texture for a picture; a file that cannot be loaded is named once and drawn as the stand-in.</summary>
     public bool TryGet(Texture texture, out RlTexture gpu)
     {
         if (texture.Handle is RlTexture t) { gpu = t; return true; }
         gpu = default;
         if (texture.Handle is Missing) return false;
+        if (texture.IsStandIn || broken.Contains(texture.Path)) return Keep(texture, StandIn(), out gpu);
         // Decoded before the window opened (Decode): only the upload is left.
         RlImage? decoded = texture.Handle is RlImage image ? image : null;
         if (byPath.TryGetValue(texture.Path, out t))
@@ -40,9 +43,10 @@ public sealed class GpuTextures
         else t = Raylib_cs.Raylib.LoadTexture(texture.Path);
         if (!Raylib_cs.Raylib.IsTextureValid(t))
         {
-            log.Warn($"Could not load the picture {texture.Path}; it is not drawn.");
-            texture.Handle = missing;
-            return false;
+            if (broken.Add(texture.Path)) log.Warn($"Could not load the picture {texture.Path}; a stand-in is drawn.");
+            var standIn = StandIn();
+            if (!Raylib_cs.Raylib.IsTextureValid(standIn)) { texture.Handle = missing; return false; }
+            return Keep(texture, standIn, out gpu);
         }
         Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Clamp);
@@ -51,6 +55,28 @@ public sealed class GpuTextures
         byPath[texture.Path] = t;
         gpu = t;
         return true;
+    }
+
+    private bool Keep(Texture texture, RlTexture t, out RlTexture gpu)
+    {
+        texture.Handle = t;
+        loaded.Add(texture);
+        gpu = t;
+        return true;
+    }
+
+    private const string StandInKey = "\0stand-in";
+
+    // Magenta and near-black squares of four pixels: nothing in the game's art looks like it.
+    private RlTexture StandIn()
+    {
+        if (byPath.TryGetValue(StandInKey, out var t)) return t;
+        var image = Raylib_cs.Raylib.GenImageChecked(Texture.StandInSize, Texture.StandInSize, 4, 4, new Color(255, 0, 220, 255), new Color(30, 20, 40, 255));
+        t = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Point);
+        byPath[StandInKey] = t;
+        return t;
     }
 
     /// <summary>Loads every picture the scene's renderers and UI use, so the first frames do not stall.</summary>
@@ -71,7 +97,7 @@ public sealed class GpuTextures
 
     public static void Decode(Texture texture)
     {
-        if (texture.Handle != null) return;
+        if (texture.Handle != null || texture.IsStandIn) return;
         var image = Raylib_cs.Raylib.LoadImage(texture.Path);
         if (Raylib_cs.Raylib.IsImageValid(image)) texture.Handle = image;
     }

@@ -81,7 +81,8 @@ public sealed class UiRenderer
             scale = Math.Min(viewport.Z / reference.X, viewport.W / reference.Y);
             ox = viewport.X + (viewport.Z - reference.X * scale) / 2f;
             oy = viewport.Y + (viewport.W - reference.Y * scale) / 2f;
-            u = Math.Max(1f, MathF.Round(3f * scale));
+            // One art pixel of the UI is one of the world's: the screen's whole-number scale.
+            u = scene.Engine.Screen.PixelScale;
             mouse = new Vector2((mouseWindow.X - ox) / scale, (mouseWindow.Y - oy) / scale);
             openLists.Clear();
             if (canvas.Object.ActiveInHierarchy) Walk(canvas.Object, UiRect.LayoutRectOf(canvas.Object.Parent));
@@ -207,20 +208,21 @@ public sealed class UiRenderer
             return;
         }
         if (img.Border > 0) { NineSlice(sprite, img.Border, img.BorderScale, r, tint); return; }
-        if (img.PreserveAspect && sprite.Height > 0)
-        {
-            float k = Math.Min(r.Width / sprite.Width, r.Height / sprite.Height);
-            float w = MathF.Round(sprite.Width * k), h = MathF.Round(sprite.Height * k);
-            r = new Rectangle(MathF.Round(r.X + (r.Width - w) / 2f), MathF.Round(r.Y + (r.Height - h) / 2f), w, h);
-        }
-        painter.Sprite(sprite, r, tint);
+        if (sprite.Width <= 0 || sprite.Height <= 0) return;
+        // Every texel a whole number of UI art pixels: an icon as near its box as that allows (centred), a picture
+        // that fills its box covering it and cropped evenly, never stretched.
+        var (dest, src, _) = UiImage.PixelPlacement(new Rect(r.X, r.Y, r.Width, r.Height), sprite.Width, sprite.Height, img.PreserveAspect, u);
+        var d = new Rectangle(dest.X, dest.Y, dest.Width, dest.Height);
+        if (img.PreserveAspect) painter.Sprite(sprite, d, tint);
+        else painter.Sprite(sprite, src.X, src.Y, src.Width, src.Height, d, tint);
     }
 
     // Corners keep their size (border pixels times the border scale), edges and the middle stretch.
     private void NineSlice(Sprite s, int border, float borderScale, Rectangle r, Colour tint)
     {
         int b = Math.Min(border, Math.Min(s.Width, s.Height) / 2);
-        float px = Math.Max(1f, MathF.Round(borderScale * scale));
+        // The border's texels are whole UI art pixels (a half rounds down, to the finer look).
+        float px = Math.Max(1f, MathF.Round(borderScale * scale / u - 0.01f)) * u;
         float d = Math.Min(b * px, MathF.Floor(Math.Min(r.Width, r.Height) / 2f));
         Span<float> sx = [0, b, s.Width - b, s.Width];
         Span<float> sy = [0, b, s.Height - b, s.Height];
@@ -256,15 +258,17 @@ public sealed class UiRenderer
     // The scale nearest the asked size, stepped down while the text would overflow its box.
     private int ScaleToFit(TextFit fit, string text, float size, Rectangle r, bool wrap)
     {
-        int wanted = TextLayout.ScaleFor(fit.Layout.Font, size * scale);
+        // Font pixels are whole UI art pixels when they fit; only a text too long for its box goes finer.
+        // (Rounded up from a third of a step, so a title keeps its larger size in every window.)
+        int wanted = Math.Max(1, (int)MathF.Floor(size * scale / (fit.Layout.Font.LineHeight * u) + 0.7f)) * (int)u;
         if (ReferenceEquals(fit.Text, text) && fit.W == r.Width && fit.H == r.Height && fit.Requested == wanted) return fit.Chosen;
-        int k = wanted;
+        int k = wanted, step = (int)u;
         while (k > 1)
         {
             bool fitsHeight = fit.Layout.BlockHeight(text, k, r.Width, wrap) <= r.Height + 0.5f;
             bool fitsWidth = wrap || fit.Layout.WidestLine(text) * k <= r.Width + 0.5f;
             if (fitsHeight && fitsWidth) break;
-            k--;
+            k = k > step ? k - step : k - 1;
         }
         fit.Text = text; fit.W = r.Width; fit.H = r.Height; fit.Requested = wanted; fit.Chosen = k;
         return k;

@@ -7,9 +7,9 @@ namespace MeadowHop.Game.Tests;
 /// <summary>Starts a level scene headless with real physics, from the shipped assets or from a folder of fixture maps.</summary>
 public sealed class LevelKit : GameKit
 {
-    public LevelKit(string level = SceneNames.TestMechanic, string? assetsRoot = null, SettingsStore? settings = null)
+    public LevelKit(string level = SceneNames.TestMechanic, string? assetsRoot = null, SettingsStore? settings = null, bool plainPhysics = false)
     {
-        Use(new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot, settings));
+        Use(new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot, settings, plainPhysics: plainPhysics));
         Host.Engine.StartWith(level, s =>
         {
             foreach (var _ in LevelScene.Build(s, level)) { }

@@ -7,9 +7,9 @@ public static class Preview
     public static void Pictures(string dir)
     {
         Directory.CreateDirectory(dir);
-        var story = Program.Pictures.Where(p => p.Pic.W == 320 && p.Pic.H == 180).ToList();
-        var sheet = new Canvas(2 * 322, ((story.Count + 1) / 2) * 182, P.Outline);
-        for (int i = 0; i < story.Count; i++) sheet.Blit(story[i].Pic, (i % 2) * 322, (i / 2) * 182);
+        var story = Program.Pictures.Where(p => p.Pic.W == 480 && p.Pic.H == 270).ToList();
+        var sheet = new Canvas(2 * 482, ((story.Count + 1) / 2) * 272, P.Outline);
+        for (int i = 0; i < story.Count; i++) sheet.Blit(story[i].Pic, (i % 2) * 482, (i / 2) * 272);
         sheet.Save(Path.Combine(dir, "_pictures.png"));
         var bgs = Program.Pictures.Where(p => p.Name.StartsWith("bg_")).ToList();
         var b = new Canvas(1280, bgs.Sum(p => p.Pic.H + 2), P.Outline);

@@ -1,29 +1,35 @@
 namespace MeadowHop.ContentGen;
 
-// The story pictures (320x180, no words): level 1-1's five panels, level 1-2's one, and the demo end.
+// The story pictures (no words): level 1-1's five panels, level 1-2's one, and the demo end. Laid out on 320x180,
+// made at 480x270 (see ZoomCanvas); what matters stands clear of the caption box along the bottom.
 public static class Story
 {
     const int W = 320, H = 180;
+    // The whole scene stands this much higher than laid out, so the caption box along the bottom covers no feet.
+    const int Lift = -16;
 
-    static void Ground(Canvas c, int y, byte top, byte body, int seed)
+    static void Ground(ZoomCanvas z, int y, byte top, byte body, int seed)
     {
+        // Drawn at the picture's full size, so the grass edge is even.
+        var c = z.C;
         var rng = new Random(seed);
-        for (int x = 0; x < W; x++)
+        double k = ZoomCanvas.Zoom;
+        for (int x = 0; x < c.W; x++)
         {
-            int gy = y + (int)Math.Round(Math.Sin(x / 37.0 + seed) * 3);
-            for (int j = gy; j < H; j++) c.Set(x, j, j < gy + 2 ? top : body);
+            int gy = (int)Math.Round(z.Row(y) + Math.Sin(x / (37.0 * k) + seed) * 3 * k);
+            for (int j = gy; j < c.H; j++) c.Set(x, j, j < gy + 3 ? top : body);
         }
-        for (int k = 0; k < 90; k++) { int x = rng.Next(W), yy = rng.Next(y + 6, H); c.Set(x, yy, top); c.Set(x, yy - 1, top); }
+        for (int n = 0; n < 200; n++) { int x = rng.Next(c.W), yy = rng.Next(z.Row(y + 6), c.H); c.Set(x, yy, top); c.Set(x, yy - 1, top); }
     }
 
-    static void Figure(Canvas c, Canvas pic, int x, int footY, int scale, bool flip = false)
+    static void Figure(ZoomCanvas c, Canvas pic, int x, int footY, int scale, bool flip = false)
     {
-        c.BlitScaled(flip ? Flip(pic) : pic, x - pic.W * scale / 2, footY - pic.H * scale, scale);
+        c.BlitScaled(flip ? Flip(pic) : pic, x - pic.W * scale / 2.0, footY - pic.H * scale, scale);
     }
 
     static Canvas Flip(Canvas p) { var n = new Canvas(p.W, p.H); n.Blit(p, 0, 0, true); return n; }
 
-    static void Dandelion(Canvas c, double x, double baseY, double topY, double r, double bend, bool seeds, byte stem = P.Green)
+    static void Dandelion(ZoomCanvas c, double x, double baseY, double topY, double r, double bend, bool seeds, byte stem = P.Green)
     {
         for (int k = 0; k <= 40; k++)
         {
@@ -47,19 +53,19 @@ public static class Story
         c.Poly(new[] { (x, baseY), (x + 30, baseY - 16), (x + 24, baseY - 6), (x + 38, baseY - 5), (x + 6, baseY + 2) }, P.GreenLight);
     }
 
-    static void Seed(Canvas c, double x, double y, byte col = P.White)
+    static void Seed(ZoomCanvas c, double x, double y, byte col = P.White)
     {
         c.Set((int)x, (int)y, P.Tan); c.Set((int)x, (int)y - 1, P.Tan);
         c.Set((int)x - 1, (int)y - 2, col); c.Set((int)x + 1, (int)y - 2, col); c.Set((int)x, (int)y - 3, col);
         c.Set((int)x - 2, (int)y - 3, col); c.Set((int)x + 2, (int)y - 3, col);
     }
 
-    static Canvas Panel1()
+    static ZoomCanvas Panel1()
     {
-        var c = new Canvas(W, H);
-        Backgrounds.SkyGradient(c, P.Sky, P.YellowPale, 50, 140);
+        var c = new ZoomCanvas(W, H, lift: Lift);
+        Sky(c, P.Sky, P.YellowPale, 50, 140);
         c.Circle(262, 40, 18, P.YellowPale); c.Circle(262, 40, 13, P.Yellow);
-        var hills = Backgrounds.Hills(W, H); c.Blit(hills, 0, -10);
+        var hills = Backgrounds.Hills(W * 3 / 2, H * 3 / 2); c.BlitFull(hills, 0, -10);
         Ground(c, 148, P.GreenLight, P.Green, 1);
         Dandelion(c, 96, 150, 46, 34, 4, true);
         // Pip's home: a round door between the roots.
@@ -71,10 +77,10 @@ public static class Story
         return c;
     }
 
-    static Canvas Panel2()
+    static ZoomCanvas Panel2()
     {
-        var c = new Canvas(W, H);
-        Backgrounds.SkyGradient(c, P.Outline, P.BlueDeep, 50, 150);
+        var c = new ZoomCanvas(W, H, lift: Lift);
+        Sky(c, P.Outline, P.BlueDeep, 50, 150);
         var rng = new Random(2);
         // Lightning.
         int lx = 250, ly = 0;
@@ -95,13 +101,13 @@ public static class Story
         return c;
     }
 
-    static Canvas Panel3()
+    static ZoomCanvas Panel3()
     {
-        var c = new Canvas(W, H);
-        Backgrounds.SkyGradient(c, P.StoneLight, P.SkyPale, 50, 150);
-        var hills = Backgrounds.Hills(W, H);
+        var c = new ZoomCanvas(W, H, lift: Lift);
+        Sky(c, P.StoneLight, P.SkyPale, 50, 150);
+        var hills = Backgrounds.Hills(W * 3 / 2, H * 3 / 2);
         for (int i = 0; i < hills.Px.Length; i++) if (hills.Px[i] != P.Clear) hills.Px[i] = hills.Px[i] == P.Hill ? P.Stone : P.StoneLight;
-        c.Blit(hills, 0, -6);
+        c.BlitFull(hills, 0, -6);
         Ground(c, 148, P.Tan, P.BrownLight, 3);
         Dandelion(c, 160, 150, 50, 12, 0, false, P.Hill);
         // Wilted flowers and a silent meadow.
@@ -109,17 +115,17 @@ public static class Story
         {
             c.Line(x, 160, x, 150, P.BrownLight); c.Line(x, 150, x + 4, 153, P.BrownLight); c.Circle(x + 5, 155, 2, P.Brown);
         }
-        Figure(c, Hero.Draw(new Pose(Mouth: 2, ArmAngle: 80, Scarf: false), Hero.Pip), 206, 156, 2, true);
+        Figure(c, Hero.Draw(new Pose(Mouth: 2, ArmAngle: 80, Scarf: false), Hero.Pip), 206, 152, 2, true);
         // A lone tear.
         c.Set(194, 128, P.Sky); c.Set(194, 129, P.Blue);
         return c;
     }
 
-    static Canvas Panel4()
+    static ZoomCanvas Panel4()
     {
-        var c = new Canvas(W, H);
+        var c = new ZoomCanvas(W, H, lift: Lift);
         // Inside the root house, warm light through a round window.
-        Backgrounds.SkyGradient(c, P.BrownLight, P.Brown, 20, 150);
+        Sky(c, P.BrownLight, P.Brown, 20, 150);
         c.Circle(250, 56, 30, P.BrownDark); c.Circle(250, 56, 26, P.YellowPale); c.Line(224, 56, 276, 56, P.BrownDark); c.Line(250, 30, 250, 82, P.BrownDark);
         c.Rect(0, 150, W, 30, P.BrownDark); c.Line(0, 150, W, 150, P.Tan);
         for (int x = 0; x < W; x += 40) c.Line(x, 151, x, 180, P.Brown);
@@ -133,17 +139,17 @@ public static class Story
         return c;
     }
 
-    static Canvas Panel5()
+    static ZoomCanvas Panel5()
     {
-        var c = new Canvas(W, H);
-        Backgrounds.SkyGradient(c, P.Sky, P.SkyPale, 50, 150);
+        var c = new ZoomCanvas(W, H, lift: Lift);
+        Sky(c, P.Sky, P.SkyPale, 50, 150);
         // The big garden ahead: tall tulips and a fence.
         for (int k = 0; k < 8; k++)
         {
             int x = 180 + k * 20; byte col = k % 3 == 0 ? P.Red : k % 3 == 1 ? P.Pink : P.Yellow;
             c.Thick(x, 150, x, 70 + k % 3 * 12, 1, P.Hill);
             // Each tulip cup on its own layer, cut flat on top with three petal tips.
-            var cup = new Canvas(16, 20);
+            var cup = new ZoomCanvas(16, 20);
             cup.Ellipse(8, 10, 7, 9, col); cup.Rect(0, 0, 16, 5, P.Clear);
             cup.Set(4, 4, col); cup.Set(8, 4, col); cup.Set(12, 4, col);
             c.Blit(cup, x - 8, 56 + k % 3 * 12);
@@ -152,7 +158,7 @@ public static class Story
         c.Rect(150, 118, W - 150, 3, P.Tan); c.Rect(150, 134, W - 150, 3, P.Tan);
         Ground(c, 150, P.GreenLight, P.Green, 5);
         // The first stone.
-        var stone = new Canvas(70, 40);
+        var stone = new ZoomCanvas(70, 40);
         stone.Ellipse(35, 26, 33, 18, P.Stone); stone.Ellipse(28, 18, 18, 8, P.StoneLight); stone.Rect(0, 38, 70, 2, P.Clear);
         stone.Outline(P.Outline);
         c.Blit(stone, 90, 118);
@@ -163,10 +169,10 @@ public static class Story
         return c;
     }
 
-    static Canvas Panel12()
+    static ZoomCanvas Panel12()
     {
-        var c = new Canvas(W, H);
-        Backgrounds.SkyGradient(c, P.Orange, P.YellowPale, 50, 140);
+        var c = new ZoomCanvas(W, H, lift: Lift);
+        Sky(c, P.Orange, P.YellowPale, 50, 140);
         Ground(c, 150, P.BrownLight, P.Brown, 6);
         // The ant hill with its dark tunnels.
         c.Ellipse(230, 176, 100, 100, P.Outline);
@@ -189,33 +195,38 @@ public static class Story
         return c;
     }
 
-    static Canvas DemoEnd()
+    static ZoomCanvas DemoEnd()
     {
-        var c = new Canvas(W, H);
-        Backgrounds.SkyGradient(c, P.Sky, P.YellowPale, 50, 140);
+        var c = new ZoomCanvas(W, H, lift: Lift);
+        Sky(c, P.Sky, P.YellowPale, 50, 140);
         c.Circle(160, 150, 60, P.YellowPale);
-        var hills = Backgrounds.Hills(W, H); c.Blit(hills, 0, -8);
+        var hills = Backgrounds.Hills(W * 3 / 2, H * 3 / 2); c.BlitFull(hills, 0, -8);
         Ground(c, 146, P.GreenLight, P.Green, 7);
         // The first new sprout, glowing.
         c.Ellipse(160, 148, 16, 5, P.BrownLight);
         c.Thick(160, 148, 160, 118, 1.3, P.Green);
         c.Poly(new[] { (160.0, 122.0), (140.0, 110.0), (146.0, 124.0) }, P.GreenLight);
         c.Poly(new[] { (160.0, 118.0), (182.0, 104.0), (176.0, 120.0) }, P.GreenLight);
-        for (int k = 0; k < 6; k++) Hero.Star(c, 130 + k * 12 + (k % 2) * 4, 96 + (k % 3) * 8, k % 2 == 0 ? P.Yellow : P.White);
+        for (int k = 0; k < 6; k++) Star(c, 130 + k * 12 + (k % 2) * 4, 96 + (k % 3) * 8, k % 2 == 0 ? P.Yellow : P.White);
         Figure(c, Hero.Draw(new Pose(ArmsUp: true, HappyEyes: true, Mouth: 1), Hero.Pip), 104, 150, 2);
         Figure(c, Hero.Draw(new Pose(HappyEyes: true, Scarf: false, ArmAngle: 40), Hero.Grandma), 224, 150, 2, true);
         for (int k = 0; k < 4; k++) Seed(c, 60 + k * 70, 40 + (k % 2) * 14);
         return c;
     }
 
+    static void Sky(ZoomCanvas c, byte top, byte bottom, int y0, int y1) =>
+        Backgrounds.SkyGradient(c.C, top, bottom, c.Row(y0), c.Row(y1));
+
+    static void Star(ZoomCanvas c, int x, int y, byte col) => Hero.Star(c.C, (int)(x * ZoomCanvas.Zoom), c.Row(y), col);
+
     public static void Build(string art)
     {
         string dir = Path.Combine(art, "Story");
-        var list = new (string, Func<Canvas>)[]
+        var list = new (string, Func<ZoomCanvas>)[]
         {
             ("story_1_1_1", Panel1), ("story_1_1_2", Panel2), ("story_1_1_3", Panel3), ("story_1_1_4", Panel4),
             ("story_1_1_5", Panel5), ("story_1_2_1", Panel12), ("demo_end", DemoEnd),
         };
-        foreach (var (n, f) in list) Program.SavePicture(Path.Combine(dir, n + ".png"), f());
+        foreach (var (n, f) in list) Program.SavePicture(Path.Combine(dir, n + ".png"), f().Finish());
     }
 }

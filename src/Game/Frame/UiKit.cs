@@ -105,20 +105,8 @@ public static class UiKit
         return d;
     }
 
-    /// <summary>A sprite of the UI skin sheet, when the art has it.</summary>
-    public static Sprite? Skin(Scene scene, string sprite)
-    {
-        try
-        {
-            var assets = scene.Engine.Assets;
-            if (!assets.Exists("Art/ui.json")) return null;
-            return assets.Sheet("ui").Sprites.TryGetValue(sprite, out var s) ? s : null;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
-        {
-            return null;
-        }
-    }
+    /// <summary>A sprite of the UI skin sheet.</summary>
+    public static Sprite? Skin(Scene scene, string sprite) => scene.Engine.Assets.SheetSprite("ui", sprite);
 
     public static Vector2 Reference => Platform.Canvas.DefaultReference;
 }

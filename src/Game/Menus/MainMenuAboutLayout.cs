@@ -29,9 +29,7 @@ public sealed class MainMenuAboutLayout : Behaviour
         var rect = body.Object.Get<UiRect>();
         var view = body.Object.Parent?.Get<UiRect>();
         if (rect == null || view == null) return;
-        BitmapFont font;
-        try { font = Engine.Assets.Font(fontName); }
-        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException) { return; }
+        var font = Engine.Assets.Font(fontName);
         // The text is drawn at a whole multiple of the font's pixels, as the renderer does.
         int scale = Math.Max(1, (int)MathF.Round(body.Size / font.LineHeight));
         var viewRect = view.Rect;

@@ -46,15 +46,5 @@ public static partial class DemoScene
     /// <summary>The language behaviour of the demo end and the texts it fills (named after the text table).</summary>
     static partial void AddLanguage(SceneObject canvas);
 
-    private static AudioClip? DemoTheme(Scene scene)
-    {
-        var assets = scene.Engine.Assets;
-        const string file = "Music/demo_end_first_sprout.qoa";
-        if (!assets.Exists(file))
-        {
-            scene.Engine.Log.Warn("The demo end theme is missing from Assets/Music; the scene stays silent.");
-            return null;
-        }
-        return assets.Clip(file, streamed: true);
-    }
+    private static AudioClip? DemoTheme(Scene scene) => scene.Engine.Assets.Clip("Music/demo_end_first_sprout.qoa", streamed: true);
 }

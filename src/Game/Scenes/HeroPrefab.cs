@@ -36,12 +36,8 @@ public static class HeroPrefab
         });
         hero.Add(new SpriteRenderer { SortingOrder = MapBuilder.HeroOrder });
         var anima = hero.Add(new AnimationPlayer());
-        var sheet = TrySheet(scene, "hero");
-        if (sheet != null)
-        {
-            anima.AddStates(sheet);
-            if (anima.HasState("Idle")) anima.Play("Idle");
-        }
+        anima.AddStates(scene.Engine.Assets.Sheet("hero"));
+        if (anima.HasState("Idle")) anima.Play("Idle");
         hero.Add(new AudioSource());
 
         var marker = scene.Create("RespawnPoint");
@@ -71,55 +67,11 @@ public static class HeroPrefab
         dead.Add(new BoxCollider { Size = new Vector2(0.8f, 0.8f), Offset = new Vector2(0f, 0.4f) });
         dead.Add(new SpriteRenderer { SortingOrder = 30 });
         var anima = dead.Add(new AnimationPlayer());
-        var sheet = TrySheet(scene, "dead_hero");
-        if (sheet != null)
-        {
-            anima.AddStates(sheet);
-            if (anima.HasState("DeadHero")) anima.Play("DeadHero");
-        }
+        anima.AddStates(scene.Engine.Assets.Sheet("dead_hero"));
+        if (anima.HasState("DeadHero")) anima.Play("DeadHero");
         return dead;
     }
 
-    private static SpriteSheet? TrySheet(Scene scene, string name)
-    {
-        try
-        {
-            if (scene.Engine.Assets.Exists("Art/" + name + ".json")) return scene.Engine.Assets.Sheet(name);
-            // The art ships with the game: a sheet gone from it is a packaging fault worth naming.
-            scene.Engine.Log.Warn($"The sprite sheet Art/{name}.json is missing; the hero is drawn without it.");
-            return null;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
-        {
-            scene.Engine.Log.Warn($"The sprite sheet \"{name}\" cannot be read: {e.Message}");
-            return null;
-        }
-    }
-
-    /// <summary>A hero sound from Sounds/; while the art has not delivered it, a short tone stands in so every event stays audible.</summary>
-    private static AudioClip Clip(Scene scene, string name)
-    {
-        var path = "Sounds/" + name + ".qoa";
-        var assets = scene.Engine.Assets;
-        if (assets.Exists(path))
-        {
-            try { return assets.Clip(path); }
-            catch (InvalidDataException e) { scene.Engine.Log.Warn($"{path} cannot be read: {e.Message}"); }
-        }
-        else scene.Engine.Log.Warn($"{path} is missing; a plain tone stands in for it.");
-        return StandInTone(name);
-    }
-
-    private static AudioClip StandInTone(string name)
-    {
-        const int rate = 22050;
-        int n = rate / 10;
-        var samples = new short[n];
-        int seed = 0;
-        foreach (char c in name) seed = seed * 31 + c;
-        float freq = 300f + (seed & 0xff) * 2f;
-        for (int i = 0; i < n; i++)
-            samples[i] = (short)(MathF.Sin(2f * MathF.PI * freq * i / rate) * 6000f * (1f - i / (float)n));
-        return AudioClip.FromSamples(name, samples, rate);
-    }
+    /// <summary>A hero sound from Sounds/.</summary>
+    private static AudioClip Clip(Scene scene, string name) => scene.Engine.Assets.Clip("Sounds/" + name + ".qoa");
 }

@@ -42,22 +42,8 @@ public static partial class LevelScene
 
     private static AudioClip? LoadClip(Scene scene, string path, bool streamed)
     {
-        var assets = scene.Engine.Assets;
-        if (!assets.Exists(path))
-        {
-            scene.Engine.Log.Warn($"Sound \"{path}\" is missing; it stays silent.");
-            return null;
-        }
-        try
-        {
-            var clip = assets.Clip(path, streamed);
-            scene.Engine.Audio.Prepare(clip);
-            return clip;
-        }
-        catch (InvalidDataException e)
-        {
-            scene.Engine.Log.Warn($"Sound \"{path}\" could not be read: {e.Message}");
-            return null;
-        }
+        var clip = scene.Engine.Assets.Clip(path, streamed);
+        scene.Engine.Audio.Prepare(clip);
+        return clip;
     }
 }

@@ -69,18 +69,11 @@ public static partial class LevelScene
     {
         var scene = frame.Scene;
         var root = scene.Create("Backdrop");
-        float viewHalfHeight = frame.Camera.Get<Camera>()!.OrthographicSize;
+        // Made to cover the tallest view any window size gives.
+        const float viewHalfHeight = Camera.TallestHalfHeight;
         foreach (var (name, parallax, _, order) in Backdrops)
         {
-            var path = "Art/" + name + ".png";
-            if (!scene.Engine.Assets.Exists(path)) { scene.Engine.Log.WarnOnce($"Picture {path} is missing; the level goes on without it."); continue; }
-            Texture texture;
-            try { texture = Texture.FromPng(scene.Engine.Assets.PathOf(path)); }
-            catch (Exception e) when (e is IOException or InvalidDataException)
-            {
-                scene.Engine.Log.WarnOnce($"Picture {path} could not be read: {e.Message}");
-                continue;
-            }
+            var texture = scene.Engine.Assets.Picture("Art/" + name + ".png");
             var o = scene.Create(name, root);
             bool sky = parallax >= 1f;
             var sprite = new Sprite(name, texture, 0, 0, texture.Width, texture.Height, sky ? new Vector2(0.5f, 0.5f) : new Vector2(0.5f, 1f), 16f);
@@ -109,7 +102,7 @@ public static partial class LevelScene
     {
         var root = frame.Scene.FindAny("Backdrop");
         if (root == null) return;
-        float halfHeight = frame.Camera.Get<Camera>()?.OrthographicSize ?? 8.4375f;
+        float halfHeight = frame.Camera.Get<Camera>()?.OrthographicSize ?? Camera.TallestHalfHeight;
         foreach (var child in root.Children)
         {
             foreach (var (name, parallax, lift, _) in Backdrops)

@@ -51,8 +51,8 @@ public static partial class LevelScene
     {
         var ui = UiKit.Skin(scene, "life_icon");
         if (ui != null) return (ui, Colour.White);
-        var item = EnemyPrefabs.TrySheet(scene, "life_item");
-        if (item != null && item.Sprites.TryGetValue("life_0", out var s)) return (s, Colour.White);
+        var item = scene.Engine.Assets.Sheet("life_item");
+        if (item.Sprites.TryGetValue("life_0", out var s)) return (s, Colour.White);
         return (null, Colour.Hex("#e04a5f"));
     }
 

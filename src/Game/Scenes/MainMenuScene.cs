@@ -121,13 +121,8 @@ public static class MainMenuScene
 
     private static AnimationClip? HeroIdle(Scene scene)
     {
-        var assets = scene.Engine.Assets;
-        if (!assets.Exists("Art/hero.json")) return null;
-        try { return assets.Sheet("hero").Animations.TryGetValue("Idle", out var a) ? a : null; }
-        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
-        {
-            return null;
-        }
+        var hero = scene.Engine.Assets.Sheet("hero");
+        return hero.IsStandIn ? hero.Animation("Idle") : hero.Animations.GetValueOrDefault("Idle");
     }
 
     private static void Layer(SceneObject parent, string name, string picture, UiRect rect)
@@ -258,30 +253,14 @@ public static class MainMenuScene
 
     // ---- content ----
 
-    private static AudioClip? LoadMusic(Scene scene)
-    {
-        try { return scene.Engine.Assets.Clip(MusicClip, streamed: true); }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            scene.Engine.Log.Warn($"Menu music {MusicClip} is missing: {e.Message}");
-            return null;
-        }
-    }
+    private static AudioClip? LoadMusic(Scene scene) => scene.Engine.Assets.Clip(MusicClip, streamed: true);
 
-    /// <summary>A whole picture of the art folder as one sprite, or null when the art lacks it.</summary>
+    /// <summary>A whole picture of the art folder as one sprite.</summary>
     private static Sprite? Picture(Scene scene, string relative)
     {
-        try
-        {
-            var texture = Texture.FromPng(scene.Engine.Assets.PathOf(relative));
-            return new Sprite(Path.GetFileNameWithoutExtension(relative), texture, 0, 0, texture.Width, texture.Height,
-                new Vector2(0.5f, 0.5f), 16f);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
-        {
-            scene.Engine.Log.WarnOnce($"Picture {relative} could not be read ({e.Message}); the menu goes on without it.");
-            return null;
-        }
+        var texture = scene.Engine.Assets.Picture(relative);
+        return new Sprite(Path.GetFileNameWithoutExtension(relative), texture, 0, 0, texture.Width, texture.Height,
+            new Vector2(0.5f, 0.5f), 16f);
     }
 }
 

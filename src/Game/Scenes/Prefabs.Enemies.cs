@@ -163,27 +163,13 @@ public static class EnemyPrefabs
         return box;
     }
 
-    // A body without its sheet still plays: no picture, the same colliders and rules.
+    // A body whose sheet is missing still plays, drawn as the stand-in picture, with the same colliders and rules.
     private static void AddLook(SceneObject body, string sheetName, string firstState)
     {
         var renderer = body.Add(new SpriteRenderer { SortingOrder = SortingOrder });
         var anima = body.Add(new AnimationPlayer());
-        var sheet = TrySheet(body.Scene, sheetName);
-        if (sheet == null) return;
+        var sheet = body.Scene.Engine.Assets.Sheet(sheetName);
         anima.AddStates(sheet);
-        if (sheet.Animations.TryGetValue(firstState, out var clip) && clip.Frames.Length > 0) renderer.Sprite = clip.Frames[0];
-    }
-
-    internal static SpriteSheet? TrySheet(Scene scene, string name)
-    {
-        try
-        {
-            var assets = scene.Engine.Assets;
-            return assets.Exists("Art/" + name + ".json") ? assets.Sheet(name) : null;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
-        {
-            return null;
-        }
+        if (anima.HasState(firstState)) renderer.Sprite = sheet.Animation(firstState).Frames[0];
     }
 }

@@ -161,29 +161,14 @@ public static partial class Prefabs
         o.Add(new BoxCollider { Size = size, Offset = offset, IsTrigger = true });
     }
 
-    /// <summary>Sprite renderer and animation player with the sheet's states; without the art the object stays invisible but works.</summary>
+    /// <summary>Sprite renderer and animation player with the sheet's states.</summary>
     private static void Animate(SceneObject o, string sheetName, string first, int order)
     {
         o.Add(new SpriteRenderer { SortingOrder = order });
         var anim = o.Add(new AnimationPlayer());
-        var sheet = LoadSheet(o.Scene, sheetName);
-        if (sheet == null) return;
-        anim.AddStates(sheet);
+        anim.AddStates(o.Scene.Engine.Assets.Sheet(sheetName));
         if (anim.HasState(first)) anim.Play(first);
     }
 
-    internal static SpriteSheet? LoadSheet(Scene scene, string name)
-    {
-        var assets = scene.Engine.Assets;
-        if (!assets.Exists("Art/" + name + ".json")) return null;
-        try { return assets.Sheet(name); }
-        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
-        {
-            scene.Engine.Log.Warn($"Sprite sheet \"{name}\" could not be read: {e.Message}");
-            return null;
-        }
-    }
-
-    internal static Sprite? SheetSprite(Scene scene, string sheet, string sprite) =>
-        LoadSheet(scene, sheet) is { } s && s.Sprites.TryGetValue(sprite, out var sp) ? sp : null;
+    internal static Sprite? SheetSprite(Scene scene, string sheet, string sprite) => scene.Engine.Assets.SheetSprite(sheet, sprite);
 }

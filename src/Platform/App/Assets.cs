@@ -4,14 +4,14 @@ using System.Text.Json;
 
 namespace MeadowHop.Platform;
 
-/// <summary>The read-only assets folder next to the executable, and the sheets and clips loaded from it.</summary>
-public sealed class Assets
+/// <summary>The read-only assets folder next to the executable, and the pictures, sheets, sounds and fonts loaded from it.</summary>
+public sealed partial class Assets
 {
-    private readonly Dictionary<string, SpriteSheet> sheets = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, BitmapFont> fonts = new(StringComparer.Ordinal);
-
-    public Assets(string root) => Root = Path.GetFullPath(root);
+    public Assets(string root, Log? log = null)
+    {
+        Root = Path.GetFullPath(root);
+        this.log = log ?? new Log();
+    }
 
     public string Root { get; }
 
@@ -43,38 +43,6 @@ public sealed class Assets
 
     /// <summary>The whole text of a UTF-8 file under the assets folder; a file that is not UTF-8 throws an ArgumentException.</summary>
     public string ReadText(string relative) => File.ReadAllText(PathOf(relative), StrictUtf8);
-
-    /// <summary>A sprite sheet under Art/, loaded once.</summary>
-    public SpriteSheet Sheet(string name)
-    {
-        if (!sheets.TryGetValue(name, out var s))
-        {
-            s = SpriteSheet.Load(Path.GetDirectoryName(PathOf("Art/" + name + ".json"))!, name);
-            sheets[name] = s;
-        }
-        return s;
-    }
-
-    /// <summary>A sound under the assets folder, loaded once; music is streamed.</summary>
-    public AudioClip Clip(string relative, bool streamed = false)
-    {
-        if (!clips.TryGetValue(relative, out var c))
-        {
-            c = AudioClip.FromFile(PathOf(relative), streamed);
-            clips[relative] = c;
-        }
-        return c;
-    }
-
-    public BitmapFont Font(string name)
-    {
-        if (!fonts.TryGetValue(name, out var f))
-        {
-            f = BitmapFont.Load(PathOf("Fonts/" + name + ".json"));
-            fonts[name] = f;
-        }
-        return f;
-    }
 
     public IEnumerable<SpriteSheet> LoadedSheets => sheets.Values;
     public IEnumerable<AudioClip> LoadedClips => clips.Values;

@@ -4,7 +4,7 @@ namespace MeadowHop.Platform;
 public sealed class HeadlessHost
 {
     public HeadlessHost(SceneList? scenes = null, string? assetsRoot = null, SettingsStore? settings = null, int seed = 1,
-        string systemLanguage = "en", float frameTime = 1f / 60f, bool touchBuild = false)
+        string systemLanguage = "en", float frameTime = 1f / 60f, bool touchBuild = false, bool plainPhysics = false)
     {
         Input = new ScriptedInput();
         Audio = new NullAudioDevice();
@@ -22,6 +22,7 @@ public sealed class HeadlessHost
             SystemLanguage = systemLanguage,
             Version = "test",
             TouchBuild = touchBuild,
+            PlainPhysics = plainPhysics,
         });
     }
 

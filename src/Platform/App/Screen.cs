@@ -21,6 +21,19 @@ public sealed class Screen
         else { float vh = w / Aspect; Viewport = new Vector4(0f, (h - vh) / 2f, w, vh); }
     }
 
+    /// <summary>The tallest view in art pixels: the picture shows at most this many rows of them.</summary>
+    public const float TallestView = 270f;
+
+    /// <summary>
+    /// Window pixels per art pixel, the same whole number for the world, the pictures and the UI: the smallest
+    /// that keeps the view at most 270 art pixels tall (3 at 1440x810 and at 1280x720, 4 at 1920x1080, 6 at
+    /// 2560x1440, 8 at 3840x2160), so every art pixel is a square of whole window pixels.
+    /// </summary>
+    public int PixelScale => Math.Max(1, (int)MathF.Ceiling(Viewport.W / TallestView - 1e-3f));
+
+    /// <summary>The picture's height in art pixels at that scale (240 to 270 in the usual window sizes).</summary>
+    public float ViewArtHeight => Viewport.W / PixelScale;
+
     /// <summary>Window pixels to viewport coordinates: 0 to 1 across the picture, y up.</summary>
     public Vector2 ScreenToViewport(Vector2 p) =>
         new((p.X - Viewport.X) / Viewport.Z, 1f - (p.Y - Viewport.Y) / Viewport.W);

@@ -26,6 +26,20 @@ public sealed class AudioClip
             Samples = samples, SampleRate = sampleRate, Channels = channels,
         };
 
+    /// <summary>A short falling tone that stands in for a sound that could not be loaded; its pitch comes from the name.</summary>
+    public static AudioClip StandIn(string name)
+    {
+        const int rate = 22050;
+        int n = rate / 10;
+        var samples = new short[n];
+        int seed = 0;
+        foreach (char c in name) seed = seed * 31 + c;
+        float freq = 300f + (seed & 0xff) * 2f;
+        for (int i = 0; i < n; i++)
+            samples[i] = (short)(MathF.Sin(2f * MathF.PI * freq * i / rate) * 6000f * (1f - i / (float)n));
+        return FromSamples(name, samples, rate);
+    }
+
     /// <summary>Reads the header of a WAV, QOA or OGG Vorbis file for its length; the samples stay on disk.</summary>
     public static AudioClip FromFile(string path, bool streamed = false)
     {

@@ -32,7 +32,7 @@ public abstract class Component
     /// <summary>Something that decides where this drawable sits in the scene's draw index changed.</summary>
     internal void DrawPlacementChanged()
     {
-        if (Object is { } o) o.Scene.Drawables.Moved(o);
+        if (Object is { } o) o.Scene.Drawables.Restyled(o);
     }
 
     /// <summary>Sets a value that decides where this drawable sits in the draw index.</summary>

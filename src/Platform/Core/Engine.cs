@@ -21,6 +21,8 @@ public sealed class EngineOptions
     public Action<Scene>? PrepareScene { get; init; }
     /// <summary>The game runs as its touch build (on-screen controls); the launcher decides.</summary>
     public bool TouchBuild { get; init; }
+    /// <summary>Physics runs on the physics library as it comes, without the shortcuts taken for speed.</summary>
+    public bool PlainPhysics { get; init; }
 }
 
 /// <summary>
@@ -44,12 +46,13 @@ public sealed class Engine
         Random = new GameRandom(options.RandomSeed);
         Audio = options.Audio ?? new NullAudioDevice();
         UrlOpener = options.UrlOpener ?? new SystemUrlOpener();
-        Assets = new Assets(options.AssetsRoot ?? Assets.DefaultRoot);
+        Assets = new Assets(options.AssetsRoot ?? Assets.DefaultRoot, Log);
         sceneList = options.Scenes;
         prepareScene = options.PrepareScene;
         SystemLanguage = options.SystemLanguage ?? Platform.SystemLanguage.Read();
         Version = options.Version ?? ReadVersion();
         TouchBuild = options.TouchBuild;
+        PlainPhysics = options.PlainPhysics;
         Ui = new UiSystem(this);
     }
 
@@ -68,6 +71,8 @@ public sealed class Engine
     public UiSystem Ui { get; }
     public SceneList Scenes => sceneList;
     public string SystemLanguage { get; }
+    /// <summary>Scenes' physics runs on the plain physics library (see <see cref="PhysicsWorld.Plain"/>).</summary>
+    public bool PlainPhysics { get; }
     public string Version { get; }
     /// <summary>The game runs as its touch build (on-screen controls).</summary>
     public bool TouchBuild { get; }

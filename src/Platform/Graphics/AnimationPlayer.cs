@@ -24,19 +24,26 @@ public sealed class AnimationPlayer : Component
 
     public void AddState(AnimationClip clip) => states[clip.Name] = clip;
 
+    // A stand-in sheet answers every state asked for with its stand-in picture.
+    private SpriteSheet? standIn;
+
     public void AddStates(SpriteSheet sheet)
     {
+        if (sheet.IsStandIn) standIn = sheet;
         foreach (var a in sheet.Animations.Values) states[a.Name] = a;
     }
 
-    public bool HasState(string name) => states.ContainsKey(name);
+    public bool HasState(string name) => states.ContainsKey(name) || standIn != null;
 
     /// <summary>Plays the named state from its start, unless it is already the one playing.</summary>
     public void Play(string name)
     {
         if (Current != null && Current.Name == name) return;
         if (!states.TryGetValue(name, out var clip))
-            throw new KeyNotFoundException($"{Object.Path} has no animation state \"{name}\".");
+        {
+            if (standIn == null) throw new KeyNotFoundException($"{Object.Path} has no animation state \"{name}\".");
+            states[name] = clip = standIn.Animation(name);
+        }
         Current = clip;
         StartCount++;
         time = 0;

@@ -30,6 +30,13 @@ public sealed class BitmapFont
         return glyphs.TryGetValue('?', out g);
     }
 
+    /// <summary>A font that draws every letter as the stand-in picture, a checkered box.</summary>
+    public static BitmapFont StandIn(Texture picture)
+    {
+        int h = picture.Height;
+        return new BitmapFont(picture, h, h, h / 2, new Dictionary<int, Glyph> { ['?'] = new Glyph(0, 0, h * 3 / 4, h, h * 3 / 4 + 1) });
+    }
+
     public static BitmapFont Load(string jsonPath)
     {
         var png = Path.ChangeExtension(jsonPath, ".png");

@@ -5,8 +5,22 @@ namespace MeadowHop.Platform;
 /// <summary>An orthographic camera looking at the world from its object's position.</summary>
 public sealed class Camera : Component
 {
-    /// <summary>Half of the view's height in world units.</summary>
-    public float OrthographicSize { get; set; } = 8.4375f;
+    /// <summary>Art pixels per world unit.</summary>
+    public const float PixelsPerUnit = 16f;
+    /// <summary>Half the tallest view in world units (the art a view may need to cover).</summary>
+    public const float TallestHalfHeight = Screen.TallestView / (2f * PixelsPerUnit);
+
+    private float? orthographicSize;
+
+    /// <summary>
+    /// Half of the view's height in world units. Unless set, it follows the screen's whole-number pixel scale,
+    /// so a world unit is always 16 art pixels of the same size as the UI's and the pictures'.
+    /// </summary>
+    public float OrthographicSize
+    {
+        get => orthographicSize ?? (Object?.Scene?.Engine?.Screen is { } screen ? screen.ViewArtHeight / (2f * PixelsPerUnit) : TallestHalfHeight);
+        set => orthographicSize = value;
+    }
     public Colour Background { get; set; } = new(0.55f, 0.8f, 0.95f, 1f);
 
     public float HalfWidth => OrthographicSize * Screen.Aspect;

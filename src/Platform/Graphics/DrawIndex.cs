@@ -24,12 +24,16 @@ public sealed class DrawIndex
         // The column it sits in (int.MinValue: looked at always), and its place in that column's list.
         public int Column = int.MinValue;
         public int Slot = -1;
+        public bool Always;
+        // The world x range of its column: a move that stays inside it changes nothing.
+        public float Left, Right;
     }
 
     private readonly SceneRegistry registry;
     private readonly Dictionary<int, List<Entry>> columns = new();
     private readonly List<Entry> always = new();
     private readonly List<SceneObject> moved = new();
+    private readonly List<SceneObject> restyled = new();
     private int builtFor = -1;
 
     internal DrawIndex(SceneRegistry registry) => this.registry = registry;
@@ -68,7 +72,7 @@ public sealed class DrawIndex
         }
     }
 
-    /// <summary>The object's placement changed, or something about its drawables that decides where they sit.</summary>
+    /// <summary>The object's placement changed.</summary>
     internal void Moved(SceneObject o)
     {
         if (o.DrawQueued || builtFor < 0) return;
@@ -76,9 +80,27 @@ public sealed class DrawIndex
         moved.Add(o);
     }
 
+    /// <summary>Something about the object's drawables that decides whether they are looked at always changed.</summary>
+    internal void Restyled(SceneObject o)
+    {
+        if (builtFor < 0) return;
+        restyled.Add(o);
+    }
+
     private void Refresh()
     {
         if (builtFor != registry.Structure) Rebuild();
+        for (int i = 0; i < restyled.Count; i++)
+        {
+            var entries = restyled[i].DrawEntries;
+            if (entries == null || restyled[i].IsDestroyed) continue;
+            for (int k = 0; k < entries.Count; k++)
+            {
+                entries[k].Always = AlwaysLooked(entries[k].Item);
+                Place(entries[k], restyled[i]);
+            }
+        }
+        restyled.Clear();
         for (int i = 0; i < moved.Count; i++)
         {
             var o = moved[i];
@@ -96,6 +118,7 @@ public sealed class DrawIndex
         always.Clear();
         foreach (var o in moved) o.DrawQueued = false;
         moved.Clear();
+        restyled.Clear();
         var objects = registry.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -106,7 +129,7 @@ public sealed class DrawIndex
             {
                 var c = comps[k];
                 if (c is not (SpriteRenderer or TileMapRenderer or WorldText)) continue;
-                var e = new Entry(c, (o.Id << 4) | (long)Math.Min(k, 15));
+                var e = new Entry(c, (o.Id << 4) | (long)Math.Min(k, 15)) { Always = AlwaysLooked(c) };
                 (o.DrawEntries ??= new List<Entry>()).Add(e);
                 Place(e, o);
             }
@@ -118,10 +141,12 @@ public sealed class DrawIndex
     {
         // Read even when it is not needed: a fresh placement is what makes the next move report itself.
         float x = o.Position.X;
-        int column = AlwaysLooked(e.Item) ? int.MinValue : ColumnOf(x);
-        if (column == e.Column && e.Slot >= 0) return;
+        if (e.Slot >= 0 && (e.Always ? e.Column == int.MinValue : x >= e.Left && x < e.Right)) return;
+        int column = e.Always ? int.MinValue : ColumnOf(x);
         Take(e);
         e.Column = column;
+        e.Left = column * ColumnWidth;
+        e.Right = e.Left + ColumnWidth;
         List<Entry> list;
         if (column == int.MinValue) list = always;
         else if (!columns.TryGetValue(column, out list!)) columns[column] = list = new List<Entry>();

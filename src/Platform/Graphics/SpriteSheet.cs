@@ -39,11 +39,30 @@ public sealed class SpriteSheet
     public IReadOnlyDictionary<string, Sprite> Sprites { get; }
     public IReadOnlyDictionary<string, AnimationClip> Animations { get; }
 
-    public Sprite Sprite(string name) =>
-        Sprites.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"Sheet \"{Name}\" has no sprite \"{name}\".");
+    /// <summary>The sheet stands in for one that could not be loaded: every sprite and animation is the stand-in picture.</summary>
+    public bool IsStandIn { get; private init; }
+    private readonly Dictionary<string, AnimationClip> standInClips = new(StringComparer.Ordinal);
 
-    public AnimationClip Animation(string name) =>
-        Animations.TryGetValue(name, out var a) ? a : throw new KeyNotFoundException($"Sheet \"{Name}\" has no animation \"{name}\".");
+    public Sprite Sprite(string name) =>
+        Sprites.TryGetValue(name, out var s) ? s
+        : IsStandIn ? StandInSprite(name, Texture)
+        : throw new KeyNotFoundException($"Sheet \"{Name}\" has no sprite \"{name}\".");
+
+    public AnimationClip Animation(string name)
+    {
+        if (Animations.TryGetValue(name, out var a)) return a;
+        if (!IsStandIn) throw new KeyNotFoundException($"Sheet \"{Name}\" has no animation \"{name}\".");
+        if (!standInClips.TryGetValue(name, out a)) standInClips[name] = a = new AnimationClip(name, [StandInSprite(name, Texture)], 1f, true);
+        return a;
+    }
+
+    /// <summary>A sheet with no sprites of its own whose every sprite and animation shows the stand-in picture.</summary>
+    public static SpriteSheet StandIn(string name, Texture picture) =>
+        new(name, picture, new Dictionary<string, Sprite>(), new Dictionary<string, AnimationClip>()) { IsStandIn = true };
+
+    /// <summary>The whole stand-in picture as a sprite of one world unit, centred.</summary>
+    public static Sprite StandInSprite(string name, Texture picture) =>
+        new(name, picture, 0, 0, picture.Width, picture.Height, new Vector2(0.5f, 0.5f), picture.Width);
 
     /// <summary>Loads "name.json" and "name.png" from a folder.</summary>
     public static SpriteSheet Load(string folder, string name)

@@ -18,6 +18,13 @@ public sealed class Texture
     public int Height { get; }
     /// <summary>Whatever the backend keeps for it.</summary>
     public object? Handle { get; set; }
+    /// <summary>The checkered picture that stands in for one that could not be loaded; it has no file.</summary>
+    public bool IsStandIn { get; private init; }
+
+    /// <summary>Side of the stand-in picture in pixels.</summary>
+    public const int StandInSize = 16;
+
+    public static Texture StandIn() => new("", StandInSize, StandInSize) { IsStandIn = true };
 
     /// <summary>Reads the size from a PNG header without decoding the picture.</summary>
     public static Texture FromPng(string path)

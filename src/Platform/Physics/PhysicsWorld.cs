@@ -10,7 +10,7 @@ using Vector2 = System.Numerics.Vector2;
 namespace MeadowHop.Platform;
 
 /// <summary>The 2D physics of one scene: bodies, colliders, trigger pairs and overlap tests.</summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     private readonly struct Pair(long key, Collider a, Collider b)
     {
@@ -31,7 +31,8 @@ public sealed class PhysicsWorld
     private readonly Dictionary<float, CircleShape> queryCircles = new();
     // The impact filter's distance tests run on these, built once per shape instead of on every call.
     private readonly ShapeProxies proxies = new();
-    private readonly ImpactFilter impacts;
+    // Null when the world runs on the plain library (see Plain).
+    private readonly ImpactFilter? impacts;
     private readonly ProbeIndex probes = new();
     private readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
     private bool dirty = true;
@@ -42,8 +43,10 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        impacts = new ImpactFilter(new AVec(0f, -9.81f), proxies);
-        world = impacts.World;
+        Plain = scene.Engine.PlainPhysics;
+        var gravity = new AVec(0f, -9.81f);
+        impacts = Plain ? null : new ImpactFilter(gravity, proxies);
+        world = impacts?.World ?? new World(gravity);
         world.ContactManager.PreSolve = DisableTriggerResponse;
     }
 
@@ -58,7 +61,13 @@ public sealed class PhysicsWorld
     /// <summary>Whether fast bodies are kept from passing through thin ground in one step (tests switch it off to show they would).</summary>
     internal ContinuousMode Continuous { get; set; } = ContinuousMode.Library;
     internal World AetherWorld => world;
-    internal ImpactFilter Impacts => impacts;
+    internal ImpactFilter Impacts => impacts ?? throw new InvalidOperationException("The plain library has no impact filter.");
+
+    /// <summary>
+    /// The world runs on the physics library as it comes: its own broad phase and time-of-impact pass, and
+    /// overlap probes through its own tree and distance test, without the shortcuts taken for speed.
+    /// </summary>
+    public bool Plain { get; }
     internal IReadOnlyList<RigidBody> Bodies => bodies;
     internal IReadOnlyList<Collider> AllColliders => colliders;
 
@@ -75,8 +84,8 @@ public sealed class PhysicsWorld
     public long WorldStepTicks { get; private set; }
 
     /// <summary>Contacts the library's time-of-impact pass still swept, and contacts ruled out before it, since the scene began.</summary>
-    public long ImpactContactsSwept => impacts.Swept;
-    public long ImpactContactsRuledOut => impacts.Skipped;
+    public long ImpactContactsSwept => impacts?.Swept ?? 0;
+    public long ImpactContactsRuledOut => impacts?.Skipped ?? 0;
 
     /// <summary>Managed bytes the physics library allocated inside its world step (its time-of-impact solver makes arrays).</summary>
     public long WorldStepAllocatedBytes { get; private set; }
@@ -147,7 +156,7 @@ public sealed class PhysicsWorld
         bool moving = rb?.Body != null && rb.Kind != BodyKind.Static;
         var fixture = body.CreateFixture(c.CreateShape(offset, angle, moving));
         fixture.Tag = c;
-        proxies.Add(fixture.Shape);
+        if (!Plain) proxies.Add(fixture.Shape);
         probes.Stale = true;
         // Triggers are ordinary fixtures whose contacts never push (see DisableTriggerResponse): the library
         // would test a sensor's overlap with freshly allocated arrays every step.
@@ -235,12 +244,12 @@ public sealed class PhysicsWorld
             // The library's switch is process-wide: off only for this step.
             nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
             try { world.Step(dt); }
-            finally { nkast.Aether.Physics2D.Settings.ContinuousPhysics = true; impacts.Restore(); }
+            finally { nkast.Aether.Physics2D.Settings.ContinuousPhysics = true; impacts?.Restore(); }
         }
         else
         {
             try { world.Step(dt); }
-            finally { impacts.Restore(); }
+            finally { impacts?.Restore(); }
         }
         WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         WorldStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -321,7 +330,8 @@ public sealed class PhysicsWorld
     internal void Clear()
     {
         pairs.Clear(); pairKeys.Clear(); nextPairs.Clear(); nextPairKeys.Clear();
-        impacts.Clear();
+        if (impacts != null) impacts.Clear();
+        else world.Clear();
         probes.Stale = true;
     }
 
@@ -329,58 +339,6 @@ public sealed class PhysicsWorld
     {
         if (a.IsTrigger && !a.Object.IsDestroyed) scene.DispatchTrigger(a.Object, b, phase);
         if (b.IsTrigger && !b.Object.IsDestroyed) scene.DispatchTrigger(b.Object, a, phase);
-    }
-
-    // ---- overlap tests ----
-
-    /// <summary>The first collider on a layer of the mask that overlaps the circle, triggers included.</summary>
-    public Collider? OverlapCircle(Vector2 centre, float radius, LayerMask mask)
-    {
-        if (mask.IsEmpty) return null;
-        if (!queryCircles.TryGetValue(radius, out var circle))
-        {
-            circle = new CircleShape(radius, 1f);
-            queryCircles[radius] = circle;
-        }
-        var at = new Transform(new AVec(centre.X, centre.Y), 0f);
-        var aabb = new AABB(new AVec(centre.X - radius, centre.Y - radius), new AVec(centre.X + radius, centre.Y + radius));
-        return Query(circle, at, aabb, mask);
-    }
-
-    /// <summary>The first collider on a layer of the mask that overlaps the box (size = full width and height).</summary>
-    public Collider? OverlapBox(Vector2 centre, Vector2 size, float angleDegrees, LayerMask mask)
-    {
-        if (mask.IsEmpty) return null;
-        float hx = size.X / 2f, hy = size.Y / 2f;
-        if (!queryBoxes.TryGetValue((hx, hy), out var box))
-        {
-            box = new PolygonShape(PolygonTools.CreateRectangle(hx, hy), 1f);
-            queryBoxes[(hx, hy)] = box;
-        }
-        float angle = angleDegrees * MathF.PI / 180f;
-        var at = new Transform(new AVec(centre.X, centre.Y), angle);
-        float r = MathF.Sqrt(hx * hx + hy * hy);
-        var ext = angle == 0f ? new AVec(hx, hy) : new AVec(r, r);
-        var aabb = new AABB(new AVec(centre.X - ext.X, centre.Y - ext.Y), new AVec(centre.X + ext.X, centre.Y + ext.Y));
-        return Query(box, at, aabb, mask);
-    }
-
-    private Collider? Query(Shape probe, Transform at, AABB aabb, LayerMask mask)
-    {
-        var profile = scene.Engine.Profile;
-        if (profile == null) return Find(probe, at, aabb, mask);
-        long t0 = FrameProfile.Now;
-        var found = Find(probe, at, aabb, mask);
-        profile.AddProbe(FrameProfile.Now - t0);
-        return found;
-    }
-
-    private Collider? Find(Shape probe, Transform at, AABB aabb, LayerMask mask)
-    {
-        if (dirty) ApplyFilters();
-        if (probes.Stale) probes.Rebuild(colliders);
-        else if (probes.LayersStale) probes.SortLayers(colliders);
-        return probes.Find(probe, ref at, ref aabb, mask);
     }
 }
 

@@ -17,6 +17,24 @@ public sealed class UiImage : Component
     public bool PreserveAspect { get; set; }
     /// <summary>Whether the pointer stops at this picture instead of reaching what lies behind it.</summary>
     public bool BlocksPointer { get; set; }
+
+    /// <summary>
+    /// Where a picture of w x h texels is drawn in a box (window pixels) when each texel must be a whole number
+    /// of art pixels of the given size: an icon (preserveAspect) as near the box as that allows, centred; a
+    /// picture that fills its box covering it, centred, with the part of it the box shows (texels, may be
+    /// fractional at the cut edges). Never stretched.
+    /// </summary>
+    public static (Rect Dest, Rect Source, float Texel) PixelPlacement(Rect box, float w, float h, bool preserveAspect, float artPixel)
+    {
+        float fit = preserveAspect ? Math.Min(box.Width / w, box.Height / h) : Math.Max(box.Width / w, box.Height / h);
+        float texel = Math.Max(1f, MathF.Round(fit / artPixel, MidpointRounding.AwayFromZero)) * artPixel;
+        float dw = w * texel, dh = h * texel;
+        float x = MathF.Round(box.X + (box.Width - dw) / 2f), y = MathF.Round(box.Y + (box.Height - dh) / 2f);
+        if (preserveAspect) return (new Rect(x, y, dw, dh), new Rect(0, 0, w, h), texel);
+        float sx = Math.Max(0f, (box.X - x) / texel), sy = Math.Max(0f, (box.Y - y) / texel);
+        float sw = Math.Min(w - sx, box.Width / texel), sh = Math.Min(h - sy, box.Height / texel);
+        return (new Rect(x + sx * texel, y + sy * texel, sw * texel, sh * texel), new Rect(sx, sy, sw, sh), texel);
+    }
 }
 
 /// <summary>Children of this element are drawn, and hit, only inside its rectangle (a scrolling view).</summary>

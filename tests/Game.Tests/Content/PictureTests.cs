@@ -54,6 +54,24 @@ public class PictureTests
         Assert.All(img.Rgba, c => Assert.Equal(255u, c & 0xff));
     }
 
+    [Fact]
+    public void The_level_complete_rings_are_round()
+    {
+        var img = ContentFiles.Png(ContentFiles.Art("level_complete_bg.png"));
+        int cx = img.W / 2, cy = img.H / 2;
+        // From the middle outwards to the first ring, across and down: the same distance both ways.
+        int Reach(int dx, int dy)
+        {
+            uint ray = img.At(cx + dx * 2, cy + dy * 2);
+            int k = 2;
+            while (cx + dx * k < img.W && cy + dy * k < img.H && img.At(cx + dx * k, cy + dy * k) == ray) k++;
+            return k;
+        }
+        int across = Reach(1, 0), down = Reach(0, 1);
+        Assert.True(across > 20 && down < img.H / 2, $"no ring found from the middle: {across} across, {down} down");
+        Assert.InRange(across - down, -1, 1);
+    }
+
     [Theory]
     [InlineData("bg_sky.png")]
     [InlineData("bg_hills.png")]

@@ -5,19 +5,21 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Tests.Levels;
 
 /// <summary>
-/// The physics world leaves out of the library's time-of-impact pass the contacts that cannot meet in a step.
-/// Played through with and without that, every body of every level must go exactly the same way.
+/// The physics world takes shortcuts for speed: it leaves out of the library's time-of-impact pass the contacts
+/// that cannot meet in a step, watches the broad phase, and answers overlap probes from a grid of its own. Played
+/// through with and without them, every body of every level must go exactly the same way.
 /// </summary>
 [Collection("Game state")]
 public sealed class ImpactSweepTests
 {
     private sealed record Run(List<float> Poses, long Swept, long RuledOut, bool Won);
 
-    private static Run Play(string level, bool ruleOut)
+    private static Run Play(string level, bool ruleOut, bool plain = false)
     {
-        var kit = new LevelKit(level);
+        var kit = new LevelKit(level, plainPhysics: plain);
         var physics = kit.Scene.Physics;
-        physics.Impacts.Enabled = ruleOut;
+        Assert.Equal(plain, physics.Plain);
+        if (!plain) physics.Impacts.Enabled = ruleOut;
         var poses = new List<float>();
         var bot = new LevelBot(kit)
         {
@@ -51,8 +53,29 @@ public sealed class ImpactSweepTests
         // Most contacts are ruled out, and the pass still sweeps some: the landings.
         Assert.True(ruled.RuledOut > 3 * ruled.Swept, $"{ruled.RuledOut} ruled out, {ruled.Swept} swept");
         Assert.True(ruled.Swept > 0);
-        Assert.Equal(every.Poses.Count, ruled.Poses.Count);
-        int first = every.Poses.Zip(ruled.Poses).TakeWhile(p => p.First.Equals(p.Second)).Count();
-        Assert.True(first == every.Poses.Count, $"bodies part ways at value {first} of {every.Poses.Count}: {(first < every.Poses.Count ? every.Poses[first] + " against " + ruled.Poses[first] : "")}");
+        AssertSame(every, ruled);
+    }
+
+    [Theory]
+    [InlineData("Level1-1")]
+    [InlineData("Level1-2")]
+    [InlineData(SceneNames.TestMechanic)]
+    public void The_plain_physics_library_moves_every_body_as_the_shortcuts_do(string level)
+    {
+        var plain = Play(level, ruleOut: false, plain: true);
+        var fast = Play(level, ruleOut: true);
+
+        Assert.True(plain.Won && fast.Won);
+        Assert.Equal(0, plain.RuledOut + plain.Swept);
+        Assert.True(fast.RuledOut > 0);
+        AssertSame(plain, fast);
+    }
+
+    // Frame by frame, the position and velocity of every body.
+    private static void AssertSame(Run a, Run b)
+    {
+        Assert.Equal(a.Poses.Count, b.Poses.Count);
+        int first = a.Poses.Zip(b.Poses).TakeWhile(p => p.First.Equals(p.Second)).Count();
+        Assert.True(first == a.Poses.Count, $"bodies part ways at value {first} of {a.Poses.Count}: {(first < a.Poses.Count ? a.Poses[first] + " against " + b.Poses[first] : "")}");
     }
 }

@@ -49,9 +49,12 @@ public sealed class HostileTests(ITestOutputHelper output)
             output.WriteLine(string.Join("\n", lines));
             Assert.Equal(0, kit.Host.Engine.Log.ErrorCount);
             Assert.True(kit.Position.X > start.X + 0.5f, "the hero did not walk");
-            // Fonts are the window's business; every other file the level uses is named when it is missing.
+            // Every file the level uses is named once when it is missing (the font when the level measures text with it).
             if (!missing.StartsWith("Fonts/", StringComparison.Ordinal))
-                Assert.Contains(lines, l => l.Contains(missing, StringComparison.Ordinal) || l.Contains(Path.GetFileName(missing), StringComparison.Ordinal));
+                Assert.Single(lines, l => l.Contains(missing, StringComparison.Ordinal) || l.Contains(Path.GetFileName(missing), StringComparison.Ordinal));
+            // What the art lacks is drawn as the stand-in picture.
+            if (missing.StartsWith("Art/hero", StringComparison.Ordinal))
+                Assert.True(kit.HeroObject.Get<SpriteRenderer>()!.Sprite!.Texture.IsStandIn);
         }
         finally { Directory.Delete(root, true); }
     }
