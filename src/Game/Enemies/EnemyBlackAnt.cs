@@ -3,7 +3,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The black ant: a faster walker that turns by its world sensor and ignores other enemies.</summary>
-public sealed class EnemyBlackAnt : Behaviour
+public sealed class EnemyBlackAnt : Enemy
 {
     public enum EnemyState { Walk = 0, Hit = 1, Death = 2 }
 
@@ -19,13 +19,17 @@ public sealed class EnemyBlackAnt : Behaviour
     private BoxCollider? boxColl;
     public TopEnemyBlackAnt? topEnemyBlackAnt;
     public AntCheckWorld? antCheckWorld;
-    private Hero.Hero? hero;
-    private AudioSource? soundHero;
 
-    private bool deathBegun;
+    public EnemyBlackAnt()
+    {
+        hurtHoldSeconds = 1.2f;
+        // Ants ride the mushroom rings as the hero does.
+        travels = true;
+    }
 
-    internal Hero.Hero? HeroBehaviour => hero;
-    internal AudioSource? HeroSound => soundHero;
+    public override void HurtHero() => state = EnemyState.Hit;
+    public override void HurtOver() => state = EnemyState.Walk;
+    public override void Stomped() => state = EnemyState.Death;
 
     public override void OnCreate()
     {
@@ -34,9 +38,7 @@ public sealed class EnemyBlackAnt : Behaviour
         rigBody = Get<RigidBody>();
         edgeColl = Get<EdgeCollider>();
         boxColl = GetOnSelfOrDescendant<HeroDeath>()?.Object.Get<BoxCollider>();
-        var heroObject = Find("Hero");
-        hero = heroObject?.Get<Hero.Hero>();
-        soundHero = heroObject?.Get<AudioSource>();
+        FindHero();
     }
 
     public override void OnFirstFrame() => state = EnemyState.Walk;
@@ -59,21 +61,8 @@ public sealed class EnemyBlackAnt : Behaviour
 
     private void DeathStep()
     {
-        if (state != EnemyState.Death || deathBegun) return;
-        deathBegun = true;
-        Begin(nameof(DelayBeforeFalling), DelayBeforeFalling());
-    }
-
-    private IEnumerator<Wait> DelayBeforeFalling()
-    {
-        boxColl!.Enabled = false;
-        sprite!.SortingOrder = 10;
-        rigBody!.GravityScale = 0f;
-        yield return Wait.For(0.1f);
-        edgeColl!.Enabled = false;
-        yield return Wait.For(1.0f);
-        rigBody.GravityScale = 1f;
-        yield return Wait.For(1.5f);
-        Scene.Destroy(Object);
+        if (state != EnemyState.Death) return;
+        DieOnce(() => EnemyDeath.Fall(this, sprite!, rigBody!, 0.1f,
+            () => boxColl!.Enabled = false, () => edgeColl!.Enabled = false));
     }
 }

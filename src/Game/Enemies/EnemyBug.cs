@@ -3,7 +3,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The walking bug: patrols, turns at edges, walls, flowers and other bugs, dies when stomped.</summary>
-public sealed class EnemyBug : Behaviour
+public sealed class EnemyBug : Enemy
 {
     public enum EnemyState { Walk = 0, Hit = 1, Death = 2 }
 
@@ -18,10 +18,7 @@ public sealed class EnemyBug : Behaviour
     private RigidBody? rigBody;
     public TopEnemyBug? topEnemyBug;
     public BoxCollider? box_Coll_heroDeath;
-    public Hero.Hero? hero;
-    public AudioSource? soundHero;
 
-    private bool deathBegun;
     private readonly StateNames<EnemyState> stateNames = new();
 
     public override void OnCreate()
@@ -30,10 +27,14 @@ public sealed class EnemyBug : Behaviour
         rigBody = Get<RigidBody>();
         sr_enemyBug = Get<SpriteRenderer>();
         anima = Get<AnimationPlayer>();
-        var heroObject = Find("Hero");
-        hero = heroObject?.Get<Hero.Hero>();
-        soundHero = heroObject?.Get<AudioSource>();
+        FindHero();
     }
+
+    public EnemyBug() => hurtHoldSeconds = 0.5f;
+
+    public override void HurtHero() => state = EnemyState.Hit;
+    public override void HurtOver() => state = EnemyState.Walk;
+    public override void Stomped() => state = EnemyState.Death;
 
     public override void OnFirstFrame() => state = EnemyState.Walk;
 
@@ -60,22 +61,9 @@ public sealed class EnemyBug : Behaviour
 
     private void DeathStep()
     {
-        if (state != EnemyState.Death || deathBegun) return;
-        deathBegun = true;
-        Begin(nameof(DelayBeforeFalling), DelayBeforeFalling());
-    }
-
-    private IEnumerator<Wait> DelayBeforeFalling()
-    {
+        if (state != EnemyState.Death) return;
         // The dying bug stops hurting at once, hangs for a moment in front of the scenery, then drops through the ground.
-        box_Coll_heroDeath!.Enabled = false;
-        sr_enemyBug!.SortingOrder = 10;
-        rigBody!.GravityScale = 0f;
-        yield return Wait.For(0.05f);
-        boxColl!.Enabled = false;
-        yield return Wait.For(1.0f);
-        rigBody.GravityScale = 1f;
-        yield return Wait.For(1.5f);
-        Scene.Destroy(Object);
+        DieOnce(() => EnemyDeath.Fall(this, sr_enemyBug!, rigBody!, 0.05f,
+            () => box_Coll_heroDeath!.Enabled = false, () => boxColl!.Enabled = false));
     }
 }

@@ -3,7 +3,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The flower: stands still, hurts on contact, dies when stomped and tells the hero so.</summary>
-public sealed class EnemyFlower : Behaviour
+public sealed class EnemyFlower : Enemy
 {
     public enum EnemyState { Idle = 0, Hit = 1, Death = 2 }
 
@@ -16,13 +16,12 @@ public sealed class EnemyFlower : Behaviour
     private BoxCollider? boxColl_heroDeath;
     private AnimationPlayer? anima;
     public TopEnemyFlower? topEnemyFlower;
-    private Hero.Hero? hero;
-    private AudioSource? soundHero;
 
-    private bool deathBegun;
+    public EnemyFlower() => hurtHoldSeconds = 1.5f;
 
-    internal Hero.Hero? HeroBehaviour => hero;
-    internal AudioSource? HeroSound => soundHero;
+    public override void HurtHero() => state = EnemyState.Hit;
+    public override void HurtOver() => state = EnemyState.Idle;
+    public override void Stomped() => state = EnemyState.Death;
 
     public override void OnCreate()
     {
@@ -31,9 +30,7 @@ public sealed class EnemyFlower : Behaviour
         boxColl = Get<BoxCollider>();
         boxColl_heroDeath = GetOnSelfOrDescendant<HeroDeath>()?.Object.Get<BoxCollider>();
         anima = Get<AnimationPlayer>();
-        var heroObject = Find("Hero");
-        hero = heroObject?.Get<Hero.Hero>();
-        soundHero = heroObject?.Get<AudioSource>();
+        FindHero();
     }
 
     public override void OnFirstFrame() => state = EnemyState.Idle;
@@ -49,22 +46,8 @@ public sealed class EnemyFlower : Behaviour
     {
         if (state != EnemyState.Death) return;
         hero!.deathOfEnemy = true;
-        if (deathBegun) return;
-        deathBegun = true;
-        Begin(nameof(DelayBeforeFalling), DelayBeforeFalling());
-    }
-
-    private IEnumerator<Wait> DelayBeforeFalling()
-    {
         // Unlike the walkers, the flower's jaws stay dangerous for the first moment of its death.
-        sr!.SortingOrder = 10;
-        rigBody!.GravityScale = 0f;
-        yield return Wait.For(0.05f);
-        boxColl!.Enabled = false;
-        boxColl_heroDeath!.Enabled = false;
-        yield return Wait.For(1.0f);
-        rigBody.GravityScale = 1f;
-        yield return Wait.For(1.5f);
-        Scene.Destroy(Object);
+        DieOnce(() => EnemyDeath.Fall(this, sr!, rigBody!, 0.05f,
+            () => { }, () => { boxColl!.Enabled = false; boxColl_heroDeath!.Enabled = false; }));
     }
 }

@@ -3,8 +3,8 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>
-/// The hero contact sensor on every area that hurts: death lines and enemies' damage zones. The tag of its own
-/// object says which kind of area it is.
+/// The hero contact sensor on every area that hurts: death lines and enemies' damage zones. The zones carry the
+/// tags below for whoever looks for them; which enemy a zone belongs to is the enemy behaviour above it.
 /// </summary>
 public sealed class HeroDeath : Behaviour
 {
@@ -21,42 +21,18 @@ public sealed class HeroDeath : Behaviour
     {
         var hero = heroScript!;
         if (other.Tag != "Player" || hero.state == Hero.Hero.HeroState.TakeDamage) return;
-        var own = Object.Tag;
-        if (own == DeathLineTag)
-        {
-            hero.TakeDamage();
-            return;
-        }
-        // Each sequence hurts in its first step, so the hero is already in TakeDamage when this hook returns.
-        if (own == FromBugTag && hero.state != Hero.Hero.HeroState.TakeDamage)
-            Begin(nameof(HitHeroFromEnemyBug), HitHeroFromEnemyBug());
-        if (own == FromFlowerTag && hero.state != Hero.Hero.HeroState.TakeDamage)
-            Begin(nameof(HitHeroFromEnemyFlower), HitHeroFromEnemyFlower());
-        if (own == FromBlackAntTag && hero.state != Hero.Hero.HeroState.TakeDamage)
-            Begin(nameof(HitHeroFromEnemyBlackAnt), HitHeroFromEnemyBlackAnt());
+        // A death line hurts and is done; an enemy's zone also holds the enemy in its hurt pose for its own time.
+        var enemy = GetOnSelfOrAncestor<Enemy>();
+        if (enemy == null) hero.TakeDamage();
+        else Begin(nameof(HitHero), HitHero(enemy));
     }
 
-    private IEnumerator<Wait> HitHeroFromEnemyBug()
+    // The sequence hurts in its first step, so the hero is already in TakeDamage when the trigger hook returns.
+    private IEnumerator<Wait> HitHero(Enemy enemy)
     {
         heroScript!.TakeDamage();
-        GetOnSelfOrAncestor<EnemyBug>()!.state = EnemyBug.EnemyState.Hit;
-        yield return Wait.For(0.5f);
-        GetOnSelfOrAncestor<EnemyBug>()!.state = EnemyBug.EnemyState.Walk;
-    }
-
-    private IEnumerator<Wait> HitHeroFromEnemyFlower()
-    {
-        heroScript!.TakeDamage();
-        GetOnSelfOrAncestor<EnemyFlower>()!.state = EnemyFlower.EnemyState.Hit;
-        yield return Wait.For(1.5f);
-        GetOnSelfOrAncestor<EnemyFlower>()!.state = EnemyFlower.EnemyState.Idle;
-    }
-
-    private IEnumerator<Wait> HitHeroFromEnemyBlackAnt()
-    {
-        heroScript!.TakeDamage();
-        GetOnSelfOrAncestor<EnemyBlackAnt>()!.state = EnemyBlackAnt.EnemyState.Hit;
-        yield return Wait.For(1.2f);
-        GetOnSelfOrAncestor<EnemyBlackAnt>()!.state = EnemyBlackAnt.EnemyState.Walk;
+        enemy.HurtHero();
+        yield return Wait.For(enemy.hurtHoldSeconds);
+        enemy.HurtOver();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MeadowHop.Game.Hero;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Enemies;
@@ -15,13 +14,5 @@ public sealed class TopEnemyBlackAnt : Behaviour
     public override void OnCreate() => enemyBlackAnt = GetOnSelfOrAncestor<EnemyBlackAnt>();
 
     /// <summary>The stomp test; the ant's frame hook runs it.</summary>
-    public void Update_TopEnemyBlackAnt()
-    {
-        var found = Scene.Physics.OverlapBox(Object.Position2, StompBox, 0f, layerHeroBottom);
-        if (found == null || ScriptHeroCheckGround.heroHitEnemy) return;
-        layerHeroBottom = LayerMask.None;
-        ScriptHeroCheckGround.heroHitEnemy = true;
-        enemyBlackAnt!.state = EnemyBlackAnt.EnemyState.Death;
-        Stomp.PlaySound(enemyBlackAnt.HeroBehaviour, enemyBlackAnt.HeroSound);
-    }
+    public void Update_TopEnemyBlackAnt() => Stomp.Check(Scene.Physics.OverlapBox(Object.Position2, StompBox, 0f, layerHeroBottom), ref layerHeroBottom, enemyBlackAnt);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MeadowHop.Game.Hero;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Enemies;
@@ -15,14 +14,5 @@ public sealed class TopEnemyBug : Behaviour
     public override void OnCreate() => enemyBug = GetOnSelfOrAncestor<EnemyBug>();
 
     /// <summary>The stomp test; the bug's frame hook runs it, last.</summary>
-    public void Update_TopEnemyBug()
-    {
-        var found = Scene.Physics.OverlapBox(Object.Position2, StompBox, 0f, layerHeroBottom);
-        if (found == null || ScriptHeroCheckGround.heroHitEnemy) return;
-        // An emptied mask means this bug can be stomped only once.
-        layerHeroBottom = LayerMask.None;
-        ScriptHeroCheckGround.heroHitEnemy = true;
-        enemyBug!.state = EnemyBug.EnemyState.Death;
-        Stomp.PlaySound(enemyBug.hero, enemyBug.soundHero);
-    }
+    public void Update_TopEnemyBug() => Stomp.Check(Scene.Physics.OverlapBox(Object.Position2, StompBox, 0f, layerHeroBottom), ref layerHeroBottom, enemyBug);
 }

@@ -1,4 +1,3 @@
-using MeadowHop.Game.Hero;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Enemies;
@@ -14,13 +13,5 @@ public sealed class TopEnemyFlower : Behaviour
     public override void OnCreate() => enemyFlower = GetOnSelfOrAncestor<EnemyFlower>();
 
     /// <summary>The stomp test; the flower's frame hook runs it.</summary>
-    public void Update_TopEnemyFlower()
-    {
-        var found = Scene.Physics.OverlapCircle(Object.Position2, StompRadius, layerHeroBottom);
-        if (found == null || ScriptHeroCheckGround.heroHitEnemy) return;
-        layerHeroBottom = LayerMask.None;
-        ScriptHeroCheckGround.heroHitEnemy = true;
-        enemyFlower!.state = EnemyFlower.EnemyState.Death;
-        Stomp.PlaySound(enemyFlower.HeroBehaviour, enemyFlower.HeroSound);
-    }
+    public void Update_TopEnemyFlower() => Stomp.Check(Scene.Physics.OverlapCircle(Object.Position2, StompRadius, layerHeroBottom), ref layerHeroBottom, enemyFlower);
 }

@@ -31,6 +31,23 @@ public sealed class LevelFrame
     /// <summary>Parent of everything the level file places.</summary>
     public SceneObject World { get; set; } = null!;
 
+    // What the frame's parts made, for the parts built after them to wire their behaviours' fields.
+
+    /// <summary>The backdrop's layers, placed once the map says where the camera starts.</summary>
+    public SceneObject? Backdrop { get; set; }
+    /// <summary>The on-screen arrows and jump button, shown on touch builds only.</summary>
+    public SceneObject? TouchControls { get; set; }
+    /// <summary>The pause button in the corner; the pause menu takes its click.</summary>
+    public SceneObject? PauseButton { get; set; }
+    /// <summary>The game-over panel, hidden until the lives run out.</summary>
+    public SceneObject? GameOverPanel { get; set; }
+    public SceneObject? PausePanel { get; set; }
+    /// <summary>The buttons of the story, shown while a story holds the time.</summary>
+    public SceneObject? StoryButtons { get; set; }
+    public WinPanelParts? WinPanel { get; set; }
+    /// <summary>The banner with the level's name, which steps aside while a panel covers the play.</summary>
+    public SceneObject? Banner { get; set; }
+
     /// <summary>Remembers which scene object a map object became, for references between map objects.</summary>
     public void Register(int tiledId, SceneObject built) => byTiledId[tiledId] = built;
 
@@ -47,4 +64,27 @@ public sealed class LevelFrame
         foreach (var l in links) l();
         links.Clear();
     }
+}
+
+/// <summary>The level-complete overlay: its panels and the buttons a win point binds.</summary>
+public sealed class WinPanelParts
+{
+    public required SceneObject Overlay { get; init; }
+    public required UiImage Background { get; init; }
+    public required SceneObject Buttons { get; init; }
+    public required SceneObject MainMenuPanel { get; init; }
+    public required SceneObject RestartPanel { get; init; }
+    public required SceneObject ExitPanel { get; init; }
+    public required UiButton NextLevel { get; init; }
+    public required UiButton RestartLevel { get; init; }
+    public required UiButton MainMenu { get; init; }
+    public required UiButton ExitGame { get; init; }
+    public required UiButton MainMenuYes { get; init; }
+    public required UiButton MainMenuNo { get; init; }
+    public required UiButton RestartYes { get; init; }
+    public required UiButton RestartNo { get; init; }
+    public required UiButton ExitYes { get; init; }
+    public required UiButton ExitNo { get; init; }
+    /// <summary>The first win point of the level takes the buttons; later ones share the panel without them.</summary>
+    public bool Bound { get; set; }
 }

@@ -62,8 +62,9 @@ public static class UiKit
         return false;
     }
 
-    /// <summary>A button with a caption child named "Text"; the click runs the handler.</summary>
-    public static UiButton Button(SceneObject parent, string name, UiRect rect, string caption, Action? onClick, float textSize = 32f)
+    /// <summary>A button with a caption child (named "Text" unless the language work looks for it by another name); the click runs the handler.</summary>
+    public static UiButton Button(SceneObject parent, string name, UiRect rect, string caption, Action? onClick, float textSize = 32f,
+        string captionName = "Text")
     {
         var o = Group(parent, name, rect);
         o.Add(new UiImage { Colour = Colour.White, Sprite = Skin(parent.Scene, "button_rest"), Border = 4, BorderScale = 4f });
@@ -74,7 +75,7 @@ public static class UiKit
             PressedSprite = Skin(parent.Scene, "button_pressed"),
         });
         if (onClick != null) b.Click.Add(onClick);
-        Text(o, "Text", UiRect.Fill(6), caption, textSize, TextAlign.Centre, DarkText);
+        Text(o, captionName, UiRect.Fill(6), caption, textSize, TextAlign.Centre, DarkText);
         return b;
     }
 

@@ -1,3 +1,4 @@
+using MeadowHop.Game.Enemies;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Level;
@@ -46,7 +47,7 @@ public sealed class Teleport : Behaviour
         if (IsTraveller(other)) isTeleport = false;
     }
 
-    private static bool IsTraveller(Collider c) => c.Tag == "Player" || c.Tag == "EnemyBlackAnt";
+    private static bool IsTraveller(Collider c) => c.Tag == "Player" || Carrier(c).Get<Enemy>() is { travels: true };
 
     // A collider on a child of a body moves with the body, so the body's object is the one to carry over.
     private static SceneObject Carrier(Collider c) => c.AttachedBody?.Object ?? c.Object;

@@ -10,16 +10,14 @@ public static partial class LevelScene
     public static readonly string[] EventSoundFiles =
         ["Sounds/life_item.qoa", "Sounds/win_level.qoa", "Sounds/game_over.qoa", "Sounds/checkpoint.qoa"];
 
-    static partial void AddAudioFrame(LevelFrame frame) => BuildAudio(frame);
-
     /// <summary>Music source and both controllers on "Canvas", effects through the camera's source, the volume controller.</summary>
     public static void BuildAudio(LevelFrame frame)
     {
         var scene = frame.Scene;
         // The core frame normally brings the canvas and the camera; a scene built without it still gets sound.
-        var canvas = frame.Canvas ?? scene.FindAny("Canvas") ?? UiKit.Canvas(scene);
+        var canvas = frame.Canvas ?? UiKit.Canvas(scene);
         frame.Canvas ??= canvas;
-        var camera = frame.Camera ?? scene.FindAny("Main Camera");
+        var camera = frame.Camera;
         if (camera == null)
         {
             camera = scene.Create("Main Camera");

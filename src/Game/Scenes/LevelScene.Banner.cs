@@ -5,7 +5,7 @@ namespace MeadowHop.Game.Scenes;
 
 public static partial class LevelScene
 {
-    static partial void AddLevelBanner(LevelFrame frame)
+    private static void AddLevelBanner(LevelFrame frame)
     {
         // Only the levels with a name of their own in the language files; the test level has none.
         // The table's words stay when no language file can be read; the level's language file replaces them.
@@ -15,6 +15,15 @@ public static partial class LevelScene
         var text = UiKit.Text(panel, FrameNames.BannerTextName, UiRect.Fill(18f), name, 40f, TextAlign.Centre, UiKit.DarkText);
         text.Shadow = null;
         panel.Add(new LevelBanner { image = image, text = text });
+        frame.Banner = panel;
+    }
+
+    /// <summary>Hands the banner the panels that cover the play, once the frame has built them.</summary>
+    private static void CoverBanner(LevelFrame frame)
+    {
+        if (frame.Banner?.Get<LevelBanner>() is not { } banner) return;
+        foreach (var cover in (ReadOnlySpan<SceneObject?>)[frame.PausePanel, frame.StoryButtons, frame.WinPanel?.Overlay, frame.GameOverPanel])
+            if (cover != null) banner.covers.Add(cover);
     }
 }
 
@@ -27,15 +36,13 @@ public sealed class LevelBanner : Behaviour
     public UiText? text;
     private float shown;
     private Colour imageColour, textColour;
-    // The panels that cover the play: the name steps aside while one is open.
-    private readonly List<SceneObject> covers = new();
+    /// <summary>The panels that cover the play: the name steps aside while one is open.</summary>
+    public List<SceneObject> covers = new();
 
     public override void OnFirstFrame()
     {
         imageColour = image?.Colour ?? Colour.White;
         textColour = text?.Colour ?? Colour.White;
-        foreach (var name in (ReadOnlySpan<string>)["PausePanel", "StoryPanelButtons", FrameNames.WinOverlayName, FrameNames.PanelGameOverName])
-            if (Object.Scene.FindAny(name) is { } cover) covers.Add(cover);
     }
 
     public override void OnFrame()

@@ -9,7 +9,7 @@ public static partial class LevelScene
 {
     public const float CameraDepth = -10f;
 
-    static partial void BuildCore(LevelFrame frame)
+    private static void BuildCore(LevelFrame frame)
     {
         var scene = frame.Scene;
         frame.World = scene.Create("World");
@@ -42,6 +42,7 @@ public static partial class LevelScene
         touch.touchButtonJump = TouchButton(panel, "TouchButtonJump", UiRect.At(1f, 1f, -120f, -120f, 170f, 170f), "touch_jump", "^", touch.TouchEnterJump, touch.TouchExitJump);
         // Shown by the pause menu on touch builds only.
         panel.SetActive(false);
+        frame.TouchControls = panel;
     }
 
     private static SceneObject TouchButton(SceneObject panel, string name, UiRect rect, string skin, string fallbackLabel, Action press, Action release)
@@ -69,6 +70,7 @@ public static partial class LevelScene
     {
         var scene = frame.Scene;
         var root = scene.Create("Backdrop");
+        frame.Backdrop = root;
         // Made to cover the tallest view any window size gives.
         const float viewHalfHeight = Camera.TallestHalfHeight;
         foreach (var (name, parallax, _, order) in Backdrops)
@@ -100,8 +102,7 @@ public static partial class LevelScene
     /// <summary>Places the backdrop so that, seen from the camera's start height, it sits along the bottom of the view.</summary>
     internal static void PlaceBackdrop(LevelFrame frame, float cameraY)
     {
-        var root = frame.Scene.FindAny("Backdrop");
-        if (root == null) return;
+        if (frame.Backdrop is not { } root) return;
         float halfHeight = frame.Camera.Get<Camera>()?.OrthographicSize ?? Camera.TallestHalfHeight;
         foreach (var child in root.Children)
         {

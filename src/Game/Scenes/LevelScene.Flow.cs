@@ -10,8 +10,6 @@ namespace MeadowHop.Game.Scenes;
 // Captions are in English here; the language work rewrites the objects named after the text table.
 public static partial class LevelScene
 {
-    static partial void AddFlowFrame(LevelFrame frame) => AddFlow(frame);
-
     /// <summary>Adds the flow's part of the frame to the frame's canvas (also used by tests on small fixtures).</summary>
     public static void AddFlow(LevelFrame frame)
     {
@@ -20,8 +18,8 @@ public static partial class LevelScene
         // Drawing order: the pause button under the level-complete overlay, the pause panel above it (a pause
         // during the fade shows), the story above everything it freezes.
         var pause = AddPauseMenu(frame, canvas);
-        AddWinOverlay(canvas);
-        AddPausePanel(frame.Scene, canvas, pause);
+        frame.WinPanel = AddWinOverlay(canvas);
+        frame.PausePanel = AddPausePanel(canvas, pause);
         if (frame.Level.Story is { } story) AddStory(frame, canvas, story);
         // The counter, when switched on, sits under the life bar instead of over it.
         var (fps, _) = DiagnosticsFrame.Add(canvas);
@@ -32,36 +30,20 @@ public static partial class LevelScene
         }
     }
 
-    /// <summary>A button whose caption object carries the given name, so the language work can fill it.</summary>
+    /// <summary>A panel button whose caption object carries the given name, so the language work can fill it.</summary>
     internal static SceneObject CaptionedButton(SceneObject parent, string name, string captionName, UiRect rect, string caption,
-        Action? onClick, float textSize = UiKit.CaptionSize)
-    {
-        var button = UiKit.Button(parent, name, rect, caption, onClick, textSize);
-        button.Object.FindChild("Text")!.Name = captionName;
-        return button.Object;
-    }
+        Action? onClick, float textSize = UiKit.CaptionSize) =>
+        UiKit.Button(parent, name, rect, caption, onClick, textSize, captionName).Object;
 
     // ---- pause ----
 
     private static PauseMenuController AddPauseMenu(LevelFrame frame, SceneObject canvas)
     {
         var scene = frame.Scene;
-        var pause = new PauseMenuController { touchControllPanel = scene.FindAny("TouchControll") };
-
-        // The enemies' frame may already have placed the button (the game-over panel hides it); it gets the handler here.
-        var button = scene.FindAny("ButtonPause");
-        if (button == null)
-        {
-            var icon = Pictures.FromSheet(scene, "ui", "pause_button");
-            if (icon != null)
-            {
-                button = UiKit.Group(canvas, "ButtonPause", UiRect.At(1f, 0f, -50, 50, 64, 64));
-                button.Add(new UiImage { Sprite = icon, PreserveAspect = true });
-                button.Add(new UiButton());
-            }
-            else button = UiKit.Button(canvas, "ButtonPause", UiRect.At(1f, 0f, -50, 50, 64, 64), "II", null).Object;
-        }
-        button.Get<UiButton>()?.Click.Add(pause.pauseButtonOn);
+        var pause = new PauseMenuController { touchControllPanel = frame.TouchControls };
+        // The head-up display placed the button; the pause menu takes its click.
+        var button = frame.PauseButton ?? throw new InvalidOperationException("the pause menu needs the head-up display's pause button");
+        button.Get<UiButton>()!.Click.Add(pause.pauseButtonOn);
         pause.pauseButton = button;
         var holder = scene.Create("PauseMenu", canvas);
         holder.Add(pause);
@@ -69,7 +51,7 @@ public static partial class LevelScene
         return pause;
     }
 
-    private static void AddPausePanel(Scene scene, SceneObject canvas, PauseMenuController pause)
+    private static SceneObject AddPausePanel(SceneObject canvas, PauseMenuController pause)
     {
         var panel = UiKit.Group(canvas, "PausePanel", UiRect.Fill());
         panel.Add(new UiImage { Colour = Colour.Hex("#1a142699"), BlocksPointer = true });
@@ -92,11 +74,11 @@ public static partial class LevelScene
         pause.pauseMainMenuPanel = Question(panel, "PauseMainMenuPanel", Side(), "mainMenuQuestion",
             "Go back to the main menu?\nYour run through this level will be lost.",
             ("ButtonPauseMainMenuYes", "mainMenuYesButton", "Yes", pause.buttonPauseMainMenuYes),
-            ("ButtonPauseMainMenuNo", "mainMenuNoButton", "No", pause.buttonPauseMainMenuNo));
+            ("ButtonPauseMainMenuNo", "mainMenuNoButton", "No", pause.buttonPauseMainMenuNo)).Panel;
         pause.pauseExitGamePanel = Question(panel, "PauseExitGamePanel", Side(), "exitQuestion",
             "Quit the game?\nYour run through this level will be lost.",
             ("ButtonPauseExitGameYes", "exitYesButton", "Yes", pause.buttonPauseExitGameYes),
-            ("ButtonPauseExitGameNo", "exitNoButton", "No", pause.buttonPauseExitGameNo));
+            ("ButtonPauseExitGameNo", "exitNoButton", "No", pause.buttonPauseExitGameNo)).Panel;
 
         // The box with a panel beside it (at +230, 520 wide) is centred as a pair; alone it is centred itself.
         menu.Add(new MenuBoxPlacement { besidePanels = [options, pause.pauseMainMenuPanel, pause.pauseExitGamePanel], asideX = -250f });
@@ -104,23 +86,24 @@ public static partial class LevelScene
         pause.pauseMainMenuPanel.SetActive(false);
         pause.pauseExitGamePanel.SetActive(false);
         panel.SetActive(false);
+        return panel;
     }
 
     /// <summary>A panel with a question and two buttons, yes on the left.</summary>
-    private static SceneObject Question(SceneObject parent, string name, UiRect rect, string textName, string text,
+    private static (SceneObject Panel, UiButton Yes, UiButton No) Question(SceneObject parent, string name, UiRect rect, string textName, string text,
         (string Name, string Caption, string Words, Action? Click) yes, (string Name, string Caption, string Words, Action? Click) no)
     {
         var panel = UiKit.Panel(parent, name, rect);
         UiKit.Text(panel, textName, UiRect.At(0.5f, 0f, 0, 104, 470, 160), text, 32f);
-        CaptionedButton(panel, yes.Name, yes.Caption, UiRect.At(0.5f, 1f, -120, -56, 200, 64), yes.Words, yes.Click);
-        CaptionedButton(panel, no.Name, no.Caption, UiRect.At(0.5f, 1f, 120, -56, 200, 64), no.Words, no.Click);
-        return panel;
+        var y = UiKit.Button(panel, yes.Name, UiRect.At(0.5f, 1f, -120, -56, 200, 64), yes.Words, yes.Click, UiKit.CaptionSize, yes.Caption);
+        var n = UiKit.Button(panel, no.Name, UiRect.At(0.5f, 1f, 120, -56, 200, 64), no.Words, no.Click, UiKit.CaptionSize, no.Caption);
+        return (panel, y, n);
     }
 
     // ---- level complete ----
 
-    // The win point binds the buttons when it is built (Prefabs.Flow), so they have no handlers yet.
-    private static void AddWinOverlay(SceneObject canvas)
+    // The first win point of the level binds the buttons when it is built (Prefabs.Flow), so they have no handlers yet.
+    private static WinPanelParts AddWinOverlay(SceneObject canvas)
     {
         var scene = canvas.Scene;
         var overlay = UiKit.Group(canvas, FrameNames.WinOverlayName, UiRect.Fill());
@@ -131,41 +114,54 @@ public static partial class LevelScene
 
         var buttons = UiKit.Panel(overlay, FrameNames.WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 460, 500));
         UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 66, 420, 70), "Level complete!", 48f);
-        CaptionedButton(buttons, "ButtonNextLevel", "levCompleteNextLevel", UiRect.At(0.5f, 0f, 0, 160, 340, 68), "Next level", null);
-        CaptionedButton(buttons, "ButtonRestartLevel", "levCompleteRestartLevel", UiRect.At(0.5f, 0f, 0, 244, 340, 68), "Play again", null);
-        CaptionedButton(buttons, "ButtonWinMainMenu", "levCompleteMainMenuButton", UiRect.At(0.5f, 0f, 0, 328, 340, 68), "Main menu", null);
-        CaptionedButton(buttons, "ButtonWinExitGame", "levCompleteExitGame", UiRect.At(0.5f, 0f, 0, 412, 340, 68), "Exit game", null);
+        UiButton Listed(string name, string captionName, float top, string words) =>
+            UiKit.Button(buttons, name, UiRect.At(0.5f, 0f, 0, top, 340, 68), words, null, UiKit.CaptionSize, captionName);
+        var next = Listed("ButtonNextLevel", "levCompleteNextLevel", 160, "Next level");
+        var restart = Listed("ButtonRestartLevel", "levCompleteRestartLevel", 244, "Play again");
+        var mainMenu = Listed("ButtonWinMainMenu", "levCompleteMainMenuButton", 328, "Main menu");
+        var exit = Listed("ButtonWinExitGame", "levCompleteExitGame", 412, "Exit game");
         buttons.SetActive(false);
 
         static UiRect Centre() => UiRect.At(0.5f, 0.5f, 0, 10, 560, 300);
-        Question(overlay, FrameNames.WinMainMenuPanelName, Centre(), "winPanelMainMenu", "Go to the main menu?\nYour progress is saved.",
+        var mainMenuQuestion = Question(overlay, FrameNames.WinMainMenuPanelName, Centre(), "winPanelMainMenu", "Go to the main menu?\nYour progress is saved.",
             ("ButtonWinMainMenuYes", "winPanelMainMenuYesButton", "Yes", null),
-            ("ButtonWinMainMenuNo", "winPanelMainMenuNoButton", "No", null)).SetActive(false);
-        Question(overlay, FrameNames.WinRestartPanelName, Centre(), "winPanelRestartLevel", "Play this level again?",
+            ("ButtonWinMainMenuNo", "winPanelMainMenuNoButton", "No", null));
+        var restartQuestion = Question(overlay, FrameNames.WinRestartPanelName, Centre(), "winPanelRestartLevel", "Play this level again?",
             ("ButtonWinRestartLevelYes", "winPanelRestartLevelYesButton", "Yes", null),
-            ("ButtonWinRestartLevelNo", "winPanelRestartLevelNoButton", "No", null)).SetActive(false);
-        Question(overlay, FrameNames.WinExitPanelName, Centre(), "winPanelExitGame", "Quit the game?\nYour progress is saved.",
+            ("ButtonWinRestartLevelNo", "winPanelRestartLevelNoButton", "No", null));
+        var exitQuestion = Question(overlay, FrameNames.WinExitPanelName, Centre(), "winPanelExitGame", "Quit the game?\nYour progress is saved.",
             ("ButtonWinExitGameYes", "winPanelExitGameYesButton", "Yes", null),
-            ("ButtonWinExitGameNo", "winPanelExitGameNoButton", "No", null)).SetActive(false);
+            ("ButtonWinExitGameNo", "winPanelExitGameNoButton", "No", null));
+        mainMenuQuestion.Panel.SetActive(false);
+        restartQuestion.Panel.SetActive(false);
+        exitQuestion.Panel.SetActive(false);
         overlay.SetActive(false);
+        return new WinPanelParts
+        {
+            Overlay = overlay, Background = background, Buttons = buttons,
+            MainMenuPanel = mainMenuQuestion.Panel, RestartPanel = restartQuestion.Panel, ExitPanel = exitQuestion.Panel,
+            NextLevel = next, RestartLevel = restart, MainMenu = mainMenu, ExitGame = exit,
+            MainMenuYes = mainMenuQuestion.Yes, MainMenuNo = mainMenuQuestion.No,
+            RestartYes = restartQuestion.Yes, RestartNo = restartQuestion.No,
+            ExitYes = exitQuestion.Yes, ExitNo = exitQuestion.No,
+        };
     }
 
     /// <summary>Binds the level-complete buttons to a win point; the first win point of a level takes them.</summary>
-    public static void BindWinPanel(Scene scene, WinLevel win)
+    public static void BindWinPanel(WinPanelParts panel, WinLevel win)
     {
-        var next = scene.FindAny("ButtonNextLevel")?.Get<UiButton>();
-        if (next == null || next.Click.Count > 0) return;
-        void Bind(string name, Action a) => scene.FindAny(name)?.Get<UiButton>()?.Click.Add(a);
-        Bind("ButtonNextLevel", win.ButtonNextLevel);
-        Bind("ButtonRestartLevel", win.ButtonRestartLevel);
-        Bind("ButtonWinMainMenu", win.ButtonMainMenu);
-        Bind("ButtonWinExitGame", win.ButtonExitGame);
-        Bind("ButtonWinMainMenuYes", win.ButtonMainMenuYes);
-        Bind("ButtonWinMainMenuNo", win.ButtonMainMenuNo);
-        Bind("ButtonWinRestartLevelYes", win.ButtonRestartLevelYes);
-        Bind("ButtonWinRestartLevelNo", win.ButtonRestartLevelNo);
-        Bind("ButtonWinExitGameYes", win.ButtonExitGameYes);
-        Bind("ButtonWinExitGameNo", win.ButtonExitGameNo);
+        if (panel.Bound) return;
+        panel.Bound = true;
+        panel.NextLevel.Click.Add(win.ButtonNextLevel);
+        panel.RestartLevel.Click.Add(win.ButtonRestartLevel);
+        panel.MainMenu.Click.Add(win.ButtonMainMenu);
+        panel.ExitGame.Click.Add(win.ButtonExitGame);
+        panel.MainMenuYes.Click.Add(win.ButtonMainMenuYes);
+        panel.MainMenuNo.Click.Add(win.ButtonMainMenuNo);
+        panel.RestartYes.Click.Add(win.ButtonRestartLevelYes);
+        panel.RestartNo.Click.Add(win.ButtonRestartLevelNo);
+        panel.ExitYes.Click.Add(win.ButtonExitGameYes);
+        panel.ExitNo.Click.Add(win.ButtonExitGameNo);
     }
 
     // ---- story ----
@@ -193,8 +189,9 @@ public static partial class LevelScene
         CaptionedButton(buttons, "ButtonStorySkip", "storyPanelButtonSkip", UiRect.At(0.5f, 1f, 0, -32, 280, 64), "Skip", story.ButtonSkip);
         buttons.SetActive(false);
 
-        story.touchControllPanel = scene.FindAny("TouchControll");
+        story.touchControllPanel = frame.TouchControls;
         story.storyPanelButtons = buttons;
+        frame.StoryButtons = buttons;
         story.storyPanelPictures = pictures;
         scene.Create("StoryPanel", canvas).Add(story);
     }

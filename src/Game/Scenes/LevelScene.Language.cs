@@ -6,7 +6,7 @@ public static partial class LevelScene
 {
     // The behaviour sits on its own object and finds the level's texts by name at creation, when every part
     // of the frame and the map has been built.
-    static partial void AddLanguageFrame(LevelFrame frame)
+    private static void AddLanguage(LevelFrame frame)
     {
         var holder = frame.Scene.Create("Language");
         if (frame.Level.Language is { } language) holder.Add(language());

@@ -8,7 +8,8 @@ namespace MeadowHop.Game.Scenes;
 
 public static partial class LevelScene
 {
-    static partial void LoadMap(LevelFrame frame, List<float> progress)
+    /// <summary>Reads the map and places its layers and objects; adds progress points as it goes.</summary>
+    private static void LoadMap(LevelFrame frame, List<float> progress)
     {
         var file = frame.Level.MapFile;
         var built = new List<SceneObject>();

@@ -28,22 +28,22 @@ public static partial class Prefabs
         var size = obj.Size == Vector2.Zero ? new Vector2(1.5f, 2f) : obj.Size;
         o.Add(new BoxCollider { Size = size, Offset = new Vector2(0f, size.Y / 2f), IsTrigger = true });
 
-        var background = scene.FindAny(FrameNames.WinBackgroundName)?.Get<UiImage>();
+        var panel = frame.WinPanel;
         var win = new WinLevel
         {
             flashes = flashes,
             flashDelay = obj.Float("flashDelay", 0.08f),
-            winLevelLoaderGO = scene.FindAny(FrameNames.WinOverlayName),
-            winPanelButtons = scene.FindAny(FrameNames.WinButtonsName),
-            winLevelLoaderBackground = background,
-            colorOfWinLevelLoading = background?.Colour ?? Colour.White,
-            winPanelMainMenu = scene.FindAny(FrameNames.WinMainMenuPanelName),
-            winPanelRestartLevel = scene.FindAny(FrameNames.WinRestartPanelName),
-            winPanelExitGame = scene.FindAny(FrameNames.WinExitPanelName),
+            winLevelLoaderGO = panel?.Overlay,
+            winPanelButtons = panel?.Buttons,
+            winLevelLoaderBackground = panel?.Background,
+            colorOfWinLevelLoading = panel?.Background.Colour ?? Colour.White,
+            winPanelMainMenu = panel?.MainMenuPanel,
+            winPanelRestartLevel = panel?.RestartPanel,
+            winPanelExitGame = panel?.ExitPanel,
         };
         if (win.flashDelay <= 0f) throw obj.Problem("property \"flashDelay\" must be above 0");
         o.Add(win);
-        LevelScene.BindWinPanel(scene, win);
+        if (panel != null) LevelScene.BindWinPanel(panel, win);
         return o;
     }
 }

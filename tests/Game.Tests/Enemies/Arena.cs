@@ -38,7 +38,7 @@ public sealed class Arena : GameKit
             if (frame)
             {
                 var lf = new LevelFrame(s, "Arena") { Hero = hero.Object, Canvas = UiKit.Canvas(s), World = s.Create("World") };
-                LevelScene.AddEnemyParts(lf);
+                LevelScene.AddHud(lf);
             }
             build?.Invoke(this, s);
         });

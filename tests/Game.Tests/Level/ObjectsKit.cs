@@ -1,5 +1,6 @@
 using System.Numerics;
 using MeadowHop.Game.Audio;
+using MeadowHop.Game.Enemies;
 using MeadowHop.Game.Frame;
 using MeadowHop.Game.Level;
 using MeadowHop.Game.State;
@@ -64,6 +65,21 @@ public sealed class ObjectsKit : GameKit
         o.Layer = layer;
         o.Add(new RigidBody { GravityScale = 0f });
         o.Add(new BoxCollider { Size = new Vector2(0.8f, 0.6f), Offset = new Vector2(0f, 0.3f) });
+        return o;
+    }
+
+    /// <summary>A passer-by that is one of the enemies to the level objects: the body with the enemy's behaviour, switched off so it stays put.</summary>
+    public SceneObject Enemy(string kind, float x, float y = 0f)
+    {
+        Game.Enemies.Enemy enemy = kind switch
+        {
+            "ant" => new EnemyBlackAnt(),
+            "bug" => new EnemyBug(),
+            "flower" => new EnemyFlower(),
+            _ => throw new ArgumentException("no enemy kind " + kind),
+        };
+        var o = Body(kind, enemy switch { EnemyBlackAnt => "EnemyBlackAnt", EnemyBug => "EnemyBug", _ => "EnemyFlower" }, x, y);
+        o.Add(enemy).Enabled = false;
         return o;
     }
 

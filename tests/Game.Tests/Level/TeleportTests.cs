@@ -1,3 +1,4 @@
+using MeadowHop.Game.Enemies;
 using MeadowHop.Game.Frame;
 using MeadowHop.Game.Level;
 using MeadowHop.Game.Scenes;
@@ -82,15 +83,17 @@ public class TeleportTests
 
     [Theory]
     [InlineData("Player", true)]
-    [InlineData("EnemyBlackAnt", true)]
-    [InlineData("EnemyBug", false)]
-    [InlineData("EnemyFlower", false)]
+    [InlineData("ant", true)]
+    [InlineData("bug", false)]
+    [InlineData("flower", false)]
+    // The ant's tag alone is not an ant: the enemy behaviour says who travels.
+    [InlineData("EnemyBlackAnt", false)]
     [InlineData("DeadHero", false)]
     [InlineData("Untagged", false)]
-    public void Only_the_hero_and_black_ants_travel(string tag, bool travels)
+    public void Only_the_hero_and_black_ants_travel(string who, bool travels)
     {
         var (kit, a, b) = Pair();
-        var o = kit.Body("Traveller", tag, Away);
+        var o = who is "ant" or "bug" or "flower" ? kit.Enemy(who, Away) : kit.Body("Traveller", who, Away);
         kit.MoveTo(o, GateA);
         Assert.Equal(travels ? GateB : GateA, o.Position.X);
         Assert.Equal(travels, b.isTeleport);
@@ -103,7 +106,7 @@ public class TeleportTests
         var (kit, _, b) = Pair();
         kit.MoveTo(kit.HeroObject, GateA);
         Assert.True(b.isTeleport);
-        var ant = kit.Body("Ant", "EnemyBlackAnt", Between);
+        var ant = kit.Enemy("ant", Between);
         kit.MoveTo(ant, GateB);
         Assert.Equal(GateB, ant.Position.X); // busy: not sent
         kit.MoveTo(ant, Between);
@@ -119,7 +122,7 @@ public class TeleportTests
     public void A_black_ant_walks_on_in_its_direction_after_arriving()
     {
         var (kit, _, b) = Pair();
-        var ant = kit.Body("Ant", "EnemyBlackAnt", GateA - 2f);
+        var ant = kit.Enemy("ant", GateA - 2f);
         var walker = ant.Add(new Walker { speed = 3f });
         ant.Get<RigidBody>()!.Velocity = new(0f, 0.5f);
         kit.Host.Frames(60);
@@ -139,6 +142,7 @@ public class TeleportTests
         var root = kit.Scene.Create("AntRoot", null, Away, 0f);
         root.Tag = "EnemyBlackAnt";
         root.Add(new RigidBody { GravityScale = 0f });
+        root.Add(new EnemyBlackAnt()).Enabled = false;
         var part = kit.Scene.Create("Body", root, 0f, 0.3f);
         part.Tag = "EnemyBlackAnt";
         part.Layer = Layers.Enemy;

@@ -13,7 +13,7 @@ namespace MeadowHop.Game.Tests;
 
 /// <summary>
 /// A small level built in code: ground, a hero with its body, the canvas with touch controls, and the flow's
-/// frame (pause menu, level-complete overlay, story, diagnostics) plus, when asked, a win point.
+/// frame (life bar, pause button, game over, pause menu, level-complete overlay, story, diagnostics) plus, when asked, a win point.
 /// </summary>
 public sealed class FlowLevel : GameKit
 {
@@ -73,10 +73,12 @@ public sealed class FlowLevel : GameKit
 
         var canvas = UiKit.Canvas(s);
         canvas.Add(new SoundEffectsController { soundEffects = [null, WinClip, null, null] });
-        UiKit.Group(canvas, "TouchControll", UiRect.Fill()).SetActive(false);
+        var touch = UiKit.Group(canvas, "TouchControll", UiRect.Fill());
+        touch.SetActive(false);
         var world = s.Create("World");
 
-        var frame = new LevelFrame(s, level) { Hero = hero, Camera = camera, Canvas = canvas, World = world };
+        var frame = new LevelFrame(s, level) { Hero = hero, Camera = camera, Canvas = canvas, World = world, TouchControls = touch };
+        LevelScene.AddHud(frame);
         LevelScene.AddFlow(frame);
         if (WinPoint is Vector2 at)
             Prefabs.Build(frame, new MapObject

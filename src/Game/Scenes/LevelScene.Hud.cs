@@ -9,17 +9,15 @@ public static partial class LevelScene
 {
     private const float IconSize = 44f, IconGap = 6f, BarMargin = 20f;
 
-    static partial void AddEnemyFrame(LevelFrame frame) => AddEnemyParts(frame);
-
     /// <summary>The life bar, the pause button and the game-over panel on the frame's canvas.</summary>
-    public static void AddEnemyParts(LevelFrame frame)
+    public static void AddHud(LevelFrame frame)
     {
         var canvas = frame.Canvas;
         if (canvas == null) return;
         int icons = frame.Hero?.Get<Hero.Hero>()?.livesMax ?? 7;
         AddLifeBar(canvas, icons);
-        AddPauseButton(canvas);
-        AddGameOver(canvas);
+        frame.PauseButton = AddPauseButton(canvas);
+        frame.GameOverPanel = AddGameOver(canvas);
     }
 
     /// <summary>One icon per possible life along the top-left corner; the bar shows as many as the hero has.</summary>
@@ -56,21 +54,22 @@ public static partial class LevelScene
         return (null, Colour.Hex("#e04a5f"));
     }
 
-    /// <summary>The on-screen pause button; the pause menu work binds its click.</summary>
-    private static void AddPauseButton(SceneObject canvas)
+    /// <summary>The on-screen pause button; the pause menu binds its click.</summary>
+    private static SceneObject AddPauseButton(SceneObject canvas)
     {
         var o = UiKit.Group(canvas, FrameNames.ButtonPauseName, UiRect.At(1f, 0f, -50f, 50f, 64f, 64f));
         var sprite = UiKit.Skin(canvas.Scene, "pause_button");
         o.Add(new UiImage { Sprite = sprite, Colour = sprite != null ? Colour.White : UiKit.ButtonColour, PreserveAspect = true });
         o.Add(new UiButton { NormalSprite = sprite, HoverSprite = sprite, PressedSprite = sprite });
-        if (sprite != null) return;
+        if (sprite != null) return o;
         // Without the skin: two bars, the same sign in every language.
         UiKit.Image(o, "BarLeft", UiRect.At(0.5f, 0.5f, -9f, 0f, 10f, 30f), null, UiKit.DarkText);
         UiKit.Image(o, "BarRight", UiRect.At(0.5f, 0.5f, 9f, 0f, 10f, 30f), null, UiKit.DarkText);
+        return o;
     }
 
     /// <summary>The object "GameOver" with its panel, hidden until the hero's lives run out.</summary>
-    private static void AddGameOver(SceneObject canvas)
+    private static SceneObject AddGameOver(SceneObject canvas)
     {
         var root = UiKit.Group(canvas, FrameNames.GameOverName, UiRect.Fill());
         var controller = root.Add(new GameOverController());
@@ -80,12 +79,11 @@ public static partial class LevelScene
         var box = UiKit.Panel(panel, "Box", UiRect.At(0.5f, 0.5f, 0f, 0f, 560f, 360f));
         // The captions' objects carry the names the level's language behaviour looks for.
         UiKit.Text(box, "gameOver", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 80f), "Game over", 64f);
-        var mainMenu = UiKit.Button(box, "ButtonMainMenu", UiRect.At(0.5f, 0f, 0f, 190f, 380f, 72f), "Main menu", controller.buttonMainMenu, UiKit.CaptionSize);
-        mainMenu.Object.FindChild("Text")!.Name = "gameOverMainMenuButton";
-        var exit = UiKit.Button(box, "ButtonExitGame", UiRect.At(0.5f, 0f, 0f, 280f, 380f, 72f), "Exit game", controller.buttonExitGame, UiKit.CaptionSize);
-        exit.Object.FindChild("Text")!.Name = "gameOverExitGameButton";
+        UiKit.Button(box, "ButtonMainMenu", UiRect.At(0.5f, 0f, 0f, 190f, 380f, 72f), "Main menu", controller.buttonMainMenu, UiKit.CaptionSize, "gameOverMainMenuButton");
+        UiKit.Button(box, "ButtonExitGame", UiRect.At(0.5f, 0f, 0f, 280f, 380f, 72f), "Exit game", controller.buttonExitGame, UiKit.CaptionSize, "gameOverExitGameButton");
         panel.SetActive(false);
 
         controller.panelGameOver = panel;
+        return panel;
     }
 }

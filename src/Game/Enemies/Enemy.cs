@@ -1,0 +1,41 @@
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Enemies;
+
+/// <summary>
+/// What the bug, the ant and the flower share: the hero they hurt (whose source plays the stomp), how long a hurt
+/// holds them, whether they ride the mushroom rings, and the three moments their own states show.
+/// </summary>
+public abstract class Enemy : Behaviour
+{
+    public Hero.Hero? hero;
+    public AudioSource? soundHero;
+    /// <summary>Seconds the enemy shows its hurt pose after hurting the hero, before it goes on as before.</summary>
+    public float hurtHoldSeconds;
+    /// <summary>The enemy goes through a teleport as the hero does.</summary>
+    public bool travels;
+
+    /// <summary>The enemy has just hurt the hero.</summary>
+    public abstract void HurtHero();
+    /// <summary>The hurt pose is over.</summary>
+    public abstract void HurtOver();
+    /// <summary>The hero landed on it: it dies.</summary>
+    public abstract void Stomped();
+
+    private bool deathBegun;
+
+    /// <summary>Begins the death's steps once, however many frames the death state lasts.</summary>
+    protected void DieOnce(Func<IEnumerator<Wait>> steps)
+    {
+        if (deathBegun) return;
+        deathBegun = true;
+        Begin(nameof(EnemyDeath), steps());
+    }
+
+    protected void FindHero()
+    {
+        var heroObject = Find("Hero");
+        hero = heroObject?.Get<Hero.Hero>();
+        soundHero = heroObject?.Get<AudioSource>();
+    }
+}
