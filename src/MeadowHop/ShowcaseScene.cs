@@ -34,7 +34,8 @@ public static class ShowcaseScene
     {
         var assets = s.Engine.Assets;
         var cam = s.Create("Main Camera", null, 0, 0, -10);
-        cam.Add(new Camera { Background = Sky });
+        // Laid out for the tallest view: the places the window test looks at stay where they are at any size.
+        cam.Add(new Camera { Background = Sky, OrthographicSize = Camera.TallestHalfHeight });
 
         var props = assets.Sheet("props");
         if (props != null)

@@ -41,6 +41,8 @@ public static class MainMenuScene
         var badge = UiKit.Image(canvas, "DemoBadge", DemoBadgeRect, UiKit.Skin(scene, "dropdown_box"), Accent);
         badge.Border = 4;
         lang.demo = UiKit.Text(canvas, "Demo", DemoBadgeRect, "Demo", 24f, TextAlign.Centre, UiKit.TextColour);
+        // Laid over the badge (a sibling, not its child), so it drops the shadow the way words on a box do.
+        lang.demo.Shadow = null;
 
         // The main column.
         var column = UiKit.Group(canvas, "MainButtons", UiRect.At(0f, 0.5f, 250f, 60f, 320f, 320f));
