@@ -64,16 +64,7 @@ public sealed class UiRenderer
     {
         if (fitScene != scene) { fits.Clear(); fitScene = scene; }
         clip = new Vector4(viewport.X, viewport.Y, viewport.X + viewport.Z, viewport.Y + viewport.W);
-        canvases.Clear();
-        scene.FindAll(canvases);
-        // Stable by creation among equal orders.
-        for (int i = 1; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            int j = i - 1;
-            while (j >= 0 && canvases[j].SortingOrder > c.SortingOrder) { canvases[j + 1] = canvases[j]; j--; }
-            canvases[j + 1] = c;
-        }
+        Canvas.InDrawingOrder(scene, canvases);
         foreach (var canvas in canvases)
         {
             if (!canvas.Enabled) continue;

@@ -32,6 +32,13 @@ public abstract class Enemy : Behaviour
         Begin(nameof(EnemyDeath), steps());
     }
 
+    /// <summary>One frame's walk at its speed, facing the way it goes (true = right).</summary>
+    protected void WalkOn(SpriteRenderer sprite, bool direction, float speed)
+    {
+        sprite.FlipX = direction;
+        Object.Translate((direction ? speed : -speed) * Time.FrameTime, 0f);
+    }
+
     protected void FindHero()
     {
         var heroObject = Find("Hero");

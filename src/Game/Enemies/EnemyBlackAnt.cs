@@ -54,9 +54,7 @@ public sealed class EnemyBlackAnt : Enemy
 
     private void WalkStep()
     {
-        if (state != EnemyState.Walk) return;
-        sprite!.FlipX = direction;
-        Object.Translate((direction ? speed : -speed) * Time.FrameTime, 0f);
+        if (state == EnemyState.Walk) WalkOn(sprite!, direction, speed);
     }
 
     private void DeathStep()

@@ -54,9 +54,7 @@ public sealed class EnemyBug : Enemy
 
     private void WalkStep()
     {
-        if (state != EnemyState.Walk) return;
-        sr_enemyBug!.FlipX = direction;
-        Object.Translate((direction ? speed : -speed) * Time.FrameTime, 0f);
+        if (state == EnemyState.Walk) WalkOn(sr_enemyBug!, direction, speed);
     }
 
     private void DeathStep()

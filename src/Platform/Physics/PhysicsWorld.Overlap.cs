@@ -11,6 +11,10 @@ namespace MeadowHop.Platform;
 /// <summary>Overlap tests of the physics world: the first collider on a layer of a mask that a probe shape overlaps.</summary>
 public sealed partial class PhysicsWorld
 {
+    // Probe shapes by size, made once.
+    private readonly Dictionary<float, CircleShape> queryCircles = new();
+    private readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
+
     /// <summary>The first collider on a layer of the mask that overlaps the circle, triggers included.</summary>
     public Collider? OverlapCircle(Vector2 centre, float radius, LayerMask mask)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -28,13 +27,11 @@ public sealed partial class PhysicsWorld
     private List<Pair> nextPairs = new();
     private HashSet<long> pairKeys = new();
     private HashSet<long> nextPairKeys = new();
-    private readonly Dictionary<float, CircleShape> queryCircles = new();
     // The impact filter's distance tests run on these, built once per shape instead of on every call.
     private readonly ShapeProxies proxies = new();
     // Null when the world runs on the plain library (see Plain).
     private readonly ImpactFilter? impacts;
     private readonly ProbeIndex probes = new();
-    private readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
     private bool dirty = true;
     private int nextColliderId = 1;
     private bool live;

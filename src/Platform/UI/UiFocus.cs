@@ -247,16 +247,7 @@ public sealed class UiFocus
 
     private void Collect(Scene scene)
     {
-        canvases.Clear();
-        scene.FindAll(canvases);
-        // Drawing order: stable by creation among equal orders.
-        for (int i = 1; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            int j = i - 1;
-            while (j >= 0 && canvases[j].SortingOrder > c.SortingOrder) { canvases[j + 1] = canvases[j]; j--; }
-            canvases[j + 1] = c;
-        }
+        Canvas.InDrawingOrder(scene, canvases);
         drawn.Clear();
         drawnNavigable.Clear();
         modalStart = -1;

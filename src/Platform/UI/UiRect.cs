@@ -90,4 +90,19 @@ public sealed class Canvas : Component
     public int SortingOrder { get; set; }
     /// <summary>The arrow keys and Enter move through this canvas's controls at all times (menu screens).</summary>
     public bool KeyboardNavigation { get; set; }
+
+    /// <summary>The scene's active canvases in drawing order: by sorting order, stable by creation among equal ones.</summary>
+    public static void InDrawingOrder(Scene scene, List<Canvas> into)
+    {
+        into.Clear();
+        scene.FindAll(into);
+        // An insertion sort: stable, and no garbage for the few canvases a scene has.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].SortingOrder > c.SortingOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
 }
