@@ -10,25 +10,39 @@ public sealed class RaylibInput : IInputSource
     private const float StickThreshold = 0.5f;
     private const int MaxGamepads = 4;
 
-    // Each game key and the keyboard keys that drive it.
-    private static readonly (Key Key, KeyboardKey[] Keys)[] keyMap =
+    private static readonly string[] DigitNames = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+
+    // Each game key and the keyboard keys that drive it: the same name, except digits, keypad keys and Enter.
+    private static readonly (Key Key, KeyboardKey[] Keys)[] keyMap = BuildKeyMap();
+
+    private static (Key, KeyboardKey[])[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey[])>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None) continue;
+            var name = key.ToString();
+            if (name.StartsWith("Digit", StringComparison.Ordinal)) name = DigitNames[name[5] - '0'];
+            else if (name.StartsWith("Keypad", StringComparison.Ordinal)) name = "Kp" + name[6];
+            if (!Enum.TryParse<KeyboardKey>(name, out var k)) throw new InvalidOperationException($"No window key for {key}");
+            map.Add(key == Key.Enter ? (key, [k, KeyboardKey.KpEnter]) : (key, [k]));
+        }
+        return map.ToArray();
+    }
+
+    // The pad's other buttons by their place on the pad (the stick, D-pad, south and Start go through AddPad).
+    private static readonly (PadButton Button, GamepadButton Raw)[] padMap =
     [
-        (Key.Left, [KeyboardKey.Left]),
-        (Key.Right, [KeyboardKey.Right]),
-        (Key.Up, [KeyboardKey.Up]),
-        (Key.Down, [KeyboardKey.Down]),
-        (Key.A, [KeyboardKey.A]),
-        (Key.D, [KeyboardKey.D]),
-        (Key.W, [KeyboardKey.W]),
-        (Key.S, [KeyboardKey.S]),
-        (Key.Space, [KeyboardKey.Space]),
-        (Key.Escape, [KeyboardKey.Escape]),
-        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
-        (Key.F11, [KeyboardKey.F11]),
-        (Key.Tab, [KeyboardKey.Tab]),
-        (Key.Backspace, [KeyboardKey.Backspace]),
-        (Key.LeftAlt, [KeyboardKey.LeftAlt]),
-        (Key.RightAlt, [KeyboardKey.RightAlt]),
+        (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft),
+        (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2),
+        (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.LeftStickPress, GamepadButton.LeftThumb),
+        (PadButton.RightStickPress, GamepadButton.RightThumb),
     ];
 
     private static readonly Dictionary<KeyboardKey, Key> byKeyboardKey = BuildReverse();
@@ -66,9 +80,12 @@ public sealed class RaylibInput : IInputSource
             state.Pressed[(int)Key.Enter] = false;
         }
 
+        // Pads stay pads: the stick tilted up is a menu direction, never the Up key (which jumps).
+        Array.Clear(state.PadHeld);
         for (int pad = 0; pad < MaxGamepads; pad++)
         {
             if (!Rl.IsGamepadAvailable(pad)) continue;
+            foreach (var (button, raw) in padMap) Or(state, button, Rl.IsGamepadButtonDown(pad, raw));
             AddPad(state, new Vector2(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
                 Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft), Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
                 Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp), Rl.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
@@ -88,24 +105,27 @@ public sealed class RaylibInput : IInputSource
     }
 
     /// <summary>
-    /// One pad joins the keys: the D-pad or the left stick past half its throw (y grows downwards) walks and
-    /// moves the focus, the south button jumps and activates, Start pauses.
+    /// One pad's stick and its play buttons: the left stick past half its throw (y grows downwards) holds its four
+    /// directions, the D-pad, south and Start hold their own buttons. None of them holds a key: the stick tilted
+    /// up is a menu direction, never the Up key that jumps.
     /// </summary>
     public static void AddPad(InputState state, Vector2 stick, bool padLeft, bool padRight, bool padUp, bool padDown, bool south, bool start)
     {
-        Or(state, Key.Left, padLeft || stick.X < -StickThreshold);
-        Or(state, Key.Right, padRight || stick.X > StickThreshold);
-        Or(state, Key.Up, padUp || stick.Y < -StickThreshold);
-        Or(state, Key.Down, padDown || stick.Y > StickThreshold);
-        // The south button jumps in play and activates the focused control in menus.
-        Or(state, Key.Space, south);
-        Or(state, Key.Enter, south);
-        Or(state, Key.Escape, start);
+        Or(state, PadButton.StickLeft, stick.X < -StickThreshold);
+        Or(state, PadButton.StickRight, stick.X > StickThreshold);
+        Or(state, PadButton.StickUp, stick.Y < -StickThreshold);
+        Or(state, PadButton.StickDown, stick.Y > StickThreshold);
+        Or(state, PadButton.DpadLeft, padLeft);
+        Or(state, PadButton.DpadRight, padRight);
+        Or(state, PadButton.DpadUp, padUp);
+        Or(state, PadButton.DpadDown, padDown);
+        Or(state, PadButton.South, south);
+        Or(state, PadButton.Start, start);
     }
 
-    // Gamepad buttons join the keys: held, and gone down when newly held (the engine sees the edge).
-    private static void Or(InputState state, Key key, bool held)
+    // Any pad holding a button holds it; the engine sees the edge when it becomes held.
+    private static void Or(InputState state, PadButton button, bool held)
     {
-        if (held) state.Held[(int)key] = true;
+        if (held) state.PadHeld[(int)button] = true;
     }
 }

@@ -13,11 +13,12 @@ public class MenuFlowTests(XDisplay x)
 
     // Canvas points of the main menu at 1280x720, where one canvas pixel is one window pixel.
     private const int ColumnX = 250, PlayY = 296, OptionsY = 378;
-    private const int DropdownX = 910, DropdownY = 466, ListFirstY = 514;
+    private const int DropdownX = 910, DropdownY = 456, ListFirstY = 504;
     // The caption of the Play button.
     private const int CaptionX0 = 110, CaptionX1 = 390, CaptionY0 = 272, CaptionY1 = 320;
 
-    private static string? Stored(RunningGame g, string key)
+    /// <summary>The stored value of a key as its JSON text, or null.</summary>
+    internal static string? Stored(RunningGame g, string key)
     {
         var text = g.StoredText();
         if (text.Length == 0) return null;
@@ -91,11 +92,13 @@ public class MenuFlowTests(XDisplay x)
         g.Save(Path.Combine(ShotFolder, "menu-5-russian.png"));
         Assert.False(InkColumns(ru).SequenceEqual(enInk), "the Play caption did not change to Russian");
 
-        // From the drop-down: Down to the reset button, Down round to Play, Enter.
-        g.Tap("Down");
-        Thread.Sleep(80);
-        g.Tap("Down");
-        Thread.Sleep(120);
+        // From the drop-down: Down past Controls, Assists, the reset button and Back, round to Play, Enter.
+        for (int i = 0; i < 5; i++)
+        {
+            g.Tap("Down");
+            Thread.Sleep(80);
+        }
+        Thread.Sleep(40);
         g.Save(Path.Combine(ShotFolder, "menu-6-play-focused.png"));
         g.Tap("Return");
         Assert.True(StoredIs(g, "level", "1"), "Play did not store the first level");

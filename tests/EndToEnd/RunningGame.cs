@@ -9,14 +9,21 @@ public sealed class RunningGame : IDisposable
     private readonly Process process;
     private readonly StringBuilder stderr = new();
     private readonly string display;
+    private readonly bool ownsSettings;
 
-    public RunningGame(XDisplay x, params string[] args) : this(x, null, args) { }
+    public RunningGame(XDisplay x, params string[] args) : this(x, (IDictionary<string, string>?)null, args) { }
 
     /// <summary>Starts the game with extra environment (a locale, say) on a fresh settings folder.</summary>
-    public RunningGame(XDisplay x, IDictionary<string, string>? env, params string[] args)
+    public RunningGame(XDisplay x, IDictionary<string, string>? env, params string[] args) : this(x, env, null, args) { }
+
+    /// <summary>Starts the game on a settings folder the test keeps, so a second run finds what the first stored.</summary>
+    public RunningGame(XDisplay x, SettingsFolder settings, params string[] args) : this(x, null, settings.Path, args) { }
+
+    private RunningGame(XDisplay x, IDictionary<string, string>? env, string? settingsDir, string[] args)
     {
         display = x.Name;
-        SettingsDir = Game.TempFolder();
+        ownsSettings = settingsDir == null;
+        SettingsDir = settingsDir ?? Game.TempFolder();
         process = Game.Start(display, args.Concat(["--settings-dir", SettingsDir]), env);
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
         process.OutputDataReceived += (_, _) => { };
@@ -176,6 +183,17 @@ public sealed class RunningGame : IDisposable
             try { process.Kill(true); process.WaitForExit(3000); } catch (InvalidOperationException) { }
         }
         process.Dispose();
-        try { Directory.Delete(SettingsDir, true); } catch (IOException) { }
+        if (ownsSettings) try { Directory.Delete(SettingsDir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A settings folder that outlives one run of the game; deleted when the test is done with it.</summary>
+public sealed record SettingsFolder(string Path) : IDisposable
+{
+    public SettingsFolder() : this(Game.TempFolder()) { }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); } catch (IOException) { }
     }
 }

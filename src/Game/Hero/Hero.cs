@@ -1,3 +1,4 @@
+using MeadowHop.Game.Controls;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 
@@ -32,6 +33,7 @@ public sealed partial class Hero : Behaviour
     public SceneObject? lastCheckPoint;
     public int numberOfCheckPoint = 0;
     public SceneObject? deadHero;
+    private readonly JumpAssist jumpAssist = new();
 
     public override void OnFirstFrame()
     {
@@ -89,8 +91,12 @@ public sealed partial class Hero : Behaviour
     private void Jump()
     {
         var body = rigidBody!;
-        if (state != HeroState.TakeDamage && isControll && isGrounded &&
-            (Input.WentDown(Key.W) || Input.WentDown(Key.Space) || Input.WentDown(Key.Up)))
+        bool pressed = PlayerControls.Of(Settings).WentDown(Input, GameAction.Jump);
+        bool canJump = state != HeroState.TakeDamage && isControll;
+        bool jump = Assists.ForgivingJumps(Settings)
+            ? jumpAssist.Decide(isGrounded, pressed, canJump, body.Velocity.Y > 0.1f, Time.FrameTime)
+            : canJump && isGrounded && pressed;
+        if (jump)
         {
             body.AddImpulse(new System.Numerics.Vector2(0f, jumpImpuls));
             PlaySound(SoundJump);
@@ -117,8 +123,8 @@ public sealed partial class Hero : Behaviour
             }
         }
 
-        bool right = Input.IsHeld(Key.Right) || Input.IsHeld(Key.D) || Global.isPressedRight;
-        bool left = Input.IsHeld(Key.Left) || Input.IsHeld(Key.A) || Global.isPressedLeft;
+        bool right = PlayerControls.WalkHeld(Engine, GameAction.WalkRight) || Global.isPressedRight;
+        bool left = PlayerControls.WalkHeld(Engine, GameAction.WalkLeft) || Global.isPressedLeft;
         if ((right || left) && isControll)
         {
             if (right && heroSpeedX < 0f) { heroSpeed = 0f; heroSpeedX = 0f; direction = false; }

@@ -21,9 +21,4 @@ public sealed class Lang
     public string? textExitQuestion;
     public string? textOtherGames;
     public string? textStory;
-    // Words of the about panel and its buttons, which the original record had no place for.
-    public string? textAboutBody;
-    public string? textTestLevelButton;
-    public string? textSiteButton;
-    public string? textPrivacyButton;
 }

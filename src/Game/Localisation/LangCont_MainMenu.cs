@@ -35,11 +35,6 @@ public sealed class LangCont_MainMenu : Behaviour
     public UiText? exitYesButton;
     public UiText? exitNoButton;
     public UiText? otherGames;
-    // The about panel's body and buttons.
-    public UiText? aboutBody;
-    public UiText? testLevelButton;
-    public UiText? siteButton;
-    public UiText? privacyButton;
 
     /// <summary>The text of the language file last read.</summary>
     public string Json => json;
@@ -100,9 +95,5 @@ public sealed class LangCont_MainMenu : Behaviour
         LanguageFiles.Set(exitNoButton, lng.textNoButton);
         LanguageFiles.Set(otherGames, lng.textOtherGames);
         LanguageFiles.Set(story, lng.textStory);
-        LanguageFiles.Set(aboutBody, lng.textAboutBody);
-        LanguageFiles.Set(testLevelButton, lng.textTestLevelButton);
-        LanguageFiles.Set(siteButton, lng.textSiteButton);
-        LanguageFiles.Set(privacyButton, lng.textPrivacyButton);
     }
 }

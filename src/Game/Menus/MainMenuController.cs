@@ -27,6 +27,10 @@ public sealed class MainMenuController : Behaviour
     public SceneObject? sliderSoundVolume;
     public SceneObject? scrollbarAboutPanel;
 
+    // Beside the three panels: the Controls and Assists panels, opened from the options panel.
+    public ControlsPanel? controlsPanel;
+    public AssistsPanel? assistsPanel;
+
     private UiScrollBar? scrollbar_AboutPanel;
 
     public bool IsOptionsPanel => isOptionsPanel;
@@ -50,6 +54,17 @@ public sealed class MainMenuController : Behaviour
         var toggle = Toggle;
         if (toggle == null) return;
         toggle.IsOn = Settings.GetInt(SettingKeys.Story) == 1;
+    }
+
+    /// <summary>Escape and the gamepad's back button close the open panel; a panel over the options closes itself first.</summary>
+    public override void OnFrame()
+    {
+        if (!Input.WentDown(Key.Escape) && !Input.WentDown(PadButton.East)) return;
+        Input.Consume(Key.Escape);
+        Input.Consume(PadButton.East);
+        if (isOptionsPanel) Options();
+        else if (isAboutPanel) About();
+        else if (isExitPanel) ExitGame();
     }
 
     public override void OnPhysicsStep()
@@ -83,6 +98,8 @@ public sealed class MainMenuController : Behaviour
 
     public void Options()
     {
+        controlsPanel?.Close();
+        assistsPanel?.Close();
         if (isExitPanel) { Hide(exitPanel); isExitPanel = false; }
         if (isAboutPanel) { Hide(aboutPanel); isAboutPanel = false; }
         if (isOptionsPanel)
@@ -125,6 +142,10 @@ public sealed class MainMenuController : Behaviour
 
     // ---- options ----
 
+    public void Controls() => controlsPanel?.Open();
+
+    public void Assists() => assistsPanel?.Open();
+
     public void setMusic(float value)
     {
         Settings.SetFloat(SettingKeys.MusicVolume, value);
@@ -159,13 +180,14 @@ public sealed class MainMenuController : Behaviour
         else Hide(resetGameQuestionPanel);
     }
 
-    /// <summary>Forgets the progress (next level and lives) and brings every story back; volumes and language stay.</summary>
+    /// <summary>Forgets the progress (next level, lives, best times) and brings every story back; volumes and language stay.</summary>
     public void ButtonGameResetYes()
     {
         Settings.DeleteKey(SettingKeys.Lives);
         Settings.DeleteKey(SettingKeys.Level);
         foreach (var level in LevelTable.Run)
             if (level.Story != null) Settings.SetInt(level.Story.Flag, 1);
+        LevelClock.ForgetBestTimes(Engine);
         Show(resetGameAnswerPanel);
         Hide(resetGameQuestionPanel);
     }

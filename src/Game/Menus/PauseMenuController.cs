@@ -1,3 +1,4 @@
+using MeadowHop.Game.Controls;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
@@ -22,6 +23,9 @@ public sealed class PauseMenuController : Behaviour
     public SceneObject? pauseExitGamePanel;
     public SceneObject? sliderMusicVolume;
     public SceneObject? sliderSoundVolume;
+    // Beside the pause's own panels: the Controls and Assists panels, opened from its options.
+    public ControlsPanel? controlsPanel;
+    public AssistsPanel? assistsPanel;
     private readonly List<WinLevel> winPoints = new();
 
     public override void OnFirstFrame()
@@ -31,7 +35,15 @@ public sealed class PauseMenuController : Behaviour
 
     public override void OnFrame()
     {
-        if (!Input.WentDown(Key.Escape)) return;
+        // The gamepad's back button closes the open sub-panel first, then resumes (a panel over the options closes itself).
+        if (isPaused && Input.WentDown(PadButton.East))
+        {
+            Input.Consume(PadButton.East);
+            if (isPausedOptions || isPausedMainMenu || isPausedExitGame) CloseSubPanels();
+            else pauseButtonResume();
+            return;
+        }
+        if (!PlayerControls.Of(Settings).WentDown(Input, GameAction.Pause)) return;
         if (!isPaused)
         {
             if (!CanPause()) return;
@@ -111,6 +123,10 @@ public sealed class PauseMenuController : Behaviour
         HideMainMenuQuestion();
     }
 
+    public void pauseButtonControls() => controlsPanel?.Open();
+
+    public void pauseButtonAssists() => assistsPanel?.Open();
+
     public void buttonPauseMainMenuYes()
     {
         Time.TimeScale = 1f;
@@ -164,6 +180,8 @@ public sealed class PauseMenuController : Behaviour
 
     private void CloseSubPanels()
     {
+        controlsPanel?.Close();
+        assistsPanel?.Close();
         if (isPausedOptions) { pauseOptionsPanel?.SetActive(false); isPausedOptions = false; }
         if (isPausedMainMenu) { pauseMainMenuPanel?.SetActive(false); isPausedMainMenu = false; }
         if (isPausedExitGame) { pauseExitGamePanel?.SetActive(false); isPausedExitGame = false; }

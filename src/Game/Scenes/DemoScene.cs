@@ -29,7 +29,8 @@ public static partial class DemoScene
         var question = UiKit.Panel(canvas, "PanelExitGameQuestion", UiRect.At(0.5f, 0.5f, 0, 40, 620, 260), UiKit.PanelColour.WithAlpha(1f));
         UiKit.Text(question, "exitGameQuestion", UiRect.At(0.5f, 0f, 0, 70, 560, 90), "Quit the game?", 34f);
         LevelScene.CaptionedButton(question, "ButtonExitGameYes", "yesButton", UiRect.At(0.5f, 1f, -130, -60, 220, 68), "Yes", controller.ButtonExitGameYes);
-        LevelScene.CaptionedButton(question, "ButtonExitGameNo", "noButton", UiRect.At(0.5f, 1f, 130, -60, 220, 68), "No", controller.ButtonExitGameNo);
+        LevelScene.CaptionedButton(question, "ButtonExitGameNo", "noButton", UiRect.At(0.5f, 1f, 130, -60, 220, 68), "No", controller.ButtonExitGameNo)
+            .Get<UiButton>()!.TakesFocusFirst = true;
         question.SetActive(false);
 
         controller.buttonMainMenu = mainMenu;

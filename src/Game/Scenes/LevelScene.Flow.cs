@@ -64,11 +64,16 @@ public static partial class LevelScene
         pause.pausePanel = panel;
 
         static UiRect Side() => UiRect.At(0.5f, 0.5f, 230, 0, 520, 300);
-        var options = UiKit.Panel(panel, "PauseOptionsPanel", Side());
+        var options = UiKit.Panel(panel, "PauseOptionsPanel", UiRect.At(0.5f, 0.5f, 230, 0, 520, 440));
         UiKit.Text(options, "optionsMusic", UiRect.At(0.5f, 0f, 0, 50, 440, 44), "Music", 34f);
         pause.sliderMusicVolume = UiKit.Slider(options, "SliderMusicVolume", UiRect.At(0.5f, 0f, 0, 104, 420, 40), null).Object;
         UiKit.Text(options, "optionsSounds", UiRect.At(0.5f, 0f, 0, 170, 440, 44), "Sounds", 34f);
         pause.sliderSoundVolume = UiKit.Slider(options, "SliderSoundVolume", UiRect.At(0.5f, 0f, 0, 224, 420, 40), null).Object;
+        SettingsPanels.Button(options, "ButtonPauseControls", UiRect.At(0.5f, 0f, -120, 302, 220, 56), l => l.textControlsButton, "Controls",
+            pause.pauseButtonControls, 28f);
+        SettingsPanels.Button(options, "ButtonPauseAssists", UiRect.At(0.5f, 0f, 120, 302, 220, 56), l => l.textAssistsButton, "Assists",
+            pause.pauseButtonAssists, 28f);
+        SettingsPanels.Back(options, "ButtonPauseOptionsBack", UiRect.At(0.5f, 0f, 0, 386, 220, 56), pause.pauseButtonOptions);
         pause.pauseOptionsPanel = options;
 
         pause.pauseMainMenuPanel = Question(panel, "PauseMainMenuPanel", Side(), "mainMenuQuestion",
@@ -79,6 +84,14 @@ public static partial class LevelScene
             "Quit the game?\nYour run through this level will be lost.",
             ("ButtonPauseExitGameYes", "exitYesButton", "Yes", pause.buttonPauseExitGameYes),
             ("ButtonPauseExitGameNo", "exitNoButton", "No", pause.buttonPauseExitGameNo)).Panel;
+
+        // Leaving loses the run through the level: the keys start on No, so Enter twice never does it by accident.
+        pause.pauseMainMenuPanel.FindChild("ButtonPauseMainMenuNo")!.Get<UiButton>()!.TakesFocusFirst = true;
+        pause.pauseExitGamePanel.FindChild("ButtonPauseExitGameNo")!.Get<UiButton>()!.TakesFocusFirst = true;
+
+        // Over the whole pause panel, so only their own controls can be reached; Escape still resumes.
+        pause.controlsPanel = SettingsPanels.AddControls(panel, closesOnEscape: false);
+        pause.assistsPanel = SettingsPanels.AddAssists(panel, closesOnEscape: false);
 
         // The box with a panel beside it (at +230, 520 wide) is centred as a pair; alone it is centred itself.
         menu.Add(new MenuBoxPlacement { besidePanels = [options, pause.pauseMainMenuPanel, pause.pauseExitGamePanel], asideX = -250f });
@@ -112,15 +125,20 @@ public static partial class LevelScene
         // From the win on, the overlay keeps the pointer off the level and its pause button.
         background.BlocksPointer = true;
 
-        var buttons = UiKit.Panel(overlay, FrameNames.WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 460, 500));
-        UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 66, 420, 70), "Level complete!", 48f);
+        var buttons = UiKit.Panel(overlay, FrameNames.WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 480, 540));
+        UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 62, 420, 70), "Level complete!", 48f);
+        // The level's time and the best one, written by the clock when the hero reaches the win point.
+        var time = UiKit.Text(buttons, "TextLevelTime", UiRect.At(0.5f, 0f, 0, 122, 460, 36), "", 26f, TextAlign.Centre, UiKit.ButtonColour);
         UiButton Listed(string name, string captionName, float top, string words) =>
             UiKit.Button(buttons, name, UiRect.At(0.5f, 0f, 0, top, 340, 68), words, null, UiKit.CaptionSize, captionName);
-        var next = Listed("ButtonNextLevel", "levCompleteNextLevel", 160, "Next level");
-        var restart = Listed("ButtonRestartLevel", "levCompleteRestartLevel", 244, "Play again");
-        var mainMenu = Listed("ButtonWinMainMenu", "levCompleteMainMenuButton", 328, "Main menu");
-        var exit = Listed("ButtonWinExitGame", "levCompleteExitGame", 412, "Exit game");
+        var next = Listed("ButtonNextLevel", "levCompleteNextLevel", 196, "Next level");
+        var restart = Listed("ButtonRestartLevel", "levCompleteRestartLevel", 280, "Play again");
+        var mainMenu = Listed("ButtonWinMainMenu", "levCompleteMainMenuButton", 364, "Main menu");
+        var exit = Listed("ButtonWinExitGame", "levCompleteExitGame", 448, "Exit game");
         buttons.SetActive(false);
+        var clock = scene.Create("LevelClock", canvas);
+        clock.Add(new LevelClock { timeText = time });
+        clock.Add(new Controls.LevelSpeed());
 
         static UiRect Centre() => UiRect.At(0.5f, 0.5f, 0, 10, 560, 300);
         var mainMenuQuestion = Question(overlay, FrameNames.WinMainMenuPanelName, Centre(), "winPanelMainMenu", "Go to the main menu?\nYour progress is saved.",

@@ -1,4 +1,5 @@
 using MeadowHop.Game.Frame;
+using MeadowHop.Game.Localisation;
 
 namespace MeadowHop.Game.Scenes;
 
@@ -8,6 +9,7 @@ public static partial class LevelScene
     // of the frame and the map has been built.
     private static void AddLanguage(LevelFrame frame)
     {
+        LangCont_Common.AttachTo(frame.Scene);
         var holder = frame.Scene.Create("Language");
         if (frame.Level.Language is { } language) holder.Add(language());
     }

@@ -20,7 +20,8 @@ public static class MainMenuScene
 
     // Panels open to the right of the button column.
     private const float PanelX = 160f;
-    private const float PanelY = 80f;
+    private const float PanelY = 100f;
+    private const float PanelHeight = 500f;
 
     public static IEnumerable<float> Build(Scene scene)
     {
@@ -32,6 +33,7 @@ public static class MainMenuScene
         var menu = canvas.Add(new MainMenuController { isAndroid = scene.Engine.TouchBuild });
         canvas.Add(new MainMenuMusic());
         var lang = canvas.Add(new LangCont_MainMenu());
+        var common = LangCont_Common.AttachTo(scene);
         yield return 0.3f;
 
         Backdrop(canvas);
@@ -50,13 +52,16 @@ public static class MainMenuScene
         lang.optionsButton = Caption(UiKit.Button(column, "ButtonOptions", Row(1), "Options", menu.Options, 36f));
         lang.aboutButton = Caption(UiKit.Button(column, "ButtonAbout", Row(2), "About", menu.About, 36f));
         lang.exitButton = Caption(UiKit.Button(column, "ButtonExit", Row(3), "Exit", menu.ExitGame, 36f));
-        lang.testLevelButton = Caption(UiKit.Button(canvas, "ButtonTestLevel", UiRect.At(0f, 1f, 130f, -46f, 220f, 56f),
-            "Test level", menu.DemoTechLevel, 24f));
+        CommonWord.On(Caption(UiKit.Button(canvas, "ButtonTestLevel", UiRect.At(0f, 1f, 130f, -46f, 220f, 56f),
+            "Test level", menu.DemoTechLevel, 24f)), l => l.textTestLevelButton);
 
         yield return 0.6f;
-        BuildOptions(canvas, menu, lang);
+        BuildOptions(canvas, menu, lang, common);
         BuildAbout(canvas, menu, lang);
         BuildExit(canvas, menu, lang);
+        // Over everything, so nothing else can be reached while one is open.
+        menu.controlsPanel = SettingsPanels.AddControls(canvas, closesOnEscape: true);
+        menu.assistsPanel = SettingsPanels.AddAssists(canvas, closesOnEscape: true);
         yield return 1f;
     }
 
@@ -133,9 +138,9 @@ public static class MainMenuScene
         if (sprite != null) UiKit.Image(parent, name, rect, sprite);
     }
 
-    private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
+    private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang, LangCont_Common common)
     {
-        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f), Solid);
+        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, PanelHeight), Solid);
         menu.optionsPanel = panel;
 
         lang.music = Label(panel, "LabelMusic", 60f, "Music");
@@ -154,7 +159,11 @@ public static class MainMenuScene
         menu.languagePanel = languagePanel;
         lang.language = Label(languagePanel, "LabelLanguage", 246f, "Language");
         var dropdown = UiKit.Dropdown(languagePanel, "DropdownLanguage", Control(246f, 300f, 48f), LanguageFiles.NativeNames,
-            _ => lang.LanguageSelection());
+            _ =>
+            {
+                lang.LanguageSelection();
+                common.LangLoad();
+            });
         lang.dropdownLanguage = dropdown.Object;
 
         var reset = UiKit.Button(panel, "ButtonResetProgress", UiRect.At(0.5f, 0f, 0f, 372f, 360f, 60f), "Reset progress",
@@ -171,6 +180,8 @@ public static class MainMenuScene
             "Yes", menu.ButtonGameResetYes, 36f));
         lang.resetGameNoButton = Caption(UiKit.Button(question, "ButtonResetNo", UiRect.At(0.5f, 0f, 120f, 372f, 200f, 60f),
             "No", menu.ButtonGameResetNo, 36f));
+        // A reset cannot be undone: the keys start on No.
+        question.FindChild("ButtonResetNo")!.Get<UiButton>()!.TakesFocusFirst = true;
         question.SetActive(false);
 
         var answer = UiKit.Group(panel, "ResetGameAnswerPanel", UiRect.Fill());
@@ -180,12 +191,16 @@ public static class MainMenuScene
             "OK", menu.ButtonGemeResetOk, 36f));
         answer.SetActive(false);
 
+        // The bottom row: our two panels and Back, clear of the question and the notice.
+        SettingsPanels.Button(panel, "ButtonControls", BottomRow(-1), l => l.textControlsButton, "Controls", menu.Controls, 28f);
+        SettingsPanels.Button(panel, "ButtonAssists", BottomRow(0), l => l.textAssistsButton, "Assists", menu.Assists, 28f);
+        SettingsPanels.Back(panel, "ButtonOptionsBack", BottomRow(1), menu.Options, 28f);
         panel.SetActive(false);
     }
 
     private static void BuildAbout(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.Panel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, 440f), Solid);
+        var panel = UiKit.Panel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, PanelHeight), Solid);
         menu.aboutPanel = panel;
         lang.nameOfGame = UiKit.Text(panel, "TextNameOfGame", UiRect.At(0.5f, 0f, 0f, 42f, 600f, 44f), "Meadow Hop", 36f,
             TextAlign.Centre, UiKit.ButtonColour);
@@ -203,19 +218,22 @@ public static class MainMenuScene
             Text = "A small game made with love by a small team.", Size = 24f, Align = TextAlign.Left,
             VAlign = TextVAlign.Top, Colour = UiKit.TextColour,
         });
-        lang.aboutBody = body;
+        CommonWord.On(body, l => l.textAboutBody);
 
         var barObject = UiKit.Group(panel, "ScrollbarAboutPanel", UiRect.At(0f, 0f, 630f, 210f, 24f, 240f));
         var bar = barObject.Add(new UiScrollBar { Content = bodyObject });
+        // The text itself scrolls too: the wheel over it, and the arrows or D-pad when it has the focus.
+        view.Add(new UiScrollArea { Bar = bar });
         menu.scrollbarAboutPanel = barObject;
         canvas.Add(new MainMenuAboutLayout { body = body, scrollbar = bar });
 
         lang.otherGames = Caption(UiKit.Button(panel, "ButtonOtherGames", UiRect.At(0.5f, 0f, -214f, 382f, 200f, 56f),
             "Other games", menu.OtherGames, 24f));
-        lang.siteButton = Caption(UiKit.Button(panel, "ButtonSite", UiRect.At(0.5f, 0f, 0f, 382f, 200f, 56f),
-            "Our website", menu.Button_SiteOfTarnwick, 24f));
-        lang.privacyButton = Caption(UiKit.Button(panel, "ButtonPrivacyPolicy", UiRect.At(0.5f, 0f, 214f, 382f, 200f, 56f),
-            "Privacy policy", menu.Button_PrivacyPolicy, 24f));
+        CommonWord.On(Caption(UiKit.Button(panel, "ButtonSite", UiRect.At(0.5f, 0f, 0f, 382f, 200f, 56f),
+            "Our website", menu.Button_SiteOfTarnwick, 24f)), l => l.textSiteButton);
+        CommonWord.On(Caption(UiKit.Button(panel, "ButtonPrivacyPolicy", UiRect.At(0.5f, 0f, 214f, 382f, 200f, 56f),
+            "Privacy policy", menu.Button_PrivacyPolicy, 24f)), l => l.textPrivacyButton);
+        SettingsPanels.Back(panel, "ButtonAboutBack", BackRect, menu.About, 28f);
 
         panel.SetActive(false);
     }
@@ -227,12 +245,17 @@ public static class MainMenuScene
         lang.exitQuestion = UiKit.Text(panel, "TextExitQuestion", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 90f), "Quit the game?", 36f);
         lang.exitYesButton = Caption(UiKit.Button(panel, "ButtonExitYes", UiRect.At(0.5f, 0f, -120f, 176f, 200f, 60f),
             "Yes", menu.fullExitGame, 36f));
-        lang.exitNoButton = Caption(UiKit.Button(panel, "ButtonExitNo", UiRect.At(0.5f, 0f, 120f, 176f, 200f, 60f),
-            "No", menu.ExitGame, 36f));
+        var no = UiKit.Button(panel, "ButtonExitNo", UiRect.At(0.5f, 0f, 120f, 176f, 200f, 60f), "No", menu.ExitGame, 36f);
+        no.TakesFocusFirst = true;
+        lang.exitNoButton = Caption(no);
         panel.SetActive(false);
     }
 
     // ---- layout helpers ----
+
+    private static UiRect BackRect => UiRect.At(0.5f, 0f, 0f, 450f, 220f, 56f);
+
+    private static UiRect BottomRow(int column) => UiRect.At(0.5f, 0f, column * 214f, 450f, 200f, 56f);
 
     private static UiRect DemoBadgeRect => UiRect.At(0.5f, 0f, 172f, 174f, 176f, 38f);
 

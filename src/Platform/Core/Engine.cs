@@ -202,6 +202,9 @@ public sealed class Engine
         animators.Clear();
         ActiveScene = scene;
         Time.Accumulator = 0f;
+        // A scene that wants its game slowed says so itself; every other scene runs at full speed.
+        Time.Speed = 1f;
+        Ui.Focus.Suspended = false;
         scene.Start();
     }
 
@@ -213,7 +216,7 @@ public sealed class Engine
         var scene = ActiveScene ?? throw new InvalidOperationException("Start the engine before running frames.");
         float dt = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, Time.MaxFrameTime) : 0f;
         Time.UnscaledFrameTime = dt;
-        Time.FrameTime = dt * Time.TimeScale;
+        Time.FrameTime = dt * Time.TimeScale * Time.Speed;
         Time.Elapsed += Time.FrameTime;
         Time.UnscaledElapsed += dt;
         Time.FrameCount++;

@@ -4,8 +4,9 @@ namespace MeadowHop.Platform;
 public sealed class GameTime
 {
     private float timeScale = 1f;
+    private float speed = 1f;
 
-    /// <summary>Scaled duration of this frame in seconds; 0 while the time scale is 0.</summary>
+    /// <summary>Scaled duration of this frame in seconds (time scale and speed); 0 while the time scale is 0.</summary>
     public float FrameTime { get; internal set; }
     /// <summary>Real duration of this frame in seconds, whatever the time scale.</summary>
     public float UnscaledFrameTime { get; internal set; }
@@ -19,6 +20,16 @@ public sealed class GameTime
     {
         get => timeScale;
         set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>
+    /// How fast game time runs against real time, on top of the time scale (a slower game for players who want
+    /// one). The time scale keeps its own values, so whatever freezes the game and lets it go on is unchanged.
+    /// </summary>
+    public float Speed
+    {
+        get => speed;
+        set => speed = float.IsFinite(value) && value > 0f ? Math.Min(value, 1f) : 1f;
     }
 
     /// <summary>Length of one physics step in seconds.</summary>

@@ -84,6 +84,8 @@ public abstract class UiControl : Component
     public bool Held { get; internal set; }
     /// <summary>The keyboard and gamepad act on this control (see UiFocus).</summary>
     public bool Focused { get; internal set; }
+    /// <summary>Among controls that appear together, this one takes the focus (the "No" of a question that cannot be undone).</summary>
+    public bool TakesFocusFirst { get; set; }
     // The focus pass that last saw this control among the reachable ones.
     internal int FocusStamp, FocusJoined;
     /// <summary>The pointer came over the control.</summary>
@@ -303,4 +305,28 @@ public sealed class UiScrollBar : UiControl
 
     /// <summary>How far down the content is moved for the current value.</summary>
     public float ContentOffset => (1f - value) * ContentTravel;
+}
+
+/// <summary>
+/// A scrolling view as a control: the wheel over it scrolls its bar, and so do Up and Down while it has the focus
+/// (at either end they move the focus on, so the keys never get stuck in it).
+/// </summary>
+public sealed class UiScrollArea : UiControl
+{
+    public UiScrollBar? Bar { get; set; }
+    /// <summary>How far one press or one wheel notch moves the content, in canvas pixels.</summary>
+    public float Step { get; set; } = 72f;
+
+    /// <summary>Moves the content up (positive) or down by the pixels; false when it is already at that end.</summary>
+    public bool ScrollBy(float pixels)
+    {
+        var bar = Bar;
+        if (bar == null || bar.ContentTravel <= 0f) return false;
+        float before = bar.Value;
+        bar.Value += pixels / bar.ContentTravel;
+        return bar.Value != before;
+    }
+
+    // A wheel notch up (positive) shows what lies above.
+    internal override void OnWheel(float amount) => ScrollBy(amount * Step);
 }

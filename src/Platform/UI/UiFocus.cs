@@ -6,7 +6,8 @@ namespace MeadowHop.Platform;
 /// Keyboard and gamepad navigation of the UI. It acts only on a menu screen (a canvas with KeyboardNavigation)
 /// or while a panel covers the whole canvas and stops the pointer (pause, game over, level complete, story);
 /// then only the controls drawn above the topmost such panel can be reached. Up and Down walk the controls in
-/// drawing order (wrapping), Left and Right step to a control side by side or move a focused slider, Enter
+/// drawing order (wrapping), Left and Right step to a control side by side or move a focused slider (arrows, D-pad
+/// or left stick alike), Enter or the gamepad's south button
 /// activates; an open drop-down list takes Up, Down, Enter and Escape. Moving the mouse over a control focuses
 /// it; controls that appear take the focus, and when they go it returns to the control that had it before.
 /// </summary>
@@ -36,6 +37,9 @@ public sealed class UiFocus
     /// <summary>Whether the keys navigate the UI this frame (a menu screen, or a panel that takes control away).</summary>
     public bool Active { get; private set; }
 
+    /// <summary>Set while a screen reads every key itself (waiting for a key to bind): the keys leave the focus alone.</summary>
+    public bool Suspended { get; set; }
+
     /// <summary>The controls the keys can reach now, in the order Up and Down walk them.</summary>
     public ListView<UiControl> Reachable => new(candidates);
 
@@ -55,6 +59,7 @@ public sealed class UiFocus
         if (!Refresh(scene)) return;
         if (mouseMoved && mouseHovered != null && mouseHovered.FocusStamp == stamp) SetFocus(mouseHovered);
 
+        if (Suspended) return;
         var open = OpenList();
         bool acted = open != null ? NavigateList(open, mouseMoved) : Navigate();
         // What the press opened or closed takes or gives back the focus at once, not a frame later.
@@ -73,7 +78,7 @@ public sealed class UiFocus
             if (c.FocusStamp != stamp - 1)
             {
                 c.FocusJoined = stamp;
-                firstNew ??= c;
+                if (firstNew == null || (c.TakesFocusFirst && !firstNew.TakesFocusFirst)) firstNew = c;
             }
             c.FocusStamp = stamp;
             if (c == Focused) focusedStill = true;
@@ -135,20 +140,31 @@ public sealed class UiFocus
     {
         var input = engine.Input;
         var focused = Focused!;
-        if (Pressed(Key.Down)) { Step(+1); input.Consume(Key.Down); }
-        else if (Pressed(Key.Up)) { Step(-1); input.Consume(Key.Up); }
-        else if (Pressed(Key.Left)) { Sideways(focused, -1); input.Consume(Key.Left); }
-        else if (Pressed(Key.Right)) { Sideways(focused, +1); input.Consume(Key.Right); }
-        if (input.WentDown(Key.Enter))
+        if (Pressed(Key.Down)) { if (!Scroll(focused, -1)) Step(+1); input.ConsumeNavigation(Key.Down); }
+        else if (Pressed(Key.Up)) { if (!Scroll(focused, +1)) Step(-1); input.ConsumeNavigation(Key.Up); }
+        else if (Pressed(Key.Left)) { Sideways(focused, -1); input.ConsumeNavigation(Key.Left); }
+        else if (Pressed(Key.Right)) { Sideways(focused, +1); input.ConsumeNavigation(Key.Right); }
+        if (ActivatePressed())
         {
             Activate(Focused!);
-            // A gamepad's south button is Enter and jump at once: the press that closes a panel does not jump.
-            input.Consume(Key.Enter);
-            input.Consume(Key.Space);
             return true;
         }
         return false;
     }
+
+    // Enter or the gamepad's south button; the press that closes a panel must not also jump, whatever jump is bound to.
+    private bool ActivatePressed()
+    {
+        var input = engine.Input;
+        if (!input.WentDown(Key.Enter) && !input.WentDown(PadButton.South)) return false;
+        input.Consume(Key.Enter);
+        input.Consume(Key.Space);
+        input.Consume(PadButton.South);
+        return true;
+    }
+
+    // A focused scrolling view takes Up and Down until it reaches its end.
+    private static bool Scroll(UiControl focused, int up) => focused is UiScrollArea area && area.ScrollBy(up * area.Step);
 
     private void Step(int by)
     {
@@ -208,35 +224,34 @@ public sealed class UiFocus
             var p = engine.Screen.ScreenToCanvas(input.MousePosition, Canvas.DefaultReference);
             for (int i = 0; i < n; i++) if (d.ItemRect(i).Contains(p)) d.Highlighted = i;
         }
-        if (Pressed(Key.Down)) { d.Highlighted = Math.Min(n - 1, d.Highlighted + 1); input.Consume(Key.Down); }
-        else if (Pressed(Key.Up)) { d.Highlighted = Math.Max(0, d.Highlighted - 1); input.Consume(Key.Up); }
-        if (input.WentDown(Key.Enter))
+        if (Pressed(Key.Down)) { d.Highlighted = Math.Min(n - 1, d.Highlighted + 1); input.ConsumeNavigation(Key.Down); }
+        else if (Pressed(Key.Up)) { d.Highlighted = Math.Max(0, d.Highlighted - 1); input.ConsumeNavigation(Key.Up); }
+        if (ActivatePressed())
         {
             d.IsOpen = false;
             if (n > 0) d.Value = Math.Clamp(d.Highlighted, 0, n - 1);
-            input.Consume(Key.Enter);
-            input.Consume(Key.Space);
             return true;
         }
-        if (input.WentDown(Key.Escape))
+        if (input.WentDown(Key.Escape) || input.WentDown(PadButton.East))
         {
             d.IsOpen = false;
             input.Consume(Key.Escape);
+            input.Consume(PadButton.East);
         }
         return false;
     }
 
-    // A press, or a held arrow repeating after a short delay (on unscaled time: a pause freezes the game clock).
+    // A press, or a held direction repeating after a short delay (on unscaled time: a pause freezes the game clock).
     private bool Pressed(Key key)
     {
         var input = engine.Input;
-        if (input.WentDown(key))
+        if (input.NavigationWentDown(key))
         {
             repeatKey = key;
             repeatTimer = RepeatDelay;
             return true;
         }
-        if (key != repeatKey || !input.IsHeld(key)) return false;
+        if (key != repeatKey || !input.NavigationHeld(key)) return false;
         repeatTimer -= engine.Time.UnscaledFrameTime;
         if (repeatTimer > 0f) return false;
         repeatTimer += RepeatEvery;

@@ -9,7 +9,8 @@ namespace MeadowHop.Game.Tests.Localisation;
 [Collection("Game state")]
 public class LanguageBehaviourTests
 {
-    // Every main menu text object and the member of the language file that feeds it.
+    // Every main menu text object and the member of the language file that feeds it (the about panel's and the
+    // test level's words come from the common group).
     public static readonly TheoryData<string, string> MenuTexts = new()
     {
         { "TextNameOfGame", "textNameOfGame" }, { "Demo", "textDemo" }, { "ButtonPlay", "textPlayButton" },
@@ -125,12 +126,12 @@ public class LanguageBehaviourTests
         foreach (var row in MenuTexts)
         {
             var (obj, member) = ((string)row[0], (string)row[1]);
-            Assert.Equal(FileText("MainMenu", "uk_UK", member), run.Caption(obj));
+            Assert.Equal(FileText(GroupOf(member), "uk_UK", member), run.Caption(obj));
         }
 
         run.PickLanguage(1);
         Assert.Equal("ru_RU", run.Settings.GetString(SettingKeys.Language));
-        Assert.Equal(FileText("MainMenu", "ru_RU", "textAboutBody"), run.Caption("TextAbout"));
+        Assert.Equal(FileText("Common", "ru_RU", "textAboutBody"), run.Caption("TextAbout"));
 
         // The level that comes next reads the new language afresh.
         run.Click("ButtonTestLevel");
@@ -244,6 +245,8 @@ public class LanguageBehaviourTests
         Assert.Equal(FileText("LevelDemoMessage", "ru_RU", "textDemoMessage"), host.Scene.FindAny("demoMessage")!.Get<UiText>()!.Text);
         Assert.Equal(FileText("LevelDemoMessage", "ru_RU", "textExitGameQuestion"), host.Scene.FindAny("exitGameQuestion")!.Get<UiText>()!.Text);
     }
+
+    private static string GroupOf(string member) => typeof(Lang).GetField(member) != null ? "MainMenu" : "Common";
 
     private static string FileText(string group, string code, string member)
     {

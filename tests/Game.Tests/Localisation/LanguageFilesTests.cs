@@ -16,6 +16,7 @@ public class LanguageFilesTests
         ["Level1-1"] = typeof(Lang_Level1_1),
         ["Level1-2"] = typeof(LangCont_Level1_2.Lang_Level1_2),
         ["LevelDemoMessage"] = typeof(Lang_DemoMessage),
+        ["Common"] = typeof(Lang_Common),
     };
 
     // Captions that sit on buttons; longer words would spill over the button art.
@@ -27,6 +28,7 @@ public class LanguageFilesTests
         "textResumeButton", "textMainMenuButton", "textExitGameButton",
         "textLevCompleteMainMenuButton", "textLevCompleteNextLevel", "textLevCompleteExitGame",
         "textLevCompleteRestartLevel", "textStoryPanelButtonNext", "textStoryPanelButtonSkip",
+        "textBackButton", "textControlsButton", "textAssistsButton",
     ];
 
     private const int ButtonCaptionMax = 14;
@@ -55,8 +57,7 @@ public class LanguageFilesTests
             "textNameOfGame", "textDemo", "textPlayButton", "textOptionsButton", "textAboutButton",
             "textExitButton", "textMusic", "textSounds", "textResetGameProcessButton", "textResetGameQuestion",
             "textYesButton", "textNoButton", "textResetGameAnswer", "textOkayButton", "textLanguage",
-            "textExitQuestion", "textOtherGames", "textStory",
-            "textAboutBody", "textTestLevelButton", "textSiteButton", "textPrivacyButton"] },
+            "textExitQuestion", "textOtherGames", "textStory"] },
         { "Level1-1", [
             "textNameOfLevel", "textTutorialCheckpoint", "textTutorialLifeItem", "textTutorialEndLevel",
             "textMenuPause", "textResumeButton", "textOptionsButton", "textMainMenuButton", "textExitGameButton",
@@ -77,6 +78,14 @@ public class LanguageFilesTests
         { "LevelDemoMessage", [
             "textDemoMessage", "textMainMenuButton", "textExitGameButton", "textExitGameQuestion",
             "textYesButton", "textNoButton"] },
+        { "Common", [
+            "textAboutBody", "textTestLevelButton", "textSiteButton", "textPrivacyButton", "textBackButton",
+            "textControlsButton", "textAssistsButton", "textWalkLeft", "textWalkRight", "textJump", "textPause",
+            "textKeyboard", "textGamepad", "textPressKey", "textCancelHint", "textSwapped", "textResetDefaults",
+            "textKeySpace", "textKeyLeft", "textKeyRight", "textKeyUp", "textKeyDown",
+            "textPadLeft", "textPadRight", "textPadUp", "textPadDown",
+            "textForgivingJumps", "textForgivingJumpsHint", "textGameSpeed", "textGameSpeedHint",
+            "textLevelTime", "textBestTime", "textNewBest"] },
     };
 
     [Theory]
@@ -95,7 +104,7 @@ public class LanguageFilesTests
     }
 
     [Fact]
-    public void LanguagesFolderHoldsExactlyTheTwelveFiles()
+    public void LanguagesFolderHoldsExactlyOneFilePerGroupAndLanguage()
     {
         var root = LanguagesFolder();
         var found = Directory.GetFiles(root, "*.json", SearchOption.AllDirectories)

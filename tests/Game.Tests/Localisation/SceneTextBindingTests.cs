@@ -31,7 +31,8 @@ public class SceneTextBindingTests
         Assert.Equal(scene, run.Scene.Name);
         var behaviours = new List<Behaviour>();
         run.Scene.FindAll(behaviours);
-        var lang = behaviours.Single(b => b.GetType().Name.StartsWith("LangCont_", StringComparison.Ordinal));
+        // The scene group's own behaviour; the common words' behaviour fills tagged texts instead of references.
+        var lang = behaviours.Single(b => b.GetType().Name.StartsWith("LangCont_", StringComparison.Ordinal) && b is not LangCont_Common);
         var fields = lang.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => f.FieldType == typeof(UiText) || f.FieldType == typeof(WorldText)).ToList();
         Assert.NotEmpty(fields);

@@ -77,6 +77,9 @@ public class MainMenuKeyboardTests
         WalkTo(run, "ButtonResetProgress");
         Tap(run, Key.Enter);
         Assert.True(run.Shown("ResetGameQuestionPanel"));
+        // A reset cannot be undone: the keys start on No, and Enter twice keeps the progress.
+        Assert.Equal("ButtonResetNo", FocusedName(run));
+        Tap(run, Key.Left);
         Assert.Equal("ButtonResetYes", FocusedName(run));
         Tap(run, Key.Right);
         Assert.Equal("ButtonResetNo", FocusedName(run));
@@ -93,6 +96,13 @@ public class MainMenuKeyboardTests
         WalkTo(run, "ButtonExit");
         Tap(run, Key.Enter);
         Assert.True(run.Shown("ExitPanel"));
+        Assert.Equal("ButtonExitNo", FocusedName(run));
+        Tap(run, Key.Enter);
+        Assert.False(run.Shown("ExitPanel"));
+        Assert.False(run.Host.Engine.QuitRequested);
+        Assert.Equal("ButtonExit", FocusedName(run));
+        Tap(run, Key.Enter);
+        Tap(run, Key.Left);
         Assert.Equal("ButtonExitYes", FocusedName(run));
         Tap(run, Key.Enter);
         Assert.True(run.Host.Engine.QuitRequested);

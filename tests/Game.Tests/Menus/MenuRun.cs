@@ -53,6 +53,22 @@ public sealed class MenuRun : IDisposable
 
     public Vector2 Centre(string name) => Object(name).Get<UiRect>()!.Rect.Centre;
 
+    /// <summary>A key or a gamepad button pressed and released within one frame.</summary>
+    public void Tap(Key key)
+    {
+        Host.Input.Tap(key);
+        Host.Frame();
+    }
+
+    public void Tap(PadButton button)
+    {
+        Host.Input.Tap(button);
+        Host.Frame();
+    }
+
+    /// <summary>The name of the control the keys act on now.</summary>
+    public string? Focused => Host.Engine.Ui.Focus.Focused?.Object.Name;
+
     public void Dispose()
     {
         try { Directory.Delete(SettingsFolder, recursive: true); } catch (IOException) { }

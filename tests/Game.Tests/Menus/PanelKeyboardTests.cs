@@ -99,6 +99,9 @@ public class PanelKeyboardTests
         Tap(level.Host, Key.Down);
         Assert.Equal("ButtonPauseMainMenu", Focused(level.Host));
         Tap(level.Host, Key.Enter);
+        // Leaving would lose the run: the keys start on No.
+        Assert.Equal("ButtonPauseMainMenuNo", Focused(level.Host));
+        Tap(level.Host, Key.Left);
         Assert.Equal("ButtonPauseMainMenuYes", Focused(level.Host));
         Tap(level.Host, Key.Right);
         Assert.Equal("ButtonPauseMainMenuNo", Focused(level.Host));

@@ -1,4 +1,5 @@
 using MeadowHop.Game.State;
+using MeadowHop.Game.Controls;
 using MeadowHop.Platform;
 using Xunit.Abstractions;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
@@ -51,11 +52,12 @@ public sealed class SoakTests(ITestOutputHelper output)
             Assert.Null(player.ReturnToLevel());
             var who = host.Scene.FindAny("Hero")!;
             var from = who.Position;
-            foreach (var key in (Key[])[Key.Right, Key.Left])
+            // The random player may have rebound the keys in the Controls panel: the stick always walks.
+            foreach (var stick in (PadButton[])[PadButton.StickRight, PadButton.StickLeft])
             {
-                host.Input.Hold(key);
+                host.Input.Hold(stick);
                 host.Frames(40);
-                host.Input.Release(key);
+                host.Input.Release(stick);
                 walked |= Math.Abs(who.Position.X - from.X) > 0.3f;
             }
         }
@@ -66,7 +68,11 @@ public sealed class SoakTests(ITestOutputHelper output)
         int still = 0;
         Assert.True(host.RunUntil(() => (still = hero.Get<HeroBehaviour>()!.isGrounded && body.Velocity.Y == 0f ? still + 1 : 0) >= 10, 600));
         float ground = hero.Position.Y;
-        host.Input.Tap(Key.Space);
+        // Whatever jump is bound to now (a rebinding may have moved every key; the pad button stays).
+        var jump = PlayerControls.Of(host.Engine.Settings);
+        var key = Enumerable.Range(0, Bindings.KeySlots).Select(slot => jump.KeyAt(GameAction.Jump, slot)).FirstOrDefault(k => k != Key.None);
+        if (key != Key.None) host.Input.Tap(key);
+        else host.Input.Tap(jump.PadOf(GameAction.Jump));
         float top = ground;
         for (int i = 0; i < 30; i++) { host.Frame(); top = Math.Max(top, hero.Position.Y); }
         Assert.True(top > ground + 0.3f, $"the hero did not jump (from {ground} to at most {top})");

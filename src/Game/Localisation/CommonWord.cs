@@ -1,0 +1,29 @@
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Localisation;
+
+/// <summary>
+/// Marks a text that takes its words from the common record: which field, and the English word it was built
+/// with, which stays when the language's file is missing or lacks that field.
+/// </summary>
+public sealed class CommonWord : Component
+{
+    public Func<Lang_Common, string?> pick = _ => null;
+    public string english = "";
+
+    /// <summary>Tags the text with its field; the text's current words become the English fallback.</summary>
+    public static UiText On(UiText text, Func<Lang_Common, string?> pick)
+    {
+        var word = text.Object.Get<CommonWord>() ?? text.Object.Add(new CommonWord());
+        word.pick = pick;
+        word.english = text.Text;
+        text.Text = LangCont_Common.Word(pick, text.Text);
+        return text;
+    }
+
+    internal void Apply()
+    {
+        var text = Object.Get<UiText>();
+        if (text != null) text.Text = LangCont_Common.Word(pick, english);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using MeadowHop.Game.Localisation;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Menus;
+
+/// <summary>
+/// The level's time, from its start until the hero stops on the win point, in game seconds (a pause or a story
+/// does not count), shown on the level-complete panel with the best time of the level, which it stores.
+/// </summary>
+public sealed class LevelClock : Behaviour
+{
+    private const string BestKeyPrefix = "bestTime-";
+
+    public UiText? timeText;
+    public float elapsed;
+    private bool stopped;
+    private PauseMenuController? pause;
+
+    public bool Stopped => stopped;
+
+    public static string BestKey(string sceneName) => BestKeyPrefix + sceneName;
+
+    /// <summary>Forgets the best time of every level (a reset of the progress).</summary>
+    public static void ForgetBestTimes(Engine engine)
+    {
+        var scenes = engine.Scenes;
+        for (int i = 0; i < scenes.Count; i++) engine.Settings.DeleteKey(BestKey(scenes.NameOf(i)));
+        engine.Settings.DeleteKey(BestKey(SceneNames.TestMechanic));
+    }
+
+    public override void OnFirstFrame() => pause = FindBehaviour<PauseMenuController>();
+
+    public override void OnFrame()
+    {
+        if (stopped) return;
+        if (pause != null && pause.IsLevelComplete()) Stop();
+        else elapsed += Time.FrameTime;
+    }
+
+    private void Stop()
+    {
+        stopped = true;
+        var key = BestKey(Scene.Name);
+        bool best = !Settings.HasKey(key) || elapsed < Settings.GetFloat(key);
+        float previous = Settings.GetFloat(key);
+        if (best) Settings.SetFloat(key, elapsed);
+        if (timeText == null) return;
+        var time = LangCont_Common.Word(l => l.textLevelTime, "Time") + " " + Format(elapsed);
+        timeText.Text = best
+            ? time + "   " + LangCont_Common.Word(l => l.textNewBest, "New best time!")
+            : time + "   " + LangCont_Common.Word(l => l.textBestTime, "Best") + " " + Format(previous);
+    }
+
+    /// <summary>Minutes, seconds and hundredths: 1:05.25.</summary>
+    public static string Format(float seconds)
+    {
+        int hundredths = (int)MathF.Round(Math.Max(0f, seconds) * 100f);
+        return string.Create(CultureInfo.InvariantCulture, $"{hundredths / 6000}:{hundredths / 100 % 60:00}.{hundredths % 100:00}");
+    }
+}
