@@ -75,14 +75,14 @@ public static class SettingsPanels
         CommonWord.On(UiKit.Text(box, "LabelForgivingJumps", UiRect.At(0f, 0f, 270f, 130f, 460f, 48f), "Forgiving jumps", 30f, TextAlign.Left),
             l => l.textForgivingJumps);
         panel.forgivingJumps = UiKit.Toggle(box, "ToggleForgivingJumps", UiRect.At(0f, 0f, 740f, 130f, 72f, 42f), panel.SetForgivingJumps, on: false);
-        CommonWord.On(Hint(box, "TextForgivingJumpsHint", 196f,
+        CommonWord.On(Hint(box, "TextForgivingJumpsHint", 206f,
             "A jump pressed just after running off an edge, or just before landing, still counts."), l => l.textForgivingJumpsHint);
 
         CommonWord.On(UiKit.Text(box, "LabelGameSpeed", UiRect.At(0f, 0f, 270f, 290f, 460f, 48f), "Game speed", 30f, TextAlign.Left),
             l => l.textGameSpeed);
         panel.gameSpeed = UiKit.Dropdown(box, "DropdownGameSpeed", UiRect.At(0f, 0f, 740f, 290f, 180f, 48f),
             Assists.Speeds.Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%"), panel.SetGameSpeed);
-        CommonWord.On(Hint(box, "TextGameSpeedHint", 356f, "Slows the whole level down: enemies, falls and the clock alike."),
+        CommonWord.On(Hint(box, "TextGameSpeedHint", 366f, "Slows the whole level down: enemies, falls and the clock alike."),
             l => l.textGameSpeedHint);
 
         Back(box, "ButtonAssistsBack", UiRect.At(0.5f, 1f, 0f, -52f, 240f, 64f), panel.Close);
@@ -91,5 +91,5 @@ public static class SettingsPanels
     }
 
     private static UiText Hint(SceneObject box, string name, float y, string english) =>
-        UiKit.Text(box, name, UiRect.At(0.5f, 0f, 0f, y, 820f, 72f), english, 22f, TextAlign.Left, UiKit.TextColour);
+        UiKit.Text(box, name, UiRect.At(0.5f, 0f, 0f, y, 820f, 96f), english, 22f, TextAlign.Left, UiKit.TextColour);
 }
