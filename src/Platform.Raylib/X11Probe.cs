@@ -8,20 +8,28 @@ namespace MeadowHop.Platform.Raylib;
 /// </summary>
 internal static partial class X11Probe
 {
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
+    private static IntPtr kept;
 
     /// <summary>False when the display named by DISPLAY cannot be opened; true when it can or there is no Xlib to ask.</summary>
     public static bool CanConnect()
     {
+        if (kept != IntPtr.Zero) return true;
         try
         {
+            // The window and the sound library use Xlib from two threads later on: that needs XInitThreads as the
+            // process's first Xlib call, which this now is.
+            XInitThreads();
             var d = XOpenDisplay(null);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            // Kept open for the process's life: closing it just before the window opens its own connection made
+            // the GL context fail now and then (the GL library keys its state by the connection's address).
+            kept = d;
             return true;
         }
         catch (DllNotFoundException) { return true; }

@@ -29,7 +29,8 @@ public class ShowcaseTests(XDisplay x)
         Assert.True(code == 0, err);
         var p = Picture.FromPng(x.Name, shot);
         Assert.Equal((1280, 720), (p.Width, p.Height));
-        Assert.True(p.DistinctColours() > 40, "the picture is nearly blank");
+        // Drawn at one whole-number scale in the game's palette the showcase has a few dozen colours (37); blank is one or two.
+        Assert.True(p.DistinctColours() > 16, "the picture is nearly blank");
 
         Assert.True(IsSky(p[700, 250]), $"sky expected, found {p[700, 250]}");
         // Earth below the grass line: browns, red over green over blue.

@@ -181,12 +181,14 @@ public static class Ui
         heart.Ellipse(7.5, 7, 2.2, 1.6, P.RedDark, true); heart.Set(3, 3, P.White); heart.Set(3, 4, P.Pink);
         heart.Outline(P.Outline);
         s.Add("life_icon", heart, 0.5, 0.5);
-        var pause = Box(16, 16, P.Green, P.GreenLight, P.GreenPale, P.Green);
-        pause.Rect(5, 4, 2, 7, P.White); pause.Rect(9, 4, 2, 7, P.White);
+        // The on-screen buttons are made at their boxes' size in art pixels (a 64 box is 24 of them, 150 is 56,
+        // 170 is 64), so the game draws them a texel to an art pixel.
+        var pause = Box(24, 24, P.Green, P.GreenLight, P.GreenPale, P.Green);
+        pause.Rect(8, 6, 3, 11, P.White); pause.Rect(13, 6, 3, 11, P.White);
         s.Add("pause_button", pause, 0.5, 0.5);
-        s.Add("touch_left", Arrow(32, 0, P.Green, P.GreenLight), 0.5, 0.5);
-        s.Add("touch_right", Arrow(32, 1, P.Green, P.GreenLight), 0.5, 0.5);
-        s.Add("touch_jump", Arrow(32, 2, P.Orange, P.Yellow), 0.5, 0.5);
+        s.Add("touch_left", Arrow(56, 0, P.Green, P.GreenLight), 0.5, 0.5);
+        s.Add("touch_right", Arrow(56, 1, P.Green, P.GreenLight), 0.5, 0.5);
+        s.Add("touch_jump", Arrow(64, 2, P.Orange, P.Yellow), 0.5, 0.5);
         s.Add("loader_seed", SeedHead(48), 0.5, 0.5);
         s.Row();
         s.Add("logo", Logo(), 0.5, 0.5);

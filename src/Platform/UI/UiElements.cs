@@ -20,14 +20,16 @@ public sealed class UiImage : Component
 
     /// <summary>
     /// Where a picture of w x h texels is drawn in a box (window pixels) when each texel must be a whole number
-    /// of art pixels of the given size: an icon (preserveAspect) as near the box as that allows, centred; a
+    /// of art pixels of the given size: an icon (preserveAspect) as large as fits the box, centred; a
     /// picture that fills its box covering it, centred, with the part of it the box shows (texels, may be
     /// fractional at the cut edges). Never stretched.
     /// </summary>
     public static (Rect Dest, Rect Source, float Texel) PixelPlacement(Rect box, float w, float h, bool preserveAspect, float artPixel)
     {
         float fit = preserveAspect ? Math.Min(box.Width / w, box.Height / h) : Math.Max(box.Width / w, box.Height / h);
-        float texel = Math.Max(1f, MathF.Round(fit / artPixel, MidpointRounding.AwayFromZero)) * artPixel;
+        // An icon stays inside its box (rounded down); a picture covers it (rounded to the nearest).
+        float steps = preserveAspect ? MathF.Floor(fit / artPixel + 0.01f) : MathF.Round(fit / artPixel, MidpointRounding.AwayFromZero);
+        float texel = Math.Max(1f, steps) * artPixel;
         float dw = w * texel, dh = h * texel;
         float x = MathF.Round(box.X + (box.Width - dw) / 2f), y = MathF.Round(box.Y + (box.Height - dh) / 2f);
         if (preserveAspect) return (new Rect(x, y, dw, dh), new Rect(0, 0, w, h), texel);

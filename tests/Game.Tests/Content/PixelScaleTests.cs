@@ -54,6 +54,9 @@ public sealed class PixelScaleTests
             var (dest, _, texel) = UiImage.PixelPlacement(icon, w, h, true, scale);
             Assert.Equal(0f, texel % scale);
             Assert.InRange(dest.Centre.X - icon.Centre.X, -1f, 1f);
+            // Wherever the box holds one texel per art pixel, the icon stays inside it.
+            if (Math.Min(icon.Width / w, icon.Height / h) >= scale)
+                Assert.True(dest.Width <= icon.Width + 0.5f && dest.Height <= icon.Height + 0.5f, $"{w}x{h} overflows {icon}");
         }
     }
 }
