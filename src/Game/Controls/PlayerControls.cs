@@ -35,9 +35,9 @@ public static class PlayerControls
     }
 
     /// <summary>Walking: the bound keys and button, or the left stick, which always walks.</summary>
-    public static bool WalkHeld(Engine engine, GameAction direction)
+    public static bool WalkHeld(Bindings bindings, Input input, GameAction direction)
     {
         var stick = direction == GameAction.WalkLeft ? PadButton.StickLeft : PadButton.StickRight;
-        return Of(engine.Settings).IsHeld(engine.Input, direction) || engine.Input.IsHeld(stick);
+        return bindings.IsHeld(input, direction) || input.IsHeld(stick);
     }
 }

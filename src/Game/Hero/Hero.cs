@@ -55,8 +55,10 @@ public sealed partial class Hero : Behaviour
     {
         Animation();
         HitEnemy();
-        Jump();
-        Walk();
+        // The bindings once a frame, for the jump and both walk directions.
+        var controls = PlayerControls.Of(Settings);
+        Jump(controls);
+        Walk(controls);
     }
 
     private void CheckGround() => isGrounded = ScriptHeroCheckGround.heroCheckGround;
@@ -86,10 +88,10 @@ public sealed partial class Hero : Behaviour
         if (name != null && anima != null && anima.HasState(name)) anima.Play(name);
     }
 
-    private void Jump()
+    private void Jump(Bindings controls)
     {
         var body = rigidBody!;
-        bool pressed = PlayerControls.Of(Settings).WentDown(Input, GameAction.Jump);
+        bool pressed = controls.WentDown(Input, GameAction.Jump);
         bool canJump = state != HeroState.TakeDamage && isControll;
         bool jump = Assists.ForgivingJumps(Settings)
             ? jumpAssist.Decide(isGrounded, pressed, canJump, body.Velocity.Y > 0.1f, Time.FrameTime)
@@ -103,7 +105,7 @@ public sealed partial class Hero : Behaviour
         if (body.Velocity.Y < 0f && state != HeroState.TakeDamage) state = HeroState.Fall;
     }
 
-    private void Walk()
+    private void Walk(Bindings controls)
     {
         if (state == HeroState.TakeDamage) return;
         if (isGrounded)
@@ -121,8 +123,8 @@ public sealed partial class Hero : Behaviour
             }
         }
 
-        bool right = PlayerControls.WalkHeld(Engine, GameAction.WalkRight) || Global.isPressedRight;
-        bool left = PlayerControls.WalkHeld(Engine, GameAction.WalkLeft) || Global.isPressedLeft;
+        bool right = PlayerControls.WalkHeld(controls, Input, GameAction.WalkRight) || Global.isPressedRight;
+        bool left = PlayerControls.WalkHeld(controls, Input, GameAction.WalkLeft) || Global.isPressedLeft;
         if ((right || left) && isControll)
         {
             if (right && heroSpeedX < 0f) { heroSpeed = 0f; heroSpeedX = 0f; direction = false; }
