@@ -38,16 +38,13 @@ public static class ShowcaseScene
         cam.Add(new Camera { Background = Sky, OrthographicSize = Camera.TallestHalfHeight });
 
         var props = assets.Sheet("props");
-        if (props != null)
-        {
-            // A band of far clouds repeats across the sky; two near ones drift with the world.
-            var far = s.Create("Clouds far", null, 0, 7.2f);
-            far.Add(new SpriteRenderer { Sprite = props.Sprite("cloud_0"), Parallax = 0.9f, RepeatX = true, SortingOrder = -20, Colour = new Colour(1, 1, 1, 0.7f) });
-            var near = s.Create("Clouds near", null, -4, 1.5f);
-            near.Add(new SpriteRenderer { Sprite = props.Sprite("cloud_3"), SortingOrder = -19 });
-            var near2 = s.Create("Clouds near", null, 4.5f, 0.5f);
-            near2.Add(new SpriteRenderer { Sprite = props.Sprite("cloud_1"), SortingOrder = -19 });
-        }
+        // A band of far clouds repeats across the sky; two near ones drift with the world.
+        var far = s.Create("Clouds far", null, 0, 7.2f);
+        far.Add(new SpriteRenderer { Sprite = props.Sprite("cloud_0"), Parallax = 0.9f, RepeatX = true, SortingOrder = -20, Colour = new Colour(1, 1, 1, 0.7f) });
+        var near = s.Create("Clouds near", null, -4, 1.5f);
+        near.Add(new SpriteRenderer { Sprite = props.Sprite("cloud_3"), SortingOrder = -19 });
+        var near2 = s.Create("Clouds near", null, 4.5f, 0.5f);
+        near2.Add(new SpriteRenderer { Sprite = props.Sprite("cloud_1"), SortingOrder = -19 });
         yield return 0.3f;
 
         var tiles = assets.Picture("Art/tiles.png");
@@ -72,15 +69,11 @@ public static class ShowcaseScene
         var heroSheet = assets.Sheet("hero");
         var sprite = hero.Add(new SpriteRenderer { SortingOrder = 10 });
         var walker = hero.Add(new ShowcaseWalker { MinX = -13f, MaxX = 3f, GroundY = -3.4375f });
-        if (heroSheet != null)
-        {
-            sprite.Sprite = heroSheet.Sprite("hero_idle_0");
-            var anim = hero.Add(new AnimationPlayer());
-            anim.AddStates(heroSheet);
-        }
+        sprite.Sprite = heroSheet.Sprite("hero_idle_0");
+        hero.Add(new AnimationPlayer()).AddStates(heroSheet);
 
         var sign = s.Create("Sign", null, -10f, -1.4375f);
-        if (props != null) sign.Add(new SpriteRenderer { Sprite = props.Sprite("tutorial_board"), SortingOrder = 5 });
+        sign.Add(new SpriteRenderer { Sprite = props.Sprite("tutorial_board"), SortingOrder = 5 });
         var words = s.Create("Sign words", sign, 0f, 0.25f);
         words.Add(new WorldText { Text = "Meadow\nHop", Size = 0.75f, Colour = Ink });
 

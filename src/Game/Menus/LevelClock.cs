@@ -43,8 +43,8 @@ public sealed class LevelClock : Behaviour
     {
         stopped = true;
         var key = BestKey(Scene.Name);
-        bool best = !Settings.HasKey(key) || elapsed < Settings.GetFloat(key);
         float previous = Settings.GetFloat(key);
+        bool best = !Settings.HasKey(key) || elapsed < previous;
         if (best) Settings.SetFloat(key, elapsed);
         if (timeText == null) return;
         var time = LangCont_Common.Word(l => l.textLevelTime, "Time") + " " + Format(elapsed);

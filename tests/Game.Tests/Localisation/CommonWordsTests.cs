@@ -10,11 +10,8 @@ namespace MeadowHop.Game.Tests.Localisation;
 [Collection("Game state")]
 public class CommonWordsTests
 {
-    private static string FileText(string group, string code, string member)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets.DefaultRoot, "Languages", group, code + ".json")));
-        return doc.RootElement.GetProperty(member).GetString()!;
-    }
+    private static string FileText(string group, string code, string member) =>
+        LanguageBehaviourTests.FileText(group, code, member);
 
     [Theory]
     [InlineData("ru_RU")]

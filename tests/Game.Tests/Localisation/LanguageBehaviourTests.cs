@@ -248,7 +248,7 @@ public class LanguageBehaviourTests
 
     private static string GroupOf(string member) => typeof(Lang).GetField(member) != null ? "MainMenu" : "Common";
 
-    private static string FileText(string group, string code, string member)
+    internal static string FileText(string group, string code, string member)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets.DefaultRoot, "Languages", group, code + ".json")));
         return doc.RootElement.GetProperty(member).GetString()!;
