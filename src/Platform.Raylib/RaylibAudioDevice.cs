@@ -166,8 +166,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             // raylib stops a stream that is not looped as soon as its last samples are queued, so the final
             // two buffers never sound: a track played once gets silence behind it to be cut instead.
             var bytes = loaded.StreamBytes;
-            if (pad && bytes == null) bytes = PaddedFile(clip.FilePath!, TailFrames(clip.SampleRate));
-            else if (pad && bytes != null) bytes = WithSilence(bytes, TailFrames(clip.SampleRate));
+            if (pad) bytes = bytes == null ? PaddedFile(clip.FilePath!, TailFrames(clip.SampleRate)) : WithSilence(bytes, TailFrames(clip.SampleRate));
             if (bytes != null)
             {
                 // The stream keeps reading these bytes while it plays: pinned until the stream is unloaded.
