@@ -2,6 +2,7 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace MeadowHop.Platform;
 
@@ -21,10 +22,18 @@ internal sealed class ProbeIndex
         public int Child;
         public AABB Box;
         public int Seen;
+        // Its collider's layer as a mask bit, and its corners in the world (it never moves) with its skin.
+        public int Layer;
+        public int CornerStart, CornerCount;
+        public float Radius;
     }
 
     private Entry[] entries = [];
     private int entryCount;
+    private AVec[] corners = [];
+    private int cornerCount;
+    // The layers any fixed collider is on: a probe for none of them skips the grid.
+    private int fixedLayers;
     // Cell c holds the entries cellItems[cellStart[c] .. cellStart[c + 1]).
     private int[] cellStart = [0];
     private int[] cellItems = [];
@@ -60,8 +69,9 @@ internal sealed class ProbeIndex
     public void Rebuild(List<Collider> colliders)
     {
         Stale = false;
-        SortLayers(colliders);
         entryCount = 0;
+        cornerCount = 0;
+        Span<AVec> at = stackalloc AVec[nkast.Aether.Physics2D.Settings.MaxPolygonVertices];
         foreach (var c in colliders)
         {
             var f = c.Fixture;
@@ -71,15 +81,26 @@ internal sealed class ProbeIndex
             {
                 if (entryCount == entries.Length) Array.Resize(ref entries, Math.Max(64, entries.Length * 2));
                 var box = BoxOf(f.Shape, ref xf, i);
-                entries[entryCount++] = new Entry { Fixture = f, Child = i, Box = box, Seen = stamp };
+                int n = ShapeOverlap.Corners(f.Shape, i, ref xf, at);
+                if (cornerCount + n > corners.Length) Array.Resize(ref corners, Math.Max(256, Math.Max(cornerCount + n, corners.Length * 2)));
+                at[..n].CopyTo(corners.AsSpan(cornerCount));
+                entries[entryCount++] = new Entry { Fixture = f, Child = i, Box = box, Seen = stamp, CornerStart = cornerCount, CornerCount = n, Radius = f.Shape.Radius };
+                cornerCount += n;
             }
         }
+        SortLayers(colliders);
         BuildCells();
     }
 
     public void SortLayers(List<Collider> colliders)
     {
         LayersStale = false;
+        fixedLayers = 0;
+        for (int i = 0; i < entryCount; i++)
+        {
+            entries[i].Layer = entries[i].Fixture.Tag is Collider c ? LayerBit(c.Object.Layer) : 0;
+            fixedLayers |= entries[i].Layer;
+        }
         foreach (var list in moving) list.Clear();
         foreach (var c in colliders)
         {
@@ -152,7 +173,7 @@ internal sealed class ProbeIndex
     public Collider? Find(Shape probe, ref Transform at, ref AABB probeBox, LayerMask mask)
     {
         var box = Grown(probeBox, probe.Radius);
-        if (entryCount > 0 && box.UpperBound.X >= originX && box.UpperBound.Y >= originY && box.LowerBound.X <= farX && box.LowerBound.Y <= farY)
+        if ((mask.Bits & fixedLayers) != 0 && box.UpperBound.X >= originX && box.UpperBound.Y >= originY && box.LowerBound.X <= farX && box.LowerBound.Y <= farY)
         {
             if (stamp == int.MaxValue)
             {
@@ -169,10 +190,10 @@ internal sealed class ProbeIndex
                     {
                         ref var e = ref entries[cellItems[k]];
                         // A piece over several cells is tested once.
-                        if (e.Seen == stamp) continue;
+                        if (e.Seen == stamp || (e.Layer & mask.Bits) == 0) continue;
                         e.Seen = stamp;
                         if (!AABB.TestOverlap(ref e.Box, ref box)) continue;
-                        var hit = Test(e.Fixture, e.Child, probe, ref at, mask);
+                        var hit = TestFixed(ref e, probe, ref at);
                         if (hit != null) return hit;
                     }
                 }
@@ -205,6 +226,17 @@ internal sealed class ProbeIndex
         by += nkast.Aether.Physics2D.Settings.LinearSlop;
         return new AABB(new nkast.Aether.Physics2D.Common.Vector2(box.LowerBound.X - by, box.LowerBound.Y - by),
             new nkast.Aether.Physics2D.Common.Vector2(box.UpperBound.X + by, box.UpperBound.Y + by));
+    }
+
+    private static int LayerBit(int layer) => layer is >= 0 and < 31 ? 1 << layer : 0;
+
+    // A fixed collider on a layer of the probe's mask: its shape first, from the corners kept, then whether it is on.
+    private Collider? TestFixed(ref Entry e, Shape probe, ref Transform at)
+    {
+        if (!ShapeOverlap.Overlaps(probe, ref at, corners.AsSpan(e.CornerStart, e.CornerCount), e.Radius)) return null;
+        if (e.Fixture.Tag is not Collider c || !c.IsOn) return null;
+        var body = e.Fixture.Body;
+        return body != null && body.Enabled ? c : null;
     }
 
     private static Collider? Test(Fixture f, int child, Shape probe, ref Transform at, LayerMask mask)

@@ -22,8 +22,17 @@ internal static class ShapeOverlap
         return SquaredDistance(pa[..na], pb[..nb]) < reach * reach;
     }
 
-    // The shape's core (its corners, in the world), without the rounded skin of its radius.
-    private static int Corners(Shape shape, int child, ref Transform xf, Span<AVec> into)
+    /// <summary>The same test against a shape given by its corners in the world and its radius (one that never moves, worked out once).</summary>
+    public static bool Overlaps(Shape a, ref Transform xfA, ReadOnlySpan<AVec> b, float radiusB)
+    {
+        Span<AVec> pa = stackalloc AVec[Settings.MaxPolygonVertices];
+        int na = Corners(a, 0, ref xfA, pa);
+        float reach = a.Radius + radiusB + 10f * Settings.Epsilon;
+        return SquaredDistance(pa[..na], b) < reach * reach;
+    }
+
+    /// <summary>The shape's core (its corners, in the world), without the rounded skin of its radius.</summary>
+    internal static int Corners(Shape shape, int child, ref Transform xf, Span<AVec> into)
     {
         switch (shape)
         {

@@ -6,9 +6,12 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 namespace MeadowHop.Platform;
 
 /// <summary>
-/// The physics library's own broad phase, watched: it tells when the library, right after solving a step and before
-/// its time-of-impact pass, asks for new pairs (the one moment every body stands where the step put it), and it
-/// stretches the boxes of bodies placed by code along their last move.
+/// The physics library's broad phase, watched and sped up: it tells when the library, right after solving a step and
+/// before its time-of-impact pass, asks for new pairs (the one moment every body stands where the step put it); it
+/// stretches the boxes of bodies placed by code along their last move; and it finds the pairs of the boxes that
+/// moved through a grid of the fixed ones and a sorted list of the rest (<see cref="PairIndex"/>) rather than by
+/// walking the library's tree, which holds the whole level's terrain. Everything else (proxy ids, fat boxes, queries,
+/// ray casts) is the library's own tree, and the pairs go out in the library's order.
 /// </summary>
 internal sealed class StepBroadPhase : IBroadPhase
 {
@@ -17,10 +20,17 @@ internal sealed class StepBroadPhase : IBroadPhase
     // next, as the library guesses from a moving body's velocity; a jump (a teleport) is not.
     private const float MaxGuess = 0.25f;
 
-    private readonly DynamicTreeBroadPhase inner = new();
+    private readonly DynamicTree<FixtureProxy> tree = new();
+    private readonly PairIndex index = new();
     private readonly Action afterSolve;
     private AVec[] lastCentre = new AVec[256];
     private bool[] known = new bool[256];
+    // The proxies moved (or made) since the last pair update, as the library keeps them: -1 for one removed since.
+    private int[] moveBuffer = new int[64];
+    private int moveCount;
+    // Pairs found in one update, each as (larger id << 32 | smaller id): sorted, that is the library's order.
+    private long[] pairs = new long[64];
+    private int pairCount;
     private bool armed;
 
     public StepBroadPhase(Action afterSolve)
@@ -35,27 +45,63 @@ internal sealed class StepBroadPhase : IBroadPhase
     /// <summary>The step is over: a pair update from now on is not the one after solving.</summary>
     public void Disarm() => armed = false;
 
-    public int ProxyCount => inner.ProxyCount;
+    public int ProxyCount { get; private set; }
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
-        inner.UpdatePairs(callback);
+        FindPairs();
+        // The pairs in the library's order: by the larger id, then the smaller; each once.
+        Array.Sort(pairs, 0, pairCount);
+        for (int i = 0; i < pairCount; i++)
+        {
+            long p = pairs[i];
+            if (i > 0 && pairs[i - 1] == p) continue;
+            callback((int)(p & 0xffffffff), (int)(p >> 32));
+        }
         // The first update after the step began is the one at the end of solving it.
         if (!armed) return;
         armed = false;
         afterSolve();
     }
 
+    // Every proxy whose fat box meets the fat box of one that moved, as the library's tree walk finds them.
+    private void FindPairs()
+    {
+        pairCount = 0;
+        index.Prepare();
+        for (int i = 0; i < moveCount; i++)
+        {
+            int moved = moveBuffer[i];
+            if (moved == -1) continue;
+            index.Candidates(moved, this);
+        }
+        moveCount = 0;
+    }
+
+    /// <summary>One pair of proxies whose fat boxes meet.</summary>
+    internal void AddPair(int a, int b)
+    {
+        if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+        pairs[pairCount++] = a < b ? ((long)b << 32) | (uint)a : ((long)a << 32) | (uint)b;
+    }
+
     public int AddProxy(ref AABB aabb)
     {
-        int id = inner.AddProxy(ref aabb);
+        int id = tree.AddProxy(ref aabb);
+        ProxyCount++;
+        BufferMove(id);
         Remember(id, aabb);
+        index.Add(id, tree.GetFatAABB(id));
         return id;
     }
 
     public void RemoveProxy(int proxyId)
     {
-        inner.RemoveProxy(proxyId);
+        for (int i = 0; i < moveCount; i++)
+            if (moveBuffer[i] == proxyId) moveBuffer[i] = -1;
+        ProxyCount--;
+        index.Remove(proxyId);
+        tree.RemoveProxy(proxyId);
         if (proxyId < known.Length) known[proxyId] = false;
     }
 
@@ -67,7 +113,17 @@ internal sealed class StepBroadPhase : IBroadPhase
             if (step.LengthSquared() <= MaxGuess * MaxGuess) displacement = step;
         }
         Remember(proxyId, aabb);
-        inner.MoveProxy(proxyId, ref aabb, displacement);
+        if (!tree.MoveProxy(proxyId, ref aabb, displacement)) return;
+        BufferMove(proxyId);
+        index.Moved(proxyId, tree.GetFatAABB(proxyId));
+    }
+
+    public void TouchProxy(int proxyId) => BufferMove(proxyId);
+
+    private void BufferMove(int proxyId)
+    {
+        if (moveCount == moveBuffer.Length) Array.Resize(ref moveBuffer, moveBuffer.Length * 2);
+        moveBuffer[moveCount++] = proxyId;
     }
 
     private void Remember(int id, AABB aabb)
@@ -82,14 +138,24 @@ internal sealed class StepBroadPhase : IBroadPhase
         known[id] = true;
     }
 
-    public bool TestOverlap(int proxyIdA, int proxyIdB) => inner.TestOverlap(proxyIdA, proxyIdB);
-    public void SetProxy(int proxyId, ref FixtureProxy proxy) => inner.SetProxy(proxyId, ref proxy);
-    public FixtureProxy GetProxy(int proxyId) => inner.GetProxy(proxyId);
-    public void TouchProxy(int proxyId) => inner.TouchProxy(proxyId);
-    public void GetFatAABB(int proxyId, out AABB aabb) => inner.GetFatAABB(proxyId, out aabb);
-    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => inner.Query(callback, ref aabb);
-    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => inner.RayCast(callback, ref input);
-    public void ShiftOrigin(AVec newOrigin) => inner.ShiftOrigin(newOrigin);
+    // The library sets a proxy's fixture right after making it: then it is known whether its body is fixed.
+    public void SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        tree.SetUserData(proxyId, proxy);
+        if (proxy.Fixture?.Body?.BodyType == BodyType.Static) index.Fix(proxyId);
+    }
+
+    public bool TestOverlap(int proxyIdA, int proxyIdB) => index.Overlap(proxyIdA, proxyIdB);
+    public FixtureProxy GetProxy(int proxyId) => tree.GetUserData(proxyId);
+    public void GetFatAABB(int proxyId, out AABB aabb) => tree.GetFatAABB(proxyId, out aabb);
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => tree.Query(callback, ref aabb);
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => tree.RayCast(callback, ref input);
+
+    public void ShiftOrigin(AVec newOrigin)
+    {
+        tree.ShiftOrigin(newOrigin);
+        index.Reset(tree);
+    }
 
     private sealed class StepMarker(StepBroadPhase broadPhase) : Controller
     {

@@ -12,11 +12,11 @@ namespace MeadowHop.Game.Tests.Levels;
 [Collection("Game state")]
 public sealed class ImpactSweepTests
 {
-    private sealed record Run(List<float> Poses, long Swept, long RuledOut, bool Won);
+    internal sealed record Run(List<float> Poses, long Swept, long RuledOut, bool Won);
 
-    private static Run Play(string level, bool ruleOut, bool plain = false)
+    internal static Run Play(string level, bool ruleOut, bool plain = false, string? assetsRoot = null, float seconds = 200f)
     {
-        var kit = new LevelKit(level, plainPhysics: plain);
+        var kit = new LevelKit(level, assetsRoot: assetsRoot, plainPhysics: plain);
         var physics = kit.Scene.Physics;
         Assert.Equal(plain, physics.Plain);
         if (!plain) physics.Impacts.Enabled = ruleOut;
@@ -35,7 +35,7 @@ public sealed class ImpactSweepTests
                 }
             },
         };
-        bool won = bot.Play(kit.Scene.FindComponent<WinLevel>()!, 200f);
+        bool won = bot.Play(kit.Scene.FindComponent<WinLevel>()!, seconds);
         return new Run(poses, physics.ImpactContactsSwept, physics.ImpactContactsRuledOut, won);
     }
 
@@ -72,7 +72,7 @@ public sealed class ImpactSweepTests
     }
 
     // Frame by frame, the position and velocity of every body.
-    private static void AssertSame(Run a, Run b)
+    internal static void AssertSame(Run a, Run b)
     {
         Assert.Equal(a.Poses.Count, b.Poses.Count);
         int first = a.Poses.Zip(b.Poses).TakeWhile(p => p.First.Equals(p.Second)).Count();

@@ -86,6 +86,17 @@ public sealed class LongLevelTests(ITestOutputHelper output)
         Assert.Contains(farGrass, g => g.Object.Position.X != start[g.Object].X);
     }
 
+    // The broad phase finds pairs through a grid of the fixed boxes and a sorted list of the moving ones: on a long
+    // level, with hundreds of each spread over its length, it must find just what the library's own tree finds.
+    [Fact]
+    public void On_a_long_level_the_plain_physics_library_moves_every_body_as_the_shortcuts_do()
+    {
+        var plain = ImpactSweepTests.Play(Level, ruleOut: false, plain: true, assetsRoot: Root(5), seconds: 60f);
+        var fast = ImpactSweepTests.Play(Level, ruleOut: true, assetsRoot: Root(5), seconds: 60f);
+        Assert.True(plain.Poses.Count > 100 * 60 * 4, "every body, every frame");
+        ImpactSweepTests.AssertSame(plain, fast);
+    }
+
     [Fact]
     public void The_pilot_plays_a_level_twenty_times_as_long_through_to_its_win_point()
     {
