@@ -38,6 +38,8 @@ public abstract class Component
     /// <summary>Sets a value that decides where this drawable sits in the draw index.</summary>
     internal void SetPlacing<T>(ref T field, T value)
     {
+        // Set to what it already was (a text written every frame): the index has nothing to look at again.
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         DrawPlacementChanged();
     }

@@ -119,6 +119,9 @@ internal sealed class PairIndex
 
     public bool Overlap(int a, int b) => AABB.TestOverlap(ref boxes[a], ref boxes[b]);
 
+    /// <summary>Whether the proxy's fat box holds the box, as the tree decides whether to move it.</summary>
+    public bool Holds(int id, ref AABB box) => boxes[id].Contains(ref box);
+
     /// <summary>Takes every box again from the tree (after the world's origin moved).</summary>
     public void Reset(DynamicTree<nkast.Aether.Physics2D.Dynamics.FixtureProxy> tree)
     {

@@ -113,6 +113,8 @@ internal sealed class StepBroadPhase : IBroadPhase
             if (step.LengthSquared() <= MaxGuess * MaxGuess) displacement = step;
         }
         Remember(proxyId, aabb);
+        // Still inside its fat box: the tree would change nothing (asked here, its node need not be fetched).
+        if (index.Holds(proxyId, ref aabb)) return;
         if (!tree.MoveProxy(proxyId, ref aabb, displacement)) return;
         BufferMove(proxyId);
         index.Moved(proxyId, tree.GetFatAABB(proxyId));
