@@ -57,6 +57,8 @@ public sealed class GameWindow : IDisposable
     private readonly List<string> shotsAsked = new();
     private Scene? shownScene;
 
+    static GameWindow() => WindowLibraries.UseBundledRaylib();
+
     public GameWindow(WindowOptions options, Log log) : this(options, log, new RaylibInput(), new RaylibAudioDevice()) { }
 
     /// <summary>A window around input and audio made beforehand (the launcher opens the audio device while the window opens).</summary>
@@ -68,7 +70,7 @@ public sealed class GameWindow : IDisposable
         CheckDisplay();
         // Hidden until it has its real size, so it never flashes up at a size it will not keep.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        Rl.InitWindow(options.Width ?? 1280, options.Height ?? 720, options.Title);
+        ComposeTable.LeftOutWhile(() => Rl.InitWindow(options.Width ?? 1280, options.Height ?? 720, options.Title));
         if (!Rl.IsWindowReady())
             throw new WindowUnavailableException("Could not open a window: no display could be reached.");
         Rl.SetExitKey(KeyboardKey.Null);

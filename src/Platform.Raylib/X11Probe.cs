@@ -25,14 +25,20 @@ internal static partial class X11Probe
             // The window and the sound library use Xlib from two threads later on: that needs XInitThreads as the
             // process's first Xlib call, which this now is.
             XInitThreads();
-            var d = XOpenDisplay(null);
-            if (d == IntPtr.Zero) return false;
-            // Kept open for the process's life: closing it just before the window opens its own connection made
-            // the GL context fail now and then (the GL library keys its state by the connection's address).
-            kept = d;
-            return true;
         }
         catch (DllNotFoundException) { return true; }
         catch (EntryPointNotFoundException) { return true; }
+        // The server answers on a thread of its own; a slow answer leaves time to load the window's libraries here.
+        IntPtr d = IntPtr.Zero;
+        var asking = new Thread(() => d = XOpenDisplay(null)) { IsBackground = true, Name = "Display probe" };
+        asking.Start();
+        WindowLibraries.LoadWhile(() => asking.IsAlive);
+        asking.Join();
+        if (d == IntPtr.Zero) return false;
+        // Kept open for the process's life: closing it just before the window opens its own connection made
+        // the GL context fail now and then (the GL library keys its state by the connection's address), and a
+        // server left without clients resets itself, which the window's connection would then wait for.
+        kept = d;
+        return true;
     }
 }

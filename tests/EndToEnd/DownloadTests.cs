@@ -45,15 +45,27 @@ public class DownloadTests(XDisplay x)
     }
 
     [DownloadFact]
-    public void The_native_download_never_looks_for_ICU()
+    public void The_native_download_never_looks_for_ICU_and_opens_its_raylib_without_a_search()
     {
-        var exe = Path.Combine(Folder(), "MeadowHop");
+        var dir = Folder();
+        var exe = Path.Combine(dir, "MeadowHop");
         // The dynamic loader names every library it opens and who asked; the software GL driver may bring ICU in
         // for itself, but the game must not ask for it (a machine without libicu could not start it).
         var (code, _, err) = RunBare(exe, ["--scene", "MainMenu", "--size", "1280x720", "--frames", "30"], ("LD_DEBUG", "files"));
         Assert.True(code == 0, $"the download ended with {code}");
-        var asked = err.Split('\n').Where(l => l.Contains("file=libicu", StringComparison.Ordinal) && l.Contains("loaded by " + exe, StringComparison.Ordinal)).ToList();
-        Assert.True(asked.Count == 0, "the game looks for ICU itself:\n" + string.Join('\n', asked.Take(3)));
+        var asked = err.Split('\n').Where(l => l.Contains("loaded by " + exe, StringComparison.Ordinal)).ToList();
+        var icu = asked.Where(l => l.Contains("file=libicu", StringComparison.Ordinal)).ToList();
+        Assert.True(icu.Count == 0, "the game looks for ICU itself:\n" + string.Join('\n', icu.Take(3)));
+        // Raylib travels beside the executable and is opened there by its path, not first looked for under other
+        // names through the system's library folders.
+        var raylib = asked.Where(l => l.Contains("raylib", StringComparison.Ordinal)).Select(FileAsked).Distinct().ToList();
+        Assert.Equal([Path.Combine(dir, "libraylib.so")], raylib);
+    }
+
+    private static string FileAsked(string loaderLine)
+    {
+        var at = loaderLine.IndexOf("file=", StringComparison.Ordinal) + "file=".Length;
+        return loaderLine[at..].Split(' ', 2)[0];
     }
 
     private static string Folder() => DownloadFactAttribute.Folder

@@ -23,11 +23,11 @@ public abstract class Enemy : Behaviour
     private bool deathBegun;
 
     /// <summary>Begins the death's steps once, however many frames the death state lasts.</summary>
-    protected void DieOnce(Func<IEnumerator<Wait>> steps)
+    protected void DieOnce(StepSequence steps)
     {
         if (deathBegun) return;
         deathBegun = true;
-        Begin(nameof(EnemyDeath), steps());
+        Begin(nameof(EnemyDeath), steps);
     }
 
     /// <summary>One frame's walk at its speed, facing the way it goes (true = right).</summary>
@@ -43,4 +43,28 @@ public abstract class Enemy : Behaviour
         hero = heroObject?.Get<Hero.Hero>();
         soundHero = heroObject?.Get<AudioSource>();
     }
+}
+
+/// <summary>
+/// An enemy whose moments are states of its own enumeration: the state it goes about in (walking, or standing
+/// for the flower), the one it shows after hurting the hero, and the one it dies in.
+/// </summary>
+public abstract class Enemy<TState> : Enemy where TState : struct, Enum
+{
+    private readonly TState about, hurting, dying;
+
+    public TState state;
+
+    protected Enemy(TState about, TState hurting, TState dying)
+    {
+        this.about = about;
+        this.hurting = hurting;
+        this.dying = dying;
+        state = about;
+    }
+
+    public override void HurtHero() => state = hurting;
+    public override void HurtOver() => state = about;
+    public override void Stomped() => state = dying;
+    public override void OnFirstFrame() => state = about;
 }

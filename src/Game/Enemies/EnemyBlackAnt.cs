@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The black ant: a faster walker that turns by its world sensor and ignores other enemies.</summary>
-public sealed class EnemyBlackAnt : Enemy
+public sealed class EnemyBlackAnt : Enemy<EnemyBlackAnt.EnemyState>
 {
     public enum EnemyState { Walk = 0, Hit = 1, Death = 2 }
 
@@ -9,7 +9,6 @@ public sealed class EnemyBlackAnt : Enemy
 
     public float speed = 3.0f;
     public bool direction = true;
-    public EnemyState state = EnemyState.Walk;
     private AnimationPlayer? anima;
     private SpriteRenderer? sprite;
     private RigidBody? rigBody;
@@ -17,17 +16,14 @@ public sealed class EnemyBlackAnt : Enemy
     private BoxCollider? boxColl;
     public TopEnemyBlackAnt? topEnemyBlackAnt;
     public AntCheckWorld? antCheckWorld;
+    private StepSequence? deathSteps;
 
-    public EnemyBlackAnt()
+    public EnemyBlackAnt() : base(EnemyState.Walk, EnemyState.Hit, EnemyState.Death)
     {
         hurtHoldSeconds = 1.2f;
         // Ants ride the mushroom rings as the hero does.
         travels = true;
     }
-
-    public override void HurtHero() => state = EnemyState.Hit;
-    public override void HurtOver() => state = EnemyState.Walk;
-    public override void Stomped() => state = EnemyState.Death;
 
     public override void OnCreate()
     {
@@ -37,9 +33,8 @@ public sealed class EnemyBlackAnt : Enemy
         edgeColl = Get<EdgeCollider>();
         boxColl = GetOnSelfOrDescendant<HeroDeath>()?.Object.Get<BoxCollider>();
         FindHero();
+        deathSteps = EnemyDeath.Fall(this, sprite!, rigBody!, 0.1f, () => boxColl!.Enabled = false, () => edgeColl!.Enabled = false);
     }
-
-    public override void OnFirstFrame() => state = EnemyState.Walk;
 
     public override void OnFrame()
     {
@@ -57,8 +52,6 @@ public sealed class EnemyBlackAnt : Enemy
 
     private void DeathStep()
     {
-        if (state != EnemyState.Death) return;
-        DieOnce(() => EnemyDeath.Fall(this, sprite!, rigBody!, 0.1f,
-            () => boxColl!.Enabled = false, () => edgeColl!.Enabled = false));
+        if (state == EnemyState.Death) DieOnce(deathSteps!);
     }
 }

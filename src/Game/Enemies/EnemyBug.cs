@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The walking bug: patrols, turns at edges, walls, flowers and other bugs, dies when stomped.</summary>
-public sealed class EnemyBug : Enemy
+public sealed class EnemyBug : Enemy<EnemyBug.EnemyState>
 {
     public enum EnemyState { Walk = 0, Hit = 1, Death = 2 }
 
@@ -9,13 +9,13 @@ public sealed class EnemyBug : Enemy
     public string? enemyStateName;
     public bool direction = true;
     public float speed = 1.5f;
-    public EnemyState state = EnemyState.Walk;
     private AnimationPlayer? anima;
     private SpriteRenderer? sr_enemyBug;
     private BoxCollider? boxColl;
     private RigidBody? rigBody;
     public TopEnemyBug? topEnemyBug;
     public BoxCollider? box_Coll_heroDeath;
+    private StepSequence? deathSteps;
 
     private readonly StateNames<EnemyState> stateNames = new();
 
@@ -26,15 +26,12 @@ public sealed class EnemyBug : Enemy
         sr_enemyBug = Get<SpriteRenderer>();
         anima = Get<AnimationPlayer>();
         FindHero();
+        // The dying bug stops hurting at once, hangs for a moment in front of the scenery, then drops through the ground.
+        deathSteps = EnemyDeath.Fall(this, sr_enemyBug!, rigBody!, 0.05f,
+            () => box_Coll_heroDeath!.Enabled = false, () => boxColl!.Enabled = false);
     }
 
-    public EnemyBug() => hurtHoldSeconds = 0.5f;
-
-    public override void HurtHero() => state = EnemyState.Hit;
-    public override void HurtOver() => state = EnemyState.Walk;
-    public override void Stomped() => state = EnemyState.Death;
-
-    public override void OnFirstFrame() => state = EnemyState.Walk;
+    public EnemyBug() : base(EnemyState.Walk, EnemyState.Hit, EnemyState.Death) => hurtHoldSeconds = 0.5f;
 
     public override void OnFrame()
     {
@@ -57,9 +54,6 @@ public sealed class EnemyBug : Enemy
 
     private void DeathStep()
     {
-        if (state != EnemyState.Death) return;
-        // The dying bug stops hurting at once, hangs for a moment in front of the scenery, then drops through the ground.
-        DieOnce(() => EnemyDeath.Fall(this, sr_enemyBug!, rigBody!, 0.05f,
-            () => box_Coll_heroDeath!.Enabled = false, () => boxColl!.Enabled = false));
+        if (state == EnemyState.Death) DieOnce(deathSteps!);
     }
 }

@@ -1,25 +1,21 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The flower: stands still, hurts on contact, dies when stomped and tells the hero so.</summary>
-public sealed class EnemyFlower : Enemy
+public sealed class EnemyFlower : Enemy<EnemyFlower.EnemyState>
 {
     public enum EnemyState { Idle = 0, Hit = 1, Death = 2 }
 
     private static readonly string[] StateNames = ["EnemyFlowerIdle", "EnemyFlowerHit", "EnemyFlowerDeath"];
 
-    public EnemyState state = EnemyState.Idle;
     private SpriteRenderer? sr;
     private RigidBody? rigBody;
     private BoxCollider? boxColl;
     private BoxCollider? boxColl_heroDeath;
     private AnimationPlayer? anima;
     public TopEnemyFlower? topEnemyFlower;
+    private StepSequence? deathSteps;
 
-    public EnemyFlower() => hurtHoldSeconds = 1.5f;
-
-    public override void HurtHero() => state = EnemyState.Hit;
-    public override void HurtOver() => state = EnemyState.Idle;
-    public override void Stomped() => state = EnemyState.Death;
+    public EnemyFlower() : base(EnemyState.Idle, EnemyState.Hit, EnemyState.Death) => hurtHoldSeconds = 1.5f;
 
     public override void OnCreate()
     {
@@ -29,9 +25,10 @@ public sealed class EnemyFlower : Enemy
         boxColl_heroDeath = GetOnSelfOrDescendant<HeroDeath>()?.Object.Get<BoxCollider>();
         anima = Get<AnimationPlayer>();
         FindHero();
+        // Unlike the walkers, the flower's jaws stay dangerous for the first moment of its death.
+        deathSteps = EnemyDeath.Fall(this, sr!, rigBody!, 0.05f,
+            () => { }, () => { boxColl!.Enabled = false; boxColl_heroDeath!.Enabled = false; });
     }
-
-    public override void OnFirstFrame() => state = EnemyState.Idle;
 
     public override void OnFrame()
     {
@@ -44,8 +41,6 @@ public sealed class EnemyFlower : Enemy
     {
         if (state != EnemyState.Death) return;
         hero!.deathOfEnemy = true;
-        // Unlike the walkers, the flower's jaws stay dangerous for the first moment of its death.
-        DieOnce(() => EnemyDeath.Fall(this, sr!, rigBody!, 0.05f,
-            () => { }, () => { boxColl!.Enabled = false; boxColl_heroDeath!.Enabled = false; }));
+        DieOnce(deathSteps!);
     }
 }

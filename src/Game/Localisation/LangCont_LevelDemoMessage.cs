@@ -21,8 +21,6 @@ public sealed class LangCont_LevelDemoMessage() : LanguageGroup<Lang_DemoMessage
         LanguageFiles.Set(demoMessage, lng.textDemoMessage);
         LanguageFiles.Set(mainMenuButton, lng.textMainMenuButton);
         LanguageFiles.Set(exitGameButton, lng.textExitGameButton);
-        LanguageFiles.Set(exitGameQuestion, lng.textExitGameQuestion);
-        LanguageFiles.Set(yesButton, lng.textYesButton);
-        LanguageFiles.Set(noButton, lng.textNoButton);
+        LanguageFiles.SetQuestion(exitGameQuestion, lng.textExitGameQuestion, yesButton, lng.textYesButton, noButton, lng.textNoButton);
     }
 }

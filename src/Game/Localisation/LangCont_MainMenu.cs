@@ -56,15 +56,11 @@ public sealed class LangCont_MainMenu() : LanguageGroup<Lang>("Languages/MainMen
         LanguageFiles.Set(music, lng.textMusic);
         LanguageFiles.Set(sounds, lng.textSounds);
         LanguageFiles.Set(resetGameProgressButton, lng.textResetGameProcessButton);
-        LanguageFiles.Set(resetGameQuestion, lng.textResetGameQuestion);
-        LanguageFiles.Set(resetGameYesButton, lng.textYesButton);
-        LanguageFiles.Set(resetGameNoButton, lng.textNoButton);
+        LanguageFiles.SetQuestion(resetGameQuestion, lng.textResetGameQuestion, resetGameYesButton, lng.textYesButton, resetGameNoButton, lng.textNoButton);
         LanguageFiles.Set(resetGameAnswer, lng.textResetGameAnswer);
         LanguageFiles.Set(resetGameOkayButton, lng.textOkayButton);
         LanguageFiles.Set(language, lng.textLanguage);
-        LanguageFiles.Set(exitQuestion, lng.textExitQuestion);
-        LanguageFiles.Set(exitYesButton, lng.textYesButton);
-        LanguageFiles.Set(exitNoButton, lng.textNoButton);
+        LanguageFiles.SetQuestion(exitQuestion, lng.textExitQuestion, exitYesButton, lng.textYesButton, exitNoButton, lng.textNoButton);
         LanguageFiles.Set(otherGames, lng.textOtherGames);
         LanguageFiles.Set(story, lng.textStory);
     }

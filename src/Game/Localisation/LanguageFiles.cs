@@ -81,4 +81,12 @@ public static class LanguageFiles
     {
         if (text != null) text.Text = value ?? "";
     }
+
+    /// <summary>A confirmation: its question, then its yes and no buttons, each text with its word.</summary>
+    public static void SetQuestion(UiText? question, string? questionWord, UiText? yes, string? yesWord, UiText? no, string? noWord)
+    {
+        Set(question, questionWord);
+        Set(yes, yesWord);
+        Set(no, noWord);
+    }
 }
