@@ -267,8 +267,12 @@ public sealed class Engine
     {
         animators.Clear();
         scene.FindAll(animators);
-        foreach (var a in animators)
+        for (int i = 0; i < animators.Count; i++)
+        {
+            if (i + 4 < animators.Count) Prefetch.Object(animators[i + 4]);
+            var a = animators[i];
             if (a.IsActiveAndEnabled) Guard(a, "animation", a, static p => p.Advance(p.Scene.Engine.Time.FrameTime));
+        }
     }
 
     private void AdvanceLoading()

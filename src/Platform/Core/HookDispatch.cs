@@ -58,6 +58,9 @@ internal sealed class HookDispatch
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
+            // The behaviours of a long level are cold when the frame begins: ask for the next ones and their objects early.
+            if (i + 4 < n) Prefetch.Object(list[i + 4]);
+            if (i + 2 < n) Prefetch.Object(list[i + 2].Object);
             var b = list[i];
             // A behaviour gets its frame hooks only after its first-frame hook has run.
             if ((b.Overrides & bit) == 0 || !b.FirstFrameDone || !b.IsActiveAndEnabled || b.Object.DestroyRequested) continue;

@@ -11,6 +11,9 @@ public abstract class Collider : Component
     private bool queryOnly;
 
     internal Fixture? Fixture;
+    // The impact filter's distance proxies of this fixture's shape, one per child (see ShapeProxies).
+    internal nkast.Aether.Physics2D.Collision.Shapes.Shape? DistanceShape;
+    internal nkast.Aether.Physics2D.Collision.DistanceProxy[]? DistanceProxies;
     internal int Id;
     internal bool AppliedOn;
 

@@ -103,8 +103,8 @@ internal sealed class ImpactFilter
     {
         var fa = c.FixtureA;
         var fb = c.FixtureB;
-        var proxyA = proxies.Of(fa.Shape, c.ChildIndexA);
-        var proxyB = proxies.Of(fb.Shape, c.ChildIndexB);
+        var proxyA = proxies.Of(fa, c.ChildIndexA);
+        var proxyB = proxies.Of(fb, c.ChildIndexB);
         bool exact = StartOf(fa.Body, out var xfA, out var moveA, out var turnA);
         exact &= StartOf(fb.Body, out var xfB, out var moveB, out var turnB);
         var input = new DistanceInput { ProxyA = proxyA, ProxyB = proxyB, TransformA = xfA, TransformB = xfB, UseRadii = false };

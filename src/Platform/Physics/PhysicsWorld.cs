@@ -153,7 +153,7 @@ public sealed partial class PhysicsWorld
         bool moving = rb?.Body != null && rb.Kind != BodyKind.Static;
         var fixture = body.CreateFixture(c.CreateShape(offset, angle, moving));
         fixture.Tag = c;
-        if (!Plain) proxies.Add(fixture.Shape);
+        if (!Plain) proxies.Add(fixture);
         probes.Stale = true;
         // Triggers are ordinary fixtures whose contacts never push (see DisableTriggerResponse): the library
         // would test a sensor's overlap with freshly allocated arrays every step.
@@ -175,7 +175,7 @@ public sealed partial class PhysicsWorld
         {
             var c = colliders[i];
             if (c.Object != o) continue;
-            if (c.Fixture != null) proxies.Remove(c.Fixture.Shape);
+            if (c.Fixture != null) proxies.Remove(c.Fixture);
             if (c.Fixture != null && c.Fixture.Body != null && c.Fixture.Body.World != null && (rb == null || c.Fixture.Body != rb.Body))
                 c.Fixture.Body.Remove(c.Fixture);
             c.Fixture = null;
@@ -223,8 +223,10 @@ public sealed partial class PhysicsWorld
             world.ContactManager.BroadPhase.UpdatePairs(world.ContactManager.OnBroadphaseCollision);
         }
         var g = world.Gravity;
-        foreach (var rb in bodies)
+        for (int i = 0; i < bodies.Count; i++)
         {
+            var rb = bodies[i];
+            Ahead(i);
             var b = rb.Body;
             if (b == null) continue;
             b.Enabled = rb.IsActiveAndEnabled;
@@ -250,8 +252,10 @@ public sealed partial class PhysicsWorld
         }
         WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         WorldStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-        foreach (var rb in bodies)
+        for (int i = 0; i < bodies.Count; i++)
         {
+            var rb = bodies[i];
+            Ahead(i);
             var b = rb.Body;
             if (b == null || !b.Enabled) { rb.StepDelta = default; continue; }
             var before = rb.StepDelta;
@@ -263,6 +267,13 @@ public sealed partial class PhysicsWorld
             rb.Object.SetWorldPoseFromPhysics(at.X, at.Y, rb.FixedRotation ? rb.Object.Rotation : b.Rotation * 180f / MathF.PI);
         }
         CollectPairs();
+    }
+
+    // The bodies of a long level are cold when the step begins: the next ones and their library bodies are asked for early.
+    private void Ahead(int i)
+    {
+        if (i + 4 < bodies.Count) Prefetch.Object(bodies[i + 4]);
+        if (i + 2 < bodies.Count) Prefetch.Object(bodies[i + 2].Body);
     }
 
     private void ApplyFilters()

@@ -1,5 +1,6 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace MeadowHop.Platform;
 
@@ -19,14 +20,24 @@ internal sealed class ShapeProxies
         return proxy;
     }
 
-    public void Add(Shape shape)
+    /// <summary>A collider's fixture joins the world: its proxies are made, and kept on the collider as well.</summary>
+    public void Add(Fixture fixture)
     {
-        for (int i = 0; i < shape.ChildCount; i++) Of(shape, i);
+        var shape = fixture.Shape;
+        var own = new DistanceProxy[shape.ChildCount];
+        for (int i = 0; i < own.Length; i++) own[i] = Of(shape, i);
+        if (fixture.Tag is Collider c) (c.DistanceShape, c.DistanceProxies) = (shape, own);
     }
 
-    public void Remove(Shape shape)
+    /// <summary>The proxy of a fixture's child: read from its collider, so a step spares a look-up per contact.</summary>
+    public DistanceProxy Of(Fixture fixture, int child) =>
+        fixture.Tag is Collider c && ReferenceEquals(c.DistanceShape, fixture.Shape) ? c.DistanceProxies![child] : Of(fixture.Shape, child);
+
+    public void Remove(Fixture fixture)
     {
+        var shape = fixture.Shape;
         for (int i = 0; i < shape.ChildCount; i++) proxies.Remove((shape, i));
+        if (fixture.Tag is Collider c) (c.DistanceShape, c.DistanceProxies) = (null, null);
     }
 
     public void Clear() => proxies.Clear();
