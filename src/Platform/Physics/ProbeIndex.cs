@@ -28,14 +28,6 @@ internal sealed class ProbeIndex
         public float Radius;
     }
 
-    // A cell's entries carry their box and layer, so that a probe passes over those it misses without fetching them.
-    private struct CellItem
-    {
-        public int Entry;
-        public int Layer;
-        public AABB Box;
-    }
-
     private Entry[] entries = [];
     private int entryCount;
     private AVec[] corners = [];
@@ -44,8 +36,7 @@ internal sealed class ProbeIndex
     private int fixedLayers;
     // Cell c holds the entries cellItems[cellStart[c] .. cellStart[c + 1]).
     private int[] cellStart = [0];
-    private CellItem[] cellItems = [];
-    private int cellItemCount;
+    private int[] cellItems = [];
     // Kept between rebuilds (a collider made or destroyed in play sorts everything again).
     private int[] counts = [];
     private float originX, originY, farX, farY;
@@ -97,7 +88,6 @@ internal sealed class ProbeIndex
                 cornerCount += n;
             }
         }
-        cellItemCount = 0;
         SortLayers(colliders);
         BuildCells();
     }
@@ -111,7 +101,6 @@ internal sealed class ProbeIndex
             entries[i].Layer = entries[i].Fixture.Tag is Collider c ? LayerBit(c.Object.Layer) : 0;
             fixedLayers |= entries[i].Layer;
         }
-        for (int k = 0; k < cellItemCount; k++) cellItems[k].Layer = entries[cellItems[k].Entry].Layer;
         foreach (var list in moving) list.Clear();
         foreach (var c in colliders)
         {
@@ -127,7 +116,6 @@ internal sealed class ProbeIndex
         {
             columns = rows = 0;
             cellStart = [0];
-            cellItemCount = 0;
             return;
         }
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -157,8 +145,7 @@ internal sealed class ProbeIndex
                 // Counts become starts; each cell is then filled from its start.
                 int sum = 0;
                 for (int c = 0; c < cells; c++) { int n = counts[c]; counts[c] = sum; cellStart[c] = sum; sum += n; }
-                if (cellItems.Length < sum) cellItems = new CellItem[sum];
-                cellItemCount = sum;
+                if (cellItems.Length < sum) cellItems = new int[sum];
             }
             for (int i = 0; i < entryCount; i++)
             {
@@ -168,7 +155,7 @@ internal sealed class ProbeIndex
                     {
                         int cell = y * columns + x;
                         if (pass == 0) counts[cell]++;
-                        else cellItems[counts[cell]++] = new CellItem { Entry = i, Layer = entries[i].Layer, Box = entries[i].Box };
+                        else cellItems[counts[cell]++] = i;
                     }
             }
         }
@@ -201,12 +188,11 @@ internal sealed class ProbeIndex
                     int cell = y * columns + x;
                     for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
                     {
-                        ref var item = ref cellItems[k];
-                        if ((item.Layer & mask.Bits) == 0 || !AABB.TestOverlap(ref item.Box, ref box)) continue;
-                        ref var e = ref entries[item.Entry];
+                        ref var e = ref entries[cellItems[k]];
                         // A piece over several cells is tested once.
-                        if (e.Seen == stamp) continue;
+                        if (e.Seen == stamp || (e.Layer & mask.Bits) == 0) continue;
                         e.Seen = stamp;
+                        if (!AABB.TestOverlap(ref e.Box, ref box)) continue;
                         var hit = TestFixed(ref e, probe, ref at);
                         if (hit != null) return hit;
                     }
