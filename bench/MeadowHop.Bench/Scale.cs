@@ -17,6 +17,9 @@ public static class Scale
 {
     public const string Level = "Level1-2";
     private static readonly int[] DefaultCopies = [1, 5, 10, 20];
+    // Each map is measured this many times, in alternating order, and its best round kept: a small map runs in the
+    // core's caches, so one round disturbed by the rest of the machine would decide a ratio on its own.
+    private const int Rounds = 3;
 
     private sealed class Row(int copies, string root, bool warmUp = false)
     {
@@ -47,7 +50,7 @@ public static class Scale
             Load(warm);
             Play(warm, frames);
             foreach (var row in rows) Load(row);
-            foreach (var row in rows) Play(row, frames);
+            foreach (var row in Alternating(rows)) Play(row, frames);
             if (window) Windowed(rows, Math.Max(600, frames / 4));
             Print(rows);
         }
@@ -56,6 +59,10 @@ public static class Scale
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>The maps <see cref="Rounds"/> times over, in rising then falling order.</summary>
+    private static IEnumerable<Row> Alternating(List<Row> rows) =>
+        Enumerable.Range(0, Rounds).SelectMany(r => r % 2 == 0 ? rows : Enumerable.Reverse(rows));
 
     // ---- headless ----
 
@@ -107,33 +114,40 @@ public static class Scale
 
     /// <summary>
     /// The bench's scripted player for a while, twice: once plain for the frame time, the world step and the
-    /// allocations, once with the hooks and probes timed (which costs a little) for how the rest divides.
+    /// allocations, once with the hooks and probes timed (which costs a little) for how the rest divides. Of the
+    /// rounds, the fastest plain frame keeps its split, and the lowest enemy cost and look-up times are kept.
     /// </summary>
     private static void Play(Row row, int frames)
     {
+        bool first = row.FrameUs == 0;
         var plain = Frames(row, frames, null);
         var profile = new FrameProfile();
-        var timed = Frames(row, frames, profile);
+        var timed = Frames(row, frames, profile, first);
         double Us(double ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
-        row.FrameUs = Us(plain.Ticks);
-        row.StepUs = Us(plain.StepTicks);
-        row.BytesPerFrame = plain.Bytes / (double)frames;
-        row.StepsPerFrame = plain.Steps / (double)frames;
         // The timed pass's hooks and probes, in proportion to its own frame, carried over to the plain frame.
         double scale = (plain.Ticks - plain.StepTicks) / (double)Math.Max(1, timed.Ticks - timed.StepTicks);
-        row.ProbesUs = Us(profile.ProbeTicks * scale);
-        row.HooksUs = Us(profile.HookTicks * scale) - row.ProbesUs;
-        row.ProbeCount = profile.ProbeCount / frames;
+        double frameUs = Us(plain.Ticks), probesUs = Us(profile.ProbeTicks * scale);
         // The enemies' own hooks: the enemy behaviours and their sensors, probes included.
         long enemyTicks = profile.HookTicksByClass.Where(p => p.Key.Namespace == typeof(EnemyBug).Namespace).Sum(p => p.Value);
-        row.EnemyUs = Us(enemyTicks * scale) / Math.Max(1, row.Enemies);
+        double enemyUs = Us(enemyTicks * scale) / Math.Max(1, row.Enemies);
+        if (first || enemyUs < row.EnemyUs) row.EnemyUs = enemyUs;
+        if (first || frameUs < row.FrameUs)
+        {
+            row.FrameUs = frameUs;
+            row.StepUs = Us(plain.StepTicks);
+            row.BytesPerFrame = plain.Bytes / (double)frames;
+            row.StepsPerFrame = plain.Steps / (double)frames;
+            row.ProbesUs = probesUs;
+            row.HooksUs = Us(profile.HookTicks * scale) - probesUs;
+            row.ProbeCount = profile.ProbeCount / frames;
+        }
         var top = profile.HookTicksByClass.OrderByDescending(p => p.Value).Take(5).Select(p => $"{p.Key.Name} {Us(p.Value * scale):0.0}");
-        Program.Note($"{row.Label}: {row.FrameUs:0.0} us per frame ({row.StepsPerFrame:0.00} steps, {row.ProbeCount} probes); hooks by class: {string.Join(", ", top)} us");
+        Program.Note($"{row.Label}: {frameUs:0.0} us per frame, {enemyUs:0.00} us per enemy ({plain.Steps / (double)frames:0.00} steps, {profile.ProbeCount / frames} probes); hooks by class: {string.Join(", ", top)} us");
     }
 
     private readonly record struct Pass(long Ticks, long StepTicks, long Bytes, long Steps);
 
-    private static Pass Frames(Row row, int frames, FrameProfile? profile)
+    private static Pass Frames(Row row, int frames, FrameProfile? profile, bool firstRound = true)
     {
         var host = Headless.NewHost(row.Root);
         Program.EndlessLives(host.Engine);
@@ -151,7 +165,7 @@ public static class Scale
         if (profile != null)
         {
             host.Engine.Profile = null;
-            LookUps(row, host, frames);
+            LookUps(row, host, frames, firstRound);
         }
         return pass;
     }
@@ -160,7 +174,7 @@ public static class Scale
     /// Finding the drawables for the camera's view, as the renderer does before drawing: through the draw index, and
     /// by the walk over every object and component the renderer made before it (both sorted by drawing order).
     /// </summary>
-    private static void LookUps(Row row, HeadlessHost host, int frames)
+    private static void LookUps(Row row, HeadlessHost host, int frames, bool firstRound)
     {
         var scene = host.Scene;
         var camera = scene.FindComponent<Camera>()!;
@@ -195,8 +209,8 @@ public static class Scale
             walk += t2 - t1;
         }
         double Us(long t) => t * 1e6 / Stopwatch.Frequency / frames;
-        row.IndexUs = Us(index);
-        row.WalkUs = Us(walk);
+        if (firstRound || Us(index) < row.IndexUs) row.IndexUs = Us(index);
+        if (firstRound || Us(walk) < row.WalkUs) row.WalkUs = Us(walk);
         row.Handed = handed / (double)frames;
     }
 
@@ -217,8 +231,7 @@ public static class Scale
     /// <summary>Each map in a window of its own process, twice, in rising then falling order; the lower figure of the two counts.</summary>
     private static void Windowed(List<Row> rows, int frames)
     {
-        var order = rows.Concat(Enumerable.Reverse(rows));
-        foreach (var row in order)
+        foreach (var row in Alternating(rows))
         {
             var f = Processes.ScaleWindow(row.Root, frames);
             if (row.Window == null || f.WallMs < row.Window.WallMs) row.Window = f with { PeakKb = Math.Max(f.PeakKb, row.Window?.PeakKb ?? 0) };
