@@ -13,6 +13,9 @@ public readonly record struct LayerMask(int Bits)
         return new LayerMask(bits);
     }
 
-    public bool Contains(int layer) => layer is >= 0 and < 31 && (Bits & (1 << layer)) != 0;
+    /// <summary>The bit of one layer; none for a layer outside the mask's range.</summary>
+    public static int Bit(int layer) => layer is >= 0 and < 31 ? 1 << layer : 0;
+
+    public bool Contains(int layer) => (Bits & Bit(layer)) != 0;
     public bool IsEmpty => Bits == 0;
 }

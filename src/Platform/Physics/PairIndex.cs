@@ -157,15 +157,11 @@ internal sealed class PairIndex
         else if (columns > 0) FromGrid(self, q, into);
         ScanAll(fixedWide, self, q, into);
         ScanAll(fixedSince, self, q, into);
-        if (finite)
+        // A bounded box reads only the stretch of the sorted list that can reach it.
+        for (int i = finite ? LeftmostFrom(q.LowerBound.X - 2f * NarrowWidth) : 0; i < sortedCount; i++)
         {
-            for (int i = LeftmostFrom(q.LowerBound.X - 2f * NarrowWidth); i < sortedCount && sorted[i].Box.LowerBound.X <= q.UpperBound.X; i++)
-                if (sorted[i].Id != self && AABB.TestOverlap(ref sorted[i].Box, ref q)) into.AddPair(self, sorted[i].Id);
-        }
-        else
-        {
-            for (int i = 0; i < sortedCount; i++)
-                if (sorted[i].Id != self && AABB.TestOverlap(ref sorted[i].Box, ref q)) into.AddPair(self, sorted[i].Id);
+            if (finite && sorted[i].Box.LowerBound.X > q.UpperBound.X) break;
+            if (sorted[i].Id != self && AABB.TestOverlap(ref sorted[i].Box, ref q)) into.AddPair(self, sorted[i].Id);
         }
         foreach (var id in movingWide)
             if (id != self && AABB.TestOverlap(ref boxes[id], ref q)) into.AddPair(self, id);

@@ -98,7 +98,7 @@ internal sealed class ProbeIndex
         fixedLayers = 0;
         for (int i = 0; i < entryCount; i++)
         {
-            entries[i].Layer = entries[i].Fixture.Tag is Collider c ? LayerBit(c.Object.Layer) : 0;
+            entries[i].Layer = entries[i].Fixture.Tag is Collider c ? LayerMask.Bit(c.Object.Layer) : 0;
             fixedLayers |= entries[i].Layer;
         }
         foreach (var list in moving) list.Clear();
@@ -227,8 +227,6 @@ internal sealed class ProbeIndex
         return new AABB(new nkast.Aether.Physics2D.Common.Vector2(box.LowerBound.X - by, box.LowerBound.Y - by),
             new nkast.Aether.Physics2D.Common.Vector2(box.UpperBound.X + by, box.UpperBound.Y + by));
     }
-
-    private static int LayerBit(int layer) => layer is >= 0 and < 31 ? 1 << layer : 0;
 
     // A fixed collider on a layer of the probe's mask: its shape first, from the corners kept, then whether it is on.
     private Collider? TestFixed(ref Entry e, Shape probe, ref Transform at)

@@ -14,19 +14,18 @@ internal static class ShapeOverlap
 {
     public static bool Overlaps(Shape a, int childA, ref Transform xfA, Shape b, int childB, ref Transform xfB)
     {
-        Span<AVec> pa = stackalloc AVec[Settings.MaxPolygonVertices];
         Span<AVec> pb = stackalloc AVec[Settings.MaxPolygonVertices];
-        int na = Corners(a, childA, ref xfA, pa);
         int nb = Corners(b, childB, ref xfB, pb);
-        float reach = a.Radius + b.Radius + 10f * Settings.Epsilon;
-        return SquaredDistance(pa[..na], pb[..nb]) < reach * reach;
+        return Overlaps(a, childA, ref xfA, pb[..nb], b.Radius);
     }
 
     /// <summary>The same test against a shape given by its corners in the world and its radius (one that never moves, worked out once).</summary>
-    public static bool Overlaps(Shape a, ref Transform xfA, ReadOnlySpan<AVec> b, float radiusB)
+    public static bool Overlaps(Shape a, ref Transform xfA, ReadOnlySpan<AVec> b, float radiusB) => Overlaps(a, 0, ref xfA, b, radiusB);
+
+    private static bool Overlaps(Shape a, int childA, ref Transform xfA, ReadOnlySpan<AVec> b, float radiusB)
     {
         Span<AVec> pa = stackalloc AVec[Settings.MaxPolygonVertices];
-        int na = Corners(a, 0, ref xfA, pa);
+        int na = Corners(a, childA, ref xfA, pa);
         float reach = a.Radius + radiusB + 10f * Settings.Epsilon;
         return SquaredDistance(pa[..na], b) < reach * reach;
     }
