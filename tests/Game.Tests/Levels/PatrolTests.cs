@@ -29,7 +29,7 @@ public sealed class PatrolTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_bug_and_ant_keeps_walking_and_turning_for_a_minute(string level)
+    public void Every_bug_and_ant_keeps_walking_and_turning_on_its_ground_for_a_minute(string level)
     {
         var kit = new LevelKit(level);
         var bugs = new List<EnemyBug>();
@@ -45,7 +45,7 @@ public sealed class PatrolTests
             kit.Host.Frame();
             foreach (var w in walkers) w.Watch();
         }
-        var stuck = walkers.Where(w => !w.Patrolling).Select(w => w.ToString()).ToList();
+        var stuck = walkers.Where(w => !w.Patrolling || w.Fell).Select(w => w.ToString()).ToList();
         Assert.True(stuck.Count == 0, level + ": " + string.Join("; ", stuck));
     }
 
@@ -82,6 +82,8 @@ public sealed class PatrolTests
     {
         private const int Window = 180;
         private readonly float startX = body.Position.X;
+        private readonly float startY = body.Position.Y;
+        private float lowest = float.MaxValue;
         private float minX = float.MaxValue, maxX = float.MinValue;
         private float windowMin = float.MaxValue, windowMax = float.MinValue;
         private bool lastDirection = direction();
@@ -91,6 +93,7 @@ public sealed class PatrolTests
         public void Watch()
         {
             float x = body.Position.X;
+            lowest = Math.Min(lowest, body.Position.Y);
             minX = Math.Min(minX, x);
             maxX = Math.Max(maxX, x);
             windowMin = Math.Min(windowMin, x);
@@ -109,9 +112,12 @@ public sealed class PatrolTests
 
         public float Span => maxX - minX;
 
+        // The shipped walkers start on their ground: one lower than where it began has fallen off (or through) it.
+        public bool Fell => lowest < startY - 0.5f;
+
         public bool Patrolling => stuck == null && maxX - minX > 2f && turns >= 2;
 
         public override string ToString() =>
-            $"{body.Name} from x {startX:F1}: span {minX:F1}..{maxX:F1}, {turns} turns{(stuck == null ? "" : ", " + stuck)}";
+            $"{body.Name} from x {startX:F1}: span {minX:F1}..{maxX:F1}, {turns} turns, lowest {lowest - startY:F2} from its start{(stuck == null ? "" : ", " + stuck)}";
     }
 }
