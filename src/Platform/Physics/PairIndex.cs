@@ -37,9 +37,12 @@ internal sealed class PairIndex
     private readonly List<int> movingWide = new();
 
     // Fixed boxes made since the grid was built are looked through whole, and items of boxes gone or moved are
-    // passed over, until there are enough of either to build the grid again (a level builds up one piece at a time).
+    // passed over, until there are enough of either to build the grid again (a level builds up one piece at a time),
+    // or until looking through them has cost about what building the grid again would: a few late boxes looked at by
+    // every lookup of every frame would otherwise make each lookup grow with the level.
     private bool gridStale = true;
     private int gridBuiltWith, goneSince;
+    private long sinceLookedAt;
     private readonly List<Item> fixedSince = new();
     private readonly List<Item> fixedItems = new();
     private readonly List<Item> fixedWide = new();
@@ -145,6 +148,7 @@ internal sealed class PairIndex
             for (int i = 0; i < sortedCount; i++) slot[sorted[i].Id] = i;
             unsorted = false;
         }
+        if (sinceLookedAt > 4L * gridBuiltWith + 1024) gridStale = true;
         if (gridStale) BuildGrid();
     }
 
@@ -157,6 +161,7 @@ internal sealed class PairIndex
         else if (columns > 0) FromGrid(self, q, into);
         ScanAll(fixedWide, self, q, into);
         ScanAll(fixedSince, self, q, into);
+        sinceLookedAt += fixedSince.Count;
         // A bounded box reads only the stretch of the sorted list that can reach it.
         for (int i = finite ? LeftmostFrom(q.LowerBound.X - 2f * NarrowWidth) : 0; i < sortedCount; i++)
         {
@@ -263,6 +268,7 @@ internal sealed class PairIndex
     {
         gridStale = false;
         goneSince = 0;
+        sinceLookedAt = 0;
         fixedSince.Clear();
         fixedItems.Clear();
         fixedWide.Clear();
