@@ -32,7 +32,8 @@ public static class Scale
         public List<string> Percentages = new();
         public double FrameUs, StepUs, HooksUs, ProbesUs, EnemyUs, BytesPerFrame, StepsPerFrame;
         // Finding what to draw each frame: through the draw index, and by walking every object as drawing once did.
-        public double IndexUs, WalkUs, Handed;
+        // The index's upkeep (sorting again what moved) is timed apart, with how many moved drawables it looked at.
+        public double IndexUs, UpkeepUs, WalkUs, Handed, Restless;
         public long ProbeCount;
         public WindowFigures? Window;
     }
@@ -48,9 +49,9 @@ public static class Scale
             // One pass unmeasured, so the first map is not the one that pays for compiling the code.
             var warm = new Row(1, rows[0].Root, warmUp: true);
             Load(warm);
-            Play(warm, frames);
+            PlayAll([warm], frames);
             foreach (var row in rows) Load(row);
-            foreach (var row in Alternating(rows)) Play(row, frames);
+            PlayAll(rows, frames);
             if (window) Windowed(rows, Math.Max(600, frames / 4));
             Print(rows);
         }
@@ -113,79 +114,155 @@ public static class Scale
     }
 
     /// <summary>
-    /// The bench's scripted player for a while, twice: once plain for the frame time, the world step and the
-    /// allocations, once with the hooks and probes timed (which costs a little) for how the rest divides. Of the
-    /// rounds, the fastest plain frame keeps its split, and the lowest enemy cost and look-up times are kept.
+    /// The bench's scripted player on every map, twice: once plain for the frame time, the world step and the
+    /// allocations, once with the hooks and probes timed (which costs a little) for how the rest divides. The maps
+    /// take turns in short stretches, in alternating order, so a slow moment of the machine falls on all of them
+    /// alike; each figure is the median of a map's stretches (the look-ups the lowest).
     /// </summary>
-    private static void Play(Row row, int frames)
+    private static void PlayAll(List<Row> rows, int frames)
     {
-        bool first = row.FrameUs == 0;
-        var plain = Frames(row, frames, null);
-        var profile = new FrameProfile();
-        var timed = Frames(row, frames, profile, first);
-        double Us(double ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
-        // The timed pass's hooks and probes, in proportion to its own frame, carried over to the plain frame.
-        double scale = (plain.Ticks - plain.StepTicks) / (double)Math.Max(1, timed.Ticks - timed.StepTicks);
-        double frameUs = Us(plain.Ticks), probesUs = Us(profile.ProbeTicks * scale);
-        // The enemies' own hooks: the enemy behaviours and their sensors, probes included.
-        long enemyTicks = profile.HookTicksByClass.Where(p => p.Key.Namespace == typeof(EnemyBug).Namespace).Sum(p => p.Value);
-        double enemyUs = Us(enemyTicks * scale) / Math.Max(1, row.Enemies);
-        if (first || enemyUs < row.EnemyUs) row.EnemyUs = enemyUs;
-        if (first || frameUs < row.FrameUs)
+        int length = Math.Max(100, frames / 8);
+        var plain = rows.Select(r => new Player(r, null)).ToList();
+        foreach (var (p, s) in Turns(plain))
         {
-            row.FrameUs = frameUs;
-            row.StepUs = Us(plain.StepTicks);
-            row.BytesPerFrame = plain.Bytes / (double)frames;
-            row.StepsPerFrame = plain.Steps / (double)frames;
-            row.ProbesUs = probesUs;
-            row.HooksUs = Us(profile.HookTicks * scale) - probesUs;
-            row.ProbeCount = profile.ProbeCount / frames;
+            long step0 = p.Physics.WorldStepTicks, steps0 = p.Time.PhysicsStepCount;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            p.Play(length);
+            p.Stretches.Add(new Stretch(Stopwatch.GetTimestamp() - t0, p.Physics.WorldStepTicks - step0,
+                GC.GetAllocatedBytesForCurrentThread() - bytes0, p.Time.PhysicsStepCount - steps0));
         }
-        var top = profile.HookTicksByClass.OrderByDescending(p => p.Value).Take(5).Select(p => $"{p.Key.Name} {Us(p.Value * scale):0.0}");
-        Program.Note($"{row.Label}: {frameUs:0.0} us per frame, {enemyUs:0.00} us per enemy ({plain.Steps / (double)frames:0.00} steps, {profile.ProbeCount / frames} probes); hooks by class: {string.Join(", ", top)} us");
+        var timed = rows.Select(r => new Player(r, new FrameProfile())).ToList();
+        foreach (var (p, s) in Turns(timed))
+        {
+            var profile = p.Profile!;
+            profile.Reset();
+            long step0 = p.Physics.WorldStepTicks;
+            long t0 = Stopwatch.GetTimestamp();
+            p.Play(length);
+            long ticks = Stopwatch.GetTimestamp() - t0;
+            long enemy = profile.HookTicksByClass.Where(c => c.Key.Namespace == typeof(EnemyBug).Namespace).Sum(c => c.Value);
+            p.Stretches.Add(new Stretch(ticks, p.Physics.WorldStepTicks - step0, 0, 0, profile.HookTicks, profile.ProbeTicks, enemy, profile.ProbeCount));
+            // The stretch's look-ups, its hooks untimed, after the timed frames.
+            profile.Reset();
+            p.Host.Engine.Profile = null;
+            p.Enter();
+            LookUps(p.Row, p.Host, p.NextFrame, length / 4, first: s == 0);
+            p.NextFrame += length / 4;
+            p.Leave();
+            p.Host.Engine.Profile = profile;
+        }
+        for (int i = 0; i < rows.Count; i++) Sum(rows[i], plain[i], timed[i], length);
     }
 
-    private readonly record struct Pass(long Ticks, long StepTicks, long Bytes, long Steps);
-
-    private static Pass Frames(Row row, int frames, FrameProfile? profile, bool firstRound = true)
+    private static void Sum(Row row, Player plain, Player timed, int length)
     {
-        var host = Headless.NewHost(row.Root);
-        Program.EndlessLives(host.Engine);
-        host.Engine.StartWith(Level, s => Program.BuildLevel(s, Level));
-        host.Engine.Profile = profile;
-        for (int i = 0; i < 600; i++) { Program.Drive(host.Input, i); host.Frame(); }
-        profile?.Reset();
-        var physics = host.Scene.Physics;
-        long step0 = physics.WorldStepTicks, steps0 = host.Engine.Time.PhysicsStepCount;
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) { Program.Drive(host.Input, i); host.Frame(); }
-        long ticks = Stopwatch.GetTimestamp() - t0;
-        var pass = new Pass(ticks, physics.WorldStepTicks - step0, GC.GetAllocatedBytesForCurrentThread() - bytes0, host.Engine.Time.PhysicsStepCount - steps0);
-        if (profile != null)
+        double Us(double ticks) => ticks * 1e6 / Stopwatch.Frequency / length;
+        double Median(IEnumerable<double> values)
         {
-            host.Engine.Profile = null;
-            LookUps(row, host, frames, firstRound);
+            var v = values.OrderBy(x => x).ToList();
+            return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
         }
-        return pass;
+        var p = plain.Stretches;
+        var t = timed.Stretches;
+        row.FrameUs = Us(Median(p.Select(s => (double)s.Ticks)));
+        row.StepUs = Us(Median(p.Select(s => (double)s.StepTicks)));
+        row.BytesPerFrame = p.Sum(s => s.Bytes) / (double)(length * p.Count);
+        row.StepsPerFrame = p.Sum(s => s.Steps) / (double)(length * p.Count);
+        // The timed stretches' hooks and probes, in proportion to their own frame, carried over to the plain frame.
+        double scale = (row.FrameUs - row.StepUs) / Math.Max(1e-9, Us(Median(t.Select(s => (double)(s.Ticks - s.StepTicks)))));
+        row.ProbesUs = Us(Median(t.Select(s => (double)s.ProbeTicks))) * scale;
+        row.HooksUs = Us(Median(t.Select(s => (double)s.HookTicks))) * scale - row.ProbesUs;
+        row.EnemyUs = Us(Median(t.Select(s => (double)s.EnemyTicks))) * scale / Math.Max(1, row.Enemies);
+        row.ProbeCount = t.Sum(s => s.Probes) / (length * t.Count);
+        Program.Note($"{row.Label}: {row.FrameUs:0.0} us per frame (stretches {Us(p.Min(s => s.Ticks)):0.0}-{Us(p.Max(s => s.Ticks)):0.0}), " +
+            $"{row.EnemyUs:0.00} us per enemy ({row.StepsPerFrame:0.00} steps, {row.ProbeCount} probes)");
+    }
+
+    /// <summary>Every player, a stretch at a time: the maps in rising order, then falling, and so on.</summary>
+    private static IEnumerable<(Player Player, int Stretch)> Turns(List<Player> players)
+    {
+        for (int s = 0; s < Stretches; s++)
+            foreach (var p in s % 2 == 0 ? players : Enumerable.Reverse(players))
+            {
+                p.Enter();
+                yield return (p, s);
+                p.Leave();
+            }
+    }
+
+    // Stretches each map plays in each pass.
+    private const int Stretches = 16;
+
+    private readonly record struct Stretch(long Ticks, long StepTicks, long Bytes, long Steps,
+        long HookTicks = 0, long ProbeTicks = 0, long EnemyTicks = 0, long Probes = 0);
+
+    /// <summary>
+    /// One map's level, kept running while the other maps take their turns. The hero's ground and hit flags are
+    /// shared by every hero in the process, so each player keeps its own across the turns of the others.
+    /// </summary>
+    private sealed class Player
+    {
+        public readonly Row Row;
+        public readonly HeadlessHost Host;
+        public readonly FrameProfile? Profile;
+        public readonly List<Stretch> Stretches = new();
+        public int NextFrame;
+        private bool onGround, hitEnemy;
+
+        public Player(Row row, FrameProfile? profile)
+        {
+            Row = row;
+            Profile = profile;
+            Host = Headless.NewHost(row.Root);
+            Program.EndlessLives(Host.Engine);
+            Host.Engine.StartWith(Level, s => Program.BuildLevel(s, Level));
+            Host.Engine.Profile = profile;
+            Enter();
+            Play(600);
+            Leave();
+        }
+
+        public PhysicsWorld Physics => Host.Scene.Physics;
+        public GameTime Time => Host.Engine.Time;
+
+        public void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++) { Program.Drive(Host.Input, NextFrame++); Host.Frame(); }
+        }
+
+        public void Enter()
+        {
+            ScriptHeroCheckGround.heroCheckGround = onGround;
+            ScriptHeroCheckGround.heroHitEnemy = hitEnemy;
+        }
+
+        public void Leave()
+        {
+            onGround = ScriptHeroCheckGround.heroCheckGround;
+            hitEnemy = ScriptHeroCheckGround.heroHitEnemy;
+        }
     }
 
     /// <summary>
-    /// Finding the drawables for the camera's view, as the renderer does before drawing: through the draw index, and
-    /// by the walk over every object and component the renderer made before it (both sorted by drawing order).
+    /// Finding the drawables for the camera's view, as the renderer does before drawing: through the draw index (its
+    /// upkeep, sorting again what moved, timed apart), and by the walk over every object and component the renderer
+    /// made before it (both sorted by drawing order). The lowest of the stretches is kept.
     /// </summary>
-    private static void LookUps(Row row, HeadlessHost host, int frames, bool firstRound)
+    private static void LookUps(Row row, HeadlessHost host, int from, int frames, bool first)
     {
         var scene = host.Scene;
         var camera = scene.FindComponent<Camera>()!;
         var near = new List<Drawable>();
         var items = new List<(int Order, long Seq, Component Item)>();
-        long index = 0, walk = 0, handed = 0;
+        long index = 0, upkeep = 0, walk = 0, handed = 0, restless = 0;
         for (int i = 0; i < frames; i++)
         {
-            Program.Drive(host.Input, i);
+            Program.Drive(host.Input, from + i);
             host.Frame();
             float x = camera.Object.Position.X, half = camera.HalfWidth;
+            long tu = Stopwatch.GetTimestamp();
+            restless += scene.Drawables.Refresh();
             long t0 = Stopwatch.GetTimestamp();
             near.Clear();
             items.Clear();
@@ -206,11 +283,14 @@ public static class Scale
             items.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
             long t2 = Stopwatch.GetTimestamp();
             index += t1 - t0;
+            upkeep += t0 - tu;
             walk += t2 - t1;
         }
         double Us(long t) => t * 1e6 / Stopwatch.Frequency / frames;
-        if (firstRound || Us(index) < row.IndexUs) row.IndexUs = Us(index);
-        if (firstRound || Us(walk) < row.WalkUs) row.WalkUs = Us(walk);
+        if (first || Us(index) < row.IndexUs) row.IndexUs = Us(index);
+        if (first || Us(upkeep) < row.UpkeepUs) row.UpkeepUs = Us(upkeep);
+        if (first || Us(walk) < row.WalkUs) row.WalkUs = Us(walk);
+        row.Restless = restless / (double)frames;
         row.Handed = handed / (double)frames;
     }
 
@@ -247,7 +327,7 @@ public static class Scale
         Console.WriteLine();
         Console.WriteLine("scale table (Level1-2 repeated along x):");
         var header = new[] { "copies", "objects", "bodies", "moving", "enemies", "load ms", "loader %s", "live MB", "frame us", "step us", "hooks us",
-            "probes us", "rest us", "enemy us", "bytes/f", "index us", "walk us", "handed", "window ms", "run ms", "draw ms", "present ms", "quads", "peak MB" };
+            "probes us", "rest us", "enemy us", "bytes/f", "index us", "upkeep us", "moved", "walk us", "handed", "window ms", "run ms", "draw ms", "present ms", "quads", "peak MB" };
         Console.WriteLine(string.Join(" | ", header));
         foreach (var r in rows)
         {
@@ -257,7 +337,7 @@ public static class Scale
             {
                 r.Copies + "x", r.Objects.ToString(), r.Bodies.ToString(), r.Moving.ToString(), r.Enemies.ToString(), F(r.LoadMs, "0"),
                 r.Percentages.Count.ToString(), F(r.LiveMB), F(r.FrameUs), F(r.StepUs), F(r.HooksUs), F(r.ProbesUs), F(rest), F(r.EnemyUs, "0.00"),
-                F(r.BytesPerFrame), F(r.IndexUs), F(r.WalkUs), F(r.Handed, "0"), w == null ? "-" : F(w.WallMs, "0.000"), w == null ? "-" : F(w.RunMs, "0.000"), w == null ? "-" : F(w.DrawMs, "0.000"),
+                F(r.BytesPerFrame), F(r.IndexUs), F(r.UpkeepUs), F(r.Restless, "0"), F(r.WalkUs), F(r.Handed, "0"), w == null ? "-" : F(w.WallMs, "0.000"), w == null ? "-" : F(w.RunMs, "0.000"), w == null ? "-" : F(w.DrawMs, "0.000"),
                 w == null ? "-" : F(w.PresentMs, "0.000"), w == null ? "-" : w.Quads.ToString(), w == null ? "-" : F(w.PeakKb / 1024.0),
             }));
         }
@@ -270,6 +350,8 @@ public static class Scale
         Program.Report($"{k} distinct loader percentages", last.Percentages.Count.ToString(), ">= 5");
         Program.Report($"{k} live memory vs 1x, per copy", F(last.LiveMB / one.LiveMB / (last.Copies / (double)one.Copies), "0.00") + " x", "<= 1 x");
         Program.Report($"{k} finding what to draw vs 1x (draw index)", F(last.IndexUs / one.IndexUs, "0.00") + " x", "<= 1.3 x");
+        // Sorting again what moved grows with what moves, as the rules keep every cloud and tuft moving everywhere.
+        Program.Report($"{k} draw index upkeep vs 1x, per moved drawable", F(last.UpkeepUs / Math.Max(1, last.Restless) / (one.UpkeepUs / Math.Max(1, one.Restless)), "0.00") + " x", "<= 1 x");
         Program.Note($"walking every object instead, as drawing did before the index: {F(last.WalkUs / one.WalkUs, "0.00")} x ({F(one.WalkUs)} -> {F(last.WalkUs)} us)");
         Program.Report($"{k} allocated bytes per frame (headless)", F(last.BytesPerFrame), "0");
         if (one.Window != null && last.Window != null)

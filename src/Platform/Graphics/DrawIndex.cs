@@ -87,9 +87,14 @@ public sealed class DrawIndex
         restyled.Add(o);
     }
 
-    private void Refresh()
+    /// <summary>
+    /// Sorts again what moved or changed since the last look (every look does this first); returns how many moved
+    /// objects it looked at, for the bench, which times this upkeep apart from the look itself.
+    /// </summary>
+    public int Refresh()
     {
         if (builtFor != registry.Structure) Rebuild();
+        int looked = moved.Count;
         for (int i = 0; i < restyled.Count; i++)
         {
             var entries = restyled[i].DrawEntries;
@@ -110,6 +115,7 @@ public sealed class DrawIndex
             for (int k = 0; k < entries.Count; k++) Place(entries[k], o);
         }
         moved.Clear();
+        return looked;
     }
 
     private void Rebuild()
