@@ -116,8 +116,8 @@ public static class Scale
     /// <summary>
     /// The bench's scripted player on every map, twice: once plain for the frame time, the world step and the
     /// allocations, once with the hooks and probes timed (which costs a little) for how the rest divides. The maps
-    /// take turns in short stretches, in alternating order, so a slow moment of the machine falls on all of them
-    /// alike; each figure is the median of a map's stretches (the look-ups the lowest).
+    /// take turns in short stretches, in alternating order, so the machine's quiet moments fall on all of them alike;
+    /// each figure is that of a map's fastest stretch (the enemies' cost and the look-ups their lowest).
     /// </summary>
     private static void PlayAll(List<Row> rows, int frames)
     {
@@ -158,24 +158,23 @@ public static class Scale
     private static void Sum(Row row, Player plain, Player timed, int length)
     {
         double Us(double ticks) => ticks * 1e6 / Stopwatch.Frequency / length;
-        double Median(IEnumerable<double> values)
-        {
-            var v = values.OrderBy(x => x).ToList();
-            return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
-        }
         var p = plain.Stretches;
         var t = timed.Stretches;
-        row.FrameUs = Us(Median(p.Select(s => (double)s.Ticks)));
-        row.StepUs = Us(Median(p.Select(s => (double)s.StepTicks)));
+        // A slow moment of the machine only ever slows a stretch down: the fastest one is the map's own cost.
+        var fast = p.MinBy(s => s.Ticks);
+        var fastTimed = t.MinBy(s => s.Ticks);
+        row.FrameUs = Us(fast.Ticks);
+        row.StepUs = Us(fast.StepTicks);
         row.BytesPerFrame = p.Sum(s => s.Bytes) / (double)(length * p.Count);
         row.StepsPerFrame = p.Sum(s => s.Steps) / (double)(length * p.Count);
-        // The timed stretches' hooks and probes, in proportion to their own frame, carried over to the plain frame.
-        double scale = (row.FrameUs - row.StepUs) / Math.Max(1e-9, Us(Median(t.Select(s => (double)(s.Ticks - s.StepTicks)))));
-        row.ProbesUs = Us(Median(t.Select(s => (double)s.ProbeTicks))) * scale;
-        row.HooksUs = Us(Median(t.Select(s => (double)s.HookTicks))) * scale - row.ProbesUs;
-        row.EnemyUs = Us(Median(t.Select(s => (double)s.EnemyTicks))) * scale / Math.Max(1, row.Enemies);
+        // The timed stretch's hooks and probes, in proportion to its own frame, carried over to the plain frame.
+        double scale = (fast.Ticks - fast.StepTicks) / (double)Math.Max(1, fastTimed.Ticks - fastTimed.StepTicks);
+        row.ProbesUs = Us(fastTimed.ProbeTicks * scale);
+        row.HooksUs = Us(fastTimed.HookTicks * scale) - row.ProbesUs;
+        row.EnemyUs = Us(t.Min(s => s.EnemyTicks) * scale) / Math.Max(1, row.Enemies);
+        double median = Us(p.Select(s => s.Ticks).Order().ElementAt(p.Count / 2));
         row.ProbeCount = t.Sum(s => s.Probes) / (length * t.Count);
-        Program.Note($"{row.Label}: {row.FrameUs:0.0} us per frame (stretches {Us(p.Min(s => s.Ticks)):0.0}-{Us(p.Max(s => s.Ticks)):0.0}), " +
+        Program.Note($"{row.Label}: {row.FrameUs:0.0} us per frame (median {median:0.0}, slowest {Us(p.Max(s => s.Ticks)):0.0}), " +
             $"{row.EnemyUs:0.00} us per enemy ({row.StepsPerFrame:0.00} steps, {row.ProbeCount} probes)");
     }
 

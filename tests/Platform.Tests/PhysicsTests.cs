@@ -167,4 +167,38 @@ public class PhysicsTests
         host.Engine.RunFrame(2f);
         Assert.InRange(time.PhysicsStepCount - before, 1, time.MaxStepsPerFrame);
     }
+
+    [Fact]
+    public void The_libraries_own_queries_and_ray_casts_find_fixed_and_moving_colliders_also_after_proxies_come_and_go()
+    {
+        SceneObject gone = null!;
+        var host = Kit.Host(s =>
+        {
+            Kit.Box(s, "ground", 0, -0.5f, 20, 1);
+            Kit.Box(s, "crate", 3, 2, 1, 1, BodyKind.Kinematic);
+            gone = Kit.Box(s, "rock", -3, 0.5f, 1, 1);
+        });
+        host.Frames(2);
+        host.Scene.Destroy(gone);
+        host.Frames(2);
+        // Made after the rock went: its proxy may take the rock's place.
+        host.Scene.Create("late rock", null, -5, 0.5f).Add(new BoxCollider { Size = new Vector2(1, 1) });
+        host.Scene.Create("late crate", null, 6, 2).Add(new RigidBody { Kind = BodyKind.Kinematic });
+        host.Scene.Find("late crate")!.Add(new BoxCollider { Size = new Vector2(1, 1) });
+        host.Frames(2);
+        var world = host.Scene.Physics.AetherWorld;
+
+        var found = new List<string>();
+        var box = new nkast.Aether.Physics2D.Collision.AABB(new nkast.Aether.Physics2D.Common.Vector2(-10, -1), new nkast.Aether.Physics2D.Common.Vector2(10, 3));
+        world.QueryAABB(f => { found.Add(((Collider)f.Tag).Object.Name); return true; }, ref box);
+        Assert.Equal(["crate", "ground", "late crate", "late rock"], found.Order());
+
+        var hits = new List<string>();
+        foreach (var x in new[] { 3f, 6f, -5f, -3f })
+        {
+            world.RayCast((f, point, normal, fraction) => { hits.Add(((Collider)f.Tag).Object.Name); return 1f; },
+                new nkast.Aether.Physics2D.Common.Vector2(x, 10), new nkast.Aether.Physics2D.Common.Vector2(x, -10));
+        }
+        Assert.Equal(["crate", "ground", "late crate", "ground", "late rock", "ground", "ground"], hits);
+    }
 }

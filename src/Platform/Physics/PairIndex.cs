@@ -126,14 +126,14 @@ internal sealed class PairIndex
     public bool Holds(int id, ref AABB box) => boxes[id].Contains(ref box);
 
     /// <summary>Takes every box again from the tree (after the world's origin moved).</summary>
-    public void Reset(DynamicTree<nkast.Aether.Physics2D.Dynamics.FixtureProxy> tree)
+    public void Reset(StepBroadPhase broadPhase)
     {
         sortedCount = 0;
         movingWide.Clear();
         for (int id = 0; id < kind.Length; id++)
         {
             if (kind[id] == None) continue;
-            boxes[id] = tree.GetFatAABB(id);
+            broadPhase.GetFatAABB(id, out boxes[id]);
             if (kind[id] == Moving) AddMoving(id);
         }
         gridStale = true;

@@ -10,8 +10,9 @@ namespace MeadowHop.Platform;
 /// before its time-of-impact pass, asks for new pairs (the one moment every body stands where the step put it); it
 /// stretches the boxes of bodies placed by code along their last move; and it finds the pairs of the boxes that
 /// moved through a grid of the fixed ones and a sorted list of the rest (<see cref="PairIndex"/>) rather than by
-/// walking the library's tree, which holds the whole level's terrain. Everything else (proxy ids, fat boxes, queries,
-/// ray casts) is the library's own tree, and the pairs go out in the library's order.
+/// walking the library's tree. The fat boxes are the library's own trees: one for the boxes of fixed bodies and one
+/// for the rest, so a moving box built into its tree again walks past the other moving boxes only, not the whole
+/// level's terrain. Queries and ray casts look in both, and the pairs go out in the library's order.
 /// </summary>
 internal sealed class StepBroadPhase : IBroadPhase
 {
@@ -20,8 +21,19 @@ internal sealed class StepBroadPhase : IBroadPhase
     // next, as the library guesses from a moving body's velocity; a jump (a teleport) is not.
     private const float MaxGuess = 0.25f;
 
-    private readonly DynamicTree<FixtureProxy> tree = new();
+    private readonly DynamicTree<FixtureProxy> movingTree = new(), fixedTree = new();
+    // Each proxy's leaf in the tree that holds it; proxy ids are this class's own, reused once freed.
+    private int[] leaf = new int[256];
+    private bool[] inFixedTree = new bool[256];
+    // The box a proxy was made with, to make it again in the fixed tree once its body turns out fixed.
+    private AABB[] madeWith = new AABB[256];
+    private readonly Stack<int> freeIds = new();
+    private int nextId;
     private readonly PairIndex index = new();
+    private BroadPhaseQueryCallback? outerQuery;
+    private BroadPhaseRayCastCallback? outerRay;
+    private readonly BroadPhaseQueryCallback movingQuery, fixedQuery;
+    private readonly BroadPhaseRayCastCallback movingRay, fixedRay;
     private readonly Action afterSolve;
     private AVec[] lastCentre = new AVec[256];
     private bool[] known = new bool[256];
@@ -37,6 +49,11 @@ internal sealed class StepBroadPhase : IBroadPhase
     {
         this.afterSolve = afterSolve;
         StepStart = new StepMarker(this);
+        // A tree hands over its leaves; the callers know proxies, whose ids the leaves' fixture proxies carry.
+        movingQuery = l => outerQuery!(movingTree.GetUserData(l).ProxyId);
+        fixedQuery = l => outerQuery!(fixedTree.GetUserData(l).ProxyId);
+        movingRay = (ref RayCastInput input, int l) => outerRay!(ref input, movingTree.GetUserData(l).ProxyId);
+        fixedRay = (ref RayCastInput input, int l) => outerRay!(ref input, fixedTree.GetUserData(l).ProxyId);
     }
 
     /// <summary>The controller to add to the world: the library updates its controllers at the start of every step.</summary>
@@ -87,11 +104,21 @@ internal sealed class StepBroadPhase : IBroadPhase
 
     public int AddProxy(ref AABB aabb)
     {
-        int id = tree.AddProxy(ref aabb);
+        int id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
+        if (id >= leaf.Length)
+        {
+            int size = leaf.Length * 2;
+            Array.Resize(ref leaf, size);
+            Array.Resize(ref inFixedTree, size);
+            Array.Resize(ref madeWith, size);
+        }
+        leaf[id] = movingTree.AddProxy(ref aabb);
+        inFixedTree[id] = false;
+        madeWith[id] = aabb;
         ProxyCount++;
         BufferMove(id);
         Remember(id, aabb);
-        index.Add(id, tree.GetFatAABB(id));
+        index.Add(id, movingTree.GetFatAABB(leaf[id]));
         return id;
     }
 
@@ -101,9 +128,12 @@ internal sealed class StepBroadPhase : IBroadPhase
             if (moveBuffer[i] == proxyId) moveBuffer[i] = -1;
         ProxyCount--;
         index.Remove(proxyId);
-        tree.RemoveProxy(proxyId);
+        TreeOf(proxyId).RemoveProxy(leaf[proxyId]);
+        freeIds.Push(proxyId);
         if (proxyId < known.Length) known[proxyId] = false;
     }
+
+    private DynamicTree<FixtureProxy> TreeOf(int proxyId) => inFixedTree[proxyId] ? fixedTree : movingTree;
 
     public void MoveProxy(int proxyId, ref AABB aabb, AVec displacement)
     {
@@ -115,9 +145,10 @@ internal sealed class StepBroadPhase : IBroadPhase
         Remember(proxyId, aabb);
         // Still inside its fat box: the tree would change nothing (asked here, its node need not be fetched).
         if (index.Holds(proxyId, ref aabb)) return;
-        if (!tree.MoveProxy(proxyId, ref aabb, displacement)) return;
+        var tree = TreeOf(proxyId);
+        if (!tree.MoveProxy(leaf[proxyId], ref aabb, displacement)) return;
         BufferMove(proxyId);
-        index.Moved(proxyId, tree.GetFatAABB(proxyId));
+        index.Moved(proxyId, tree.GetFatAABB(leaf[proxyId]));
     }
 
     public void TouchProxy(int proxyId) => BufferMove(proxyId);
@@ -141,22 +172,52 @@ internal sealed class StepBroadPhase : IBroadPhase
     }
 
     // The library sets a proxy's fixture right after making it: then it is known whether its body is fixed.
+    // A fixed body's proxy moves into the fixed tree, made there from the same box, so its fat box is the same.
     public void SetProxy(int proxyId, ref FixtureProxy proxy)
     {
-        tree.SetUserData(proxyId, proxy);
-        if (proxy.Fixture?.Body?.BodyType == BodyType.Static) index.Fix(proxyId);
+        if (!inFixedTree[proxyId] && proxy.Fixture?.Body?.BodyType == BodyType.Static)
+        {
+            movingTree.RemoveProxy(leaf[proxyId]);
+            leaf[proxyId] = fixedTree.AddProxy(ref madeWith[proxyId]);
+            inFixedTree[proxyId] = true;
+            index.Fix(proxyId);
+        }
+        TreeOf(proxyId).SetUserData(leaf[proxyId], proxy);
     }
 
     public bool TestOverlap(int proxyIdA, int proxyIdB) => index.Overlap(proxyIdA, proxyIdB);
-    public FixtureProxy GetProxy(int proxyId) => tree.GetUserData(proxyId);
-    public void GetFatAABB(int proxyId, out AABB aabb) => tree.GetFatAABB(proxyId, out aabb);
-    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => tree.Query(callback, ref aabb);
-    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => tree.RayCast(callback, ref input);
+    public FixtureProxy GetProxy(int proxyId) => TreeOf(proxyId).GetUserData(leaf[proxyId]);
+    public void GetFatAABB(int proxyId, out AABB aabb) => TreeOf(proxyId).GetFatAABB(leaf[proxyId], out aabb);
+
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        var before = outerQuery;
+        outerQuery = callback;
+        try
+        {
+            movingTree.Query(movingQuery, ref aabb);
+            fixedTree.Query(fixedQuery, ref aabb);
+        }
+        finally { outerQuery = before; }
+    }
+
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
+    {
+        var before = outerRay;
+        outerRay = callback;
+        try
+        {
+            movingTree.RayCast(movingRay, ref input);
+            fixedTree.RayCast(fixedRay, ref input);
+        }
+        finally { outerRay = before; }
+    }
 
     public void ShiftOrigin(AVec newOrigin)
     {
-        tree.ShiftOrigin(newOrigin);
-        index.Reset(tree);
+        movingTree.ShiftOrigin(newOrigin);
+        fixedTree.ShiftOrigin(newOrigin);
+        index.Reset(this);
     }
 
     private sealed class StepMarker(StepBroadPhase broadPhase) : Controller
