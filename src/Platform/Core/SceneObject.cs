@@ -47,6 +47,8 @@ public sealed class SceneObject
     // This object's sprites, tile maps and world texts as the scene's draw index holds them, and whether it waits there to be sorted again.
     internal List<DrawIndex.Entry>? DrawEntries;
     internal bool DrawQueued;
+    // The x range this object may move in without its drawables changing column (empty until the index placed them).
+    internal float DrawLeft, DrawRight;
     internal long Id { get; }
     /// <summary>Templates stay outside the hierarchy: never active, never hooked, only copied.</summary>
     public bool IsTemplate

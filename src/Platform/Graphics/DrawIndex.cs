@@ -104,15 +104,22 @@ public sealed class DrawIndex
                 entries[k].Always = AlwaysLooked(entries[k].Item);
                 Place(entries[k], restyled[i]);
             }
+            Bound(restyled[i]);
         }
         restyled.Clear();
         for (int i = 0; i < moved.Count; i++)
         {
             var o = moved[i];
             o.DrawQueued = false;
+            if (o.IsDestroyed) continue;
+            // Read even when it is not needed: a fresh placement is what makes the next move report itself. A move
+            // inside the column its drawables sit in changes nothing, and their entries are not fetched for it.
+            float x = o.Position.X;
+            if (x >= o.DrawLeft && x < o.DrawRight) continue;
             var entries = o.DrawEntries;
-            if (entries == null || o.IsDestroyed) continue;
+            if (entries == null) continue;
             for (int k = 0; k < entries.Count; k++) Place(entries[k], o);
+            Bound(o);
         }
         moved.Clear();
         return looked;
@@ -139,13 +146,30 @@ public sealed class DrawIndex
                 (o.DrawEntries ??= new List<Entry>()).Add(e);
                 Place(e, o);
             }
+            if (o.DrawEntries != null) Bound(o);
         }
         builtFor = registry.Structure;
     }
 
+    // The x range the object may move in without any of its drawables changing column: that of the column its
+    // sorted ones sit in (they share its position), or everywhere when all of them are looked at always.
+    private static void Bound(SceneObject o)
+    {
+        float left = float.NegativeInfinity, right = float.PositiveInfinity;
+        var entries = o.DrawEntries!;
+        for (int k = 0; k < entries.Count; k++)
+        {
+            if (entries[k].Always) continue;
+            left = entries[k].Left;
+            right = entries[k].Right;
+            break;
+        }
+        o.DrawLeft = left;
+        o.DrawRight = right;
+    }
+
     private void Place(Entry e, SceneObject o)
     {
-        // Read even when it is not needed: a fresh placement is what makes the next move report itself.
         float x = o.Position.X;
         if (e.Slot >= 0 && (e.Always ? e.Column == int.MinValue : x >= e.Left && x < e.Right)) return;
         int column = e.Always ? int.MinValue : ColumnOf(x);
