@@ -17,8 +17,8 @@ public static class Scale
 {
     public const string Level = "Level1-2";
     private static readonly int[] DefaultCopies = [1, 5, 10, 20];
-    // Each map is measured this many times, in alternating order, and its best round kept: a small map runs in the
-    // core's caches, so one round disturbed by the rest of the machine would decide a ratio on its own.
+    // Each map is loaded, and drawn in a window, this many times in alternating order, and its best round kept: one
+    // round disturbed by the rest of the machine would otherwise decide a ratio on its own.
     private const int Rounds = 3;
 
     private sealed class Row(int copies, string root, bool warmUp = false)
@@ -50,7 +50,8 @@ public static class Scale
             var warm = new Row(1, rows[0].Root, warmUp: true);
             Load(warm);
             PlayAll([warm], frames);
-            foreach (var row in rows) Load(row);
+            // A load is one short burst of work: each map is loaded in turns with the others and its fastest load kept.
+            foreach (var row in Alternating(rows)) Load(row);
             PlayAll(rows, frames);
             if (window) Windowed(rows, Math.Max(600, frames / 4));
             Print(rows);
@@ -85,7 +86,7 @@ public static class Scale
         Global.level = host.Engine.Scenes.IndexOf(Level);
         host.Engine.Start(SceneNames.LevelLoader);
         var load = Headless.WatchLoad(host.Engine, Level, () => host.Frame());
-        row.LoadMs = load.Milliseconds;
+        if (row.LoadMs == 0 || load.Milliseconds < row.LoadMs) row.LoadMs = load.Milliseconds;
         row.LoadFrames = load.Frames;
         row.Percentages = load.Percentages;
         var scene = host.Scene;

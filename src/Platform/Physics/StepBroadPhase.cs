@@ -30,10 +30,6 @@ internal sealed class StepBroadPhase : IBroadPhase
     private readonly Stack<int> freeIds = new();
     private int nextId;
     private readonly PairIndex index = new();
-    private BroadPhaseQueryCallback? outerQuery;
-    private BroadPhaseRayCastCallback? outerRay;
-    private readonly BroadPhaseQueryCallback movingQuery, fixedQuery;
-    private readonly BroadPhaseRayCastCallback movingRay, fixedRay;
     private readonly Action afterSolve;
     private AVec[] lastCentre = new AVec[256];
     private bool[] known = new bool[256];
@@ -49,11 +45,6 @@ internal sealed class StepBroadPhase : IBroadPhase
     {
         this.afterSolve = afterSolve;
         StepStart = new StepMarker(this);
-        // A tree hands over its leaves; the callers know proxies, whose ids the leaves' fixture proxies carry.
-        movingQuery = l => outerQuery!(movingTree.GetUserData(l).ProxyId);
-        fixedQuery = l => outerQuery!(fixedTree.GetUserData(l).ProxyId);
-        movingRay = (ref RayCastInput input, int l) => outerRay!(ref input, movingTree.GetUserData(l).ProxyId);
-        fixedRay = (ref RayCastInput input, int l) => outerRay!(ref input, fixedTree.GetUserData(l).ProxyId);
     }
 
     /// <summary>The controller to add to the world: the library updates its controllers at the start of every step.</summary>
@@ -189,28 +180,18 @@ internal sealed class StepBroadPhase : IBroadPhase
     public FixtureProxy GetProxy(int proxyId) => TreeOf(proxyId).GetUserData(leaf[proxyId]);
     public void GetFatAABB(int proxyId, out AABB aabb) => TreeOf(proxyId).GetFatAABB(leaf[proxyId], out aabb);
 
+    // A tree hands over its leaves; the caller knows proxies, whose ids the leaves' fixture proxies carry. Only the
+    // game's own probes look things up in play, and they have an index of their own.
     public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
     {
-        var before = outerQuery;
-        outerQuery = callback;
-        try
-        {
-            movingTree.Query(movingQuery, ref aabb);
-            fixedTree.Query(fixedQuery, ref aabb);
-        }
-        finally { outerQuery = before; }
+        movingTree.Query(l => callback(movingTree.GetUserData(l).ProxyId), ref aabb);
+        fixedTree.Query(l => callback(fixedTree.GetUserData(l).ProxyId), ref aabb);
     }
 
     public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
     {
-        var before = outerRay;
-        outerRay = callback;
-        try
-        {
-            movingTree.RayCast(movingRay, ref input);
-            fixedTree.RayCast(fixedRay, ref input);
-        }
-        finally { outerRay = before; }
+        movingTree.RayCast((ref RayCastInput i, int l) => callback(ref i, movingTree.GetUserData(l).ProxyId), ref input);
+        fixedTree.RayCast((ref RayCastInput i, int l) => callback(ref i, fixedTree.GetUserData(l).ProxyId), ref input);
     }
 
     public void ShiftOrigin(AVec newOrigin)
