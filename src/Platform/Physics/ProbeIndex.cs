@@ -21,7 +21,6 @@ internal sealed class ProbeIndex
         public Fixture Fixture;
         public int Child;
         public AABB Box;
-        public int Seen;
         // Its collider's layer as a mask bit, and its corners in the world (it never moves) with its skin.
         public int Layer;
         public int CornerStart, CornerCount;
@@ -41,7 +40,6 @@ internal sealed class ProbeIndex
     private int[] counts = [];
     private float originX, originY, farX, farY;
     private int columns, rows;
-    private int stamp;
     private readonly List<(Fixture Fixture, int Child)>[] moving = new List<(Fixture, int)>[32];
     private readonly HashSet<Body> placedByCode = new();
 
@@ -84,7 +82,7 @@ internal sealed class ProbeIndex
                 int n = ShapeOverlap.Corners(f.Shape, i, ref xf, at);
                 if (cornerCount + n > corners.Length) Array.Resize(ref corners, Math.Max(256, Math.Max(cornerCount + n, corners.Length * 2)));
                 at[..n].CopyTo(corners.AsSpan(cornerCount));
-                entries[entryCount++] = new Entry { Fixture = f, Child = i, Box = box, Seen = stamp, CornerStart = cornerCount, CornerCount = n, Radius = f.Shape.Radius };
+                entries[entryCount++] = new Entry { Fixture = f, Child = i, Box = box, CornerStart = cornerCount, CornerCount = n, Radius = f.Shape.Radius };
                 cornerCount += n;
             }
         }
@@ -163,11 +161,14 @@ internal sealed class ProbeIndex
 
     private void Cells(ref AABB box, out int x0, out int y0, out int x1, out int y1)
     {
-        x0 = Math.Clamp((int)MathF.Floor((box.LowerBound.X - originX) / CellSize), 0, columns - 1);
-        y0 = Math.Clamp((int)MathF.Floor((box.LowerBound.Y - originY) / CellSize), 0, rows - 1);
-        x1 = Math.Clamp((int)MathF.Floor((box.UpperBound.X - originX) / CellSize), 0, columns - 1);
-        y1 = Math.Clamp((int)MathF.Floor((box.UpperBound.Y - originY) / CellSize), 0, rows - 1);
+        x0 = Column(box.LowerBound.X);
+        y0 = Row(box.LowerBound.Y);
+        x1 = Column(box.UpperBound.X);
+        y1 = Row(box.UpperBound.Y);
     }
+
+    private int Column(float x) => Math.Clamp((int)MathF.Floor((x - originX) / CellSize), 0, columns - 1);
+    private int Row(float y) => Math.Clamp((int)MathF.Floor((y - originY) / CellSize), 0, rows - 1);
 
     /// <summary>The first collider on a layer of the mask whose shape overlaps the probe; fixed ones are looked at first.</summary>
     public Collider? Find(Shape probe, ref Transform at, ref AABB probeBox, LayerMask mask)
@@ -175,12 +176,6 @@ internal sealed class ProbeIndex
         var box = Grown(probeBox, probe.Radius);
         if ((mask.Bits & fixedLayers) != 0 && box.UpperBound.X >= originX && box.UpperBound.Y >= originY && box.LowerBound.X <= farX && box.LowerBound.Y <= farY)
         {
-            if (stamp == int.MaxValue)
-            {
-                stamp = 0;
-                for (int i = 0; i < entryCount; i++) entries[i].Seen = 0;
-            }
-            stamp++;
             Cells(ref box, out int x0, out int y0, out int x1, out int y1);
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
@@ -189,10 +184,10 @@ internal sealed class ProbeIndex
                     for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
                     {
                         ref var e = ref entries[cellItems[k]];
-                        // A piece over several cells is tested once.
-                        if (e.Seen == stamp || (e.Layer & mask.Bits) == 0) continue;
-                        e.Seen = stamp;
-                        if (!AABB.TestOverlap(ref e.Box, ref box)) continue;
+                        if ((e.Layer & mask.Bits) == 0 || !AABB.TestOverlap(ref e.Box, ref box)) continue;
+                        // A piece over several cells is tested once: in the first cell of the walk where it meets the
+                        // probe, the one where their overlap begins (found without writing anything down).
+                        if (Column(MathF.Max(e.Box.LowerBound.X, box.LowerBound.X)) != x || Row(MathF.Max(e.Box.LowerBound.Y, box.LowerBound.Y)) != y) continue;
                         var hit = TestFixed(ref e, probe, ref at);
                         if (hit != null) return hit;
                     }
