@@ -10,9 +10,10 @@ namespace MeadowHop.Platform;
 /// before its time-of-impact pass, asks for new pairs (the one moment every body stands where the step put it); it
 /// stretches the boxes of bodies placed by code along their last move; and it finds the pairs of the boxes that
 /// moved through a grid of the fixed ones and a sorted list of the rest (<see cref="PairIndex"/>) rather than by
-/// walking the library's tree. The fat boxes are the library's own trees: one for the boxes of fixed bodies and one
-/// for the rest, so a moving box built into its tree again walks past the other moving boxes only, not the whole
-/// level's terrain. Queries and ray casts look in both, and the pairs go out in the library's order.
+/// walking the library's tree. The fixed bodies' fat boxes are kept in one of the library's trees; the others,
+/// made and grown exactly as the library's tree makes and grows them, sit loose in arrays, since nothing walks a
+/// tree for them: a moving box that leaves its fat box is not built into a tree again. Queries and ray casts look
+/// at both, and the pairs go out sorted by proxy id, as the library sorts them.
 /// </summary>
 internal sealed class StepBroadPhase : IBroadPhase
 {
@@ -21,10 +22,17 @@ internal sealed class StepBroadPhase : IBroadPhase
     // next, as the library guesses from a moving body's velocity; a jump (a teleport) is not.
     private const float MaxGuess = 0.25f;
 
-    private readonly DynamicTree<FixtureProxy> movingTree = new(), fixedTree = new();
-    // Each proxy's leaf in the tree that holds it; proxy ids are this class's own, reused once freed.
-    private int[] leaf = new int[256];
+    // The library's tree grows a fat box by this much on every side, and ahead by this many times the displacement.
+    private const float Extension = 0.1f, Ahead = 2f;
+
+    private readonly DynamicTree<FixtureProxy> fixedTree = new();
+    // Proxy ids are this class's own, reused once freed. A fixed proxy has its leaf in the fixed tree; a loose one
+    // its fat box and fixture proxy here.
+    private bool[] alive = new bool[256];
     private bool[] inFixedTree = new bool[256];
+    private int[] leaf = new int[256];
+    private AABB[] fat = new AABB[256];
+    private FixtureProxy[] data = new FixtureProxy[256];
     // The box a proxy was made with, to make it again in the fixed tree once its body turns out fixed.
     private AABB[] madeWith = new AABB[256];
     private readonly Stack<int> freeIds = new();
@@ -99,17 +107,23 @@ internal sealed class StepBroadPhase : IBroadPhase
         if (id >= leaf.Length)
         {
             int size = leaf.Length * 2;
-            Array.Resize(ref leaf, size);
+            Array.Resize(ref alive, size);
             Array.Resize(ref inFixedTree, size);
+            Array.Resize(ref leaf, size);
+            Array.Resize(ref fat, size);
+            Array.Resize(ref data, size);
             Array.Resize(ref madeWith, size);
         }
-        leaf[id] = movingTree.AddProxy(ref aabb);
+        var margin = new AVec(Extension, Extension);
+        fat[id] = new AABB(aabb.LowerBound - margin, aabb.UpperBound + margin);
+        data[id] = default;
+        alive[id] = true;
         inFixedTree[id] = false;
         madeWith[id] = aabb;
         ProxyCount++;
         BufferMove(id);
         Remember(id, aabb);
-        index.Add(id, movingTree.GetFatAABB(leaf[id]));
+        index.Add(id, fat[id]);
         return id;
     }
 
@@ -119,12 +133,13 @@ internal sealed class StepBroadPhase : IBroadPhase
             if (moveBuffer[i] == proxyId) moveBuffer[i] = -1;
         ProxyCount--;
         index.Remove(proxyId);
-        TreeOf(proxyId).RemoveProxy(leaf[proxyId]);
+        if (inFixedTree[proxyId]) fixedTree.RemoveProxy(leaf[proxyId]);
+        data[proxyId] = default;
+        alive[proxyId] = false;
         freeIds.Push(proxyId);
         if (proxyId < known.Length) known[proxyId] = false;
     }
 
-    private DynamicTree<FixtureProxy> TreeOf(int proxyId) => inFixedTree[proxyId] ? fixedTree : movingTree;
 
     public void MoveProxy(int proxyId, ref AABB aabb, AVec displacement)
     {
@@ -136,10 +151,27 @@ internal sealed class StepBroadPhase : IBroadPhase
         Remember(proxyId, aabb);
         // Still inside its fat box: the tree would change nothing (asked here, its node need not be fetched).
         if (index.Holds(proxyId, ref aabb)) return;
-        var tree = TreeOf(proxyId);
-        if (!tree.MoveProxy(leaf[proxyId], ref aabb, displacement)) return;
+        if (inFixedTree[proxyId])
+        {
+            if (!fixedTree.MoveProxy(leaf[proxyId], ref aabb, displacement)) return;
+            fixedTree.GetFatAABB(leaf[proxyId], out fat[proxyId]);
+        }
+        else fat[proxyId] = Grown(aabb, displacement);
         BufferMove(proxyId);
-        index.Moved(proxyId, tree.GetFatAABB(leaf[proxyId]));
+        index.Moved(proxyId, fat[proxyId]);
+    }
+
+    // The fat box the library's tree gives a box that left its own, in the same arithmetic.
+    private static AABB Grown(AABB aabb, AVec displacement)
+    {
+        var margin = new AVec(Extension, Extension);
+        var box = new AABB(aabb.LowerBound - margin, aabb.UpperBound + margin);
+        var ahead = Ahead * displacement;
+        if (ahead.X < 0f) box.LowerBound.X += ahead.X;
+        else box.UpperBound.X += ahead.X;
+        if (ahead.Y < 0f) box.LowerBound.Y += ahead.Y;
+        else box.UpperBound.Y += ahead.Y;
+        return box;
     }
 
     public void TouchProxy(int proxyId) => BufferMove(proxyId);
@@ -163,40 +195,59 @@ internal sealed class StepBroadPhase : IBroadPhase
     }
 
     // The library sets a proxy's fixture right after making it: then it is known whether its body is fixed.
-    // A fixed body's proxy moves into the fixed tree, made there from the same box, so its fat box is the same.
+    // A fixed body's proxy goes into the fixed tree, made there from the same box, so its fat box is the same.
     public void SetProxy(int proxyId, ref FixtureProxy proxy)
     {
         if (!inFixedTree[proxyId] && proxy.Fixture?.Body?.BodyType == BodyType.Static)
         {
-            movingTree.RemoveProxy(leaf[proxyId]);
             leaf[proxyId] = fixedTree.AddProxy(ref madeWith[proxyId]);
             inFixedTree[proxyId] = true;
             index.Fix(proxyId);
         }
-        TreeOf(proxyId).SetUserData(leaf[proxyId], proxy);
+        if (inFixedTree[proxyId]) fixedTree.SetUserData(leaf[proxyId], proxy);
+        else data[proxyId] = proxy;
     }
 
     public bool TestOverlap(int proxyIdA, int proxyIdB) => index.Overlap(proxyIdA, proxyIdB);
-    public FixtureProxy GetProxy(int proxyId) => TreeOf(proxyId).GetUserData(leaf[proxyId]);
-    public void GetFatAABB(int proxyId, out AABB aabb) => TreeOf(proxyId).GetFatAABB(leaf[proxyId], out aabb);
+    public FixtureProxy GetProxy(int proxyId) => inFixedTree[proxyId] ? fixedTree.GetUserData(leaf[proxyId]) : data[proxyId];
+    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = inFixedTree[proxyId] ? fixedTree.GetFatAABB(leaf[proxyId]) : fat[proxyId];
 
-    // A tree hands over its leaves; the caller knows proxies, whose ids the leaves' fixture proxies carry. Only the
-    // game's own probes look things up in play, and they have an index of their own.
+    // Only the game's own probes look things up in play, and they have an index of their own: the loose boxes are
+    // looked through one by one, and the tree's leaves are handed over as the proxies their fixture proxies name.
     public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
     {
-        movingTree.Query(l => callback(movingTree.GetUserData(l).ProxyId), ref aabb);
+        for (int id = 0; id < nextId; id++)
+            if (alive[id] && !inFixedTree[id] && AABB.TestOverlap(ref fat[id], ref aabb) && !callback(id)) return;
         fixedTree.Query(l => callback(fixedTree.GetUserData(l).ProxyId), ref aabb);
     }
 
     public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
     {
-        movingTree.RayCast((ref RayCastInput i, int l) => callback(ref i, movingTree.GetUserData(l).ProxyId), ref input);
-        fixedTree.RayCast((ref RayCastInput i, int l) => callback(ref i, fixedTree.GetUserData(l).ProxyId), ref input);
+        // Each loose box against the part of the ray still asked for; a callback may shorten it, or end the cast.
+        var ray = input;
+        for (int id = 0; id < nextId; id++)
+        {
+            if (!alive[id] || inFixedTree[id]) continue;
+            var end = ray.Point1 + ray.MaxFraction * (ray.Point2 - ray.Point1);
+            var reach = new AABB(new AVec(MathF.Min(ray.Point1.X, end.X), MathF.Min(ray.Point1.Y, end.Y)),
+                new AVec(MathF.Max(ray.Point1.X, end.X), MathF.Max(ray.Point1.Y, end.Y)));
+            if (!AABB.TestOverlap(ref fat[id], ref reach)) continue;
+            var asked = ray;
+            float fraction = callback(ref asked, id);
+            if (fraction == 0f) return;
+            if (fraction > 0f) ray.MaxFraction = fraction;
+        }
+        fixedTree.RayCast((ref RayCastInput i, int l) => callback(ref i, fixedTree.GetUserData(l).ProxyId), ref ray);
     }
 
     public void ShiftOrigin(AVec newOrigin)
     {
-        movingTree.ShiftOrigin(newOrigin);
+        for (int id = 0; id < nextId; id++)
+        {
+            if (!alive[id] || inFixedTree[id]) continue;
+            fat[id].LowerBound -= newOrigin;
+            fat[id].UpperBound -= newOrigin;
+        }
         fixedTree.ShiftOrigin(newOrigin);
         index.Reset(this);
     }
