@@ -21,6 +21,7 @@ public static class Headless
     /// <summary>A scripted player runs right and hops while every enemy walks; the first frames warm the code up.</summary>
     public static double Play(string level, int frames)
     {
+        WarmUp(level);
         var host = NewHost();
         Program.EndlessLives(host.Engine);
         host.Engine.StartWith(level, s => Program.BuildLevel(s, level));
@@ -63,6 +64,20 @@ public static class Headless
             $"{(time.PhysicsStepCount - stepsBefore) / (double)frames:0.00} physics steps per frame, " +
             $"world step {worldSeconds / frames * 1e6:0.00} us and whole frame {total / frames * 1e6:0.00} us on average, game time stopped in {stopped} frames");
         return fps;
+    }
+
+    /// <summary>
+    /// The level played for a second on a host of its own, thrown away: the runtime puts its optimised code in place
+    /// only after a short delay, and a small level measured first would otherwise be timed partly on the first,
+    /// unoptimised code. The measured host then plays the same frames as ever.
+    /// </summary>
+    private static void WarmUp(string level)
+    {
+        var host = NewHost();
+        Program.EndlessLives(host.Engine);
+        host.Engine.StartWith(level, s => Program.BuildLevel(s, level));
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; warm.Elapsed.TotalSeconds < 1; i++) { Program.Drive(host.Input, i); host.Frame(); }
     }
 
     /// <summary>From the loader scene to the level's first frame: frames, time and the percentages the loader showed.</summary>
