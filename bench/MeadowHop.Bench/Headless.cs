@@ -18,13 +18,20 @@ public static class Headless
         return host;
     }
 
+    /// <summary>A host already in the level, with lives enough that no run ever ends on the game-over panel.</summary>
+    public static HeadlessHost LevelHost(string level, string? assetsRoot = null)
+    {
+        var host = NewHost(assetsRoot);
+        Program.EndlessLives(host.Engine);
+        host.Engine.StartWith(level, s => Program.BuildLevel(s, level));
+        return host;
+    }
+
     /// <summary>A scripted player runs right and hops while every enemy walks; the first frames warm the code up.</summary>
     public static double Play(string level, int frames)
     {
         WarmUp(level);
-        var host = NewHost();
-        Program.EndlessLives(host.Engine);
-        host.Engine.StartWith(level, s => Program.BuildLevel(s, level));
+        var host = LevelHost(level);
         for (int i = 0; i < 600; i++) { Program.Drive(host.Input, i); host.Frame(); }
 
         var physics = host.Scene.Physics;
@@ -73,9 +80,7 @@ public static class Headless
     /// </summary>
     private static void WarmUp(string level)
     {
-        var host = NewHost();
-        Program.EndlessLives(host.Engine);
-        host.Engine.StartWith(level, s => Program.BuildLevel(s, level));
+        var host = LevelHost(level);
         var warm = Stopwatch.StartNew();
         for (int i = 0; warm.Elapsed.TotalSeconds < 1; i++) { Program.Drive(host.Input, i); host.Frame(); }
     }

@@ -124,7 +124,7 @@ public static class Scale
     {
         int length = Math.Max(100, frames / 8);
         var plain = rows.Select(r => new Player(r, null)).ToList();
-        foreach (var (p, s) in Turns(plain))
+        foreach (var (p, _) in Turns(plain))
         {
             long step0 = p.Physics.WorldStepTicks, steps0 = p.Time.PhysicsStepCount, library0 = p.Physics.WorldStepAllocatedBytes;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -215,9 +215,7 @@ public static class Scale
         {
             Row = row;
             Profile = profile;
-            Host = Headless.NewHost(row.Root);
-            Program.EndlessLives(Host.Engine);
-            Host.Engine.StartWith(Level, s => Program.BuildLevel(s, Level));
+            Host = Headless.LevelHost(Level, row.Root);
             Host.Engine.Profile = profile;
             Enter();
             Play(600);

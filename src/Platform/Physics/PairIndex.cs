@@ -125,15 +125,22 @@ internal sealed class PairIndex
     /// <summary>Whether the proxy's fat box holds the box, as the tree decides whether to move it.</summary>
     public bool Holds(int id, ref AABB box) => boxes[id].Contains(ref box);
 
-    /// <summary>Takes every box again from the tree (after the world's origin moved).</summary>
-    public void Reset(StepBroadPhase broadPhase)
+    /// <summary>The proxy's fat box, as the broad phase last gave it.</summary>
+    public AABB Box(int id) => boxes[id];
+
+    /// <summary>Whether the proxy's fat box meets the box.</summary>
+    public bool Meets(int id, ref AABB box) => AABB.TestOverlap(ref boxes[id], ref box);
+
+    /// <summary>The world's origin moved: every box moves back by it, and the list and the grid are made again.</summary>
+    public void Shift(nkast.Aether.Physics2D.Common.Vector2 origin)
     {
         sortedCount = 0;
         movingWide.Clear();
         for (int id = 0; id < kind.Length; id++)
         {
             if (kind[id] == None) continue;
-            broadPhase.GetFatAABB(id, out boxes[id]);
+            boxes[id].LowerBound -= origin;
+            boxes[id].UpperBound -= origin;
             if (kind[id] == Moving) AddMoving(id);
         }
         gridStale = true;

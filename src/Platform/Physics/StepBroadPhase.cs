@@ -26,12 +26,11 @@ internal sealed class StepBroadPhase : IBroadPhase
     private const float Extension = 0.1f, Ahead = 2f;
 
     private readonly DynamicTree<FixtureProxy> fixedTree = new();
-    // Proxy ids are this class's own, reused once freed. A fixed proxy has its leaf in the fixed tree; a loose one
-    // its fat box and fixture proxy here.
+    // Proxy ids are this class's own, reused once freed. A fixed proxy has its leaf in the fixed tree, a loose one
+    // its fixture proxy here; the pair index holds every proxy's fat box.
     private bool[] alive = new bool[256];
     private bool[] inFixedTree = new bool[256];
     private int[] leaf = new int[256];
-    private AABB[] fat = new AABB[256];
     private FixtureProxy[] data = new FixtureProxy[256];
     // The box a proxy was made with, to make it again in the fixed tree once its body turns out fixed.
     private AABB[] madeWith = new AABB[256];
@@ -110,12 +109,10 @@ internal sealed class StepBroadPhase : IBroadPhase
             Array.Resize(ref alive, size);
             Array.Resize(ref inFixedTree, size);
             Array.Resize(ref leaf, size);
-            Array.Resize(ref fat, size);
             Array.Resize(ref data, size);
             Array.Resize(ref madeWith, size);
         }
         var margin = new AVec(Extension, Extension);
-        fat[id] = new AABB(aabb.LowerBound - margin, aabb.UpperBound + margin);
         data[id] = default;
         alive[id] = true;
         inFixedTree[id] = false;
@@ -123,7 +120,7 @@ internal sealed class StepBroadPhase : IBroadPhase
         ProxyCount++;
         BufferMove(id);
         Remember(id, aabb);
-        index.Add(id, fat[id]);
+        index.Add(id, new AABB(aabb.LowerBound - margin, aabb.UpperBound + margin));
         return id;
     }
 
@@ -140,7 +137,6 @@ internal sealed class StepBroadPhase : IBroadPhase
         if (proxyId < known.Length) known[proxyId] = false;
     }
 
-
     public void MoveProxy(int proxyId, ref AABB aabb, AVec displacement)
     {
         if (displacement.X == 0f && displacement.Y == 0f && proxyId < known.Length && known[proxyId])
@@ -149,16 +145,11 @@ internal sealed class StepBroadPhase : IBroadPhase
             if (step.LengthSquared() <= MaxGuess * MaxGuess) displacement = step;
         }
         Remember(proxyId, aabb);
-        // Still inside its fat box: the tree would change nothing (asked here, its node need not be fetched).
+        // Still inside its fat box: nothing changes (asked here, no tree node need be fetched).
         if (index.Holds(proxyId, ref aabb)) return;
-        if (inFixedTree[proxyId])
-        {
-            if (!fixedTree.MoveProxy(leaf[proxyId], ref aabb, displacement)) return;
-            fixedTree.GetFatAABB(leaf[proxyId], out fat[proxyId]);
-        }
-        else fat[proxyId] = Grown(aabb, displacement);
+        if (inFixedTree[proxyId] && !fixedTree.MoveProxy(leaf[proxyId], ref aabb, displacement)) return;
         BufferMove(proxyId);
-        index.Moved(proxyId, fat[proxyId]);
+        index.Moved(proxyId, inFixedTree[proxyId] ? fixedTree.GetFatAABB(leaf[proxyId]) : Grown(aabb, displacement));
     }
 
     // The fat box the library's tree gives a box that left its own, in the same arithmetic.
@@ -210,14 +201,14 @@ internal sealed class StepBroadPhase : IBroadPhase
 
     public bool TestOverlap(int proxyIdA, int proxyIdB) => index.Overlap(proxyIdA, proxyIdB);
     public FixtureProxy GetProxy(int proxyId) => inFixedTree[proxyId] ? fixedTree.GetUserData(leaf[proxyId]) : data[proxyId];
-    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = inFixedTree[proxyId] ? fixedTree.GetFatAABB(leaf[proxyId]) : fat[proxyId];
+    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = index.Box(proxyId);
 
     // Only the game's own probes look things up in play, and they have an index of their own: the loose boxes are
     // looked through one by one, and the tree's leaves are handed over as the proxies their fixture proxies name.
     public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
     {
         for (int id = 0; id < nextId; id++)
-            if (alive[id] && !inFixedTree[id] && AABB.TestOverlap(ref fat[id], ref aabb) && !callback(id)) return;
+            if (alive[id] && !inFixedTree[id] && index.Meets(id, ref aabb) && !callback(id)) return;
         fixedTree.Query(l => callback(fixedTree.GetUserData(l).ProxyId), ref aabb);
     }
 
@@ -231,7 +222,7 @@ internal sealed class StepBroadPhase : IBroadPhase
             var end = ray.Point1 + ray.MaxFraction * (ray.Point2 - ray.Point1);
             var reach = new AABB(new AVec(MathF.Min(ray.Point1.X, end.X), MathF.Min(ray.Point1.Y, end.Y)),
                 new AVec(MathF.Max(ray.Point1.X, end.X), MathF.Max(ray.Point1.Y, end.Y)));
-            if (!AABB.TestOverlap(ref fat[id], ref reach)) continue;
+            if (!index.Meets(id, ref reach)) continue;
             var asked = ray;
             float fraction = callback(ref asked, id);
             if (fraction == 0f) return;
@@ -242,14 +233,8 @@ internal sealed class StepBroadPhase : IBroadPhase
 
     public void ShiftOrigin(AVec newOrigin)
     {
-        for (int id = 0; id < nextId; id++)
-        {
-            if (!alive[id] || inFixedTree[id]) continue;
-            fat[id].LowerBound -= newOrigin;
-            fat[id].UpperBound -= newOrigin;
-        }
         fixedTree.ShiftOrigin(newOrigin);
-        index.Reset(this);
+        index.Shift(newOrigin);
     }
 
     private sealed class StepMarker(StepBroadPhase broadPhase) : Controller
