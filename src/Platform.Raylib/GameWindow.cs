@@ -84,24 +84,36 @@ public sealed class GameWindow : IDisposable
         ui = new UiRenderer(painter, Font);
         Input = input;
         Audio = audio;
-        // A polite stop from the system ends the loop the same way as closing the window.
-        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        // A polite stop from the system (or a closed terminal) ends the loop the same way as closing the window.
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
         {
             try { signals.Add(PosixSignalRegistration.Create(sig, c => { c.Cancel = true; stopRequested = true; })); }
             catch (PlatformNotSupportedException) { }
         }
     }
 
+    /// <summary>Longest wait for the X server's first answer before the game says it does not answer.</summary>
+    public static readonly TimeSpan DisplayPatience = TimeSpan.FromSeconds(10);
+
     /// <summary>Throws when there is plainly no display to open a window on (checked before anything else starts).</summary>
     public static void CheckDisplay()
     {
-        // Raylib crashes rather than fails when there is no display at all; say so plainly instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException("Could not open a window: no display is set (DISPLAY is empty).");
-        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !X11Probe.CanConnect())
-            throw new WindowUnavailableException(
-                $"Could not open a window: the display {Environment.GetEnvironmentVariable("DISPLAY")} refused the connection or is not there.");
+        if (!OperatingSystem.IsLinux()) return;
+        // Raylib crashes rather than fails when there is no display at all; say so plainly instead. Its window
+        // speaks X11 only, so a Wayland session without XWayland is no display either.
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            throw new WindowUnavailableException(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "Could not open a window: no display is set (DISPLAY is empty)."
+                : "Could not open a window: no X display is set (DISPLAY is empty); the game's window needs X11, under Wayland through XWayland.");
+        switch (X11Probe.Connect(DisplayPatience))
+        {
+            case X11Probe.Answer.Refused:
+                throw new WindowUnavailableException($"Could not open a window: the display {display} refused the connection or is not there.");
+            case X11Probe.Answer.Silent:
+                throw new WindowUnavailableException(FormattableString.Invariant(
+                    $"Could not open a window: the display {display} did not answer in {DisplayPatience.TotalSeconds:0} s."));
+        }
     }
 
     public Log Log { get; private set; }

@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+
 namespace MeadowHop.EndToEnd;
 
 /// <summary>Launch options that end the game before any window opens.</summary>
@@ -44,13 +47,54 @@ public class LaunchTests
         Assert.Contains(Path.Combine(expected, "settings.json"), stdout);
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_instead_of_crashing()
+    // WAYLAND_DISPLAY as given (null: not set at all) while DISPLAY is unset: the window speaks X11 only.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("wayland-0")]
+    public void Without_an_X_display_the_game_says_so_in_one_line_instead_of_crashing(string? wayland)
     {
-        var (code, _, stderr) = Game.RunToEnd(null, ["--frames", "3", "--settings-dir", Game.TempFolder()],
-            env: new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "" });
-        Assert.Equal(1, code);
-        Assert.Contains("MeadowHop: Could not open a window", stderr);
+        var runtime = Game.TempFolder();
+        var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtime };
+        if (wayland != null) env["WAYLAND_DISPLAY"] = wayland;
+        // A real Wayland socket where the name points, so nothing but the X11-only window stands in the way.
+        using var socket = wayland is { Length: > 0 } ? Listen(new UnixDomainSocketEndPoint(Path.Combine(runtime, wayland))) : null;
+        var (code, stdout, stderr) = Game.RunToEnd(null, ["--frames", "3", "--settings-dir", Game.TempFolder()],
+            env: env, unset: wayland == null ? ["WAYLAND_DISPLAY"] : null);
+        Assert.True(code == 1, $"the game ended with {code} (a crash is 134 or 139): {stderr}");
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("MeadowHop: Could not open a window: no ", line);
+        if (wayland is { Length: > 0 }) Assert.Contains("X11", line);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void A_display_that_takes_the_connection_and_never_answers_is_named_and_the_game_ends()
+    {
+        // An X display over TCP (port 6000 + number) whose server accepts and then says nothing.
+        Socket? server = null;
+        int number = 0;
+        for (int n = 300; n < 400 && server == null; n++)
+        {
+            try { server = Listen(new IPEndPoint(IPAddress.Loopback, 6000 + n)); number = n; }
+            catch (SocketException) { }
+        }
+        Assert.NotNull(server);
+        using (server)
+        {
+            var (code, _, stderr) = Game.RunToEnd($"127.0.0.1:{number}", ["--frames", "3", "--settings-dir", Game.TempFolder()], 60000);
+            Assert.True(code == 1, $"the game ended with {code}: {stderr}");
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"MeadowHop: Could not open a window: the display 127.0.0.1:{number} did not answer", line);
+        }
+    }
+
+    private static Socket Listen(EndPoint at)
+    {
+        var s = new Socket(at.AddressFamily, SocketType.Stream,
+            at.AddressFamily == AddressFamily.Unix ? ProtocolType.Unspecified : ProtocolType.Tcp);
+        try { s.Bind(at); s.Listen(8); return s; }
+        catch { s.Dispose(); throw; }
     }
 
     [Theory]

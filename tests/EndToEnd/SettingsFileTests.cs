@@ -69,7 +69,22 @@ public sealed class SettingsFileTests(XDisplay x)
             Assert.Empty(Directory.GetFiles(dir, "settings.json.broken-*"));
             Assert.DoesNotContain("settings", err, StringComparison.OrdinalIgnoreCase);
         }),
+        ["a lone surrogate in one entry"] = (dir => File.WriteAllText(Settings(dir), Stored.Replace("}}}", "},\"story\":{\"string\":\"\\ud83d\"}}}")),
+            AssertOneEntryDropped),
+        ["bytes that are not UTF-8 in one entry"] = (dir => File.WriteAllBytes(Settings(dir),
+            [.. Encoding.UTF8.GetBytes(Stored[..^2] + ",\"story\":{\"string\":\""), 0xFF, 0xFE, .. "\"}}}"u8]), AssertOneEntryDropped),
     };
+
+    // The level and the language outlive the spoilt entry, which is named once and kept in a copy.
+    private static void AssertOneEntryDropped(string dir, string err)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Settings(dir)));
+        var values = doc.RootElement.GetProperty("values");
+        Assert.Equal("uk_UK", values.GetProperty("language").GetProperty("string").GetString());
+        Assert.Equal(2, values.GetProperty("level").GetProperty("int").GetInt32());
+        Assert.Single(Directory.GetFiles(dir, "settings.json.broken-*"));
+        Assert.Single(err.Split('\n'), l => l.Contains("dropped \"story\"", StringComparison.Ordinal));
+    }
 
     public static TheoryData<string> AttackNames => new(Attacks.Keys);
 

@@ -58,6 +58,40 @@ public sealed class SettingsRepairTests : IDisposable
         Assert.Empty(log2.Lines);
     }
 
+    // Text that is not valid in one entry, as bytes: the entry's name as the log gives it, null when the name itself is spoilt.
+    public static TheoryData<byte[], string?> InvalidText => new()
+    {
+        { Encoding.ASCII.GetBytes("\"story\":{\"string\":\"a\\ud83db\"}"), "\"story\"" },
+        { Encoding.ASCII.GetBytes("\"story\":{\"string\":\"\\udc00\"}"), "\"story\"" },
+        { [.. Encoding.ASCII.GetBytes("\"story\":{\"string\":\"a"), 0xFF, 0xC3, .. Encoding.ASCII.GetBytes("b\"}")], "\"story\"" },
+        { [.. Encoding.ASCII.GetBytes("\"story\":{\"string\":\""), 0xE2, 0x82, .. Encoding.ASCII.GetBytes("\"}")], "\"story\"" },
+        { [.. Encoding.ASCII.GetBytes("\"sto"), 0xC0, 0xAF, .. Encoding.ASCII.GetBytes("ry\":{\"int\":1}")], null },
+        { Encoding.ASCII.GetBytes("\"st\\ud800ory\":{\"int\":1}"), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(InvalidText))]
+    public void Invalid_text_in_one_entry_drops_that_entry_alone(byte[] bad, string? named)
+    {
+        Directory.CreateDirectory(dir);
+        var content = Encoding.ASCII.GetBytes(File(Good + ",")).ToList();
+        int end = content.Count - 2;
+        content.InsertRange(end, bad);
+        System.IO.File.WriteAllBytes(FilePath, [.. content]);
+        var log = new Log();
+        var s = new SettingsStore(log, dir);
+        AssertGoodValuesKept(s);
+        Assert.Equal(5, s.Count);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(named ?? "without a readable name", line);
+        Assert.Contains("every other setting is kept", line);
+        Assert.Equal(content, System.IO.File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir, SettingsStore.FileName + ".broken-*"))));
+        Assert.True(s.Flush());
+        var log2 = new Log();
+        AssertGoodValuesKept(new SettingsStore(log2, dir));
+        Assert.Empty(log2.Lines);
+    }
+
     [Fact]
     public void A_byte_order_mark_before_the_file_is_read_past()
     {

@@ -158,13 +158,22 @@ public sealed class SettingsStore
             { problem = "unknown version"; return false; }
             if (!root.TryGetProperty("values", out var vals) || vals.ValueKind != JsonValueKind.Object)
             { problem = "no values"; return false; }
+            int unnamed = 0;
             foreach (var p in vals.EnumerateObject())
             {
-                if (Entry(p.Value) is { } v) into[p.Name] = v;
+                // Text that is not valid (a lone surrogate, bytes that are not UTF-8) spoils its own entry only.
+                string name;
+                try { name = p.Name; }
+                catch (InvalidOperationException) { dropped.Add($"entry {++unnamed} without a readable name (its name is not valid text)"); continue; }
+                Value? v;
+                string why = "no int, finite float or string";
+                try { v = Entry(p.Value); }
+                catch (InvalidOperationException) { v = null; why = "its text is not valid"; }
+                if (v is { } good) into[name] = good;
                 else
                 {
-                    into.Remove(p.Name);
-                    dropped.Add($"\"{p.Name}\" (no int, finite float or string)");
+                    into.Remove(name);
+                    dropped.Add($"\"{name}\" ({why})");
                 }
             }
             return true;
