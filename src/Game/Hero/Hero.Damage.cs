@@ -34,6 +34,7 @@ public sealed partial class Hero
     {
         // Only the position changes: a hero that fell into a pit arrives still falling.
         if (lastCheckPoint != null) Object.Position = lastCheckPoint.Position;
+        walkShare.Drop();
         if (HeroSprite != null) HeroSprite.Enabled = true;
         direction = false;
         state = HeroState.Idle;

@@ -32,6 +32,7 @@ public sealed partial class Hero : Behaviour
     public int numberOfCheckPoint = 0;
     public SceneObject? deadHero;
     private readonly JumpAssist jumpAssist = new();
+    private readonly WalkShare walkShare = new();
 
     public override void OnFirstFrame()
     {
@@ -49,7 +50,13 @@ public sealed partial class Hero : Behaviour
     /// </summary>
     public static int StoredLives(SettingsStore settings) => Math.Max(0, settings.GetInt(SettingKeys.Lives));
 
-    public override void OnPhysicsStep() => CheckGround();
+    public override void OnPhysicsStep()
+    {
+        CheckGround();
+        // What a long frame's walk left for the later steps (see WalkShare).
+        float share = walkShare.ForStep();
+        if (share != 0f) Object.Translate(share, 0f);
+    }
 
     public override void OnFrame()
     {
@@ -107,7 +114,7 @@ public sealed partial class Hero : Behaviour
 
     private void Walk(Bindings controls)
     {
-        if (state == HeroState.TakeDamage) return;
+        if (state == HeroState.TakeDamage) { walkShare.Drop(); return; }
         if (isGrounded)
         {
             float vy = rigidBody!.Velocity.Y;
@@ -145,7 +152,7 @@ public sealed partial class Hero : Behaviour
             return;
         }
 
-        Object.Translate(heroSpeedX * Time.FrameTime, 0f);
+        Object.Translate(walkShare.ForFrame(heroSpeedX * Time.FrameTime, heroSpeedX, Time.FixedStep), 0f);
         if (sprite != null) sprite.FlipX = direction;
     }
 
