@@ -50,8 +50,8 @@ public static class Program
         using var sampler = Sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
 
         var levels = new List<string>();
-        foreach (var level in new[] { "Level1-1", "Level1-2", Game.State.SceneNames.TestMechanic })
-            if ((only == null || only == level) && File.Exists(Path.Combine(Assets.DefaultRoot, "Levels", level + ".tmj"))) levels.Add(level);
+        foreach (var level in Game.State.LevelTable.All)
+            if ((only == null || only == level.SceneName) && File.Exists(Path.Combine(Assets.DefaultRoot, level.MapFile))) levels.Add(level.SceneName);
         if (levels.Count == 0) { Console.Error.WriteLine("No level to measure."); return 2; }
 
         string busiest = levels[0];

@@ -39,6 +39,7 @@ public static class MeadowHopGame
         LangCont_MainMenu.lng = new Lang();
         LangCont_Level1_1.lng = new Lang_Level1_1();
         LangCont_Level1_2.lng = new LangCont_Level1_2.Lang_Level1_2();
+        LangCont_Level.lng = new Words();
         LangCont_LevelDemoMessage.lng = new Lang_DemoMessage();
         LangCont_Common.lng = new Lang_Common();
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using MeadowHop.Game.State;
 using Xunit.Abstractions;
 
 namespace MeadowHop.EndToEnd;
@@ -20,16 +21,20 @@ public sealed class PlayThroughCollection : ICollectionFixture<PlayThroughDispla
 [Collection("Play-through")]
 public sealed class PlayThroughTests(PlayThroughDisplay display, ITestOutputHelper output)
 {
+    // The menu, each level of the run behind the loader, the demo end, the menu.
     private static readonly string[] Round =
-        ["MainMenu", "LevelLoader", "Level1-1", "LevelLoader", "Level1-2", "LevelLoader", "LevelDemo", "MainMenu"];
+        ["MainMenu", .. LevelTable.Run.SelectMany(l => (string[])["LevelLoader", l.SceneName]), "LevelLoader", "LevelDemo", "MainMenu"];
 
-    // The moments the scripted player pictures in each scene, in order.
+    // The moments the scripted player pictures in each scene, in order: in a level, its arrival, each story page, play, the win and the panel.
     private static readonly string[] Moments =
     [
-        "MainMenu-shown", "LevelLoader-shown",
-        "Level1-1-shown", "Level1-1-story-1", "Level1-1-story-2", "Level1-1-story-3", "Level1-1-story-4", "Level1-1-story-5",
-        "Level1-1-play-3s", "Level1-1-won", "Level1-1-complete",
-        "LevelLoader-shown", "Level1-2-shown", "Level1-2-story-1", "Level1-2-play-3s", "Level1-2-won", "Level1-2-complete",
+        "MainMenu-shown",
+        .. LevelTable.Run.SelectMany(l => (string[])
+        [
+            "LevelLoader-shown", l.SceneName + "-shown",
+            .. Enumerable.Range(1, l.Story?.Pages ?? 0).Select(i => l.SceneName + "-story-" + i),
+            l.SceneName + "-play-3s", l.SceneName + "-won", l.SceneName + "-complete",
+        ]),
         "LevelLoader-shown", "LevelDemo-shown", "LevelDemo-end", "MainMenu-shown", "MainMenu-again",
     ];
 
@@ -57,13 +62,15 @@ public sealed class PlayThroughTests(PlayThroughDisplay display, ITestOutputHelp
         Assert.DoesNotContain(lines, l => l.StartsWith("error:", StringComparison.Ordinal) || l.Contains("failed", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(lines, l => l.StartsWith("info: autoplay: hurt", StringComparison.Ordinal));
         // Every story page was paged on with its Next button, and each level left by Next level.
-        Assert.Equal(5, lines.Count(l => l.Trim() == "info: autoplay: ButtonStoryNext in Level1-1"));
-        Assert.Equal(1, lines.Count(l => l.Trim() == "info: autoplay: ButtonStoryNext in Level1-2"));
-        Assert.Equal(2, lines.Count(l => l.StartsWith("info: autoplay: ButtonNextLevel in Level1-", StringComparison.Ordinal)));
+        foreach (var level in LevelTable.Run)
+        {
+            Assert.Equal(level.Story?.Pages ?? 0, lines.Count(l => l.Trim() == "info: autoplay: ButtonStoryNext in " + level.SceneName));
+            Assert.Equal(1, lines.Count(l => l.Trim() == "info: autoplay: ButtonNextLevel in " + level.SceneName));
+        }
 
         // Progress reached the disk: the next level to play is the demo end.
         using (var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(settings, "settings.json"))))
-            Assert.Equal(3, json.RootElement.GetProperty("values").GetProperty("level").GetProperty("int").GetInt32());
+            Assert.Equal(LevelTable.DemoIndex, json.RootElement.GetProperty("values").GetProperty("level").GetProperty("int").GetInt32());
 
         // Each moment was pictured in order, every picture a full frame of the scene rather than an empty window.
         var files = Directory.GetFiles(shots, "*.png").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToArray();

@@ -100,11 +100,10 @@ public class StateTests
             if (level.LanguageGroup != null)
                 foreach (var code in LanguageFiles.Codes)
                     Assert.True(File.Exists(Path.Combine(root, "Languages", level.LanguageGroup, code + ".json")), level.LanguageGroup + "/" + code);
-            Assert.Equal(level.LanguageGroup != null, level.Language != null);
             if (level.Story is not { } story) continue;
-            for (int i = 1; i <= story.Captions.Length; i++)
+            for (int i = 1; i <= story.Pages; i++)
                 Assert.True(File.Exists(Path.Combine(root, "Art", story.PicturePrefix + i + ".png")), story.PicturePrefix + i);
-            Assert.Contains(story.Flag, SettingKeys.All);
+            Assert.Equal("story" + level.SceneName, level.StoryFlag);
         }
     }
 }

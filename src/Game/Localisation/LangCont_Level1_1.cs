@@ -21,7 +21,7 @@ public sealed class LangCont_Level1_1() : LevelLanguageGroup<Lang_Level1_1>("Lan
         LanguageFiles.Set(tutorialCheckPoint, lng.textTutorialCheckpoint);
         LanguageFiles.Set(tutorialLifeItem, lng.textTutorialLifeItem);
         LanguageFiles.Set(tutorialEndLevel, lng.textTutorialEndLevel);
-        SetFrameWords(lng);
+        SetFrameWords();
         LanguageFiles.Set(storyPanelPicture2, lng.textStoryPanelPicture2);
         LanguageFiles.Set(storyPanelPicture3, lng.textStoryPanelPicture3);
         LanguageFiles.Set(storyPanelPicture4, lng.textStoryPanelPicture4);

@@ -8,6 +8,6 @@ public sealed partial class LangCont_Level1_2() : LevelLanguageGroup<LangCont_Le
     protected override void TextInitialization(Lang_Level1_2 lng)
     {
         LanguageFiles.Set(nameOfLevel, lng.textNameOfLevel);
-        SetFrameWords(lng);
+        SetFrameWords();
     }
 }

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Localisation;
 
 // Words of level 1-1; field names are the member names of Languages/Level1-1/<code>.json.
-public sealed class Lang_Level1_1 : ILevelWords
+public sealed class Lang_Level1_1
 {
     public string? textNameOfLevel;
     public string? textTutorialCheckpoint;
@@ -34,29 +34,4 @@ public sealed class Lang_Level1_1 : ILevelWords
     public string? textStoryPanelPicture3;
     public string? textStoryPanelPicture4;
     public string? textStoryPanelPicture5;
-
-    // The words the level frame shares, read through the fields above.
-    string? ILevelWords.textMenuPause => textMenuPause;
-    string? ILevelWords.textResumeButton => textResumeButton;
-    string? ILevelWords.textOptionsButton => textOptionsButton;
-    string? ILevelWords.textMainMenuButton => textMainMenuButton;
-    string? ILevelWords.textExitGameButton => textExitGameButton;
-    string? ILevelWords.textOptionsMusic => textOptionsMusic;
-    string? ILevelWords.textOptionsSounds => textOptionsSounds;
-    string? ILevelWords.textMainMenuQuestion => textMainMenuQuestion;
-    string? ILevelWords.textYesButton => textYesButton;
-    string? ILevelWords.textNoButton => textNoButton;
-    string? ILevelWords.textExitQuestion => textExitQuestion;
-    string? ILevelWords.textGameOver => textGameOver;
-    string? ILevelWords.textLevelComplete => textLevelComplete;
-    string? ILevelWords.textLevCompleteMainMenuButton => textLevCompleteMainMenuButton;
-    string? ILevelWords.textLevCompleteNextLevel => textLevCompleteNextLevel;
-    string? ILevelWords.textLevCompleteExitGame => textLevCompleteExitGame;
-    string? ILevelWords.textLevCompleteRestartLevel => textLevCompleteRestartLevel;
-    string? ILevelWords.textWinPanelMainMenu => textWinPanelMainMenu;
-    string? ILevelWords.textWinPanelRestartLevel => textWinPanelRestartLevel;
-    string? ILevelWords.textWinPanelExitGame => textWinPanelExitGame;
-    string? ILevelWords.textStoryPanelButtonNext => textStoryPanelButtonNext;
-    string? ILevelWords.textStoryPanelButtonSkip => textStoryPanelButtonSkip;
-    string? ILevelWords.textStoryPanelPicture1 => textStoryPanelPicture1;
 }

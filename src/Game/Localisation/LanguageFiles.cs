@@ -56,20 +56,22 @@ public static class LanguageFiles
     }
 
     /// <summary>
-    /// Reads the group's file in the stored language into a new record. Null when there is no file to read or it
-    /// is not one JSON object: a broken file changes nothing, the texts keep the words the scene gave them.
+    /// Reads the group's file in the stored language. Null when there is no file to read or it is not one JSON
+    /// object: a broken file changes nothing, the texts keep the words the scene gave them.
     /// </summary>
-    public static T? Load<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(Engine engine, string folder, out string? json)
-        where T : class, new()
+    public static Words? Load(Engine engine, string folder, out string? json)
     {
         var code = engine.Settings.GetString(SettingKeys.Language);
         json = Read(engine.Assets, folder, code, engine.Log);
         if (json == null) return null;
-        var record = new T();
-        if (JsonRecord.TryFill(json, record)) return record;
+        if (Words.Parse(json) is { } words) return words;
         engine.Log.WarnOnce($"The language file {folder}{code}.json is not one JSON object of texts; the texts stay as they are.");
         return null;
     }
+
+    /// <summary>The same, seen through the group's record.</summary>
+    public static T? Load<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(Engine engine, string folder, out string? json)
+        where T : class, new() => Load(engine, folder, out json)?.As<T>();
 
     /// <summary>A text reference left unset by the scene is skipped rather than stopping the others.</summary>
     public static void Set(UiText? text, string? value)

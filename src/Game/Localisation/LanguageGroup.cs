@@ -17,6 +17,9 @@ public abstract class LanguageGroup<[DynamicallyAccessedMembers(DynamicallyAcces
     /// <summary>The text of the language file last read.</summary>
     public string Json => json;
 
+    /// <summary>The words last read by this behaviour, by member name.</summary>
+    protected Words Words { get; private set; } = new();
+
     public override void OnCreate()
     {
         if (findTextsByName) SceneTexts.FindUnset(this, Scene);
@@ -27,11 +30,12 @@ public abstract class LanguageGroup<[DynamicallyAccessedMembers(DynamicallyAcces
     /// <summary>Reads the stored language's file again and rewrites the texts.</summary>
     protected void LangLoad()
     {
-        var record = LanguageFiles.Load<TWords>(Engine, folder, out var text);
+        var words = LanguageFiles.Load(Engine, folder, out var text);
         if (text != null) json = text;
-        if (record == null) return;
-        lng = record;
-        TextInitialization(record);
+        if (words == null) return;
+        Words = words;
+        lng = words.As<TWords>();
+        TextInitialization(lng);
     }
 
     /// <summary>Puts each word on its text; a text the scene left unset is skipped.</summary>

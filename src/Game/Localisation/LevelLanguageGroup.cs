@@ -3,42 +3,12 @@ using System.Diagnostics.CodeAnalysis;
 namespace MeadowHop.Game.Localisation;
 
 /// <summary>
-/// The words of the frame all levels share (pause menu, game over, level complete, story), which every level's
-/// language file holds. Each level record implements it over its own fields.
-/// </summary>
-public interface ILevelWords
-{
-    string? textMenuPause { get; }
-    string? textResumeButton { get; }
-    string? textOptionsButton { get; }
-    string? textMainMenuButton { get; }
-    string? textExitGameButton { get; }
-    string? textOptionsMusic { get; }
-    string? textOptionsSounds { get; }
-    string? textMainMenuQuestion { get; }
-    string? textYesButton { get; }
-    string? textNoButton { get; }
-    string? textExitQuestion { get; }
-    string? textGameOver { get; }
-    string? textLevelComplete { get; }
-    string? textLevCompleteMainMenuButton { get; }
-    string? textLevCompleteNextLevel { get; }
-    string? textLevCompleteExitGame { get; }
-    string? textLevCompleteRestartLevel { get; }
-    string? textWinPanelMainMenu { get; }
-    string? textWinPanelRestartLevel { get; }
-    string? textWinPanelExitGame { get; }
-    string? textStoryPanelButtonNext { get; }
-    string? textStoryPanelButtonSkip { get; }
-    string? textStoryPanelPicture1 { get; }
-}
-
-/// <summary>
 /// What the level language behaviours share: the texts every level has (its name, and the frame's) and the table of
-/// which frame text takes which word. Each level writes its name and the texts only it has around that table.
+/// which frame text takes which word, read by member name so every level's file serves, whatever its record. Each level
+/// writes its name and the texts only it has around that table.
 /// </summary>
 public abstract class LevelLanguageGroup<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] TWords>(string folder)
-    : LanguageGroup<TWords>(folder) where TWords : class, ILevelWords, new()
+    : LanguageGroup<TWords>(folder) where TWords : class, new()
 {
     public UiText? nameOfLevel;
     public UiText? menuPause;
@@ -76,30 +46,30 @@ public abstract class LevelLanguageGroup<[DynamicallyAccessedMembers(Dynamically
     public UiText? storyPanelPicture1;
 
     /// <summary>The frame's words, from the pause panel's title to the first story caption.</summary>
-    protected void SetFrameWords(TWords lng)
+    protected void SetFrameWords()
     {
-        LanguageFiles.Set(menuPause, lng.textMenuPause);
-        LanguageFiles.Set(resumeButton, lng.textResumeButton);
-        LanguageFiles.Set(optionsButton, lng.textOptionsButton);
-        LanguageFiles.Set(mainMenuButton, lng.textMainMenuButton);
-        LanguageFiles.Set(exitGameButton, lng.textExitGameButton);
-        LanguageFiles.Set(optionsMusic, lng.textOptionsMusic);
-        LanguageFiles.Set(optionsSounds, lng.textOptionsSounds);
-        LanguageFiles.SetQuestion(mainMenuQuestion, lng.textMainMenuQuestion, mainMenuYesButton, lng.textYesButton, mainMenuNoButton, lng.textNoButton);
-        LanguageFiles.SetQuestion(exitQuestion, lng.textExitQuestion, exitYesButton, lng.textYesButton, exitNoButton, lng.textNoButton);
-        LanguageFiles.Set(gameOver, lng.textGameOver);
-        LanguageFiles.Set(gameOverMainMenuButton, lng.textMainMenuButton);
-        LanguageFiles.Set(gameOverExitGameButton, lng.textExitGameButton);
-        LanguageFiles.Set(levelComplete, lng.textLevelComplete);
-        LanguageFiles.Set(levCompleteMainMenuButton, lng.textLevCompleteMainMenuButton);
-        LanguageFiles.Set(levCompleteNextLevel, lng.textLevCompleteNextLevel);
-        LanguageFiles.Set(levCompleteExitGame, lng.textLevCompleteExitGame);
-        LanguageFiles.Set(levCompleteRestartLevel, lng.textLevCompleteRestartLevel);
-        LanguageFiles.SetQuestion(winPanelMainMenu, lng.textWinPanelMainMenu, winPanelMainMenuYesButton, lng.textYesButton, winPanelMainMenuNoButton, lng.textNoButton);
-        LanguageFiles.SetQuestion(winPanelRestartLevel, lng.textWinPanelRestartLevel, winPanelRestartLevelYesButton, lng.textYesButton, winPanelRestartLevelNoButton, lng.textNoButton);
-        LanguageFiles.SetQuestion(winPanelExitGame, lng.textWinPanelExitGame, winPanelExitGameYesButton, lng.textYesButton, winPanelExitGameNoButton, lng.textNoButton);
-        LanguageFiles.Set(storyPanelButtonNext, lng.textStoryPanelButtonNext);
-        LanguageFiles.Set(storyPanelButtonSkip, lng.textStoryPanelButtonSkip);
-        LanguageFiles.Set(storyPanelPicture1, lng.textStoryPanelPicture1);
+        LanguageFiles.Set(menuPause, Words["textMenuPause"]);
+        LanguageFiles.Set(resumeButton, Words["textResumeButton"]);
+        LanguageFiles.Set(optionsButton, Words["textOptionsButton"]);
+        LanguageFiles.Set(mainMenuButton, Words["textMainMenuButton"]);
+        LanguageFiles.Set(exitGameButton, Words["textExitGameButton"]);
+        LanguageFiles.Set(optionsMusic, Words["textOptionsMusic"]);
+        LanguageFiles.Set(optionsSounds, Words["textOptionsSounds"]);
+        LanguageFiles.SetQuestion(mainMenuQuestion, Words["textMainMenuQuestion"], mainMenuYesButton, Words["textYesButton"], mainMenuNoButton, Words["textNoButton"]);
+        LanguageFiles.SetQuestion(exitQuestion, Words["textExitQuestion"], exitYesButton, Words["textYesButton"], exitNoButton, Words["textNoButton"]);
+        LanguageFiles.Set(gameOver, Words["textGameOver"]);
+        LanguageFiles.Set(gameOverMainMenuButton, Words["textMainMenuButton"]);
+        LanguageFiles.Set(gameOverExitGameButton, Words["textExitGameButton"]);
+        LanguageFiles.Set(levelComplete, Words["textLevelComplete"]);
+        LanguageFiles.Set(levCompleteMainMenuButton, Words["textLevCompleteMainMenuButton"]);
+        LanguageFiles.Set(levCompleteNextLevel, Words["textLevCompleteNextLevel"]);
+        LanguageFiles.Set(levCompleteExitGame, Words["textLevCompleteExitGame"]);
+        LanguageFiles.Set(levCompleteRestartLevel, Words["textLevCompleteRestartLevel"]);
+        LanguageFiles.SetQuestion(winPanelMainMenu, Words["textWinPanelMainMenu"], winPanelMainMenuYesButton, Words["textYesButton"], winPanelMainMenuNoButton, Words["textNoButton"]);
+        LanguageFiles.SetQuestion(winPanelRestartLevel, Words["textWinPanelRestartLevel"], winPanelRestartLevelYesButton, Words["textYesButton"], winPanelRestartLevelNoButton, Words["textNoButton"]);
+        LanguageFiles.SetQuestion(winPanelExitGame, Words["textWinPanelExitGame"], winPanelExitGameYesButton, Words["textYesButton"], winPanelExitGameNoButton, Words["textNoButton"]);
+        LanguageFiles.Set(storyPanelButtonNext, Words["textStoryPanelButtonNext"]);
+        LanguageFiles.Set(storyPanelButtonSkip, Words["textStoryPanelButtonSkip"]);
+        LanguageFiles.Set(storyPanelPicture1, Words["textStoryPanelPicture1"]);
     }
 }

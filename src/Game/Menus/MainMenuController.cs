@@ -186,7 +186,7 @@ public sealed class MainMenuController : Behaviour
         Settings.DeleteKey(SettingKeys.Lives);
         Settings.DeleteKey(SettingKeys.Level);
         foreach (var level in LevelTable.Run)
-            if (level.Story != null) Settings.SetInt(level.Story.Flag, 1);
+            if (level.StoryFlag is { } flag) Settings.SetInt(flag, 1);
         LevelClock.ForgetBestTimes(Engine);
         Show(resetGameAnswerPanel);
         Hide(resetGameQuestionPanel);

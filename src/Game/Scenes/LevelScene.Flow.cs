@@ -18,7 +18,7 @@ public static partial class LevelScene
         var pause = AddPauseMenu(frame, canvas);
         frame.WinPanel = AddWinOverlay(canvas);
         frame.PausePanel = AddPausePanel(canvas, pause);
-        if (frame.Level.Story is { } story) AddStory(frame, canvas, story);
+        if (frame.Level.Story is { } story) AddStory(frame, canvas, story, frame.Level.StoryFlag!);
         // The counter, when switched on, sits under the life bar instead of over it.
         var (fps, _) = DiagnosticsFrame.Add(canvas);
         if (fps.GO_panelFPS?.Get<UiRect>() is { } counter)
@@ -182,10 +182,10 @@ public static partial class LevelScene
 
     // ---- story ----
 
-    private static void AddStory(LevelFrame frame, SceneObject canvas, LevelStory level)
+    private static void AddStory(LevelFrame frame, SceneObject canvas, LevelStory level, string flag)
     {
         var scene = frame.Scene;
-        var story = level.Controller();
+        var story = PagedStory.For(flag);
         var (picturePrefix, captions) = (level.PicturePrefix, level.Captions);
         var pictures = new SceneObject[captions.Length];
         for (int i = 0; i < captions.Length; i++)

@@ -10,6 +10,6 @@ public static partial class LevelScene
     {
         LangCont_Common.AttachTo(frame.Scene);
         var holder = frame.Scene.Create("Language");
-        if (frame.Level.Language is { } language) holder.Add(language());
+        if (LangCont_Level.For(frame.Level.LanguageGroup) is { } language) holder.Add(language);
     }
 }

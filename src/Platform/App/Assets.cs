@@ -60,21 +60,37 @@ public static class JsonRecord
     /// </summary>
     public static bool TryFill<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(string json, T record) where T : class
     {
+        var members = TryRead(json);
+        if (members == null) return false;
+        Fill(members, record);
+        return true;
+    }
+
+    /// <summary>The text members of one JSON object by name; null when the text is not one JSON object.</summary>
+    public static IReadOnlyDictionary<string, string>? TryRead(string json)
+    {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 }); }
-        catch (JsonException) { return false; }
+        catch (JsonException) { return null; }
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
-            var fields = typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance);
-            foreach (var f in fields)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var members = new Dictionary<string, string>(StringComparer.Ordinal);
+            // A member named twice counts as its last value, text or not.
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (f.FieldType != typeof(string)) continue;
-                if (doc.RootElement.TryGetProperty(f.Name, out var v) && v.ValueKind == JsonValueKind.String && TryText(v, out var text))
-                    f.SetValue(record, text);
+                if (p.Value.ValueKind == JsonValueKind.String && TryText(p.Value, out var text) && text != null) members[p.Name] = text;
+                else members.Remove(p.Name);
             }
-            return true;
+            return members;
         }
+    }
+
+    /// <summary>Sets each public string field of the record whose name the members hold; the others stay as they are.</summary>
+    public static void Fill<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(IReadOnlyDictionary<string, string> members, T record) where T : class
+    {
+        foreach (var f in typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (f.FieldType == typeof(string) && members.TryGetValue(f.Name, out var text)) f.SetValue(record, text);
     }
 
     // An escaped lone surrogate ("\ud800") is valid JSON but no text; such a member counts as not a string.

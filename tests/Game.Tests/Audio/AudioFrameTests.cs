@@ -1,4 +1,5 @@
 using System.Text;
+using MeadowHop.Game.State;
 using MeadowHop.Game.Audio;
 using MeadowHop.Game.Frame;
 using MeadowHop.Game.Scenes;

@@ -3,6 +3,7 @@ using MeadowHop.Game.Frame;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.State;
+using MeadowHop.Game.Tests.Levels;
 using MeadowHop.Platform;
 using Xunit.Abstractions;
 
@@ -12,8 +13,7 @@ namespace MeadowHop.Game.Tests.Diagnostics;
 [Collection("Game state")]
 public sealed class AutoPlayerTests(ITestOutputHelper output)
 {
-    private static readonly string[] Round =
-        ["MainMenu", "LevelLoader", "Level1-1", "LevelLoader", "Level1-2", "LevelLoader", "LevelDemo", "MainMenu"];
+    private static readonly string[] Round = ShippedLevels.WonRound();
 
     [Theory]
     [InlineData(1)]
@@ -44,11 +44,12 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
         Assert.True(player.Done, "the round did not end in the main menu: " + string.Join(" → ", scenes));
         Assert.True(host.Engine.QuitRequested);
         Assert.Equal(Round, scenes);
-        // Five pictures of the first story, one of the second, each paged on with Next.
-        Assert.Equal(5, shots.Count(s => s.StartsWith("Level1-1:story-", StringComparison.Ordinal)));
-        Assert.Equal(1, shots.Count(s => s.StartsWith("Level1-2:story-", StringComparison.Ordinal)));
-        Assert.Contains("Level1-1:complete", shots);
-        Assert.Contains("Level1-2:complete", shots);
+        // Every page of each level's story, each paged on with Next, and each level completed.
+        foreach (var level in LevelTable.Run)
+        {
+            Assert.Equal(level.Story?.Pages ?? 0, shots.Count(s => s.StartsWith(level.SceneName + ":story-", StringComparison.Ordinal)));
+            Assert.Contains(level.SceneName + ":complete", shots);
+        }
         Assert.DoesNotContain(shots, s => s.EndsWith(":game-over", StringComparison.Ordinal));
         Assert.Equal(0, player.Hurts);
         // The life item of the first level is carried through to the end.

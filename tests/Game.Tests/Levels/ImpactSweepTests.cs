@@ -40,9 +40,7 @@ public sealed class ImpactSweepTests
     }
 
     [Theory]
-    [InlineData("Level1-1")]
-    [InlineData("Level1-2")]
-    [InlineData(SceneNames.TestMechanic)]
+    [MemberData(nameof(ShippedLevels.All), MemberType = typeof(ShippedLevels))]
     public void Ruling_contacts_out_of_the_impact_pass_changes_nothing_any_body_does(string level)
     {
         var every = Play(level, ruleOut: false);
@@ -57,9 +55,7 @@ public sealed class ImpactSweepTests
     }
 
     [Theory]
-    [InlineData("Level1-1")]
-    [InlineData("Level1-2")]
-    [InlineData(SceneNames.TestMechanic)]
+    [MemberData(nameof(ShippedLevels.All), MemberType = typeof(ShippedLevels))]
     public void The_plain_physics_library_moves_every_body_as_the_shortcuts_do(string level)
     {
         var plain = Play(level, ruleOut: false, plain: true);

@@ -11,17 +11,14 @@ namespace MeadowHop.Game.Tests.Levels;
 [Collection("Game state")]
 public sealed class LevelRunTests(ITestOutputHelper output)
 {
-    public static TheoryData<string, float> Levels => new()
-    {
-        { "Level1-1", 150f },
-        { "Level1-2", 200f },
-        { SceneNames.TestMechanic, 60f },
-    };
+    // Game time a player who runs and hops may take per tile of the level's width before the bot counts as stuck.
+    private const float SecondsPerTile = 0.5f;
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void A_player_who_runs_right_and_hops_finishes_the_level_without_a_scratch(string level, float maxSeconds)
+    [MemberData(nameof(ShippedLevels.All), MemberType = typeof(ShippedLevels))]
+    public void A_player_who_runs_right_and_hops_finishes_the_level_without_a_scratch(string level)
     {
+        float maxSeconds = 30f + SecondsPerTile * MapReader.Read(new Assets(Assets.DefaultRoot), "Levels/" + level + ".tmj").Width;
         var kit = new LevelKit(level);
         Assert.DoesNotContain(kit.Host.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
         var win = kit.Scene.FindComponent<WinLevel>();
@@ -40,9 +37,7 @@ public sealed class LevelRunTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("Level1-1")]
-    [InlineData("Level1-2")]
-    [InlineData(SceneNames.TestMechanic)]
+    [MemberData(nameof(ShippedLevels.All), MemberType = typeof(ShippedLevels))]
     public void Every_level_file_reads_without_a_format_problem(string level)
     {
         var map = MapReader.Read(new Assets(Assets.DefaultRoot), "Levels/" + level + ".tmj");

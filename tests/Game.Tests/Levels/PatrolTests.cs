@@ -25,7 +25,7 @@ public sealed class PatrolTests
         MapFixtures.Point(1, "HeroStart", 1, 3),
         MapFixtures.Point(2, "Bug", 10, 3))))));
 
-    public static TheoryData<string> Levels => new() { SceneNames.TestMechanic, "Level1-1", "Level1-2" };
+    public static TheoryData<string> Levels => ShippedLevels.All();
 
     [Theory]
     [MemberData(nameof(Levels))]

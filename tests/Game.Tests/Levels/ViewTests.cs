@@ -16,7 +16,7 @@ namespace MeadowHop.Game.Tests.Levels;
 [Collection("Game state")]
 public sealed class ViewTests
 {
-    public static TheoryData<string> Levels => new() { SceneNames.TestMechanic, "Level1-1", "Level1-2" };
+    public static TheoryData<string> Levels => ShippedLevels.All();
 
     private static readonly string[] TouchButtons = ["TouchButtonLeft", "TouchButtonRight", "TouchButtonJump"];
 

@@ -185,22 +185,30 @@ public class LanguageBehaviourTests
         Assert.Equal("uk_UK", host.Engine.Settings.GetString(SettingKeys.Language));
     }
 
+    // The levels with records of their own keep their behaviours; every other level reads its words by member name.
+    public static TheoryData<string, string> LevelBehaviours()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var level in LevelTable.All)
+            data.Add(level.SceneName, level.LanguageGroup switch { "Level1-1" => nameof(LangCont_Level1_1), "Level1-2" => nameof(LangCont_Level1_2), _ => nameof(LangCont_Level) });
+        return data;
+    }
+
     [Theory]
-    [InlineData("Level1-1", typeof(LangCont_Level1_1))]
-    [InlineData("Level1-2", typeof(LangCont_Level1_2))]
-    [InlineData(SceneNames.TestMechanic, typeof(LangCont_Level1_1))]
-    public void Each_level_carries_its_language_behaviour(string level, Type behaviour)
+    [MemberData(nameof(LevelBehaviours))]
+    public void Each_level_carries_its_language_behaviour_and_reads_its_group(string level, string behaviour)
     {
         using var run = new MenuRun(stored: s => s.SetString(SettingKeys.Language, "ru_RU"));
         run.Host.Engine.LoadScene(level);
         run.Host.Frame();
 
         var holder = run.Host.Scene.FindAny("Language")!;
-        Assert.Single(holder.Components, c => c.GetType() == behaviour);
-        var group = level == "Level1-2" ? "Level1-2" : "Level1-1";
-        var expected = FileText(group, "ru_RU", "textNameOfLevel");
-        var actual = behaviour == typeof(LangCont_Level1_2) ? LangCont_Level1_2.lng.textNameOfLevel : LangCont_Level1_1.lng.textNameOfLevel;
-        Assert.Equal(expected, actual);
+        var lang = Assert.Single(holder.Components, c => c.GetType().Name == behaviour);
+        var group = LevelTable.Find(level).LanguageGroup!;
+        var json = (string)lang.GetType().GetProperty("Json")!.GetValue(lang)!;
+        Assert.Equal(File.ReadAllText(Path.Combine(Assets.DefaultRoot, "Languages", group, "ru_RU.json")), json);
+        if (run.Host.Scene.FindAny("nameOfLevel")?.GetOnSelfOrDescendant<UiText>() is { } name)
+            Assert.Equal(FileText(group, "ru_RU", "textNameOfLevel"), name.Text);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using MeadowHop.Game.Localisation;
+using MeadowHop.Game.State;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Tests.Localisation;
@@ -42,10 +43,29 @@ public class LanguageFilesTests
     // Everything the pixel font can draw besides Latin and Cyrillic letters and digits.
     private const string FontPunctuation = " \n«»—…№’!?:;,.()%+-/'\"";
 
+    // Every group: those with a record, and the levels' word groups, which may have none.
+    private static IEnumerable<string> Groups =>
+        RecordOfGroup.Keys.Concat(LevelTable.All.Select(l => l.LanguageGroup).OfType<string>()).Distinct();
+
+    /// <summary>
+    /// The members a level's file holds: its record's fields, or, for a level without one, its name and the frame's
+    /// words (level 1-2's record without the story's) and the story's only if it has one, a caption per page.
+    /// </summary>
+    private static string[] ExpectedMembers(string group)
+    {
+        if (RecordOfGroup.TryGetValue(group, out var type)) return RecordFields(type).Select(f => f.Name).ToArray();
+        var level = LevelTable.All.First(l => l.LanguageGroup == group);
+        var frame = RecordFields(typeof(LangCont_Level1_2.Lang_Level1_2)).Select(f => f.Name).Where(n => !n.StartsWith("textStoryPanel", StringComparison.Ordinal));
+        string[] story = level.Story is { } s
+            ? ["textStoryPanelButtonNext", "textStoryPanelButtonSkip", .. Enumerable.Range(1, s.Pages).Select(i => "textStoryPanelPicture" + i)]
+            : [];
+        return [.. frame, .. story];
+    }
+
     public static TheoryData<string, string> AllFiles()
     {
         var data = new TheoryData<string, string>();
-        foreach (var group in RecordOfGroup.Keys)
+        foreach (var group in Groups)
             foreach (var code in Codes)
                 data.Add(group, code);
         return data;
@@ -111,7 +131,7 @@ public class LanguageFilesTests
             .Select(p => Path.GetRelativePath(root, p).Replace('\\', '/'))
             .Order(StringComparer.Ordinal)
             .ToArray();
-        var expected = RecordOfGroup.Keys
+        var expected = Groups
             .SelectMany(g => Codes.Select(c => $"{g}/{c}.json"))
             .Order(StringComparer.Ordinal)
             .ToArray();
@@ -138,12 +158,11 @@ public class LanguageFilesTests
     [MemberData(nameof(AllFiles))]
     public void FileFillsEveryRecordFieldAndNothingElse(string group, string code)
     {
-        var type = RecordOfGroup[group];
         var text = File.ReadAllText(FilePath(group, code), Encoding.UTF8);
         using var doc = JsonDocument.Parse(text);
         var members = doc.RootElement.EnumerateObject().ToList();
         var names = members.Select(m => m.Name).ToList();
-        var fieldNames = RecordFields(type).Select(f => f.Name).ToList();
+        var fieldNames = ExpectedMembers(group);
 
         Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
         Assert.Empty(fieldNames.Except(names, StringComparer.Ordinal));
@@ -154,7 +173,11 @@ public class LanguageFilesTests
             Assert.False(string.IsNullOrWhiteSpace(m.Value.GetString()), $"{m.Name} is empty");
         });
 
-        // Read it the way the game does, and every field must come back filled.
+        // Read it the way the game does, and every member must come back filled.
+        var words = Words.Parse(text);
+        Assert.NotNull(words);
+        Assert.All(members, m => Assert.Equal(m.Value.GetString(), words[m.Name]));
+        if (!RecordOfGroup.TryGetValue(group, out var type)) return;
         var record = Activator.CreateInstance(type)!;
         var filled = (bool)typeof(JsonRecord).GetMethod(nameof(JsonRecord.TryFill))!
             .MakeGenericMethod(type).Invoke(null, [text, record])!;

@@ -11,14 +11,24 @@ namespace MeadowHop.Game.Tests.Localisation;
 public class SceneTextBindingTests
 {
     // Scene, and the text references its language behaviour may lack because the scene has no such place.
+    public static TheoryData<string, string> Scenes()
+    {
+        var data = new TheoryData<string, string>
+        {
+            { SceneNames.MainMenu, "" },
+            // The test level has no name banner, no story and only the checkpoint board.
+            { SceneNames.TestMechanic, "nameOfLevel storyPanelButtonNext storyPanelButtonSkip storyPanelPicture1 storyPanelPicture2 " +
+                "storyPanelPicture3 storyPanelPicture4 storyPanelPicture5 tutorialEndLevel tutorialLifeItem" },
+            { SceneNames.LevelDemo, "" },
+        };
+        // A level of the run lacks its name's text only without a banner, and the story's only without a story.
+        foreach (var level in LevelTable.Run)
+            data.Add(level.SceneName, (level.Banner == null ? "nameOfLevel " : "") + (level.Story == null ? "storyPanelButtonNext storyPanelButtonSkip storyPanelPicture1" : ""));
+        return data;
+    }
+
     [Theory]
-    [InlineData(SceneNames.MainMenu, "")]
-    [InlineData("Level1-1", "")]
-    [InlineData("Level1-2", "")]
-    // The test level has no name banner, no story and only the checkpoint board.
-    [InlineData(SceneNames.TestMechanic, "nameOfLevel storyPanelButtonNext storyPanelButtonSkip storyPanelPicture1 storyPanelPicture2 " +
-        "storyPanelPicture3 storyPanelPicture4 storyPanelPicture5 tutorialEndLevel tutorialLifeItem")]
-    [InlineData("LevelDemo", "")]
+    [MemberData(nameof(Scenes))]
     public void Every_text_reference_of_a_real_scene_is_bound_and_filled(string scene, string absent)
     {
         using var run = new MenuRun(stored: s => s.SetString(SettingKeys.Language, "ru_RU"));

@@ -71,6 +71,6 @@ public class DemoSceneTests
     public void The_demo_end_follows_the_last_level_in_the_scene_list()
     {
         var scenes = MeadowHopGame.CreateScenes();
-        Assert.Equal("LevelDemo", scenes.NameOf(scenes.IndexOf("Level1-2") + 1));
+        Assert.Equal("LevelDemo", scenes.NameOf(scenes.IndexOf(LevelTable.Run[^1].SceneName) + 1));
     }
 }

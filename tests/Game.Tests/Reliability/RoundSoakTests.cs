@@ -33,8 +33,8 @@ public sealed class RoundSoakTests(ITestOutputHelper output)
             // Each round starts afresh, as after a reset of progress: level 1, the hero's own lives, both stories.
             settings.DeleteKey(SettingKeys.Level);
             settings.DeleteKey(SettingKeys.Lives);
-            settings.SetInt(SettingKeys.StoryLevel1_1, 1);
-            settings.SetInt(SettingKeys.StoryLevel1_2, 1);
+            foreach (var level in LevelTable.Run)
+                if (level.StoryFlag is { } flag) settings.SetInt(flag, 1);
             var player = new AutoPlayer(host.Engine);
             host.Engine.Input.Source = player;
             var scenes = new List<string>();
@@ -46,9 +46,9 @@ public sealed class RoundSoakTests(ITestOutputHelper output)
                 host.Frame();
             }
             Assert.True(player.Done, $"round {round} did not come back to the main menu: {string.Join(" → ", scenes)}");
-            // Every round wins both levels: the next-level path and the loader, end to end.
-            Assert.Equal(["MainMenu", "LevelLoader", "Level1-1", "LevelLoader", "Level1-2", "LevelLoader", "LevelDemo", "MainMenu"], scenes);
-            Assert.Equal(3, settings.GetInt(SettingKeys.Level));
+            // Every round wins every level: the next-level path and the loader, end to end.
+            Assert.Equal(Levels.ShippedLevels.WonRound(), scenes);
+            Assert.Equal(LevelTable.DemoIndex, settings.GetInt(SettingKeys.Level));
             // The headless sound device remembers its latest plays, and with them the sources of earlier scenes.
             host.Audio.Played.Clear();
             marks.Add(new Mark(host.Scene.ObjectCount, Heap(), host.Engine.Assets.LoadedSheets.Count(), host.Engine.Assets.LoadedClips.Count(), frames));

@@ -19,8 +19,8 @@ public sealed class SoakTests(ITestOutputHelper output)
     public static TheoryData<string, bool> Levels()
     {
         var data = new TheoryData<string, bool> { { SceneNames.TestMechanic, false }, { SceneNames.TestMechanic, true } };
-        foreach (var l in (string[])["Level1-1", "Level1-2"])
-            if (File.Exists(Path.Combine(Assets.DefaultRoot, "Levels", l + ".tmj"))) data.Add(l, false);
+        foreach (var l in LevelTable.Run)
+            if (File.Exists(Path.Combine(Assets.DefaultRoot, l.MapFile))) data.Add(l.SceneName, false);
         return data;
     }
 

@@ -1,0 +1,33 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace MeadowHop.Game.Localisation;
+
+/// <summary>
+/// The words of one language file, by member name. Every group's file is read this way; a group whose words have a
+/// record of their own sees them through it (<see cref="As{T}"/>), a level without one reads them here by name.
+/// </summary>
+public sealed class Words
+{
+    private static readonly IReadOnlyDictionary<string, string> NoMembers = new Dictionary<string, string>();
+    private readonly IReadOnlyDictionary<string, string> members;
+
+    /// <summary>No words: every member reads as null.</summary>
+    public Words() : this(NoMembers) { }
+
+    private Words(IReadOnlyDictionary<string, string> members) => this.members = members;
+
+    /// <summary>The words of a language file's text; null when it is not one JSON object.</summary>
+    public static Words? Parse(string json) => JsonRecord.TryRead(json) is { } members ? new Words(members) : null;
+
+    /// <summary>The member's word, or null when the file lacks it.</summary>
+    public string? this[string member] => members.TryGetValue(member, out var word) ? word : null;
+
+    /// <summary>The words as a record whose string fields are named like the members.</summary>
+    public T As<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>() where T : class, new()
+    {
+        if (this is T self) return self;
+        var record = new T();
+        JsonRecord.Fill(members, record);
+        return record;
+    }
+}
