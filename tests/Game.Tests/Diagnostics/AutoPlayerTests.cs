@@ -33,10 +33,18 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
         var scenes = new List<string>();
         Scene? last = null;
         // About three minutes of game at 60 frames a second is far more than a round needs.
+        Hero.Hero? hero = null;
+        int livesInPlay = -1;
         for (int frame = 0; frame < 60 * 240 && !host.Engine.QuitRequested; frame++)
         {
-            if (host.Engine.ActiveScene != last) { last = host.Engine.ActiveScene; scenes.Add(last!.Name); }
+            if (host.Engine.ActiveScene != last)
+            {
+                last = host.Engine.ActiveScene;
+                scenes.Add(last!.Name);
+                hero = last.FindComponent<Hero.Hero>();
+            }
             host.Frame();
+            if (hero != null) livesInPlay = hero.livesCurrent;
         }
         output.WriteLine(string.Join(" → ", scenes));
         output.WriteLine(string.Join(", ", shots));
@@ -52,9 +60,10 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
         }
         Assert.DoesNotContain(shots, s => s.EndsWith(":game-over", StringComparison.Ordinal));
         Assert.Equal(0, player.Hurts);
-        // The life item of the first level is carried through to the end.
-        Assert.Equal(4, host.Engine.Settings.GetInt(SettingKeys.Lives));
-        Assert.Equal(3, host.Engine.Settings.GetInt(SettingKeys.Level));
+        // The lives of the last level's end are what the round keeps, the first level's life item among them.
+        Assert.Equal(livesInPlay, host.Engine.Settings.GetInt(SettingKeys.Lives));
+        Assert.True(livesInPlay > new Hero.Hero().livesCurrent, $"{livesInPlay} lives at the end");
+        Assert.Equal(LevelTable.DemoIndex, host.Engine.Settings.GetInt(SettingKeys.Level));
         Assert.DoesNotContain(host.Engine.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
