@@ -83,11 +83,11 @@ public class AudioTests(XDisplay x, ITestOutputHelper output)
         double musicMeant = Db(toneLevel * 0.5 * CentrePan);
         Assert.True(Math.Abs(music.PeakDb - musicMeant) < 1.5, $"the tracks peak at {music.PeakDb:F1} dBFS, expected {musicMeant:F1} (volume 0.5)");
 
-        // The hero's jump sound, on its own full-volume source, stands well above the music.
+        // The hero's jump sound, at the stored effects volume 0.5, stands well above the music.
         var after = Level(left, jump, PulseSink.Rate * 6 / 10);
         var clip = SoundFile.Read(Path.Combine(assets, "Sounds", "jump.qoa"));
-        var meant = Level(clip.Left, 0, clip.Left.Length, CentrePan);
-        output.WriteLine($"tracks: {quietShare:P1} silent, {music.PeakDb:F2} dBFS peak; jump: {after.PeakDb:F2} dBFS peak (clip at 1.0: {meant.PeakDb:F2})");
+        var meant = Level(clip.Left, 0, clip.Left.Length, 0.5 * CentrePan);
+        output.WriteLine($"tracks: {quietShare:P1} silent, {music.PeakDb:F2} dBFS peak; jump: {after.PeakDb:F2} dBFS peak (clip at 0.5: {meant.PeakDb:F2})");
         Assert.True(after.PeakDb > meant.PeakDb - 2, $"no jump sound after the key: peak {after.PeakDb:F1} dBFS, the clip gives {meant.PeakDb:F1}");
         Assert.True(after.PeakDb - music.PeakDb > 12, $"the jump is only {after.PeakDb - music.PeakDb:F1} dB above the music");
     }
@@ -108,7 +108,7 @@ public class AudioTests(XDisplay x, ITestOutputHelper output)
             music = Level(left, onset + PulseSink.Rate / 4, 3 * PulseSink.Rate);
         }
 
-        // A jump in the test level, on the hero's own source, with the level's tracks silent so it is heard alone.
+        // A jump in the test level at the default effects volume, with the level's tracks silent so it is heard alone.
         Loudness jump;
         var assets = AssetsWithToneTracks(0.5, 0);
         using (var sink = new PulseSink())
@@ -136,6 +136,44 @@ public class AudioTests(XDisplay x, ITestOutputHelper output)
             $"the music is {peakGap:F1} dB under in peak, {rmsGap:F1} dB in RMS");
         Assert.True(peakGap is > 3 and < 9, $"the music peaks {peakGap:F1} dB under the jump; a few dB (3 to 9) keeps both heard");
         Assert.True(rmsGap is > 3 and < 9, $"the music is {rmsGap:F1} dB under the jump in RMS; a few dB (3 to 9) keeps both heard");
+    }
+
+    [AudioFact]
+    public void The_effects_volume_governs_the_heros_own_jump_and_landing()
+    {
+        var assets = AssetsWithToneTracks(0.5, 0);
+        var clip = SoundFile.Read(Path.Combine(assets, "Sounds", "jump.qoa"));
+        var full = Level(clip.Left, 0, clip.Left.Length, CentrePan);
+        foreach (var effects in new[] { 0.25f, 0f })
+        {
+            using var settings = new SettingsFolder();
+            var store = new SettingsStore(new Log(), settings.Path);
+            store.SetFloat("musicVolume", 0f);
+            store.SetFloat("soundVolume", effects);
+            Assert.True(store.Flush(), "the settings file could not be written");
+            using var sink = new PulseSink();
+            using var rec = sink.Record();
+            double jumpAt;
+            using (var g = new RunningGame(x, sink.Environment, settings, "--scene", "TestMechanic", "--size", "1280x720", "--assets", assets))
+            {
+                // Past the level's start and the hero's first landing.
+                Thread.Sleep(3500);
+                jumpAt = rec.Elapsed;
+                g.Hold("space", 120);
+                Thread.Sleep(1500);
+            }
+            var left = rec.Stop();
+            // From the start (the first landing) through the jump and its landing.
+            var heard = Level(left, 0, left.Length);
+            var jump = Level(left, (int)((jumpAt - 0.05) * PulseSink.Rate), PulseSink.Rate);
+            output.WriteLine($"effects at {effects}: whole run peaks at {heard.PeakDb:F1} dBFS, the jump at {jump.PeakDb:F1} (the clip at 1.0: {full.PeakDb:F1})");
+            if (effects == 0f) Assert.True(heard.PeakDb < -60, $"with both volumes at 0 the game is heard at {heard.PeakDb:F1} dBFS");
+            else
+            {
+                double meant = full.PeakDb + Db(effects);
+                Assert.True(Math.Abs(jump.PeakDb - meant) < 2, $"the jump peaks at {jump.PeakDb:F1} dBFS; at effects volume {effects} it should be {meant:F1}");
+            }
+        }
     }
 
     [Theory]

@@ -14,10 +14,13 @@ public sealed class RunningGame : IDisposable
     public RunningGame(XDisplay x, params string[] args) : this(x, (IDictionary<string, string>?)null, args) { }
 
     /// <summary>Starts the game with extra environment (a locale, say) on a fresh settings folder.</summary>
-    public RunningGame(XDisplay x, IDictionary<string, string>? env, params string[] args) : this(x, env, null, args) { }
+    public RunningGame(XDisplay x, IDictionary<string, string>? env, params string[] args) : this(x, env, (string?)null, args) { }
 
     /// <summary>Starts the game on a settings folder the test keeps, so a second run finds what the first stored.</summary>
     public RunningGame(XDisplay x, SettingsFolder settings, params string[] args) : this(x, null, settings.Path, args) { }
+
+    /// <summary>Starts the game with extra environment on a settings folder the test keeps.</summary>
+    public RunningGame(XDisplay x, IDictionary<string, string>? env, SettingsFolder settings, params string[] args) : this(x, env, settings.Path, args) { }
 
     private RunningGame(XDisplay x, IDictionary<string, string>? env, string? settingsDir, string[] args)
     {

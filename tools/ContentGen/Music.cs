@@ -6,7 +6,7 @@ namespace MeadowHop.ContentGen;
 public static class Music
 {
     const int Rate = 22050;
-    public const double RmsDb = -16.5, CeilingDb = -3.5;
+    public const double RmsDb = -21, CeilingDb = -8;
 
     public sealed record Track(string Name, int Bpm, int Beats, int Root, int[] Scale, int[][] Progression, int Seed,
         double Duty, bool Snare, bool Sixteenths, double Swing, string Mood);
@@ -149,8 +149,9 @@ public static class Music
                 Synth.Note(b, lead with { Duty = 0.5, LowPass = 0.2 }, st + eighth * 1.5, l * eighth * 0.8, Synth.Hz(m), 0.05);
             }
         }
-        // Every track equally loud, a few dB under the hero's sounds at the default volumes and as loud as the
-        // event sounds; the rare peaks are rounded off below the ceiling rather than the whole track turned down.
+        // Every track equally loud, a few dB under the effects (the hero's and the event sounds, all at the effects
+        // volume) at the default volumes; the rare peaks are rounded off below the ceiling rather than the whole track
+        // turned down.
         Mastering.Loudness(b, RmsDb, CeilingDb, CeilingDb - 4);
         Program.Sounds.Add((t.Name, b));
         return b;

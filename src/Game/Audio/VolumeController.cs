@@ -8,6 +8,8 @@ public sealed class VolumeController : Behaviour
 
     public SceneObject? objectForMusic;
     public SceneObject? objectForSound;
+    /// <summary>The hero, whose own source plays his sounds: the effects volume governs them too.</summary>
+    public SceneObject? objectForHeroSound;
     public SceneObject? sliderMusicVolume;
     public SceneObject? sliderSoundVolume;
 
@@ -19,8 +21,7 @@ public sealed class VolumeController : Behaviour
         float soundVolume = Settings.GetFloat(SettingKeys.SoundVolume);
         var musicSource = objectForMusic?.Get<AudioSource>();
         if (musicSource != null) musicSource.Volume = musicVolume;
-        var soundSource = objectForSound?.Get<AudioSource>();
-        if (soundSource != null) soundSource.Volume = soundVolume;
+        ApplySounds(soundVolume);
 
         // The pause menu is built after the audio, so its sliders are found here; hidden panels count.
         sliderMusicVolume ??= Scene.FindAny(MusicSliderName);
@@ -43,7 +44,14 @@ public sealed class VolumeController : Behaviour
     public void setSounds(float value)
     {
         Settings.SetFloat(SettingKeys.SoundVolume, value);
+        ApplySounds(value);
+    }
+
+    private void ApplySounds(float value)
+    {
         var source = objectForSound?.Get<AudioSource>();
         if (source != null) source.Volume = value;
+        var hero = objectForHeroSound?.Get<AudioSource>();
+        if (hero != null) hero.Volume = value;
     }
 }

@@ -33,7 +33,7 @@ public static partial class LevelScene
 
         canvas.Add(new SoundTracksController { soundTracks = tracks.ToArray() });
         canvas.Add(new SoundEffectsController { soundEffects = effects });
-        canvas.Add(new VolumeController { objectForMusic = canvas, objectForSound = camera });
+        canvas.Add(new VolumeController { objectForMusic = canvas, objectForSound = camera, objectForHeroSound = frame.Hero });
     }
 
     private static AudioClip? LoadClip(Scene scene, string path, bool streamed)

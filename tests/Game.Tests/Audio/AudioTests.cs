@@ -211,6 +211,26 @@ public class VolumeControllerTests
     }
 
     [Fact]
+    public void In_a_level_the_effects_volume_governs_the_heros_own_source_from_the_start_and_from_the_slider()
+    {
+        var settings = new SettingsStore(new Log());
+        settings.SetFloat(SettingKeys.SoundVolume, 0.3f);
+        settings.SetFloat(SettingKeys.MusicVolume, 0f);
+        var kit = new LevelKit(settings: settings);
+        kit.Host.Frame();
+        var hero = kit.HeroObject.Get<AudioSource>()!;
+        Assert.Equal(0.3f, hero.Volume);
+        kit.Scene.FindAny(VolumeController.SoundSliderName)!.Get<UiSlider>()!.Value = 0f;
+        Assert.Equal(0f, hero.Volume);
+        // The jump plays through that source, so at 0 it is silent.
+        kit.Settle();
+        kit.Host.Input.Tap(Key.Space);
+        kit.Host.Frame();
+        Assert.Same(kit.Hero.soundClips[MeadowHop.Game.Hero.Hero.SoundJump], hero.PlayingClip);
+        Assert.Equal(0f, hero.Volume);
+    }
+
+    [Fact]
     public void Without_sliders_the_volumes_still_apply_and_nothing_fails()
     {
         var rig = Build(0.3f, 0.6f, sliders: false);

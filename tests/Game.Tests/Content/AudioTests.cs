@@ -48,9 +48,9 @@ public class AudioTests
         Assert.Equal((22050, 1), (w.Rate, w.Channels));
         Assert.True(w.Seconds >= 45, $"{name} lasts {w.Seconds:F1}s");
         Assert.True(w.Peak <= PeakLimit, $"{name} peak {w.Peak:F3}");
-        // Every track as loud as the next (RMS -16.5 dBFS), so none is drowned by the effects or drowns them.
+        // Every track as loud as the next (RMS -21 dBFS), a few dB under the effects at the default volumes.
         double rmsDb = 20 * Math.Log10(w.Rms);
-        Assert.True(Math.Abs(rmsDb - -16.5) < 0.5, $"{name} rms {rmsDb:F1} dBFS");
+        Assert.True(Math.Abs(rmsDb - -21) < 0.5, $"{name} rms {rmsDb:F1} dBFS");
     }
 
     [Theory]
