@@ -1,5 +1,6 @@
 using MeadowHop.Game.Controls;
 using MeadowHop.Game.State;
+using MeadowHop.Game.Story;
 using MeadowHop.Platform;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
@@ -54,6 +55,7 @@ public sealed class PauseMenuController : Behaviour
             if (Global.isAndroid) touchControllPanel?.SetActive(false);
             Time.TimeScale = 0f;
             isPaused = true;
+            CoverStory();
         }
         else
         {
@@ -63,6 +65,7 @@ public sealed class PauseMenuController : Behaviour
             GiveControlBack();
             isPaused = false;
             CloseSubPanels();
+            UncoverStory();
         }
     }
 
@@ -77,6 +80,7 @@ public sealed class PauseMenuController : Behaviour
         isPaused = true;
         SetHeroControl(false);
         if (Global.isAndroid) touchControllPanel?.SetActive(false);
+        CoverStory();
     }
 
     public void pauseButtonResume()
@@ -87,6 +91,7 @@ public sealed class PauseMenuController : Behaviour
         isPaused = false;
         GiveControlBack();
         CloseSubPanels();
+        UncoverStory();
     }
 
     public void pauseButtonOptions()
@@ -150,10 +155,32 @@ public sealed class PauseMenuController : Behaviour
     // ---- helpers ----
 
     /// <summary>
-    /// Only a running level pauses: a game-over panel hides the pause button and a story freezes time itself,
-    /// and a resume would unfreeze them.
+    /// The game-over panel hides the pause button, so it cannot be paused (a resume would unfreeze it); a story can,
+    /// since leaving through the pause menu is how a player leaves it for later.
     /// </summary>
-    public bool CanPause() => pauseButton != null && pauseButton.ActiveInHierarchy && Time.TimeScale != 0f;
+    public bool CanPause() => pauseButton != null && pauseButton.ActiveInHierarchy;
+
+    // A story under the pause steps aside for the pause panel; on resume it comes back and keeps the level frozen.
+    private StoryController? storyUnderPause;
+
+    private void CoverStory()
+    {
+        var story = FindBehaviour<StoryController>();
+        storyUnderPause = story != null && story.IsShowing ? story : null;
+        storyUnderPause?.Cover(true);
+    }
+
+    private void UncoverStory()
+    {
+        var story = storyUnderPause;
+        storyUnderPause = null;
+        if (story == null || !story.IsShowing) return;
+        story.Cover(false);
+        // Where the story holds the level: frozen, the hero without control, the touch controls away.
+        Time.TimeScale = 0f;
+        SetHeroControl(false);
+        if (Global.isAndroid) touchControllPanel?.SetActive(false);
+    }
 
     /// <summary>The level has been completed: the hero has stopped on a win point for good.</summary>
     public bool IsLevelComplete()

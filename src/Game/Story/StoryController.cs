@@ -32,6 +32,21 @@ public abstract class StoryController : Behaviour
         storyPanelPictures[numberOfPicture].SetActive(true);
     }
 
+    // The pause panel stands in the story's place while the game is paused over it.
+    private bool covered;
+
+    /// <summary>The story is on screen, or would be but for the pause panel over it; it holds the level frozen.</summary>
+    public bool IsShowing => covered || (storyPanelButtons != null && storyPanelButtons.ActiveSelf);
+
+    /// <summary>Steps aside for the pause panel (its page and buttons hidden, so none is pressed under it), or comes back.</summary>
+    public void Cover(bool on)
+    {
+        if (on == covered || !IsShowing) return;
+        covered = on;
+        storyPanelButtons!.SetActive(!on);
+        if (numberOfPicture < storyPanelPictures.Length) storyPanelPictures[numberOfPicture].SetActive(!on);
+    }
+
     public abstract void ButtonNext();
     public abstract void ButtonSkip();
 

@@ -1,3 +1,4 @@
+using MeadowHop.Game.Frame;
 using MeadowHop.Game.State;
 using MeadowHop.Game.Story;
 using MeadowHop.Platform;
@@ -132,6 +133,64 @@ public class StoryPanelTests
         Assert.Equal(0f, level.Engine.Time.TimeScale);
         Assert.False(level.Hero.isControll);
         Assert.True(level.Shown("StoryPicture1"));
+    }
+
+    public enum Leave { Escape, ResumeButton, MainMenu }
+
+    [Theory]
+    [InlineData("Level1-1", 0, false, false, Leave.Escape)]
+    [InlineData("Level1-1", 2, true, false, Leave.ResumeButton)]
+    [InlineData("Level1-1", 4, false, true, Leave.Escape)]
+    [InlineData("Level1-1", 1, true, true, Leave.ResumeButton)]
+    [InlineData("Level1-2", 0, false, false, Leave.ResumeButton)]
+    [InlineData("Level1-1", 2, false, false, Leave.MainMenu)]
+    [InlineData("Level1-2", 0, true, true, Leave.MainMenu)]
+    public void A_story_can_be_paused_and_resumes_frozen_on_its_page_or_is_left_for_later(string name, int nexts, bool byButton, bool touchBuild, Leave leave)
+    {
+        var level = Level(name, 1, 1, touchBuild);
+        var key = name == "Level1-1" ? SettingKeys.StoryLevel1_1 : SettingKeys.StoryLevel1_2;
+        int pictures = name == "Level1-1" ? 5 : 1;
+        for (int i = 0; i < nexts; i++) level.Click("ButtonStoryNext");
+        string page = "StoryPicture" + (nexts + 1);
+
+        if (byButton) level.Click(FrameNames.ButtonPauseName);
+        else { level.Host.Input.Tap(Key.Escape); level.Host.Frame(); }
+        Assert.True(level.Pause.isPaused);
+        Assert.True(level.Shown("PausePanel"));
+        // The pause panel stands in the story's place: no story button can be pressed under it.
+        Assert.False(level.Shown("StoryPanelButtons"));
+        Assert.False(level.Shown(page));
+        Assert.Equal(0f, level.Engine.Time.TimeScale);
+
+        if (leave == Leave.MainMenu)
+        {
+            level.Click("ButtonPauseMainMenu");
+            level.Click("ButtonPauseMainMenuYes");
+            level.Host.Frame();
+            Assert.Equal(SceneNames.MainMenu, level.Scene.Name);
+            Assert.Equal(1f, level.Engine.Time.TimeScale);
+            // Left before its end, the story shows again next time.
+            Assert.Equal(1, level.Engine.Settings.GetInt(key));
+            return;
+        }
+        if (leave == Leave.Escape) { level.Host.Input.Tap(Key.Escape); level.Host.Frame(); }
+        else level.Click("ButtonPauseResume");
+        // Back on the same page, the level still frozen by the story.
+        Assert.False(level.Pause.isPaused);
+        Assert.False(level.Shown("PausePanel"));
+        Assert.True(level.Shown("StoryPanelButtons"));
+        Assert.True(level.Shown(page));
+        Assert.Equal(0f, level.Engine.Time.TimeScale);
+        Assert.False(level.Hero.isControll);
+        Assert.False(level.Obj("TouchControll").ActiveSelf);
+        level.Host.Frames(30);
+        Assert.Equal(0f, level.Engine.Time.TimeScale);
+        Assert.Equal(1, level.Engine.Settings.GetInt(key));
+
+        // The story then ends as ever.
+        for (int i = nexts; i < pictures; i++) level.Click("ButtonStoryNext");
+        AssertEnded(level, key, pictures);
+        Assert.Equal(touchBuild, level.Obj("TouchControll").ActiveSelf);
     }
 
     [Fact]
