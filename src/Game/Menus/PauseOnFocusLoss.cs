@@ -11,7 +11,7 @@ public sealed class PauseOnFocusLoss : Behaviour
     {
         if (!Engine.FocusLost || pauseMenu == null) return;
         // A story, a game over or a pause already stop the level; after the win there is nothing left to stop.
-        if (pauseMenu.isPaused || !pauseMenu.CanPause() || pauseMenu.IsLevelComplete()) return;
+        if (pauseMenu.isPaused || Time.TimeScale == 0f || !pauseMenu.CanPause() || pauseMenu.IsLevelComplete()) return;
         pauseMenu.pauseButtonOn();
     }
 }
