@@ -102,24 +102,6 @@ public static class Ui
         return c;
     }
 
-    static Canvas Icon()
-    {
-        var c = new Canvas(64, 64);
-        c.Circle(32, 32, 31, P.Outline);
-        c.Circle(32, 32, 29.5, P.Sky);
-        c.Ellipse(32, 58, 30, 12, P.GreenLight);
-        var pip = Hero.Draw(new Pose(ArmAngle: 70), Hero.Pip);
-        c.BlitScaled(pip, 0, -6, 3);
-        var ring = new Canvas(64, 64);
-        for (int y = 0; y < 64; y++) for (int x = 0; x < 64; x++)
-            {
-                double d = Math.Sqrt((x + 0.5 - 32) * (x + 0.5 - 32) + (y + 0.5 - 32) * (y + 0.5 - 32));
-                if (d > 31) c.Set(x, y, P.Clear);
-                else if (d > 29.5) c.Set(x, y, P.Outline);
-            }
-        return c;
-    }
-
     static Canvas Overlay()
     {
         // Warm sunburst in pale colours; the game fades it in over the level. Made at the tallest view's size
@@ -193,7 +175,7 @@ public static class Ui
         s.Row();
         s.Add("logo", Logo(), 0.5, 0.5);
         s.Save(art);
-        var icon = Icon();
+        var icon = AppIcons.Draw(64);
         Program.SavePicture(Path.Combine(art, "icon.png"), icon);
         AppIcons.Build(icon, Path.Combine(Program.Root, "tools", "release"));
         Program.SavePicture(Path.Combine(art, "level_complete_bg.png"), Overlay());
