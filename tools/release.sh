@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Builds the player downloads: one folder and one archive per platform under dist/, needing nothing installed.
+# Builds the player downloads: one folder and one archive per platform under dist/, needing nothing installed, and
+# for linux-x64 also the Debian package (tools/packaging/make-deb.sh).
 #   tools/release.sh                 all three (linux-x64, win-x64, osx-arm64)
 #   tools/release.sh linux-x64       just one
 #
@@ -11,13 +12,15 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)
+id=$(tr -d '[:space:]' < tools/release/app-id)
 rids=("$@")
 [ ${#rids[@]} -eq 0 ] && rids=(linux-x64 win-x64 osx-arm64)
 mkdir -p dist
 
 for rid in "${rids[@]}"; do
   case "$rid" in
-    linux-x64) native=libraylib.so; exe=MeadowHop; kind=(-p:PublishAot=true) ;;
+    # The system's zlib (on every Linux) rather than a copy of it linked in, which distributions refuse to ship.
+    linux-x64) native=libraylib.so; exe=MeadowHop; kind=(-p:PublishAot=true -p:UseSystemZlib=true) ;;
     win-x64) native=raylib.dll; exe=MeadowHop.exe; kind=(-p:PublishTrimmed=true -p:PublishReadyToRun=true) ;;
     osx-arm64) native=libraylib.dylib; exe=MeadowHop; kind=(-p:PublishTrimmed=true -p:PublishReadyToRun=true) ;;
     *) echo "unknown platform $rid" >&2; exit 2 ;;
@@ -47,8 +50,9 @@ for rid in "${rids[@]}"; do
   case "$rid" in
     linux-x64)
       chmod +x "$bin/MeadowHop"
-      cp src/Game/Assets/Art/icon.png "$out/meadow-hop.png"
-      cp tools/release/meadow-hop.desktop "$out/meadow-hop.desktop"
+      # The desktop entry and the icons at every size under the application id, for install-desktop-entry.sh.
+      cp "tools/release/$id.desktop" "$out/$id.desktop"
+      cp -r tools/release/icons "$out/icons"
       cp tools/release/install-desktop-entry.sh "$out/install-desktop-entry.sh"
       chmod +x "$out/install-desktop-entry.sh"
       ;;
@@ -70,4 +74,9 @@ for rid in "${rids[@]}"; do
     archive="dist/$name.tar.gz"
   fi
   echo "   $archive $(du -k "$archive" | cut -f1) KB, unpacked $(du -sk "$out" | cut -f1) KB"
+  # Debian and Ubuntu players install the same native build with their package manager.
+  if [ "$rid" = linux-x64 ]; then
+    rm -f dist/meadow-hop_*_amd64.deb
+    tools/packaging/make-deb.sh "$out" "dist/meadow-hop_${version}_amd64.deb"
+  fi
 done
