@@ -51,6 +51,53 @@ public class CameraMovementTests
         Assert.Equal(Vector3.UnitZ * -10f, cam.Position);
     }
 
+    public enum Move { HopInPlace, ClimbRamp, FallIntoPit }
+
+    [Theory]
+    [InlineData(false, Move.HopInPlace)]
+    [InlineData(true, Move.HopInPlace)]
+    [InlineData(false, Move.ClimbRamp)]
+    [InlineData(true, Move.ClimbRamp)]
+    [InlineData(true, Move.FallIntoPit)]
+    public void The_steady_camera_keeps_its_height_through_a_hop_and_follows_landings_and_falls(bool steady, Move move)
+    {
+        var k = new LevelKit();
+        SteadyCamera.Set(k.Engine.Settings, steady);
+        k.Settle();
+        k.Host.Frames(120);
+        var cam = k.Camera;
+        float startY = cam.Position.Y, lowest = startY, highest = startY;
+        void Track() { lowest = MathF.Min(lowest, cam.Position.Y); highest = MathF.Max(highest, cam.Position.Y); }
+        switch (move)
+        {
+            case Move.HopInPlace:
+                k.Host.Input.Tap(Key.Space);
+                k.Host.Frame();
+                for (int i = 0; i < 90; i++) { k.Host.Frame(); Track(); }
+                Assert.True(k.Hero.isGrounded);
+                // The hop rises about 2.7 tiles: the ordinary camera rises with it, the steady one stays put.
+                if (steady) Assert.True(highest - startY < 0.01f, $"the steady camera rose by {highest - startY:F2}");
+                else Assert.True(highest - startY > 0.5f, $"the camera rose by only {highest - startY:F2}");
+                break;
+            case Move.ClimbRamp:
+                k.Host.Input.Hold(Key.Right);
+                Assert.True(k.Host.RunUntil(() => k.Position.X > 36f, 600));
+                k.Host.Input.Release(Key.Right);
+                k.Host.Frames(120);
+                // On the plateau, three tiles up: both follow the ground the hero walks on.
+                Assert.Equal(k.Position.Y, cam.Position.Y, 1);
+                Assert.True(cam.Position.Y - startY > 2.5f);
+                break;
+            case Move.FallIntoPit:
+                k.HeroObject.Position = new Vector3(50f, 18.1f, 0f);
+                k.Host.Input.Hold(Key.Right);
+                for (int i = 0; i < 150; i++) { k.Host.Frame(); Track(); }
+                // A drop deeper than the band takes the view down with the hero.
+                Assert.True(startY - lowest > 1.5f, $"the camera went down by only {startY - lowest:F2}");
+                break;
+        }
+    }
+
     [Fact]
     public void On_the_test_level_the_view_never_leaves_the_map()
     {
