@@ -25,9 +25,7 @@ public sealed class LevelPilot
     private const float LandingRoom = 2.2f;
     private readonly Scene scene;
     private readonly WinLevel win;
-    private readonly List<EnemyBug> bugs = new();
-    private readonly List<EnemyBlackAnt> ants = new();
-    private readonly List<EnemyFlower> flowers = new();
+    private readonly List<Enemy> enemies = new();
     private SceneObject? heroObject;
     private int cooldown;
 
@@ -92,15 +90,12 @@ public sealed class LevelPilot
     private bool LandingBusy(Vector2 foot, float speed, out string who)
     {
         float landX = foot.X + speed * StepAirTime;
-        bugs.Clear(); ants.Clear();
-        scene.FindAll(bugs);
-        scene.FindAll(ants);
-        foreach (var b in bugs)
-            if (b.state != EnemyBug.EnemyState.Death && NearLanding(foot, landX, b.Object.Position, b.direction ? b.speed : -b.speed))
-            { who = "a " + b.enemyName; return true; }
-        foreach (var a in ants)
-            if (a.state != EnemyBlackAnt.EnemyState.Death && NearLanding(foot, landX, a.Object.Position, a.direction ? a.speed : -a.speed))
-            { who = "an ant"; return true; }
+        enemies.Clear();
+        scene.FindAll(enemies);
+        // Only walkers come towards the landing; an enemy that stands is hopped over from the top.
+        foreach (var e in enemies)
+            if (!e.Dying && e.Heading != 0 && NearLanding(foot, landX, e.Object.Position, e.Heading * e.WalkSpeed))
+            { who = e.Label; return true; }
         who = "";
         return false;
     }
@@ -116,19 +111,11 @@ public sealed class LevelPilot
     // An enemy at about the hero's height that will be under the top of the jump (or is already close).
     private bool EnemyAhead(Vector2 foot, float reach, out string why)
     {
-        bugs.Clear(); ants.Clear(); flowers.Clear();
-        scene.FindAll(bugs);
-        scene.FindAll(ants);
-        scene.FindAll(flowers);
-        foreach (var b in bugs)
-            if (b.state != EnemyBug.EnemyState.Death && Under(foot, b.Object.Position, b.direction ? b.speed : -b.speed, reach, 1.3f))
-            { why = "a " + b.enemyName; return true; }
-        foreach (var a in ants)
-            if (a.state != EnemyBlackAnt.EnemyState.Death && Under(foot, a.Object.Position, a.direction ? a.speed : -a.speed, reach, 1.5f))
-            { why = "an ant"; return true; }
-        foreach (var f in flowers)
-            if (f.state != EnemyFlower.EnemyState.Death && Under(foot, f.Object.Position, 0f, reach, 1.2f))
-            { why = "a flower"; return true; }
+        enemies.Clear();
+        scene.FindAll(enemies);
+        foreach (var e in enemies)
+            if (!e.Dying && Under(foot, e.Object.Position, e.Heading * e.WalkSpeed, reach, e.jumpClearance))
+            { why = e.Label; return true; }
         why = "";
         return false;
     }

@@ -12,6 +12,21 @@ public abstract class Enemy : Behaviour
     public float hurtHoldSeconds;
     /// <summary>The enemy goes through a teleport as the hero does.</summary>
     public bool travels;
+    /// <summary>How close ahead of the hero it may be when a hop over it begins at the latest, for the pilots.</summary>
+    public float jumpClearance = 1.3f;
+    /// <summary>The animation states of its three moments: going about, hurting, dying.</summary>
+    public string[] animationStates = [];
+
+    /// <summary>It has been stomped and is on its way out.</summary>
+    public abstract bool Dying { get; }
+    /// <summary>It shows its hurt pose after hurting the hero.</summary>
+    public abstract bool Hurting { get; }
+    /// <summary>The way it walks when it walks: +1 right, -1 left; 0 for an enemy that stands where it is.</summary>
+    public virtual int Heading => 0;
+    /// <summary>Its walking speed in units a second; an enemy that stands has none.</summary>
+    public virtual float WalkSpeed { get => 0f; set { } }
+    /// <summary>What a pilot calls it when it hops over it ("a Bug", "an ant").</summary>
+    public virtual string Label => "a " + GetType().Name;
 
     /// <summary>The enemy has just hurt the hero.</summary>
     public abstract void HurtHero();
@@ -63,8 +78,18 @@ public abstract class Enemy<TState> : Enemy where TState : struct, Enum
         state = about;
     }
 
+    public override bool Dying => EqualityComparer<TState>.Default.Equals(state, dying);
+    public override bool Hurting => EqualityComparer<TState>.Default.Equals(state, hurting);
+
     public override void HurtHero() => state = hurting;
     public override void HurtOver() => state = about;
     public override void Stomped() => state = dying;
     public override void OnFirstFrame() => state = about;
+
+    /// <summary>Asks its animation for the state it is in, by the names its kind gave it.</summary>
+    protected void Animate(AnimationPlayer? player)
+    {
+        int i = Dying ? 2 : Hurting ? 1 : 0;
+        if (i < animationStates.Length) EnemyAnimation.Request(player, animationStates[i]);
+    }
 }

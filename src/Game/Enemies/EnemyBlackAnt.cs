@@ -5,8 +5,6 @@ public sealed class EnemyBlackAnt : Enemy<EnemyBlackAnt.EnemyState>
 {
     public enum EnemyState { Walk = 0, Hit = 1, Death = 2 }
 
-    private static readonly string[] StateNames = ["Walk", "Hit", "Death"];
-
     public float speed = 3.0f;
     public bool direction = true;
     private AnimationPlayer? anima;
@@ -25,6 +23,10 @@ public sealed class EnemyBlackAnt : Enemy<EnemyBlackAnt.EnemyState>
         travels = true;
     }
 
+    public override int Heading => direction ? 1 : -1;
+    public override float WalkSpeed { get => speed; set => speed = value; }
+    public override string Label => "an ant";
+
     public override void OnCreate()
     {
         sprite = Get<SpriteRenderer>();
@@ -38,7 +40,7 @@ public sealed class EnemyBlackAnt : Enemy<EnemyBlackAnt.EnemyState>
 
     public override void OnFrame()
     {
-        EnemyAnimation.Request(anima, StateNames[(int)state]);
+        Animate(anima);
         WalkStep();
         DeathStep();
         topEnemyBlackAnt!.Update_TopEnemyBlackAnt();

@@ -33,6 +33,10 @@ public sealed class EnemyBug : Enemy<EnemyBug.EnemyState>
 
     public EnemyBug() : base(EnemyState.Walk, EnemyState.Hit, EnemyState.Death) => hurtHoldSeconds = 0.5f;
 
+    public override int Heading => direction ? 1 : -1;
+    public override float WalkSpeed { get => speed; set => speed = value; }
+    public override string Label => "a " + enemyName;
+
     public override void OnFrame()
     {
         AnimationStep();

@@ -5,8 +5,6 @@ public sealed class EnemyFlower : Enemy<EnemyFlower.EnemyState>
 {
     public enum EnemyState { Idle = 0, Hit = 1, Death = 2 }
 
-    private static readonly string[] StateNames = ["EnemyFlowerIdle", "EnemyFlowerHit", "EnemyFlowerDeath"];
-
     private SpriteRenderer? sr;
     private RigidBody? rigBody;
     private BoxCollider? boxColl;
@@ -16,6 +14,8 @@ public sealed class EnemyFlower : Enemy<EnemyFlower.EnemyState>
     private StepSequence? deathSteps;
 
     public EnemyFlower() : base(EnemyState.Idle, EnemyState.Hit, EnemyState.Death) => hurtHoldSeconds = 1.5f;
+
+    public override string Label => "a flower";
 
     public override void OnCreate()
     {
@@ -32,7 +32,7 @@ public sealed class EnemyFlower : Enemy<EnemyFlower.EnemyState>
 
     public override void OnFrame()
     {
-        EnemyAnimation.Request(anima, StateNames[(int)state]);
+        Animate(anima);
         DeathStep();
         topEnemyFlower!.Update_TopEnemyFlower();
     }

@@ -1,15 +1,18 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The flower's top sensor: the stomp test over a small circle on the flower's head.</summary>
-public sealed class TopEnemyFlower : Behaviour
+public sealed class TopEnemyFlower : StompProbe
 {
-    private const float StompRadius = 0.3f;
-
-    public LayerMask layerHeroBottom;
     public EnemyFlower? enemyFlower;
 
-    public override void OnCreate() => enemyFlower = GetOnSelfOrAncestor<EnemyFlower>();
+    public TopEnemyFlower() => radius = 0.3f;
+
+    public override void OnCreate()
+    {
+        enemyFlower = GetOnSelfOrAncestor<EnemyFlower>();
+        enemy = enemyFlower;
+    }
 
     /// <summary>The stomp test; the flower's frame hook runs it.</summary>
-    public void Update_TopEnemyFlower() => Stomp.Check(Scene.Physics.OverlapCircle(Object.Position2, StompRadius, layerHeroBottom), ref layerHeroBottom, enemyFlower);
+    public void Update_TopEnemyFlower() => StompTest();
 }

@@ -7,15 +7,8 @@ public static partial class Prefabs
 {
     static partial void RegisterEnemies(Dictionary<string, PrefabBuilder> r)
     {
-        r["Bug"] = static (frame, obj) =>
-        {
-            var name = obj.String("enemyName", "Bug");
-            if (name != "Bug" && name != "Beetle") throw obj.Problem("property \"enemyName\" must be Bug or Beetle");
-            return EnemyPrefabs.Bug(frame.Scene, frame.World, obj.Foot, name, obj.Bool("direction", true), NonNegative(obj, "speed", 1.5f));
-        };
-        r["BlackAnt"] = static (frame, obj) =>
-            EnemyPrefabs.BlackAnt(frame.Scene, frame.World, obj.Foot, NonNegative(obj, "speed", 3.0f), obj.Bool("direction", true));
-        r["Flower"] = static (frame, obj) => EnemyPrefabs.Flower(frame.Scene, frame.World, obj.Foot);
+        foreach (var kind in EnemyKinds.All)
+            r[kind.MapClass] = (frame, obj) => kind.Build(frame.Scene, frame.World, obj).Body;
         r["DeathLine"] = static (frame, obj) =>
         {
             if (obj.Size.X <= 0f || obj.Size.Y <= 0f) throw obj.Problem("a death line must be a rectangle");
@@ -23,11 +16,94 @@ public static partial class Prefabs
         };
     }
 
-    private static float NonNegative(MapObject obj, string name, float fallback)
+    internal static float NonNegative(MapObject obj, string name, float fallback)
     {
         float v = obj.Float(name, fallback);
         return v >= 0f ? v : throw obj.Problem($"property \"{name}\" must not be negative (use direction to turn)");
     }
+}
+
+/// <summary>What an enemy prefab made: the body, its behaviour, its top sensor and the zone that hurts the hero.</summary>
+public sealed class EnemyParts
+{
+    private EnemyParts(SceneObject body, Enemy enemy, StompProbe stomp, BoxCollider damageZone)
+    {
+        Body = body;
+        Enemy = enemy;
+        Stomp = stomp;
+        DamageZone = damageZone;
+    }
+
+    public SceneObject Body { get; }
+    public Enemy Enemy { get; }
+    public StompProbe Stomp { get; }
+    public BoxCollider DamageZone { get; }
+
+    /// <summary>The parts of an enemy of that kind, the kind's values set on its behaviour.</summary>
+    public static EnemyParts Of(EnemyKind kind, SceneObject body, Enemy enemy, StompProbe stomp, BoxCollider damageZone)
+    {
+        enemy.hurtHoldSeconds = kind.HoldSeconds;
+        enemy.jumpClearance = kind.JumpClearance;
+        if (enemy.animationStates.Length == 0) enemy.animationStates = kind.States;
+        return new EnemyParts(body, enemy, stomp, damageZone);
+    }
+}
+
+/// <summary>
+/// One enemy kind: the map class a level maker places (its body's tag is "Enemy" and the class, its damage zone's
+/// "HeroDeathFrom" and the body's tag), its sheet, the animation states of its three moments, how long a hurt
+/// holds it, how much room the pilots leave it, and its prefab, which reads the map object's properties.
+/// </summary>
+public sealed class EnemyKind
+{
+    public required string MapClass { get; init; }
+    public required string Sheet { get; init; }
+    /// <summary>Going about, hurting, dying.</summary>
+    public required string[] States { get; init; }
+    public required float HoldSeconds { get; init; }
+    /// <summary>How close ahead of the hero it may be when a hop over it begins at the latest.</summary>
+    public float JumpClearance { get; init; } = 1.3f;
+    public required Func<Scene, SceneObject?, MapObject, EnemyParts> Prefab { get; init; }
+
+    public string Tag => "Enemy" + MapClass;
+    public string DamageZoneTag => "HeroDeathFrom" + Tag;
+
+    /// <summary>Builds one from its map object.</summary>
+    public EnemyParts Build(Scene scene, SceneObject? parent, MapObject obj) => Prefab(scene, parent, obj);
+
+    /// <summary>Builds one standing at a point, as a map object of the class with no properties would.</summary>
+    public EnemyParts Spawn(Scene scene, SceneObject? parent, Vector2 foot) =>
+        Build(scene, parent, new MapObject { File = "(spawned)", Class = MapClass, Point = foot });
+}
+
+/// <summary>Every enemy kind, each registered once: the map classes, the pilots and the tests all read this list.</summary>
+public static class EnemyKinds
+{
+    public static readonly EnemyKind Bug = new()
+    {
+        MapClass = "Bug", Sheet = "bugs", States = ["Walk", "Hit", "Death"], HoldSeconds = 0.5f, JumpClearance = 1.3f,
+        Prefab = static (scene, parent, obj) =>
+        {
+            var name = obj.String("enemyName", "Bug");
+            if (name != "Bug" && name != "Beetle") throw obj.Problem("property \"enemyName\" must be Bug or Beetle");
+            return EnemyPrefabs.Bug(scene, parent, obj.Foot, name, obj.Bool("direction", true), Prefabs.NonNegative(obj, "speed", 1.5f));
+        },
+    };
+
+    public static readonly EnemyKind BlackAnt = new()
+    {
+        MapClass = "BlackAnt", Sheet = "ant", States = ["Walk", "Hit", "Death"], HoldSeconds = 1.2f, JumpClearance = 1.5f,
+        Prefab = static (scene, parent, obj) =>
+            EnemyPrefabs.BlackAnt(scene, parent, obj.Foot, Prefabs.NonNegative(obj, "speed", 3.0f), obj.Bool("direction", true)),
+    };
+
+    public static readonly EnemyKind Flower = new()
+    {
+        MapClass = "Flower", Sheet = "flower", States = ["EnemyFlowerIdle", "EnemyFlowerHit", "EnemyFlowerDeath"], HoldSeconds = 1.5f, JumpClearance = 1.2f,
+        Prefab = static (scene, parent, obj) => EnemyPrefabs.Flower(scene, parent, obj.Foot),
+    };
+
+    public static readonly EnemyKind[] All = [Bug, BlackAnt, Flower];
 }
 
 /// <summary>
@@ -65,20 +141,18 @@ public static class EnemyPrefabs
     public static readonly Vector2 FlowerDamageZone = new(0.9f, 1.0f);
     public const float FlowerDamageZoneY = 0.55f;
 
-    public static SceneObject Bug(Scene scene, SceneObject? parent, Vector2 foot, string enemyName = "Bug", bool direction = true, float speed = 1.5f)
+    public static EnemyParts Bug(Scene scene, SceneObject? parent, Vector2 foot, string enemyName = "Bug", bool direction = true, float speed = 1.5f)
     {
-        var body = scene.Create("Bug", parent, foot.X, foot.Y);
-        body.Tag = "EnemyBug";
-        body.Layer = Layers.Enemy;
-        body.Add(new RigidBody { Kind = BodyKind.Dynamic, FixedRotation = true });
+        var kind = EnemyKinds.Bug;
+        var body = Body(scene, parent, foot, kind);
         body.Add(new BoxCollider { Size = BugBody, Offset = new Vector2(0f, BugBody.Y / 2f) });
-        AddLook(body, "bugs", enemyName + "Walk");
+        AddLook(body, kind.Sheet, enemyName + kind.States[0]);
         var bug = new EnemyBug { enemyName = enemyName, direction = direction, speed = speed };
 
         var top = scene.Create("topSensor", body, 0f, BugTopSensorY);
         var topSensor = top.Add(new TopEnemyBug { layerHeroBottom = Layers.HeroBottomMask });
 
-        var zone = DamageZone(scene, body, HeroDeath.FromBugTag, BugDamageZone, BugDamageZoneY);
+        var zone = DamageZone(scene, body, kind, BugDamageZone, BugDamageZoneY);
 
         var edge = scene.Create("checkVoid", body, 0f, BugEdgeSensorY);
         edge.Add(new EnemyCheckVoid { layerGround = Layers.GroundMask });
@@ -94,49 +168,62 @@ public static class EnemyPrefabs
         bug.topEnemyBug = topSensor;
         bug.box_Coll_heroDeath = zone;
         body.Add(bug);
-        return body;
+        return EnemyParts.Of(kind, body, bug, topSensor, zone);
     }
 
-    public static SceneObject BlackAnt(Scene scene, SceneObject? parent, Vector2 foot, float speed = 3.0f, bool direction = true)
+    public static EnemyParts BlackAnt(Scene scene, SceneObject? parent, Vector2 foot, float speed = 3.0f, bool direction = true)
     {
-        var body = scene.Create("BlackAnt", parent, foot.X, foot.Y);
-        body.Tag = "EnemyBlackAnt";
-        body.Layer = Layers.Enemy;
-        body.Add(new RigidBody { Kind = BodyKind.Dynamic, FixedRotation = true });
+        var kind = EnemyKinds.BlackAnt;
+        var body = Body(scene, parent, foot, kind);
         body.Add(new EdgeCollider { Points = [new(-AntFootHalfWidth, 0f), new(AntFootHalfWidth, 0f)] });
-        AddLook(body, "ant", "Walk");
+        AddLook(body, kind.Sheet, kind.States[0]);
         var ant = new EnemyBlackAnt { speed = speed, direction = direction };
 
         var top = scene.Create("topSensor", body, 0f, AntTopSensorY);
         ant.topEnemyBlackAnt = top.Add(new TopEnemyBlackAnt { layerHeroBottom = Layers.HeroBottomMask });
 
-        DamageZone(scene, body, HeroDeath.FromBlackAntTag, AntDamageZone, AntDamageZoneY);
+        var zone = DamageZone(scene, body, kind, AntDamageZone, AntDamageZoneY);
 
         // Just below the feet, so the lower probes reach into the floor the ant stands on.
         var world = scene.Create("checkWorld", body, 0f, AntWorldSensorY);
         ant.antCheckWorld = world.Add(new AntCheckWorld { ground = Layers.GroundMask });
 
         body.Add(ant);
-        return body;
+        return EnemyParts.Of(kind, body, ant, ant.topEnemyBlackAnt, zone);
     }
 
-    public static SceneObject Flower(Scene scene, SceneObject? parent, Vector2 foot)
+    public static EnemyParts Flower(Scene scene, SceneObject? parent, Vector2 foot)
     {
-        var body = scene.Create("Flower", parent, foot.X, foot.Y);
-        body.Tag = "EnemyFlower";
-        body.Layer = Layers.Enemy;
-        body.Add(new RigidBody { Kind = BodyKind.Dynamic, FixedRotation = true });
+        var kind = EnemyKinds.Flower;
+        var body = Body(scene, parent, foot, kind);
         body.Add(new BoxCollider { Size = FlowerBody, Offset = new Vector2(0f, FlowerBody.Y / 2f) });
-        AddLook(body, "flower", "EnemyFlowerIdle");
+        AddLook(body, kind.Sheet, kind.States[0]);
         var flower = new EnemyFlower();
 
         var top = scene.Create("topSensor", body, 0f, FlowerTopSensorY);
         flower.topEnemyFlower = top.Add(new TopEnemyFlower { layerHeroBottom = Layers.HeroBottomMask });
 
-        DamageZone(scene, body, HeroDeath.FromFlowerTag, FlowerDamageZone, FlowerDamageZoneY);
+        var zone = DamageZone(scene, body, kind, FlowerDamageZone, FlowerDamageZoneY);
 
         body.Add(flower);
-        return body;
+        return EnemyParts.Of(kind, body, flower, flower.topEnemyFlower, zone);
+    }
+
+    /// <summary>
+    /// The shape most kinds take: a box body standing on its foot, its look, a top sensor that runs its own stomp
+    /// test over a box as wide as the body, and a damage zone a little wider than the body, low on it.
+    /// </summary>
+    public static EnemyParts Standard(Scene scene, SceneObject? parent, Vector2 foot, EnemyKind kind, Enemy enemy, Vector2 bodySize)
+    {
+        var body = Body(scene, parent, foot, kind);
+        body.Add(new BoxCollider { Size = bodySize, Offset = new Vector2(0f, bodySize.Y / 2f) });
+        AddLook(body, kind.Sheet, kind.States[0]);
+        // Well above the zone, as the first kinds' sensors are: a falling hero is found before it reaches the zone.
+        var top = scene.Create("topSensor", body, 0f, bodySize.Y + 0.25f);
+        var stomp = top.Add(new StompSensor { layerHeroBottom = Layers.HeroBottomMask, box = new Vector2(bodySize.X, 0.2f), enemy = enemy });
+        var zone = DamageZone(scene, body, kind, new Vector2(bodySize.X + 0.1f, 0.3f), 0.2f);
+        body.Add(enemy);
+        return EnemyParts.Of(kind, body, enemy, stomp, zone);
     }
 
     /// <summary>A trigger area below a pit: hurts the hero who falls in.</summary>
@@ -150,10 +237,20 @@ public static class EnemyPrefabs
         return line;
     }
 
-    private static BoxCollider DamageZone(Scene scene, SceneObject body, string tag, Vector2 size, float centreY)
+    // The dynamic body every kind stands on, tagged for the teleports and the level maker's tools.
+    private static SceneObject Body(Scene scene, SceneObject? parent, Vector2 foot, EnemyKind kind)
+    {
+        var body = scene.Create(kind.MapClass, parent, foot.X, foot.Y);
+        body.Tag = kind.Tag;
+        body.Layer = Layers.Enemy;
+        body.Add(new RigidBody { Kind = BodyKind.Dynamic, FixedRotation = true });
+        return body;
+    }
+
+    private static BoxCollider DamageZone(Scene scene, SceneObject body, EnemyKind kind, Vector2 size, float centreY)
     {
         var zone = scene.Create("damageZone", body, 0f, centreY);
-        zone.Tag = tag;
+        zone.Tag = kind.DamageZoneTag;
         zone.Layer = Layers.EnemySensor;
         var box = zone.Add(new BoxCollider { Size = size, IsTrigger = true });
         zone.Add(new HeroDeath());

@@ -14,9 +14,9 @@ public class EnemyLookTests
 {
     private static SceneObject Make(Scene s, string kind) => kind switch
     {
-        "Bug" or "Beetle" => EnemyPrefabs.Bug(s, null, new Vector2(0f, Arena.FloorTop), enemyName: kind, speed: 0f),
-        "BlackAnt" => EnemyPrefabs.BlackAnt(s, null, new Vector2(0f, Arena.FloorTop), speed: 0f),
-        _ => EnemyPrefabs.Flower(s, null, new Vector2(0f, Arena.FloorTop)),
+        "Bug" or "Beetle" => EnemyPrefabs.Bug(s, null, new Vector2(0f, Arena.FloorTop), enemyName: kind, speed: 0f).Body,
+        "BlackAnt" => EnemyPrefabs.BlackAnt(s, null, new Vector2(0f, Arena.FloorTop), speed: 0f).Body,
+        _ => EnemyPrefabs.Flower(s, null, new Vector2(0f, Arena.FloorTop)).Body,
     };
 
     /// <summary>Puts the enemy into a state by its number (0 walk or idle, 1 hit, 2 death).</summary>

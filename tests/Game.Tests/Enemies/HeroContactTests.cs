@@ -11,15 +11,30 @@ namespace MeadowHop.Game.Tests.Enemies;
 [Collection("Game state")]
 public class HeroContactTests
 {
-    private static int StateOf(SceneObject enemy) =>
-        (int?)enemy.Get<EnemyBug>()?.state ?? (int?)enemy.Get<EnemyBlackAnt>()?.state ?? (int)enemy.Get<EnemyFlower>()!.state;
+    // 0 going about, 1 hurting, 2 dying: the values every kind's state enumeration has.
+    private static int StateOf(SceneObject enemy)
+    {
+        var e = enemy.Get<Enemy>()!;
+        return e.Dying ? 2 : e.Hurting ? 1 : 0;
+    }
 
     [Theory]
     [InlineData(Kind.Bug, 0.5)]
     [InlineData(Kind.BlackAnt, 1.2)]
     [InlineData(Kind.Flower, 1.5)]
-    public void Walking_into_a_damage_zone_hurts_the_hero_and_holds_the_enemy_in_hit_for_its_time(Kind kind, double hitTime)
+    public void The_first_kinds_hold_their_hurt_pose_for_their_own_times(Kind kind, double hitTime)
     {
+        // The registration, which the test below plays, and the behaviour's own default agree.
+        Assert.Equal((float)hitTime, KindOf(kind.ToString()).HoldSeconds);
+        Enemy made = kind switch { Kind.Bug => new EnemyBug(), Kind.BlackAnt => new EnemyBlackAnt(), _ => new EnemyFlower() };
+        Assert.Equal((float)hitTime, made.hurtHoldSeconds);
+    }
+
+    [Theory]
+    [MemberData(nameof(StompTests.EveryKind), MemberType = typeof(StompTests))]
+    public void Walking_into_a_damage_zone_hurts_the_hero_and_holds_the_enemy_in_hit_for_its_time(string kind)
+    {
+        double hitTime = StompTests.KindOf(kind).HoldSeconds;
         SceneObject enemy = null!;
         var a = new Arena((_, s) => enemy = Spawn(s, kind, 0f, speed: 1f));
         a.Host.Frames(5);

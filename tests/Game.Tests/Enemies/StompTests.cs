@@ -10,28 +10,37 @@ namespace MeadowHop.Game.Tests.Enemies;
 [Collection("Game state")]
 public class StompTests
 {
+    /// <summary>The first three kinds, for the rules only they have; their names are their map classes.</summary>
     public enum Kind { Bug, BlackAnt, Flower }
 
-    internal static SceneObject Spawn(Scene s, Kind kind, float x, float speed = 0f) => kind switch
+    /// <summary>Every registered kind by map class: a new kind is stomped, hurts and patrols in these tables without an edit.</summary>
+    public static TheoryData<string> EveryKind()
     {
-        Kind.Bug => EnemyPrefabs.Bug(s, null, new Vector2(x, Arena.FloorTop), speed: speed),
-        Kind.BlackAnt => EnemyPrefabs.BlackAnt(s, null, new Vector2(x, Arena.FloorTop), speed: speed),
-        _ => EnemyPrefabs.Flower(s, null, new Vector2(x, Arena.FloorTop)),
-    };
+        var data = new TheoryData<string>();
+        foreach (var kind in EnemyKinds.All) data.Add(kind.MapClass);
+        return data;
+    }
 
-    internal static bool IsDying(SceneObject enemy) =>
-        enemy.Get<EnemyBug>()?.state == EnemyBug.EnemyState.Death ||
-        enemy.Get<EnemyBlackAnt>()?.state == EnemyBlackAnt.EnemyState.Death ||
-        enemy.Get<EnemyFlower>()?.state == EnemyFlower.EnemyState.Death;
+    internal static EnemyKind KindOf(string mapClass) => EnemyKinds.All.Single(k => k.MapClass == mapClass);
+
+    internal static SceneObject Spawn(Scene s, Kind kind, float x, float speed = 0f) => Spawn(s, kind.ToString(), x, speed);
+
+    /// <summary>One enemy of the kind standing on the arena's floor, walking at that speed if it walks.</summary>
+    internal static SceneObject Spawn(Scene s, string mapClass, float x, float speed = 0f)
+    {
+        var parts = KindOf(mapClass).Spawn(s, null, new Vector2(x, Arena.FloorTop));
+        parts.Enemy.WalkSpeed = speed;
+        return parts.Body;
+    }
+
+    internal static bool IsDying(SceneObject enemy) => enemy.Get<Enemy>()!.Dying;
 
     internal static BoxCollider Zone(SceneObject enemy) => enemy.FindChild("damageZone")!.Get<BoxCollider>()!;
 
     // Drops from 0.5 to 7 units (landing at up to about 11.7 units per second), at many phases of the physics step.
     [Theory]
-    [InlineData(Kind.Bug)]
-    [InlineData(Kind.BlackAnt)]
-    [InlineData(Kind.Flower)]
-    public void A_hero_falling_onto_an_enemy_kills_it_with_the_stomp_sound_and_is_not_hurt(Kind kind)
+    [MemberData(nameof(EveryKind))]
+    public void A_hero_falling_onto_an_enemy_kills_it_with_the_stomp_sound_and_is_not_hurt(string kind)
     {
         for (float drop = 0.5f; drop <= 7f; drop += 0.217f)
         {
@@ -51,10 +60,8 @@ public class StompTests
     }
 
     [Theory]
-    [InlineData(Kind.Bug)]
-    [InlineData(Kind.BlackAnt)]
-    [InlineData(Kind.Flower)]
-    public void A_stomped_enemy_cannot_be_stomped_again(Kind kind)
+    [MemberData(nameof(EveryKind))]
+    public void A_stomped_enemy_cannot_be_stomped_again(string kind)
     {
         SceneObject enemy = null!;
         var a = new Arena((_, s) => enemy = Spawn(s, kind, 0f), heroX: 0f, heroY: 4f);

@@ -15,9 +15,7 @@ namespace MeadowHop.Game.Tests.Levels;
 public sealed class LevelBot
 {
     private readonly LevelKit kit;
-    private readonly List<EnemyBug> bugs = new();
-    private readonly List<EnemyBlackAnt> ants = new();
-    private readonly List<EnemyFlower> flowers = new();
+    private readonly List<Enemy> enemies = new();
     private readonly StringBuilder trace = new();
 
     public LevelBot(LevelKit kit) => this.kit = kit;
@@ -83,12 +81,11 @@ public sealed class LevelBot
     private string Nearby(Vector3 p)
     {
         var sb = new StringBuilder();
-        bugs.Clear(); ants.Clear(); flowers.Clear();
-        kit.Scene.FindAll(bugs);
-        kit.Scene.FindAll(ants);
-        kit.Scene.FindAll(flowers);
-        foreach (var o in bugs.Select(b => (b.Object, b.enemyName + " " + b.state)).Concat(ants.Select(a => (a.Object, "ant " + a.state))).Concat(flowers.Select(f => (f.Object, "flower " + f.state))))
-            if (Vector3.Distance(o.Object.Position, p) < 4f) sb.Append($"[{o.Item2} at {o.Object.Position.X:F1},{o.Object.Position.Y:F1}] ");
+        enemies.Clear();
+        kit.Scene.FindAll(enemies);
+        foreach (var e in enemies)
+            if (Vector3.Distance(e.Object.Position, p) < 4f)
+                sb.Append($"[{e.Label}{(e.Dying ? " dying" : e.Hurting ? " hurting" : "")} at {e.Object.Position.X:F1},{e.Object.Position.Y:F1}] ");
         return sb.Length == 0 ? "nothing" : sb.ToString();
     }
 }

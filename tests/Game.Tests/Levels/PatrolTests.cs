@@ -29,15 +29,13 @@ public sealed class PatrolTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_bug_and_ant_keeps_walking_and_turning_on_its_ground_for_a_minute(string level)
+    public void Every_walker_keeps_walking_and_turning_on_its_ground_for_a_minute(string level)
     {
         var kit = new LevelKit(level);
-        var bugs = new List<EnemyBug>();
-        var ants = new List<EnemyBlackAnt>();
-        kit.Scene.FindAll(bugs);
-        kit.Scene.FindAll(ants);
-        var walkers = bugs.Select(b => new Walker(b.Object, () => b.direction))
-            .Concat(ants.Select(a => new Walker(a.Object, () => a.direction))).ToList();
+        var enemies = new List<Enemy>();
+        kit.Scene.FindAll(enemies);
+        // Every kind that walks, whatever its class: a new kind placed in a level patrols here too.
+        var walkers = enemies.Where(e => e.Heading != 0).Select(e => new Walker(e.Object, () => e.Heading > 0)).ToList();
         Assert.NotEmpty(walkers);
         for (int frame = 0; frame < 60 * 60; frame++)
         {
