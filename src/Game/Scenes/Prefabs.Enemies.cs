@@ -26,18 +26,10 @@ public static partial class Prefabs
 /// <summary>What an enemy prefab made: the body, its behaviour, its top sensor and the zone that hurts the hero.</summary>
 public sealed class EnemyParts
 {
-    private EnemyParts(SceneObject body, Enemy enemy, StompProbe stomp, BoxCollider damageZone)
-    {
-        Body = body;
-        Enemy = enemy;
-        Stomp = stomp;
-        DamageZone = damageZone;
-    }
-
-    public SceneObject Body { get; }
-    public Enemy Enemy { get; }
-    public StompProbe Stomp { get; }
-    public BoxCollider DamageZone { get; }
+    public SceneObject Body { get; private init; } = null!;
+    public Enemy Enemy { get; private init; } = null!;
+    public StompProbe Stomp { get; private init; } = null!;
+    public BoxCollider DamageZone { get; private init; } = null!;
 
     /// <summary>The parts of an enemy of that kind, the kind's values set on its behaviour.</summary>
     public static EnemyParts Of(EnemyKind kind, SceneObject body, Enemy enemy, StompProbe stomp, BoxCollider damageZone)
@@ -45,7 +37,7 @@ public sealed class EnemyParts
         enemy.hurtHoldSeconds = kind.HoldSeconds;
         enemy.jumpClearance = kind.JumpClearance;
         if (enemy.animationStates.Length == 0) enemy.animationStates = kind.States;
-        return new EnemyParts(body, enemy, stomp, damageZone);
+        return new EnemyParts { Body = body, Enemy = enemy, Stomp = stomp, DamageZone = damageZone };
     }
 }
 
