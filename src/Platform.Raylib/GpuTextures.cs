@@ -40,7 +40,13 @@ public sealed class GpuTextures
             t = Raylib_cs.Raylib.LoadTextureFromImage(pixels);
             Raylib_cs.Raylib.UnloadImage(pixels);
         }
-        else t = Raylib_cs.Raylib.LoadTexture(texture.Path);
+        else
+        {
+            var read = ReadImage(texture, out string? problem);
+            t = read is RlImage fresh ? Raylib_cs.Raylib.LoadTextureFromImage(fresh) : default;
+            if (read is RlImage done) Raylib_cs.Raylib.UnloadImage(done);
+            if (problem != null && broken.Add(texture.Path)) log.Warn($"Could not load the picture {problem}; a stand-in is drawn.");
+        }
         if (!Raylib_cs.Raylib.IsTextureValid(t))
         {
             if (broken.Add(texture.Path)) log.Warn($"Could not load the picture {texture.Path}; a stand-in is drawn.");
@@ -98,8 +104,27 @@ public sealed class GpuTextures
     public static void Decode(Texture texture)
     {
         if (texture.Handle != null || texture.IsStandIn) return;
-        var image = Raylib_cs.Raylib.LoadImage(texture.Path);
-        if (Raylib_cs.Raylib.IsImageValid(image)) texture.Handle = image;
+        if (ReadImage(texture, out _) is RlImage image) texture.Handle = image;
+    }
+
+    /// <summary>
+    /// The picture decoded from its file's bytes (read as every asset is, so a pipe or a device never reaches the
+    /// decoder), or null with what went wrong.
+    /// </summary>
+    private static RlImage? ReadImage(Texture texture, out string? problem)
+    {
+        byte[] bytes;
+        try { bytes = texture.ReadFile(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+        problem = null;
+        var image = Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes);
+        if (Raylib_cs.Raylib.IsImageValid(image)) return image;
+        Raylib_cs.Raylib.UnloadImage(image);
+        return null;
     }
 
     private static IEnumerable<Texture> PicturesOf(Scene scene)

@@ -18,6 +18,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public Sound Sound;
         public bool HasSound;
         public byte[]? StreamBytes;
+        // The decoder's name for the bytes: ".wav" for clips made in memory, the file's extension otherwise.
+        public string StreamType = ".wav";
         public bool Failed;
     }
 
@@ -162,18 +164,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         v.Clip = clip;
         if (clip.Streamed)
         {
-            Music m;
             // raylib stops a stream that is not looped as soon as its last samples are queued, so the final
             // two buffers never sound: a track played once gets silence behind it to be cut instead.
-            var bytes = loaded.StreamBytes;
-            if (pad) bytes = bytes == null ? PaddedFile(clip.FilePath!, TailFrames(clip.SampleRate)) : WithSilence(bytes, TailFrames(clip.SampleRate));
-            if (bytes != null)
-            {
-                // The stream keeps reading these bytes while it plays: pinned until the stream is unloaded.
-                v.MusicBytes = GCHandle.Alloc(bytes, GCHandleType.Pinned);
-                m = LoadMusicFromMemory(".wav", v.MusicBytes, bytes.Length);
-            }
-            else m = Rl.LoadMusicStream(clip.FilePath!);
+            var bytes = loaded.StreamBytes!;
+            var type = loaded.StreamType;
+            if (pad && Padded(bytes, type, TailFrames(clip.SampleRate)) is { } padded) (bytes, type) = (padded, ".wav");
+            // The stream keeps reading these bytes while it plays: pinned until the stream is unloaded.
+            v.MusicBytes = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+            var m = LoadMusicFromMemory(type, v.MusicBytes, bytes.Length);
             v.Once = pad;
             if (!Rl.IsMusicValid(m))
             {
@@ -194,20 +192,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     /// <summary>
     /// A track to be played once as WAV bytes with silence behind it: a WAV file as it is, a compressed one decoded
-    /// first (no silence can be appended to its frames). Null when it cannot be read; it then streams unpadded.
+    /// first (no silence can be appended to its frames). Null when it cannot be decoded; it then streams unpadded.
     /// </summary>
-    private unsafe byte[]? PaddedFile(string path, int silentFrames)
+    private static unsafe byte[]? Padded(byte[] file, string type, int silentFrames)
     {
-        if (path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
-        {
-            try { return WithSilence(File.ReadAllBytes(path), silentFrames); }
-            catch (IOException e)
-            {
-                log?.Warn($"Could not read the music \"{path}\": {e.Message}");
-                return null;
-            }
-        }
-        var wave = Rl.LoadWave(path);
+        if (type == ".wav") return WithSilence(file, silentFrames);
+        var wave = Rl.LoadWaveFromMemory(type, file);
         if (wave.Data == null || wave.SampleCount == 0) return null;
         try
         {
@@ -297,11 +287,18 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             if (clip.Streamed)
             {
-                if (clip.FilePath == null) l.StreamBytes = clip.Samples != null ? ToWav(clip) : null;
-                l.Failed = clip.FilePath == null && l.StreamBytes == null;
+                // Read and checked once more: only bytes that passed the check reach the decoder, never the path.
+                if (clip.FilePath != null) (l.StreamBytes, l.StreamType) = (clip.ReadFile(), TypeOf(clip.FilePath));
+                else if (clip.Samples != null) l.StreamBytes = ToWav(clip);
+                l.Failed = l.StreamBytes == null;
                 return l;
             }
-            if (clip.FilePath != null) l.Sound = Rl.LoadSound(clip.FilePath);
+            if (clip.FilePath != null)
+            {
+                var wave = Rl.LoadWaveFromMemory(TypeOf(clip.FilePath), clip.ReadFile());
+                l.Sound = Rl.LoadSoundFromWave(wave);
+                Rl.UnloadWave(wave);
+            }
             else if (clip.Samples != null)
             {
                 var bytes = ToWav(clip);
@@ -312,13 +309,17 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             l.HasSound = Rl.IsSoundValid(l.Sound);
             l.Failed = !l.HasSound;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             l.Failed = true;
+            log?.Warn($"Could not load the sound \"{clip.Name}\" ({e.Message}); it stays silent.");
+            return l;
         }
         if (l.Failed) log?.Warn($"Could not load the sound \"{clip.Name}\"; it stays silent.");
         return l;
     }
+
+    private static string TypeOf(string path) => Path.GetExtension(path).ToLowerInvariant();
 
     /// <summary>A clip made in memory as the bytes of a 16-bit PCM WAV file.</summary>
     public static byte[] ToWav(AudioClip clip) => PcmWav(clip.Samples ?? [], clip.SampleRate, clip.Channels, 0);

@@ -40,10 +40,17 @@ public sealed partial class Assets
         return SpriteSheet.StandInSprite(sprite, StandInPicture);
     }
 
-    /// <summary>A sound under the assets folder; music is streamed.</summary>
+    /// <summary>A sound under the assets folder; music is streamed. A damaged file is named once and stays silent.</summary>
     public AudioClip Clip(string relative, bool streamed = false) =>
-        Lookup(clips, relative, relative, (a, r) => AudioClip.FromFile(a.PathOf(r), streamed),
-            static (_, r) => AudioClip.StandIn(Path.GetFileNameWithoutExtension(r)));
+        Lookup(clips, relative, relative, (a, r) =>
+        {
+            try { return AudioClip.FromFile(a.PathOf(r), streamed); }
+            catch (DamagedSoundException e)
+            {
+                if (a.named.Add(r)) a.log.Warn($"{r} cannot be played ({e.Message}); it stays silent.");
+                return AudioClip.Silence(Path.GetFileNameWithoutExtension(r), streamed);
+            }
+        }, static (_, r) => AudioClip.StandIn(Path.GetFileNameWithoutExtension(r)));
 
     /// <summary>A bitmap font under Fonts/ by name (its JSON and PNG).</summary>
     public BitmapFont Font(string name) =>

@@ -38,11 +38,11 @@ public sealed partial class Assets
         catch (ArgumentException) { return false; }
     }
 
-    // Asset text is UTF-8; bytes that are not are refused (DecoderFallbackException) instead of read as replacement marks.
-    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
-    /// <summary>The whole text of a UTF-8 file under the assets folder; a file that is not UTF-8 throws an ArgumentException.</summary>
-    public string ReadText(string relative) => File.ReadAllText(PathOf(relative), StrictUtf8);
+    /// <summary>
+    /// The whole text of a UTF-8 file under the assets folder, bounded by its kind (map, tileset, language file); a pipe,
+    /// a device or an oversized file throws an IOException, a file that is not UTF-8 an ArgumentException.
+    /// </summary>
+    public string ReadText(string relative) => AssetKinds.ReadText(PathOf(relative), AssetKinds.OfText(relative));
 
     public IEnumerable<SpriteSheet> LoadedSheets => sheets.Values;
     public IEnumerable<AudioClip> LoadedClips => clips.Values;

@@ -40,20 +40,41 @@ public sealed class AudioClip
         return FromSamples(name, samples, rate);
     }
 
+    /// <summary>A second of silence that takes the place of a damaged file, so the game goes on without it.</summary>
+    public static AudioClip Silence(string name, bool streamed = false) =>
+        new(name, 1f) { Samples = new short[22050], SampleRate = 22050, Streamed = streamed };
+
     /// <summary>Reads the header of a WAV, QOA or OGG Vorbis file for its length; the samples stay on disk.</summary>
     public static AudioClip FromFile(string path, bool streamed = false)
     {
-        var name = Path.GetFileNameWithoutExtension(path);
-        var bytes = File.ReadAllBytes(path);
-        var (duration, rate, channels) = Path.GetExtension(path).ToLowerInvariant() switch
+        var (duration, rate, channels) = Check(ReadFile(path, streamed), path);
+        return new AudioClip(Path.GetFileNameWithoutExtension(path), duration)
         {
-            ".wav" => WavInfo(bytes, path),
-            ".qoa" => QoaInfo(bytes, path),
-            ".ogg" => OggInfo(bytes, path),
-            _ => throw new InvalidDataException($"{path}: only WAV, QOA and OGG sounds are supported."),
+            FilePath = path, SampleRate = rate, Channels = channels, Streamed = streamed,
         };
-        return new AudioClip(name, duration) { FilePath = path, SampleRate = rate, Channels = channels, Streamed = streamed };
     }
+
+    /// <summary>
+    /// The bytes of the clip's file, read again and checked again, as a native decoder may take them: the file may
+    /// have changed since its header was read. Throws <see cref="DamagedSoundException"/> or an IOException.
+    /// </summary>
+    public byte[] ReadFile()
+    {
+        var path = FilePath ?? throw new InvalidOperationException($"the clip \"{Name}\" has no file");
+        var bytes = ReadFile(path, Streamed);
+        Check(bytes, path);
+        return bytes;
+    }
+
+    private static byte[] ReadFile(string path, bool streamed) => AssetKinds.Read(path, streamed ? AssetKind.Music : AssetKind.Sound);
+
+    private static (float, int, int) Check(byte[] bytes, string path) => Path.GetExtension(path).ToLowerInvariant() switch
+    {
+        ".wav" => WavInfo(bytes, path),
+        ".qoa" => QoaInfo(bytes, path),
+        ".ogg" => OggInfo(bytes, path),
+        _ => throw new InvalidDataException($"{path}: only WAV, QOA and OGG sounds are supported."),
+    };
 
     private static (float, int, int) WavInfo(byte[] b, string path)
     {
@@ -83,14 +104,11 @@ public sealed class AudioClip
 
     private static (float, int, int) QoaInfo(byte[] b, string path)
     {
-        // "qoaf", the samples per channel, then the first frame's header: channels and a 24-bit rate.
-        if (b.Length < 16 || !b.AsSpan(0, 4).SequenceEqual("qoaf"u8))
-            throw new InvalidDataException($"{path} is not a QOA file.");
-        uint frames = BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(4));
-        int channels = b[8], rate = b[9] << 16 | b[10] << 8 | b[11];
+        if (b.Length < 4 || !b.AsSpan(0, 4).SequenceEqual("qoaf"u8)) throw new InvalidDataException($"{path} is not a QOA file.");
         // A zero count marks a stream of unknown length, which a clip cannot be.
-        if (frames == 0 || channels == 0 || rate == 0) throw new InvalidDataException($"{path} has no readable length.");
-        return (frames / (float)rate, rate, channels);
+        if (b.Length >= 8 && BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(4)) == 0) throw new InvalidDataException($"{path} has no readable length.");
+        if (QoaLayout.Problem(b, out var info) is { } problem) throw new DamagedSoundException($"{path} is damaged: {problem}");
+        return (info.Samples / (float)info.SampleRate, info.SampleRate, info.Channels);
     }
 
     private static (float, int, int) OggInfo(byte[] b, string path)
@@ -120,3 +138,6 @@ public sealed class AudioClip
         return i < 0 ? -1 : i + from;
     }
 }
+
+/// <summary>A sound file whose header does not agree with its own bytes: no decoder may be given it.</summary>
+public sealed class DamagedSoundException(string message) : IOException(message);

@@ -41,7 +41,7 @@ public sealed class BitmapFont
     {
         var png = Path.ChangeExtension(jsonPath, ".png");
         var texture = Texture.FromPng(png);
-        using var doc = JsonDocument.Parse(File.ReadAllText(jsonPath));
+        using var doc = JsonDocument.Parse(AssetKinds.ReadText(jsonPath, AssetKind.Description));
         var root = doc.RootElement;
         int lineHeight = root.GetProperty("lineHeight").GetInt32();
         int baseline = root.TryGetProperty("baseline", out var b) ? b.GetInt32() : lineHeight;

@@ -69,7 +69,7 @@ public sealed class SpriteSheet
     {
         var jsonPath = Path.Combine(folder, name + ".json");
         var texture = Texture.FromPng(Path.Combine(folder, name + ".png"));
-        return Parse(name, File.ReadAllText(jsonPath), texture, jsonPath);
+        return Parse(name, AssetKinds.ReadText(jsonPath, AssetKind.Description), texture, jsonPath);
     }
 
     public static SpriteSheet Parse(string name, string json, Texture texture, string source = "")

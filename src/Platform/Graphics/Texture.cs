@@ -26,14 +26,15 @@ public sealed class Texture
 
     public static Texture StandIn() => new("", StandInSize, StandInSize) { IsStandIn = true };
 
+    /// <summary>The bytes of the picture's file, read as every asset is: never from a pipe or a device, never past the cap.</summary>
+    public byte[] ReadFile() => AssetKinds.Read(Path, AssetKind.Picture);
+
     /// <summary>Reads the size from a PNG header without decoding the picture.</summary>
     public static Texture FromPng(string path)
     {
-        Span<byte> header = stackalloc byte[24];
-        using (var fs = File.OpenRead(path))
-        {
-            if (fs.Read(header) != 24) throw new InvalidDataException($"{path} is not a PNG file.");
-        }
+        var bytes = AssetKinds.Read(path, AssetKind.Picture);
+        if (bytes.Length < 24) throw new InvalidDataException($"{path} is not a PNG file.");
+        var header = bytes.AsSpan(0, 24);
         ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
         if (!header[..8].SequenceEqual(signature)) throw new InvalidDataException($"{path} is not a PNG file.");
         int w = BinaryPrimitives.ReadInt32BigEndian(header[16..20]);
