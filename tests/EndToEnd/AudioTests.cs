@@ -443,3 +443,12 @@ public sealed class AudioFactAttribute : FactAttribute
         if ((XDisplay.SkipReason ?? PulseSink.SkipReason) is { } why) Skip = why;
     }
 }
+
+/// <summary>A table of cases that each run the game on an audio device; skipped as <see cref="AudioFactAttribute"/> is.</summary>
+public sealed class AudioTheoryAttribute : TheoryAttribute
+{
+    public AudioTheoryAttribute()
+    {
+        if ((XDisplay.SkipReason ?? PulseSink.SkipReason) is { } why) Skip = why;
+    }
+}
