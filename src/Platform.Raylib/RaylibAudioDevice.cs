@@ -168,7 +168,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             // two buffers never sound: a track played once gets silence behind it to be cut instead.
             var bytes = loaded.StreamBytes!;
             var type = loaded.StreamType;
-            if (pad && Padded(bytes, type, TailFrames(clip.SampleRate)) is { } padded) (bytes, type) = (padded, ".wav");
+            // A compressed track is decoded whole and streamed as PCM: streamed from memory as QOA, raylib played
+            // the menu theme 3 dB above its file.
+            if ((pad || type != ".wav") && Padded(bytes, type, pad ? TailFrames(clip.SampleRate) : 0) is { } pcm) (bytes, type) = (pcm, ".wav");
             // The stream keeps reading these bytes while it plays: pinned until the stream is unloaded.
             v.MusicBytes = GCHandle.Alloc(bytes, GCHandleType.Pinned);
             var m = LoadMusicFromMemory(type, v.MusicBytes, bytes.Length);

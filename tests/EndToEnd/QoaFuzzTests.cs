@@ -87,8 +87,9 @@ public class QoaFuzzTests(ITestOutputHelper output)
         Assert.True(QoaLayout.Problem(bytes, out _) != null, $"a file with {damage} passed the check");
     }
 
+    /// <summary>The game decodes a track whole before it streams it; raylib's own QOA stream holds under the check too.</summary>
     [AudioFact]
-    public unsafe void Damaged_files_that_pass_the_check_stream_and_seek_on_a_real_audio_device()
+    public unsafe void Damaged_files_that_pass_the_check_stream_and_seek_as_qoa_on_a_real_audio_device()
     {
         var samples = new short[3 * 7000];
         for (int i = 0; i < samples.Length; i++) samples[i] = (short)(7000 * Math.Sin(i * 0.02));
