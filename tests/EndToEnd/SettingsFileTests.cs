@@ -10,6 +10,8 @@ public sealed class SettingsFileTests(XDisplay x)
 {
     private const string Stored = """{"format":"meadow-hop-settings","version":1,"values":{"language":{"string":"uk_UK"},"level":{"int":2}}}""";
 
+    private const string Newer = """{"format":"meadow-hop-settings","version":2,"values":{"language":{"string":"uk_UK"},"level":{"int":2},"hat":{"colour":"red"}}}""";
+
     private (int Code, string Err) Run(string dir, IReadOnlyList<string>? launcher = null, IDictionary<string, string>? env = null)
     {
         var (code, _, err) = Game.RunToEnd(x.Name, ["--frames", "5", "--size", "320x180", "--settings-dir", dir], timeoutMs: 60000,
@@ -73,6 +75,16 @@ public sealed class SettingsFileTests(XDisplay x)
             AssertOneEntryDropped),
         ["bytes that are not UTF-8 in one entry"] = (dir => File.WriteAllBytes(Settings(dir),
             [.. Encoding.UTF8.GetBytes(Stored[..^2] + ",\"story\":{\"string\":\""), 0xFF, 0xFE, .. "\"}}}"u8]), AssertOneEntryDropped),
+        ["a newer version's file"] = (dir => File.WriteAllText(Settings(dir), Newer), (dir, err) =>
+        {
+            Assert.Equal(Newer, File.ReadAllText(Settings(dir)));
+            Assert.Empty(Directory.GetFiles(dir, "settings.json.broken-*"));
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "settings.v1.json")));
+            var values = doc.RootElement.GetProperty("values");
+            Assert.Equal("uk_UK", values.GetProperty("language").GetProperty("string").GetString());
+            Assert.Equal(2, values.GetProperty("level").GetProperty("int").GetInt32());
+            Assert.Single(err.Split('\n'), l => l.Contains("newer version of the game", StringComparison.Ordinal));
+        }),
     };
 
     // The level and the language outlive the spoilt entry, which is named once and kept in a copy.

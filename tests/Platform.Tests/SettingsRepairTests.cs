@@ -92,6 +92,64 @@ public sealed class SettingsRepairTests : IDisposable
         Assert.Empty(log2.Lines);
     }
 
+    private string OwnFile => Path.Combine(dir, SettingsStore.OwnVersionFileName);
+
+    // A newer game's file: entries this version knows, one it does not, and members of its own around them.
+    private static readonly string Newer = "{\"format\":\"meadow-hop-settings\",\"version\":2,\"profile\":{\"name\":\"Pip\"},\"values\":{" + Good +
+        ",\"hatColour\":{\"colour\":[1,0,0]}}}";
+
+    [Fact]
+    public void A_newer_versions_file_is_read_as_far_as_understood_and_never_written_over()
+    {
+        Directory.CreateDirectory(dir);
+        System.IO.File.WriteAllText(FilePath, Newer);
+        var log = new Log();
+        var s = new SettingsStore(log, dir);
+        AssertGoodValuesKept(s);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("newer version of the game (version 2)", line);
+        Assert.Contains("1 entries this version does not understand", line);
+        Assert.Contains(OwnFile, line);
+        Assert.Equal(OwnFile, s.FilePath);
+
+        // This version's changes go beside it; the newer file stays byte for byte, and nothing is set aside.
+        s.SetInt("level", 3);
+        s.DeleteKey("lives");
+        Assert.True(s.Flush());
+        Assert.Equal(Newer, System.IO.File.ReadAllText(FilePath));
+        Assert.Empty(Directory.GetFiles(dir, "*.broken-*"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+
+        // The next start of this version takes up where it left off.
+        var log2 = new Log();
+        var again = new SettingsStore(log2, dir);
+        Assert.Equal(3, again.GetInt("level"));
+        Assert.False(again.HasKey("lives"));
+        Assert.Equal("uk_UK", again.GetString("language"));
+        Assert.Contains(OwnFile, Assert.Single(log2.Lines));
+
+        // Once the newer game has played since, its file is the one read.
+        System.IO.File.SetLastWriteTimeUtc(FilePath, System.IO.File.GetLastWriteTimeUtc(OwnFile).AddMinutes(1));
+        AssertGoodValuesKept(new SettingsStore(new Log(), dir));
+        Assert.Equal(Newer, System.IO.File.ReadAllText(FilePath));
+    }
+
+    [Theory]
+    [InlineData("\"values\":[1,2]")]
+    [InlineData("\"entries\":{}")]
+    public void A_newer_versions_file_this_version_understands_nothing_of_is_still_left_alone(string body)
+    {
+        Directory.CreateDirectory(dir);
+        var content = "{\"format\":\"meadow-hop-settings\",\"version\":7," + body + "}";
+        System.IO.File.WriteAllText(FilePath, content);
+        var s = new SettingsStore(new Log(), dir);
+        Assert.Equal(0, s.Count);
+        s.SetInt("level", 1);
+        Assert.True(s.Flush());
+        Assert.Equal(content, System.IO.File.ReadAllText(FilePath));
+        Assert.Equal(1, new SettingsStore(new Log(), dir).GetInt("level"));
+    }
+
     [Fact]
     public void A_byte_order_mark_before_the_file_is_read_past()
     {

@@ -12,6 +12,8 @@ public sealed class SettingsStore
     public const string FileName = "settings.json";
     private const string Format = "meadow-hop-settings";
     private const int Version = 1;
+    /// <summary>Where this version keeps its values when settings.json was written by a newer version, which it never writes over.</summary>
+    public static readonly string OwnVersionFileName = $"settings.v{Version}.json";
 
     private enum Kind { Int, Float, String }
 
@@ -23,6 +25,7 @@ public sealed class SettingsStore
     // Set when the file is there but cannot be read: it is never written over, so nothing is saved.
     private string? keptInMemoryBecause;
     private bool writeFailing;
+    private string writeName = FileName;
     private long nextTryMs;
 
     /// <summary>A failed write is tried again after this long, and at shutdown.</summary>
@@ -48,7 +51,8 @@ public sealed class SettingsStore
     }
 
     public string? Folder { get; }
-    public string? FilePath => Folder == null ? null : Path.Combine(Folder, FileName);
+    /// <summary>The file this store writes: settings.json, or the file of this version beside a newer one.</summary>
+    public string? FilePath => Folder == null ? null : Path.Combine(Folder, writeName);
     /// <summary>Values changed since the file was last written (a failed write leaves them pending).</summary>
     public bool IsDirty { get; private set; }
     /// <summary>Changes reach the disk: there is a folder and the file found there could be read.</summary>
@@ -100,12 +104,13 @@ public sealed class SettingsStore
                 return;
         }
         var dropped = new List<string>();
-        if (!TryParse(read.Bytes!, values, dropped, out string? problem))
+        if (!TryParse(read.Bytes!, values, dropped, out int version, out string? problem))
         {
             values.Clear();
             SetAside(path, problem!);
             return;
         }
+        if (version > Version) { LoadBesideNewer(path, version, dropped.Count); return; }
         if (dropped.Count == 0) return;
         // The good entries are kept; a copy of the file as it was shows what was dropped.
         var aside = AsideName(path);
@@ -114,6 +119,29 @@ public sealed class SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = $"no copy could be kept ({e.Message})"; }
         log.Warn($"Settings file {path}: dropped {string.Join(", ", dropped)}; every other setting is kept, {kept}.");
         IsDirty = true;
+    }
+
+    // A player who goes back to this version keeps the newer game's file as it is and this version's own changes beside it.
+    private void LoadBesideNewer(string path, int version, int notUnderstood)
+    {
+        writeName = OwnVersionFileName;
+        var own = FilePath!;
+        string from = "read what this version understands from it";
+        // The file played last wins: this version's own one when it is as new as the newer game's.
+        if (File.Exists(own) && File.GetLastWriteTimeUtc(own) >= File.GetLastWriteTimeUtc(path))
+        {
+            var mine = new Dictionary<string, Value>(StringComparer.Ordinal);
+            var r = SettingsFile.Read(own);
+            if (r.Outcome == SettingsFile.Outcome.Read && TryParse(r.Bytes!, mine, new List<string>(), out int v, out _) && v == Version)
+            {
+                values.Clear();
+                foreach (var (k, val) in mine) values[k] = val;
+                from = $"took the values this version saved last from {own}";
+            }
+        }
+        string left = notUnderstood > 0 ? $" ({notUnderstood} entries this version does not understand stay in it)" : "";
+        log.Warn($"Settings file {path} comes from a newer version of the game (version {version}): {from}{left}; " +
+            $"it is never written over, and this version keeps its changes in {own}.");
     }
 
     private static string AsideName(string path)
@@ -141,9 +169,10 @@ public sealed class SettingsStore
         }
     }
 
-    private static bool TryParse(byte[] bytes, Dictionary<string, Value> into, List<string> dropped, out string? problem)
+    private static bool TryParse(byte[] bytes, Dictionary<string, Value> into, List<string> dropped, out int version, out string? problem)
     {
         problem = null;
+        version = 0;
         // A byte-order mark, as some editors save UTF-8, is not part of the text.
         var text = bytes.AsMemory();
         if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
@@ -154,10 +183,11 @@ public sealed class SettingsStore
             if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
             if (!root.TryGetProperty("format", out var f) || f.ValueKind != JsonValueKind.String || f.GetString() != Format)
             { problem = "not a settings file"; return false; }
-            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out int version) || version != Version)
+            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out version) || version < 1)
             { problem = "unknown version"; return false; }
+            // A newer version may keep its values otherwise: then nothing of it is understood, and it is still left alone.
             if (!root.TryGetProperty("values", out var vals) || vals.ValueKind != JsonValueKind.Object)
-            { problem = "no values"; return false; }
+            { if (version > Version) return true; problem = "no values"; return false; }
             int unnamed = 0;
             foreach (var p in vals.EnumerateObject())
             {
