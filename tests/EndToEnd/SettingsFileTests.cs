@@ -115,6 +115,23 @@ public sealed class SettingsFileTests(XDisplay x)
         finally { Directory.Delete(dir, true); }
     }
 
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(999)]
+    public void Play_with_a_stored_level_that_names_no_level_starts_the_first_level_and_says_so_once(int level)
+    {
+        using var settings = new SettingsFolder();
+        File.WriteAllText(Settings(settings.Path), Stored.Replace("\"int\":2", $"\"int\":{level}"));
+        // The scripted player presses Play in the main menu; the scene log shows where that leads.
+        var (code, stdout, err) = Game.RunToEnd(x.Name, ["--autoplay", "--uncapped", "--frame-time", "0.016666668", "--log-scenes",
+            "--frames", "150", "--size", "640x360", "--settings-dir", settings.Path], timeoutMs: 60000);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var scenes = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ')[1]).ToArray();
+        Assert.Equal(["MainMenu", "LevelLoader", "Level1-1"], scenes);
+        Assert.Single(err.Split('\n'), l => l.Contains($"stored level {level} names no level", StringComparison.Ordinal));
+    }
+
     [UnprivilegedWindowFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_settings_file_the_player_cannot_read_is_never_written_over()

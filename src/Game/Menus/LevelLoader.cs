@@ -20,6 +20,9 @@ public sealed class LevelLoader : Behaviour
     // Per physics step, not per frame: the seed turns at the world's pace and stands still while time does.
     public override void OnPhysicsStep() => loaderImage?.Object.Rotate(rotDropsDelay);
 
+    /// <summary>The line that says a stored level was not a level and the first one starts instead.</summary>
+    public static string NamesNoLevel(int level) => $"The stored level {level} names no level; the first level starts instead.";
+
     /// <summary>The whole percentage for a progress of 0 to 1, halves rounded away from zero, as "50 %".</summary>
     public static string PercentText(float progress) => Percent(progress).ToString(CultureInfo.InvariantCulture) + " %";
 
@@ -31,7 +34,7 @@ public sealed class LevelLoader : Behaviour
         if (sceneID != 0 && !Engine.Scenes.Contains(sceneID))
         {
             // Only a changed file stores such a level; bouncing back to the menu would repeat on every Play.
-            Log.Warn($"The stored level {sceneID} names no scene; the first level starts instead.");
+            Log.Warn(NamesNoLevel(sceneID));
             sceneID = 1;
         }
         var operation = Engine.LoadSceneAsync(sceneID);

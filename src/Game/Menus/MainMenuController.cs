@@ -78,6 +78,12 @@ public sealed class MainMenuController : Behaviour
     {
         if (!Settings.HasKey(SettingKeys.Level)) Settings.SetInt(SettingKeys.Level, 1);
         Global.level = Settings.GetInt(SettingKeys.Level);
+        // 0 is the main menu itself: the loader would bring it straight back, on every Play.
+        if (Global.level < 1 || !Engine.Scenes.Contains(Global.level))
+        {
+            Log.Warn(LevelLoader.NamesNoLevel(Global.level));
+            Global.level = 1;
+        }
         Engine.LoadScene(SceneNames.LevelLoader);
     }
 

@@ -127,7 +127,7 @@ public class LevelLoaderTests
         Assert.True(host.RunUntil(() => host.Scene.Name == shown, 10), $"the loader ended in {host.Scene.Name}");
         Assert.Equal(level, Global.level);
         // Said once, with the number, when it is not the main menu's own 0.
-        Assert.Equal(level == 0 ? 0 : 1, host.Engine.Log.Lines.Count(l => l.Contains($"level {level} names no scene", StringComparison.Ordinal)));
+        Assert.Equal(level == 0 ? 0 : 1, host.Engine.Log.Lines.Count(l => l.Contains($"level {level} names no level", StringComparison.Ordinal)));
     }
 
     [Fact]

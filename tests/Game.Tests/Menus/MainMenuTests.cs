@@ -45,10 +45,16 @@ public class MainMenuTests
         }
     }
 
+    // A stored level that names no level (0 is the menu itself) starts the first level, said once with its number.
     [Theory]
-    [InlineData(3, 3)]
-    [InlineData(null, 1)]
-    public void Play_goes_to_the_loader_with_the_stored_level(int? stored, int expected)
+    [InlineData(3, 3, false)]
+    [InlineData(2, 2, false)]
+    [InlineData(null, 1, false)]
+    [InlineData(0, 1, true)]
+    [InlineData(-3, 1, true)]
+    [InlineData(999, 1, true)]
+    [InlineData(int.MinValue, 1, true)]
+    public void Play_goes_to_the_loader_with_the_stored_level(int? stored, int expected, bool said)
     {
         using var run = new MenuRun(stored: s => { if (stored is int l) s.SetInt(SettingKeys.Level, l); });
 
@@ -56,7 +62,11 @@ public class MainMenuTests
 
         Assert.Equal(SceneNames.LevelLoader, run.Host.Scene.Name);
         Assert.Equal(expected, Global.level);
-        Assert.Equal(expected, run.Settings.GetInt(SettingKeys.Level));
+        Assert.Equal(stored ?? 1, run.Settings.GetInt(SettingKeys.Level));
+        Assert.Equal(said ? 1 : 0, run.Host.Engine.Log.Lines.Count(l => l.Contains($"level {stored} names no level", StringComparison.Ordinal)));
+        // The loader then brings up that level, not the menu again.
+        Assert.True(run.Host.RunUntil(() => run.Host.Scene.Name != SceneNames.LevelLoader, 600));
+        Assert.Equal(expected, run.Host.Scene.Index);
     }
 
     [Fact]
