@@ -64,7 +64,12 @@ public static class LanguageFiles
         var code = engine.Settings.GetString(SettingKeys.Language);
         json = Read(engine.Assets, folder, code, engine.Log);
         if (json == null) return null;
-        if (Words.Parse(json) is { } words) return words;
+        if (Words.Parse(json) is { } words)
+        {
+            if (words.NotText.Count > 0)
+                engine.Log.WarnOnce($"The language file {folder}{code}.json gives no text for {string.Join(", ", words.NotText)}; the English words stay there.");
+            return words;
+        }
         engine.Log.WarnOnce($"The language file {folder}{code}.json is not one JSON object of texts; the texts stay as they are.");
         return null;
     }

@@ -22,6 +22,25 @@ public static class SceneTexts
         }
     }
 
+    /// <summary>Every text of the scene (UiText and WorldText), hidden panels included.</summary>
+    public static IEnumerable<Component> All(Scene scene)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].Get<UiText>() is { } u) yield return u;
+            if (objects[i].Get<WorldText>() is { } w) yield return w;
+        }
+    }
+
+    public static string TextOf(Component text) => text switch { UiText u => u.Text, WorldText w => w.Text, _ => "" };
+
+    public static void SetText(Component text, string words)
+    {
+        if (text is UiText u) u.Text = words;
+        else if (text is WorldText w) w.Text = words;
+    }
+
     /// <summary>The object names a behaviour looks for: its text fields' names.</summary>
     public static IEnumerable<string> NamesOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type behaviourType) =>
         behaviourType.GetFields(BindingFlags.Public | BindingFlags.Instance)

@@ -14,10 +14,32 @@ public sealed class Words
     /// <summary>No words: every member reads as null.</summary>
     public Words() : this(NoMembers) { }
 
-    private Words(IReadOnlyDictionary<string, string> members) => this.members = members;
+    private Words(IReadOnlyDictionary<string, string> members, IReadOnlyList<string>? notText = null)
+    {
+        this.members = members;
+        NotText = notText ?? [];
+    }
 
     /// <summary>The words of a language file's text; null when it is not one JSON object.</summary>
-    public static Words? Parse(string json) => JsonRecord.TryRead(json) is { } members ? new Words(members) : null;
+    public static Words? Parse(string json)
+    {
+        var notText = new List<string>();
+        return JsonRecord.TryRead(json, notText) is { } members ? new Words(members, notText) : null;
+    }
+
+    /// <summary>Words of these members only.</summary>
+    public static Words Of(IReadOnlyDictionary<string, string> members) => new(members);
+
+    /// <summary>Members the file has whose value is not text (a number, a list, true): they give no word.</summary>
+    public IReadOnlyList<string> NotText { get; }
+
+    /// <summary>These words with more members (members they have already keep their word).</summary>
+    public Words With(IReadOnlyDictionary<string, string> more)
+    {
+        var all = new Dictionary<string, string>(more, StringComparer.Ordinal);
+        foreach (var (k, v) in members) all[k] = v;
+        return new Words(all, NotText);
+    }
 
     /// <summary>The member's word, or null when the file lacks it.</summary>
     public string? this[string member] => members.TryGetValue(member, out var word) ? word : null;

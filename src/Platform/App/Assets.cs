@@ -66,8 +66,11 @@ public static class JsonRecord
         return true;
     }
 
-    /// <summary>The text members of one JSON object by name; null when the text is not one JSON object.</summary>
-    public static IReadOnlyDictionary<string, string>? TryRead(string json)
+    /// <summary>
+    /// The text members of one JSON object by name; null when the text is not one JSON object. The names of members
+    /// whose value is not text (a number, a list, true) go to <paramref name="notText"/>.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string>? TryRead(string json, List<string>? notText = null)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 }); }
@@ -79,8 +82,16 @@ public static class JsonRecord
             // A member named twice counts as its last value, text or not.
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind == JsonValueKind.String && TryText(p.Value, out var text) && text != null) members[p.Name] = text;
-                else members.Remove(p.Name);
+                if (p.Value.ValueKind == JsonValueKind.String && TryText(p.Value, out var text) && text != null)
+                {
+                    members[p.Name] = text;
+                    notText?.Remove(p.Name);
+                }
+                else
+                {
+                    members.Remove(p.Name);
+                    if (notText != null && !notText.Contains(p.Name)) notText.Add(p.Name);
+                }
             }
             return members;
         }

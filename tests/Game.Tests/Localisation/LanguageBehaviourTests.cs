@@ -111,6 +111,42 @@ public class LanguageBehaviourTests
         Assert.Equal(members["textExitQuestion"], run.Caption("TextExitQuestion"));
     }
 
+    // Values that are not text: the texts they feed keep the scene's English words, the member is named once.
+    [Theory]
+    [InlineData("7")]
+    [InlineData("-1.5")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("[\"Грати\"]")]
+    [InlineData("{\"text\":\"Грати\"}")]
+    [InlineData("\"\\ud83d\"")]
+    public void A_member_that_is_not_text_keeps_the_english_words_and_is_named_once(string value)
+    {
+        using var assets = new AssetsCopy();
+        var file = assets.PathOf("Languages/MainMenu/uk_UK.json");
+        var members = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!;
+        var text = File.ReadAllText(file);
+        foreach (var member in new[] { "textPlayButton", "textYesButton" })
+            text = System.Text.RegularExpressions.Regex.Replace(text, $"\"{member}\":\\s*\"(?:[^\"\\\\]|\\\\.)*\"", $"\"{member}\": {value}");
+        File.WriteAllText(file, text);
+        Assert.Equal(2, JsonDocument.Parse(text).RootElement.EnumerateObject().Count(p => p.Value.ValueKind != JsonValueKind.String || p.Value.GetRawText() == value));
+
+        using var run = new MenuRun(assetsRoot: assets.Root, stored: s => s.SetString(SettingKeys.Language, "uk_UK"));
+        Assert.Equal("Play", run.Caption("ButtonPlay"));
+        Assert.Equal("Yes", run.Caption("ButtonResetYes"));
+        Assert.Equal("Yes", run.Caption("ButtonExitYes"));
+        Assert.Equal(members["textStory"], run.Caption("LabelStory"));
+        Assert.Equal(members["textExitQuestion"], run.Caption("TextExitQuestion"));
+        var line = Assert.Single(run.Host.Engine.Log.Lines, l => l.Contains("uk_UK.json", StringComparison.Ordinal));
+        Assert.Contains("textPlayButton, textYesButton", line);
+
+        // Picked again from the list: still the English words, and no second line.
+        run.Control<UiDropdown>("DropdownLanguage").Value = 0;
+        run.Control<UiDropdown>("DropdownLanguage").Value = 2;
+        Assert.Equal("Play", run.Caption("ButtonPlay"));
+        Assert.Single(run.Host.Engine.Log.Lines, l => l.Contains("uk_UK.json", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Picking_a_language_stores_it_and_rewrites_every_menu_text_closed_panels_included()
     {

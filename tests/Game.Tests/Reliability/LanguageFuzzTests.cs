@@ -9,13 +9,14 @@ namespace MeadowHop.Game.Tests.Reliability;
 
 /// <summary>
 /// Thousands of damaged language files, for every scene group: the game never fails; a file that is not one
-/// UTF-8 JSON object leaves every text as the scene gave it; a readable one fills each text from its member or
-/// empties it when the member is missing or not a string.
+/// UTF-8 JSON object leaves every text as the scene gave it; a readable one fills each text from its member,
+/// empties it when the member is missing, and leaves the scene's words where the member is not a string.
 /// </summary>
 [Collection("Game state")]
 public sealed class LanguageFuzzTests(ITestOutputHelper output)
 {
-    private enum Expect { Unchanged, Filled, Either }
+    // Kept: filled, except the texts of the member named, which keep the scene's words.
+    private enum Expect { Unchanged, Filled, Either, Kept }
 
     private sealed record Group(string Folder, Type Behaviour, Action ResetRecord);
 
@@ -58,20 +59,28 @@ public sealed class LanguageFuzzTests(ITestOutputHelper output)
 
                         Assert.True(log.ErrorCount == 0, $"{what}: {string.Join(" | ", log.Lines)}");
                         bool unchanged = texts.All(t => t.Value == Scene(t.Key));
+                        string? keptMember = expect == Expect.Kept ? emptied : null;
+                        // The texts the member that is not text fed; where another member has the same words, they may show those.
+                        bool Kept(string name) => keptMember != null && clean[name] == members[keptMember];
+                        bool KeptRight(string name, string value) => value == Scene(name)
+                            || members.Values.Count(v => v == members[keptMember!]) > 1 && value == clean[name];
                         // Filled: every text the good file writes is written (a text no member feeds keeps its words).
-                        bool filled = texts.All(t => (t.Value != Scene(t.Key)) == (clean[t.Key] != Scene(t.Key)));
+                        bool filled = texts.All(t => Kept(t.Key) ? KeptRight(t.Key, t.Value) : (t.Value != Scene(t.Key)) == (clean[t.Key] != Scene(t.Key)));
                         if (expect == Expect.Unchanged) Assert.True(unchanged, $"{what}: a broken file changed texts");
-                        else if (expect == Expect.Filled) Assert.True(filled, $"{what}: a readable file left scene texts: {string.Join(" | ", log.Lines)} {Encoding.UTF8.GetString(bytes[..Math.Min(300, bytes.Length)])}");
+                        else if (expect is Expect.Filled or Expect.Kept) Assert.True(filled, $"{what}: a readable file left scene texts: {string.Join(" | ", log.Lines)} {Encoding.UTF8.GetString(bytes[..Math.Min(300, bytes.Length)])}");
                         else Assert.True(unchanged || filled, $"{what}: half the texts changed");
+                        if (keptMember != null)
+                            Assert.Single(log.Lines, l => l.Contains("gives no text for", StringComparison.Ordinal) && l.Contains(keptMember, StringComparison.Ordinal));
                         if (filled)
                         {
-                            // Every text shows a member of the file, or nothing where the member is missing or of another type.
+                            // Every text shows a member of the file, nothing where the member is missing, the scene's words where it is no text.
                             var strings = StringMembers(bytes);
-                            Assert.All(texts, t => Assert.True(t.Value == "" || strings.Contains(t.Value) || t.Value == clean[t.Key] && t.Value == Scene(t.Key),
+                            Assert.All(texts, t => Assert.True(t.Value == "" || strings.Contains(t.Value) || t.Value == clean[t.Key] && t.Value == Scene(t.Key)
+                                || Kept(t.Key) && t.Value == Scene(t.Key),
                                 $"{what}: {t.Key} shows words not in the file"));
                         }
                         // The texts that member feeds (known by its words, when no other member has the same) become empty.
-                        if (emptied != null && filled && members.Values.Count(v => v == members[emptied]) == 1)
+                        if (expect != Expect.Kept && emptied != null && filled && members.Values.Count(v => v == members[emptied]) == 1)
                             foreach (var (name, words) in clean)
                                 if (words == members[emptied]) Assert.True(texts[name] == "", $"{what}: {name} kept \"{texts[name]}\"");
                     }
@@ -174,7 +183,7 @@ public sealed class LanguageFuzzTests(ITestOutputHelper output)
                     return ("wrong root", Encoding.UTF8.GetBytes(roots[rnd.Next(roots.Length)]), Expect.Unchanged, none);
                 }
             case 4:
-                return ("wrong member type", Replace(text, members, key, WrongTypes[rnd.Next(WrongTypes.Length)]), Expect.Filled, key);
+                return ("wrong member type", Replace(text, members, key, WrongTypes[rnd.Next(WrongTypes.Length)]), Expect.Kept, key);
             case 5:
                 {
                     string huge = JsonSerializer.Serialize(new string((char)('a' + rnd.Next(26)), 100_000 + rnd.Next(2_000_000)));
