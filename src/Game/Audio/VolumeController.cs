@@ -15,13 +15,14 @@ public sealed class VolumeController : Behaviour
 
     public override void OnFirstFrame()
     {
-        if (!Settings.HasKey(SettingKeys.MusicVolume)) Settings.SetFloat(SettingKeys.MusicVolume, 0.5f);
-        if (!Settings.HasKey(SettingKeys.SoundVolume)) Settings.SetFloat(SettingKeys.SoundVolume, 0.5f);
+        Volume.EnsureStored(Settings);
         float musicVolume = Settings.GetFloat(SettingKeys.MusicVolume);
         float soundVolume = Settings.GetFloat(SettingKeys.SoundVolume);
         var musicSource = objectForMusic?.Get<AudioSource>();
         if (musicSource != null) musicSource.Volume = musicVolume;
-        ApplySounds(soundVolume);
+        HeroSounds(soundVolume);
+        var soundSource = objectForSound?.Get<AudioSource>();
+        if (soundSource != null) soundSource.Volume = soundVolume;
 
         // The pause menu is built after the audio, so its sliders are found here; hidden panels count.
         sliderMusicVolume ??= Scene.FindAny(MusicSliderName);
@@ -34,23 +35,16 @@ public sealed class VolumeController : Behaviour
         if (soundSlider != null) soundSlider.Value = soundVolume;
     }
 
-    public void setMusic(float value)
-    {
-        Settings.SetFloat(SettingKeys.MusicVolume, value);
-        var source = objectForMusic?.Get<AudioSource>();
-        if (source != null) source.Volume = value;
-    }
+    public void setMusic(float value) => Volume.Set(Settings, StoredSettings.MusicVolume, objectForMusic?.Get<AudioSource>(), value);
 
     public void setSounds(float value)
     {
-        Settings.SetFloat(SettingKeys.SoundVolume, value);
-        ApplySounds(value);
+        Volume.Set(Settings, StoredSettings.SoundVolume, objectForSound?.Get<AudioSource>(), value);
+        HeroSounds(value);
     }
 
-    private void ApplySounds(float value)
+    private void HeroSounds(float value)
     {
-        var source = objectForSound?.Get<AudioSource>();
-        if (source != null) source.Volume = value;
         var hero = objectForHeroSound?.Get<AudioSource>();
         if (hero != null) hero.Volume = value;
     }

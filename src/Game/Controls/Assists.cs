@@ -5,25 +5,20 @@ namespace MeadowHop.Game.Controls;
 /// </summary>
 public static class Assists
 {
-    public const string ForgivingJumpsKey = "assistForgivingJumps";
-    public const string GameSpeedKey = "assistGameSpeed";
+    public static string ForgivingJumpsKey => StoredSettings.ForgivingJumps.Key;
+    public static string GameSpeedKey => StoredSettings.GameSpeed.Key;
 
     /// <summary>The speeds offered, in percent of the game's own.</summary>
-    public static readonly int[] Speeds = [100, 90, 80, 70];
+    public static readonly int[] Speeds = [.. StoredSettings.GameSpeed.Allowed!];
 
-    public static bool ForgivingJumps(SettingsStore settings) => settings.GetInt(ForgivingJumpsKey) == 1;
+    public static bool ForgivingJumps(SettingsStore settings) => StoredSettings.ForgivingJumps.IsOn(settings);
 
-    public static void SetForgivingJumps(SettingsStore settings, bool on) => settings.SetInt(ForgivingJumpsKey, on ? 1 : 0);
+    public static void SetForgivingJumps(SettingsStore settings, bool on) => StoredSettings.ForgivingJumps.SetOn(settings, on);
 
     /// <summary>The stored speed in percent; anything but one of the offered speeds is the game's own.</summary>
-    public static int GameSpeedPercent(SettingsStore settings)
-    {
-        int stored = settings.GetInt(GameSpeedKey);
-        return Array.IndexOf(Speeds, stored) >= 0 ? stored : 100;
-    }
+    public static int GameSpeedPercent(SettingsStore settings) => StoredSettings.GameSpeed.Read(settings);
 
-    public static void SetGameSpeedPercent(SettingsStore settings, int percent) =>
-        settings.SetInt(GameSpeedKey, Array.IndexOf(Speeds, percent) >= 0 ? percent : 100);
+    public static void SetGameSpeedPercent(SettingsStore settings, int percent) => StoredSettings.GameSpeed.Write(settings, percent);
 }
 
 /// <summary>Runs the level at the stored game speed; pause, story and game over still freeze it as ever.</summary>

@@ -108,7 +108,7 @@ public sealed class Bindings
 
     // ---- the stored form: "Left,A,None;DpadLeft" ----
 
-    public static string KeyOf(GameAction action) => "binding" + action;
+    public static string KeyOf(GameAction action) => StoredSettings.Bindings.KeyOf(action.ToString());
 
     public string Encode(GameAction action) =>
         string.Join(',', keys[(int)action]) + ";" + pads[(int)action];

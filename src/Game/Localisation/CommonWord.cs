@@ -10,6 +10,8 @@ public sealed class CommonWord : Component
 {
     public Func<Lang_Common, string?> pick = _ => null;
     public string english = "";
+    /// <summary>The member of the file read by its name (an option's words), instead of a field of the record.</summary>
+    public string? member;
 
     /// <summary>Tags the text with its field; the text's current words become the English fallback.</summary>
     public static UiText On(UiText text, Func<Lang_Common, string?> pick)
@@ -21,9 +23,19 @@ public sealed class CommonWord : Component
         return text;
     }
 
+    /// <summary>Tags the text with a member of the common files by name; the text's current words become the English fallback.</summary>
+    public static UiText On(UiText text, string member)
+    {
+        var word = text.Object.Get<CommonWord>() ?? text.Object.Add(new CommonWord());
+        word.member = member;
+        word.english = text.Text;
+        text.Text = LangCont_Common.Word(member, text.Text);
+        return text;
+    }
+
     internal void Apply()
     {
         var text = Object.Get<UiText>();
-        if (text != null) text.Text = LangCont_Common.Word(pick, english);
+        if (text != null) text.Text = member != null ? LangCont_Common.Word(member, english) : LangCont_Common.Word(pick, english);
     }
 }

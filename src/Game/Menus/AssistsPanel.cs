@@ -7,7 +7,8 @@ namespace MeadowHop.Game.Menus;
 [HookOrder(-50)]
 public sealed class AssistsPanel : Behaviour
 {
-    public UiToggle? forgivingJumps;
+    /// <summary>The panel's rows, each showing and storing its setting.</summary>
+    public OptionRowsBehaviour? rows;
     public UiDropdown? gameSpeed;
     /// <summary>Whether Escape closes the panel (the main menu); in a level it keeps its pause-menu meaning.</summary>
     public bool closesOnEscape;
@@ -17,24 +18,13 @@ public sealed class AssistsPanel : Behaviour
     public void Open()
     {
         Object.SetActive(true);
-        forgivingJumps?.SetWithoutNotify(Assists.ForgivingJumps(Settings));
-        gameSpeed?.SetWithoutNotify(Math.Max(0, Array.IndexOf(Assists.Speeds, Assists.GameSpeedPercent(Settings))));
+        rows?.Refresh();
     }
 
     public void Close()
     {
         if (gameSpeed != null) gameSpeed.IsOpen = false;
         Object.SetActive(false);
-    }
-
-    public void SetForgivingJumps(bool on) => Assists.SetForgivingJumps(Settings, on);
-
-    public void SetGameSpeed(int entry)
-    {
-        if (entry < 0 || entry >= Assists.Speeds.Length) return;
-        Assists.SetGameSpeedPercent(Settings, Assists.Speeds[entry]);
-        // A level being played takes the new speed when it goes on.
-        FindBehaviour<LevelSpeed>()?.Apply();
     }
 
     public override void OnFrame()

@@ -11,7 +11,6 @@ namespace MeadowHop.Game.Menus;
 /// </summary>
 public sealed class LevelClock : Behaviour
 {
-    private const string BestKeyPrefix = "bestTime-";
 
     public UiText? timeText;
     public float elapsed;
@@ -20,7 +19,7 @@ public sealed class LevelClock : Behaviour
 
     public bool Stopped => stopped;
 
-    public static string BestKey(string sceneName) => BestKeyPrefix + sceneName;
+    public static string BestKey(string sceneName) => StoredSettings.BestTimes.KeyOf(sceneName);
 
     /// <summary>Forgets the best time of every level (a reset of the progress).</summary>
     public static void ForgetBestTimes(Engine engine)

@@ -1,3 +1,4 @@
+using MeadowHop.Game.Audio;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 
@@ -7,7 +8,6 @@ namespace MeadowHop.Game.Menus;
 public sealed class MainMenuController : Behaviour
 {
     private const float ScrollStep = 0.0005f;
-    private const float DefaultVolume = 0.5f;
 
     public bool isAndroid;
 
@@ -30,6 +30,8 @@ public sealed class MainMenuController : Behaviour
     // Beside the three panels: the Controls and Assists panels, opened from the options panel.
     public ControlsPanel? controlsPanel;
     public AssistsPanel? assistsPanel;
+    /// <summary>The options' rows that store their own setting (those we added beside the game's own).</summary>
+    public OptionRowsBehaviour? optionRows;
 
     private UiScrollBar? scrollbar_AboutPanel;
 
@@ -45,12 +47,12 @@ public sealed class MainMenuController : Behaviour
     public override void OnFirstFrame()
     {
         Global.isAndroid = isAndroid;
-        if (!Settings.HasKey(SettingKeys.MusicVolume)) Settings.SetFloat(SettingKeys.MusicVolume, DefaultVolume);
+        StoredSettings.MusicVolume.EnsureStored(Settings);
         var musicSource = Get<AudioSource>();
         if (musicSource == null) return;
         musicSource.Volume = Settings.GetFloat(SettingKeys.MusicVolume);
-        if (!Settings.HasKey(SettingKeys.SoundVolume)) Settings.SetFloat(SettingKeys.SoundVolume, DefaultVolume);
-        if (!Settings.HasKey(SettingKeys.Story)) Settings.SetInt(SettingKeys.Story, 1);
+        StoredSettings.SoundVolume.EnsureStored(Settings);
+        StoredSettings.Story.EnsureStored(Settings);
         var toggle = Toggle;
         if (toggle == null) return;
         toggle.IsOn = Settings.GetInt(SettingKeys.Story) == 1;
@@ -76,7 +78,7 @@ public sealed class MainMenuController : Behaviour
 
     public void StartGame()
     {
-        if (!Settings.HasKey(SettingKeys.Level)) Settings.SetInt(SettingKeys.Level, 1);
+        StoredSettings.Level.EnsureStored(Settings);
         Global.level = Settings.GetInt(SettingKeys.Level);
         // 0 is the main menu itself: the loader would bring it straight back, on every Play.
         if (Global.level < 1 || !Engine.Scenes.Contains(Global.level))
@@ -116,6 +118,7 @@ public sealed class MainMenuController : Behaviour
         }
         Show(optionsPanel);
         isOptionsPanel = true;
+        optionRows?.Refresh();
         Show(resetGameButton);
         Hide(resetGameQuestionPanel);
         Show(languagePanel);
@@ -154,17 +157,16 @@ public sealed class MainMenuController : Behaviour
 
     public void setMusic(float value)
     {
-        Settings.SetFloat(SettingKeys.MusicVolume, value);
         var source = Find("Canvas")?.Get<AudioSource>();
+        Volume.Set(Settings, StoredSettings.MusicVolume, source, value);
         if (source == null) return;
-        source.Volume = value;
         settingSliderMusicVolume();
     }
 
+    // Effects read the stored volume each time they play, so no source changes here.
     public void setSounds(float value)
     {
-        // Effects read the stored volume each time they play, so nothing else changes here.
-        Settings.SetFloat(SettingKeys.SoundVolume, value);
+        Volume.Set(Settings, StoredSettings.SoundVolume, null, value);
         settingSliderSoundVolume();
     }
 
@@ -214,19 +216,19 @@ public sealed class MainMenuController : Behaviour
 
     // ---- helpers ----
 
-    private void settingSliderMusicVolume() => SettleSlider(MusicSlider, SettingKeys.MusicVolume);
+    private void settingSliderMusicVolume() => SettleSlider(MusicSlider, StoredSettings.MusicVolume);
 
-    private void settingSliderSoundVolume() => SettleSlider(SoundSlider, SettingKeys.SoundVolume);
+    private void settingSliderSoundVolume() => SettleSlider(SoundSlider, StoredSettings.SoundVolume);
 
-    private void SettleSlider(UiSlider? slider, string key)
+    private void SettleSlider(UiSlider? slider, FloatSetting volume)
     {
         if (slider == null) return;
-        if (!Settings.HasKey(key))
+        if (!Settings.HasKey(volume.Key))
         {
-            slider.Value = DefaultVolume;
-            Settings.SetFloat(key, slider.Value);
+            slider.Value = volume.Default;
+            Settings.SetFloat(volume.Key, slider.Value);
         }
-        if (Settings.HasKey(key)) slider.Value = Settings.GetFloat(key);
+        if (Settings.HasKey(volume.Key)) slider.Value = Settings.GetFloat(volume.Key);
     }
 
     private void scrollingAboutPanel()

@@ -27,6 +27,8 @@ public sealed class PauseMenuController : Behaviour
     // Beside the pause's own panels: the Controls and Assists panels, opened from its options.
     public ControlsPanel? controlsPanel;
     public AssistsPanel? assistsPanel;
+    /// <summary>The options' rows that store their own setting (those we added beside the game's own).</summary>
+    public OptionRowsBehaviour? optionRows;
     private readonly List<WinLevel> winPoints = new();
 
     public override void OnFirstFrame()
@@ -105,6 +107,7 @@ public sealed class PauseMenuController : Behaviour
         {
             pauseOptionsPanel.SetActive(true);
             isPausedOptions = true;
+            optionRows?.Refresh();
             sliderMusicVolume!.Get<UiSlider>()!.Value = Settings.GetFloat(SettingKeys.MusicVolume);
             sliderSoundVolume!.Get<UiSlider>()!.Value = Settings.GetFloat(SettingKeys.SoundVolume);
         }

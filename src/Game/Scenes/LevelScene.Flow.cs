@@ -62,16 +62,21 @@ public static partial class LevelScene
         pause.pausePanel = panel;
 
         static UiRect Side() => UiRect.At(0.5f, 0.5f, 230, 0, 520, 300);
-        var options = UiKit.Panel(panel, "PauseOptionsPanel", UiRect.At(0.5f, 0.5f, 230, 0, 520, 440));
-        UiKit.Text(options, "optionsMusic", UiRect.At(0.5f, 0f, 0, 50, 440, 44), "Music", 34f);
-        pause.sliderMusicVolume = UiKit.Slider(options, "SliderMusicVolume", UiRect.At(0.5f, 0f, 0, 104, 420, 40), null).Object;
-        UiKit.Text(options, "optionsSounds", UiRect.At(0.5f, 0f, 0, 170, 440, 44), "Sounds", 34f);
-        pause.sliderSoundVolume = UiKit.Slider(options, "SliderSoundVolume", UiRect.At(0.5f, 0f, 0, 224, 420, 40), null).Object;
-        SettingsPanels.Button(options, "ButtonPauseControls", UiRect.At(0.5f, 0f, -120, 302, 220, 56), l => l.textControlsButton, "Controls",
+        // The options' rows shown in a level, the same rows as the main menu's; the volume controller takes the sliders.
+        var options = UiKit.Panel(panel, "PauseOptionsPanel", UiRect.At(0.5f, 0.5f, 230, 0, 520, 300));
+        var column = OptionRowsBuilder.Column(options, paddingX: 36f, paddingY: 34f, spacing: 14f);
+        pause.optionRows = options.Add(new OptionRowsBehaviour());
+        var rows = OptionRowsBuilder.Add(options, OptionRows.Options, OptionPlace.Pause, pause.optionRows, PauseOptionsLook);
+        pause.sliderMusicVolume = rows.Controls["MusicVolume"].Object;
+        pause.sliderSoundVolume = rows.Controls["SoundVolume"].Object;
+        var buttons = UiKit.Group(options, "PauseOptionsButtons", UiRect.At(0.5f, 0f, 0, 0, 460, 56));
+        SettingsPanels.Button(buttons, "ButtonPauseControls", UiRect.At(0.5f, 0.5f, -120, 0, 220, 56), l => l.textControlsButton, "Controls",
             pause.pauseButtonControls, 28f);
-        SettingsPanels.Button(options, "ButtonPauseAssists", UiRect.At(0.5f, 0f, 120, 302, 220, 56), l => l.textAssistsButton, "Assists",
+        SettingsPanels.Button(buttons, "ButtonPauseAssists", UiRect.At(0.5f, 0.5f, 120, 0, 220, 56), l => l.textAssistsButton, "Assists",
             pause.pauseButtonAssists, 28f);
-        SettingsPanels.Back(options, "ButtonPauseOptionsBack", UiRect.At(0.5f, 0f, 0, 386, 220, 56), pause.pauseButtonOptions);
+        var back = UiKit.Group(options, "PauseOptionsBack", UiRect.At(0.5f, 0f, 0, 0, 220, 56));
+        SettingsPanels.Back(back, "ButtonPauseOptionsBack", UiRect.Fill(), pause.pauseButtonOptions);
+        column.Arrange();
         pause.pauseOptionsPanel = options;
 
         pause.pauseMainMenuPanel = Question(panel, "PauseMainMenuPanel", Side(), "mainMenuQuestion",
@@ -99,6 +104,8 @@ public static partial class LevelScene
         panel.SetActive(false);
         return panel;
     }
+
+    private static readonly OptionRowsBuilder.Look PauseOptionsLook = new(LabelWidth: 150f, RowHeight: 48f, TextSize: UiKit.CaptionSize, ChoiceWidth: 240f);
 
     /// <summary>A panel with a question and two buttons, yes on the left.</summary>
     private static (SceneObject Panel, UiButton Yes, UiButton No) Question(SceneObject parent, string name, UiRect rect, string textName, string text,

@@ -134,63 +134,75 @@ public static class MainMenuScene
         if (sprite != null) UiKit.Image(parent, name, rect, sprite);
     }
 
+    // Rows under the badge, growing downwards as rows are added; each row a label and its control.
+    private static readonly OptionRowsBuilder.Look OptionsLook = new(LabelWidth: 250f, RowHeight: 44f, TextSize: 24f, ChoiceWidth: 300f);
+    private const float OptionsTop = 212f;
+
     private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang, LangCont_Common common)
     {
-        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, PanelHeight), Solid);
+        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0f, PanelX, OptionsTop + PanelHeight / 2f, 680f, PanelHeight), Solid);
         menu.optionsPanel = panel;
+        var column = OptionRowsBuilder.Column(panel, paddingX: 36f, paddingY: 26f, spacing: 10f);
+        column.KeepsTop = true;
+        menu.optionRows = panel.Add(new OptionRowsBehaviour());
+        var rows = OptionRowsBuilder.Add(panel, OptionRows.Options, OptionPlace.MainMenu, menu.optionRows, OptionsLook);
 
-        lang.music = Label(panel, "LabelMusic", 60f, "Music");
-        var musicSlider = UiKit.Slider(panel, "SliderMusicVolume", Control(60f, 340f, 32f), menu.setMusic);
+        // The game's own rows: their words come from the menu's record and their changes go to the menu's handlers.
+        lang.music = rows.Labels["MusicVolume"];
+        var musicSlider = rows.Control<UiSlider>("MusicVolume");
+        musicSlider.Changed.Add(menu.setMusic);
         menu.sliderMusicVolume = musicSlider.Object;
-
-        lang.sounds = Label(panel, "LabelSounds", 122f, "Sounds");
-        var soundSlider = UiKit.Slider(panel, "SliderSoundVolume", Control(122f, 340f, 32f), menu.setSounds);
+        lang.sounds = rows.Labels["SoundVolume"];
+        var soundSlider = rows.Control<UiSlider>("SoundVolume");
+        soundSlider.Changed.Add(menu.setSounds);
         menu.sliderSoundVolume = soundSlider.Object;
-
-        lang.story = Label(panel, "LabelStory", 184f, "Story scenes");
-        var toggle = UiKit.Toggle(panel, "ToggleStory", UiRect.At(0f, 0f, 326f, 184f, 72f, 42f), _ => menu.story());
+        lang.story = rows.Labels["Story"];
+        var toggle = rows.Control<UiToggle>("Story");
+        toggle.SetWithoutNotify(true);
+        toggle.Changed.Add(_ => menu.story());
         menu.toggleStory = toggle.Object;
-
-        var languagePanel = UiKit.Group(panel, "LanguagePanel", UiRect.Fill());
-        menu.languagePanel = languagePanel;
-        lang.language = Label(languagePanel, "LabelLanguage", 246f, "Language");
-        var dropdown = UiKit.Dropdown(languagePanel, "DropdownLanguage", Control(246f, 300f, 48f), LanguageFiles.NativeNames,
-            _ =>
-            {
-                lang.LanguageSelection();
-                common.LangLoad();
-            });
+        menu.languagePanel = rows.Rows["Language"];
+        lang.language = rows.Labels["Language"];
+        var dropdown = rows.Control<UiDropdown>("Language");
+        dropdown.Changed.Add(_ =>
+        {
+            lang.LanguageSelection();
+            common.LangLoad();
+        });
         lang.dropdownLanguage = dropdown.Object;
 
-        var reset = UiKit.Button(panel, "ButtonResetProgress", UiRect.At(0.5f, 0f, 0f, 372f, 360f, 60f), "Reset progress",
+        // The notice stands where the language row was, above the reset button; reopening the options shows
+        // both again beside a notice still up.
+        var answer = UiKit.Group(panel, "ResetGameAnswerPanel", UiRect.At(0.5f, 0f, 0f, 0f, 600f, 56f));
+        menu.resetGameAnswerPanel = answer;
+        lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.", UiRect.At(0f, 0.5f, 190f, 0f, 380f, 44f));
+        lang.resetGameOkayButton = Caption(UiKit.Button(answer, "ButtonResetOk", UiRect.At(1f, 0.5f, -100f, 0f, 200f, 56f),
+            "OK", menu.ButtonGemeResetOk, 36f));
+        answer.SetActive(false);
+
+        var reset = UiKit.Button(panel, "ButtonResetProgress", UiRect.At(0.5f, 0f, 0f, 0f, 360f, 60f), "Reset progress",
             menu.ButtonGameReset, UiKit.CaptionSize);
         menu.resetGameButton = reset.Object;
         lang.resetGameProgressButton = Caption(reset);
 
-        var question = UiKit.Group(panel, "ResetGameQuestionPanel", UiRect.Fill());
+        // The question takes the place of the language row and the reset button, which it hides.
+        var question = UiKit.Group(panel, "ResetGameQuestionPanel", UiRect.At(0.5f, 0f, 0f, 0f, 600f, 114f));
         menu.resetGameQuestionPanel = question;
-        // The question takes the language row, which it hides; the notice has the free row above the reset button,
-        // since reopening the options shows the reset button and the language again beside a notice still up.
-        lang.resetGameQuestion = Message(question, "TextResetQuestion", "Reset your progress?", UiRect.At(0.5f, 0f, 0f, 246f, 600f, 44f));
-        lang.resetGameYesButton = Caption(UiKit.Button(question, "ButtonResetYes", UiRect.At(0.5f, 0f, -120f, 372f, 200f, 60f),
+        lang.resetGameQuestion = Message(question, "TextResetQuestion", "Reset your progress?", UiRect.At(0.5f, 0f, 0f, 22f, 600f, 44f));
+        lang.resetGameYesButton = Caption(UiKit.Button(question, "ButtonResetYes", UiRect.At(0.5f, 1f, -120f, -30f, 200f, 60f),
             "Yes", menu.ButtonGameResetYes, 36f));
-        lang.resetGameNoButton = Caption(UiKit.Button(question, "ButtonResetNo", UiRect.At(0.5f, 0f, 120f, 372f, 200f, 60f),
+        lang.resetGameNoButton = Caption(UiKit.Button(question, "ButtonResetNo", UiRect.At(0.5f, 1f, 120f, -30f, 200f, 60f),
             "No", menu.ButtonGameResetNo, 36f));
         // A reset cannot be undone: the keys start on No.
         question.FindChild("ButtonResetNo")!.Get<UiButton>()!.TakesFocusFirst = true;
         question.SetActive(false);
 
-        var answer = UiKit.Group(panel, "ResetGameAnswerPanel", UiRect.Fill());
-        menu.resetGameAnswerPanel = answer;
-        lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.", UiRect.At(0f, 0f, 230f, 306f, 380f, 44f));
-        lang.resetGameOkayButton = Caption(UiKit.Button(answer, "ButtonResetOk", UiRect.At(0f, 0f, 530f, 306f, 200f, 56f),
-            "OK", menu.ButtonGemeResetOk, 36f));
-        answer.SetActive(false);
-
-        // The bottom row: our two panels and Back, clear of the question and the notice.
-        SettingsPanels.Button(panel, "ButtonControls", BottomRow(-1), l => l.textControlsButton, "Controls", menu.Controls, 28f);
-        SettingsPanels.Button(panel, "ButtonAssists", BottomRow(0), l => l.textAssistsButton, "Assists", menu.Assists, 28f);
-        SettingsPanels.Back(panel, "ButtonOptionsBack", BottomRow(1), menu.Options, 28f);
+        // The bottom row: our two panels and Back.
+        var bottom = UiKit.Group(panel, "OptionsButtons", UiRect.At(0.5f, 0f, 0f, 0f, 640f, 56f));
+        SettingsPanels.Button(bottom, "ButtonControls", BottomRow(-1), l => l.textControlsButton, "Controls", menu.Controls, 28f);
+        SettingsPanels.Button(bottom, "ButtonAssists", BottomRow(0), l => l.textAssistsButton, "Assists", menu.Assists, 28f);
+        SettingsPanels.Back(bottom, "ButtonOptionsBack", BottomRow(1), menu.Options, 28f);
+        column.Arrange();
         panel.SetActive(false);
     }
 
@@ -251,7 +263,7 @@ public static class MainMenuScene
 
     private static UiRect BackRect => UiRect.At(0.5f, 0f, 0f, 450f, 220f, 56f);
 
-    private static UiRect BottomRow(int column) => UiRect.At(0.5f, 0f, column * 214f, 450f, 200f, 56f);
+    private static UiRect BottomRow(int column) => UiRect.At(0.5f, 0.5f, column * 214f, 0f, 200f, 56f);
 
     private static UiRect DemoBadgeRect => UiRect.At(0.5f, 0f, 172f, 174f, 176f, 38f);
 
@@ -261,11 +273,6 @@ public static class MainMenuScene
     {
         AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, OffsetMin = new Vector2(0f, -height), OffsetMax = Vector2.Zero,
     };
-
-    private static UiText Label(SceneObject parent, string name, float y, string text) =>
-        UiKit.Text(parent, name, UiRect.At(0f, 0f, 161f, y, 250f, 44f), text, 24f, TextAlign.Left);
-
-    private static UiRect Control(float y, float width, float height) => UiRect.At(0f, 0f, 300f + width / 2f, y, width, height);
 
     private static UiText Message(SceneObject parent, string name, string text, UiRect rect) =>
         UiKit.Text(parent, name, rect, text, 26f);

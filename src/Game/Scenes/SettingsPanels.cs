@@ -18,8 +18,8 @@ public static class SettingsPanels
         return overlay;
     }
 
-    private static void Title(SceneObject box, string name, Func<Lang_Common, string?> pick, string english) =>
-        CommonWord.On(UiKit.Text(box, name, UiRect.At(0.5f, 0f, 0f, 50f, 700f, 56f), english, 40f, TextAlign.Centre, UiKit.ButtonColour), pick);
+    private static void Title(SceneObject box, string name, Func<Lang_Common, string?> pick, string english, UiRect? rect = null) =>
+        CommonWord.On(UiKit.Text(box, name, rect ?? UiRect.At(0.5f, 0f, 0f, 50f, 700f, 56f), english, 40f, TextAlign.Centre, UiKit.ButtonColour), pick);
 
     /// <summary>A button whose caption is one of our words.</summary>
     public static UiButton Button(SceneObject parent, string name, UiRect rect, Func<Lang_Common, string?> pick, string english,
@@ -64,30 +64,22 @@ public static class SettingsPanels
 
     private static float RowY(GameAction action) => 176f + (int)action * 66f;
 
+    private static readonly OptionRowsBuilder.Look AssistsLook = new(LabelWidth: 560f, RowHeight: 48f, TextSize: 30f, ChoiceWidth: 180f);
+
     public static AssistsPanel AddAssists(SceneObject parent, bool closesOnEscape)
     {
-        var overlay = Overlay(parent, "AssistsPanel", 900f, 520f, out var box);
+        var overlay = Overlay(parent, "AssistsPanel", 1100f, 520f, out var box);
         var panel = overlay.Add(new AssistsPanel { closesOnEscape = closesOnEscape });
-        Title(box, "TextAssistsTitle", l => l.textAssistsButton, "Assists");
-
-        CommonWord.On(UiKit.Text(box, "LabelForgivingJumps", UiRect.At(0f, 0f, 270f, 130f, 460f, 48f), "Forgiving jumps", 30f, TextAlign.Left),
-            l => l.textForgivingJumps);
-        panel.forgivingJumps = UiKit.Toggle(box, "ToggleForgivingJumps", UiRect.At(0f, 0f, 740f, 130f, 72f, 42f), panel.SetForgivingJumps, on: false);
-        CommonWord.On(Hint(box, "TextForgivingJumpsHint", 206f,
-            "A jump pressed just after running off an edge, or just before landing, still counts."), l => l.textForgivingJumpsHint);
-
-        CommonWord.On(UiKit.Text(box, "LabelGameSpeed", UiRect.At(0f, 0f, 270f, 290f, 460f, 48f), "Game speed", 30f, TextAlign.Left),
-            l => l.textGameSpeed);
-        panel.gameSpeed = UiKit.Dropdown(box, "DropdownGameSpeed", UiRect.At(0f, 0f, 740f, 290f, 180f, 48f),
-            Assists.Speeds.Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%"), panel.SetGameSpeed);
-        CommonWord.On(Hint(box, "TextGameSpeedHint", 366f, "Slows the whole level down: enemies, falls and the clock alike."),
-            l => l.textGameSpeedHint);
-
-        Back(box, "ButtonAssistsBack", UiRect.At(0.5f, 1f, 0f, -52f, 240f, 64f), panel.Close);
+        var column = OptionRowsBuilder.Column(box, paddingX: 70f, paddingY: 24f, spacing: 16f);
+        var title = UiKit.Group(box, "AssistsTitle", UiRect.At(0.5f, 0f, 0f, 0f, 700f, 56f));
+        Title(title, "TextAssistsTitle", l => l.textAssistsButton, "Assists", UiRect.Fill());
+        panel.rows = box.Add(new OptionRowsBehaviour());
+        var rows = OptionRowsBuilder.Add(box, OptionRows.Assists, OptionPlace.Both, panel.rows, AssistsLook);
+        panel.gameSpeed = rows.Control<UiDropdown>("GameSpeed");
+        var back = UiKit.Group(box, "AssistsBack", UiRect.At(0.5f, 0f, 0f, 0f, 240f, 64f));
+        Back(back, "ButtonAssistsBack", UiRect.Fill(), panel.Close);
+        column.Arrange();
         overlay.SetActive(false);
         return panel;
     }
-
-    private static UiText Hint(SceneObject box, string name, float y, string english) =>
-        UiKit.Text(box, name, UiRect.At(0.5f, 0f, 0f, y, 820f, 96f), english, 22f, TextAlign.Left, UiKit.TextColour);
 }

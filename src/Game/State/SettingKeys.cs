@@ -12,5 +12,6 @@ public static class SettingKeys
     public const string StoryLevel1_1 = "storyLevel1-1";
     public const string StoryLevel1_2 = "storyLevel1-2";
 
-    public static readonly string[] All = [Language, MusicVolume, SoundVolume, Lives, Level, Story, StoryLevel1_1, StoryLevel1_2];
+    /// <summary>The eight keys in the order of the save file's table (their declarations are in <see cref="StoredSettings"/>).</summary>
+    public static readonly string[] All = [.. StoredSettings.Core.Select(s => s.Key)];
 }

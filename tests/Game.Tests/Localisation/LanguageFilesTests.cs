@@ -163,10 +163,12 @@ public class LanguageFilesTests
         var members = doc.RootElement.EnumerateObject().ToList();
         var names = members.Select(m => m.Name).ToList();
         var fieldNames = ExpectedMembers(group);
+        // Our group also holds the options' words, read by member name.
+        var expected = group == "Common" ? fieldNames.Concat(OptionWords()).Distinct(StringComparer.Ordinal).ToArray() : fieldNames;
 
         Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
-        Assert.Empty(fieldNames.Except(names, StringComparer.Ordinal));
-        Assert.Empty(names.Except(fieldNames, StringComparer.Ordinal));
+        Assert.Empty(expected.Except(names, StringComparer.Ordinal));
+        Assert.Empty(names.Except(expected, StringComparer.Ordinal));
         Assert.All(members, m =>
         {
             Assert.Equal(JsonValueKind.String, m.Value.ValueKind);
@@ -182,8 +184,11 @@ public class LanguageFilesTests
         var filled = (bool)typeof(JsonRecord).GetMethod(nameof(JsonRecord.TryFill))!
             .MakeGenericMethod(type).Invoke(null, [text, record])!;
         Assert.True(filled);
-        Assert.All(members, m => Assert.Equal(m.Value.GetString(), type.GetField(m.Name)!.GetValue(record)));
+        Assert.All(members.Where(m => type.GetField(m.Name) != null), m => Assert.Equal(m.Value.GetString(), type.GetField(m.Name)!.GetValue(record)));
     }
+
+    private static IEnumerable<string> OptionWords() =>
+        MeadowHop.Game.Menus.OptionRows.All.SelectMany(r => new[] { r.Label.Common, r.Hint?.Common }).OfType<string>();
 
     [Theory]
     [MemberData(nameof(AllFiles))]
