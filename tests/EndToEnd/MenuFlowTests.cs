@@ -13,7 +13,7 @@ public class MenuFlowTests(XDisplay x)
 
     // Canvas points of the main menu at 1280x720, where one canvas pixel is one window pixel.
     private const int ColumnX = 250, PlayY = 296, OptionsY = 378;
-    private const int DropdownX = 910, DropdownY = 456, ListFirstY = 504;
+    private const int DropdownX = 910, DropdownY = 422, ListFirstY = 466;
     // The caption of the Play button.
     private const int CaptionX0 = 110, CaptionX1 = 390, CaptionY0 = 272, CaptionY1 = 320;
 
@@ -92,13 +92,11 @@ public class MenuFlowTests(XDisplay x)
         g.Save(Path.Combine(ShotFolder, "menu-5-russian.png"));
         Assert.False(InkColumns(ru).SequenceEqual(enInk), "the Play caption did not change to Russian");
 
-        // From the drop-down: Down past Controls, Assists, the reset button and Back, round to Play, Enter.
-        for (int i = 0; i < 5; i++)
-        {
-            g.Tap("Down");
-            Thread.Sleep(80);
-        }
-        Thread.Sleep(40);
+        // From the drop-down: Escape closes the options and gives the focus back to Options; Up to Play, Enter.
+        g.Tap("Escape");
+        Thread.Sleep(80);
+        g.Tap("Up");
+        Thread.Sleep(120);
         g.Save(Path.Combine(ShotFolder, "menu-6-play-focused.png"));
         g.Tap("Return");
         Assert.True(StoredIs(g, "level", "1"), "Play did not store the first level");
