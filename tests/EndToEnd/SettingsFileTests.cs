@@ -132,6 +132,21 @@ public sealed class SettingsFileTests(XDisplay x)
         Assert.Single(err.Split('\n'), l => l.Contains($"stored level {level} names no level", StringComparison.Ordinal));
     }
 
+    [WindowFact]
+    public void Stored_bindings_that_share_a_key_are_checked_and_the_fallback_is_named_once()
+    {
+        using var settings = new SettingsFolder();
+        // Space walks right and jumps, which the Controls panel never allows.
+        File.WriteAllText(Settings(settings.Path), Stored.Replace("}}}",
+            "},\"bindingWalkRight\":{\"string\":\"Right,D,Space;DpadRight\"},\"bindingJump\":{\"string\":\"Space,K,None;South\"}}}"));
+        var (code, _, err) = Game.RunToEnd(x.Name, ["--scene", "TestMechanic", "--frames", "30", "--size", "320x180", "--settings-dir", settings.Path],
+            timeoutMs: 60000);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var line = Assert.Single(err.Split('\n'), l => l.Contains("binding", StringComparison.Ordinal));
+        Assert.Contains("bindingJump", line);
+        Assert.Contains("Space", line);
+    }
+
     [UnprivilegedWindowFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_settings_file_the_player_cannot_read_is_never_written_over()

@@ -56,13 +56,26 @@ public sealed class Bindings
         Enum.IsDefined(button) && button is not (PadButton.None or PadButton.East or PadButton.StickLeft or PadButton.StickRight
             or PadButton.StickUp or PadButton.StickDown);
 
+    /// <summary>The action that would be left without a key if this key were bound to the slot (its only key swapped for an empty slot).</summary>
+    public GameAction? WouldLeaveKeyless(GameAction action, int slot, Key key)
+    {
+        if (keys[(int)action][slot] != Key.None) return null;
+        for (int a = 0; a < Actions.Length; a++)
+        {
+            if (a == (int)action || Array.IndexOf(keys[a], key) < 0) continue;
+            if (!keys[a].Any(k => k != Key.None && k != key)) return (GameAction)a;
+        }
+        return null;
+    }
+
     /// <summary>
     /// Binds the key to the slot. A key another slot already has is swapped: that slot takes this slot's old key.
-    /// Returns the action the key was taken from, if another one.
+    /// Returns the action the key was taken from, if another one. A key that is another action's only one is not
+    /// taken into an empty slot (see <see cref="WouldLeaveKeyless"/>): no action is ever left without a key.
     /// </summary>
     public GameAction? SetKey(GameAction action, int slot, Key key)
     {
-        if (!CanBind(key)) return null;
+        if (!CanBind(key) || WouldLeaveKeyless(action, slot, key) != null) return null;
         var old = keys[(int)action][slot];
         GameAction? from = null;
         for (int a = 0; a < Actions.Length; a++)
@@ -140,16 +153,64 @@ public sealed class Bindings
         return Enum.TryParse(name, ignoreCase: false, out value) && Enum.IsDefined(value);
     }
 
-    /// <summary>The bindings stored in the settings; an action missing or unreadable there keeps its defaults.</summary>
-    public static Bindings Load(SettingsStore settings)
+    /// <summary>
+    /// The bindings stored in the settings, checked as the Controls panel keeps them: an action missing there keeps
+    /// its defaults; one that cannot be read, has no key, or shares a key or button with an earlier action falls
+    /// back to its defaults, less what earlier actions hold. Each fallback is named once in the log. Should that
+    /// leave an action without a key, every action takes its defaults.
+    /// </summary>
+    public static Bindings Load(SettingsStore settings, Log? log = null)
     {
         var b = new Bindings();
-        foreach (var action in Actions)
+        for (int a = 0; a < Actions.Length; a++)
         {
+            var action = Actions[a];
             var stored = settings.GetString(KeyOf(action));
-            if (stored.Length > 0 && !b.TryDecode(action, stored)) b.ResetAction((int)action);
+            if (stored.Length == 0)
+            {
+                if (b.KeepClearOfEarlier(a) is { Length: > 0 } taken) log?.WarnOnce($"{action} has no stored binding; it uses its defaults{taken}.");
+                continue;
+            }
+            string? why = !b.TryDecode(action, stored) ? "cannot be read"
+                : b.keys[a].All(k => k == Key.None) ? "has no key"
+                : b.Clash(a) is { } clash ? $"shares {clash} with another binding" : null;
+            if (why == null) continue;
+            b.ResetAction(a);
+            var lost = b.KeepClearOfEarlier(a);
+            log?.WarnOnce($"The stored binding {KeyOf(action)} (\"{stored}\") {why}; {action} uses its defaults{lost}.");
+        }
+        if (Enumerable.Range(0, Actions.Length).Any(a => b.keys[a].All(k => k == Key.None)))
+        {
+            log?.WarnOnce("The stored bindings leave an action without a key; every action uses its defaults.");
+            b.ResetToDefaults();
         }
         return b;
+    }
+
+    // What action a holds that an earlier action holds too (a key in two slots of a counts as well), or null.
+    private string? Clash(int a)
+    {
+        for (int s = 0; s < KeySlots; s++)
+        {
+            var k = keys[a][s];
+            if (k == Key.None) continue;
+            if (Array.IndexOf(keys[a], k, s + 1) >= 0) return k.ToString();
+            for (int e = 0; e < a; e++) if (Array.IndexOf(keys[e], k) >= 0) return k.ToString();
+        }
+        for (int e = 0; e < a; e++) if (pads[a] != PadButton.None && pads[e] == pads[a]) return pads[a].ToString();
+        return null;
+    }
+
+    // Takes out of action a what earlier actions already hold; says what went, for the log.
+    private string KeepClearOfEarlier(int a)
+    {
+        var gone = new List<string>();
+        for (int s = 0; s < KeySlots; s++)
+            for (int e = 0; e < a; e++)
+                if (keys[a][s] != Key.None && Array.IndexOf(keys[e], keys[a][s]) >= 0) { gone.Add(keys[a][s].ToString()); keys[a][s] = Key.None; }
+        for (int e = 0; e < a; e++)
+            if (pads[a] != PadButton.None && pads[e] == pads[a]) { gone.Add(pads[a].ToString()); pads[a] = PadButton.None; }
+        return gone.Count == 0 ? "" : " without " + string.Join(", ", gone) + ", which an earlier action has";
     }
 
     public void Save(SettingsStore settings)

@@ -18,7 +18,8 @@ public static class PlayerControls
 
     private static readonly ConditionalWeakTable<SettingsStore, Cached> cache = new();
 
-    public static Bindings Of(SettingsStore settings)
+    /// <summary>The bindings in force; what the stored ones had to give up is named in the log once.</summary>
+    public static Bindings Of(SettingsStore settings, Log? log = null)
     {
         var c = cache.GetOrCreateValue(settings);
         bool changed = false;
@@ -30,7 +31,7 @@ public static class PlayerControls
             c.Raw[i] = raw;
             changed = true;
         }
-        if (changed) c.Bindings = Bindings.Load(settings);
+        if (changed) c.Bindings = Bindings.Load(settings, log);
         return c.Bindings;
     }
 

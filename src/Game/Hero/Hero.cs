@@ -63,7 +63,7 @@ public sealed partial class Hero : Behaviour
         Animation();
         HitEnemy();
         // The bindings once a frame, for the jump and both walk directions.
-        var controls = PlayerControls.Of(Settings);
+        var controls = PlayerControls.Of(Settings, Log);
         Jump(controls);
         Walk(controls);
     }

@@ -23,6 +23,7 @@ public sealed class Lang_Common
     public string? textPressKey;
     public string? textCancelHint;
     public string? textSwapped;
+    public string? textOnlyKey;
     public string? textResetDefaults;
     public string? textKeySpace;
     public string? textKeyLeft;

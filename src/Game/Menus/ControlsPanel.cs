@@ -102,7 +102,15 @@ public sealed class ControlsPanel : Behaviour
         var key = Input.FirstKeyDown();
         if (key == Key.None || !Bindings.CanBind(key)) return;
         Input.Consume(key);
-        var bindings = PlayerControls.Of(Settings);
+        var bindings = PlayerControls.Of(Settings, Log);
+        // Taking another action's only key into an empty slot would leave that action with none: said, not done.
+        if (bindings.WouldLeaveKeyless(captureAction, captureSlot, key) is { } keyless)
+        {
+            StopCapture();
+            SetMessage(LangCont_Common.Word(l => l.textOnlyKey, "The only key of") + ": " + KeyNames.Of(keyless));
+            Refresh();
+            return;
+        }
         Finish(bindings.SetKey(captureAction, captureSlot, key), bindings);
     }
 
@@ -111,7 +119,7 @@ public sealed class ControlsPanel : Behaviour
         var button = Input.FirstPadButtonDown();
         if (button == PadButton.None || !Bindings.CanBind(button)) return;
         Input.Consume(button);
-        var bindings = PlayerControls.Of(Settings);
+        var bindings = PlayerControls.Of(Settings, Log);
         Finish(bindings.SetPad(captureAction, button), bindings);
     }
 
@@ -135,7 +143,7 @@ public sealed class ControlsPanel : Behaviour
     /// <summary>Writes every binding's name into its button; the one waiting for a key shows "…".</summary>
     public void Refresh()
     {
-        var bindings = PlayerControls.Of(Settings);
+        var bindings = PlayerControls.Of(Settings, Log);
         foreach (var action in Bindings.Actions)
             for (int slot = 0; slot <= PadSlot; slot++)
             {

@@ -46,7 +46,7 @@ public sealed class PauseMenuController : Behaviour
             else pauseButtonResume();
             return;
         }
-        if (!PlayerControls.Of(Settings).WentDown(Input, GameAction.Pause)) return;
+        if (!PlayerControls.Of(Settings, Log).WentDown(Input, GameAction.Pause)) return;
         if (!isPaused)
         {
             if (!CanPause()) return;

@@ -119,6 +119,29 @@ public class MenuPanelsTests
     }
 
     [Fact]
+    public void Another_actions_only_key_is_not_taken_into_an_empty_slot_and_the_panel_says_whose_it_is()
+    {
+        using var run = new MenuRun();
+        OpenControls(run);
+        run.Click("BindingPause0");
+        run.Tap(Key.K);
+        Assert.Equal("K", run.Caption("BindingPause0"));
+        // Walk left's third slot is empty: taking K there would leave the pause with no key at all.
+        run.Click("BindingWalkLeft2");
+        run.Tap(Key.K);
+        Assert.Equal("The only key of: Pause", run.Caption("TextControlsMessage"));
+        Assert.Equal("K", run.Caption("BindingPause0"));
+        var b = PlayerControls.Of(run.Settings);
+        Assert.Equal(Key.K, b.KeyAt(GameAction.Pause, 0));
+        Assert.Equal(Key.None, b.KeyAt(GameAction.WalkLeft, 2));
+        // Into a slot that has a key, K is swapped as ever, and the pause takes that key.
+        run.Click("BindingWalkLeft1");
+        run.Tap(Key.K);
+        Assert.Equal("Swapped with: Pause", run.Caption("TextControlsMessage"));
+        Assert.Equal("A", run.Caption("BindingPause0"));
+    }
+
+    [Fact]
     public void A_gamepad_button_is_bound_from_the_pad_and_the_pads_back_button_cancels_then_closes()
     {
         using var run = new MenuRun();
