@@ -101,7 +101,7 @@ public class LanguageFilesTests
         { "Common", [
             "textAboutBody", "textTestLevelButton", "textSiteButton", "textPrivacyButton", "textBackButton",
             "textControlsButton", "textAssistsButton", "textWalkLeft", "textWalkRight", "textJump", "textPause",
-            "textKeyboard", "textGamepad", "textPressKey", "textCancelHint", "textSwapped", "textResetDefaults",
+            "textKeyboard", "textGamepad", "textPressKey", "textCancelHint", "textSwapped", "textOnlyKey", "textResetDefaults",
             "textKeySpace", "textKeyLeft", "textKeyRight", "textKeyUp", "textKeyDown",
             "textPadLeft", "textPadRight", "textPadUp", "textPadDown",
             "textForgivingJumps", "textForgivingJumpsHint", "textGameSpeed", "textGameSpeedHint",
