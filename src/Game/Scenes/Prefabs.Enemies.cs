@@ -55,17 +55,24 @@ public sealed class EnemyKind
     public required float HoldSeconds { get; init; }
     /// <summary>How close ahead of the hero it may be when a hop over it begins at the latest.</summary>
     public float JumpClearance { get; init; } = 1.3f;
-    public required Func<Scene, SceneObject?, MapObject, EnemyParts> Prefab { get; init; }
+    /// <summary>Builds one where a map object stands, from the object's properties.</summary>
+    public required Func<EnemySpawn, EnemyParts> Prefab { get; init; }
 
     public string Tag => "Enemy" + MapClass;
     public string DamageZoneTag => "HeroDeathFrom" + Tag;
 
     /// <summary>Builds one from its map object.</summary>
-    public EnemyParts Build(Scene scene, SceneObject? parent, MapObject obj) => Prefab(scene, parent, obj);
+    public EnemyParts Build(Scene scene, SceneObject? parent, MapObject obj) => Prefab(new EnemySpawn(this, scene, parent, obj));
 
     /// <summary>Builds one standing at a point, as a map object of the class with no properties would.</summary>
     public EnemyParts Spawn(Scene scene, SceneObject? parent, Vector2 foot) =>
         Build(scene, parent, new MapObject { File = "(spawned)", Class = MapClass, Point = foot });
+}
+
+/// <summary>Where and what to build: the kind, the scene and parent, and the map object with its properties.</summary>
+public readonly record struct EnemySpawn(EnemyKind Kind, Scene Scene, SceneObject? Parent, MapObject Map)
+{
+    public Vector2 Foot => Map.Foot;
 }
 
 /// <summary>Every enemy kind, each registered once: the map classes, the pilots and the tests all read this list.</summary>
@@ -74,25 +81,25 @@ public static class EnemyKinds
     public static readonly EnemyKind Bug = new()
     {
         MapClass = "Bug", Sheet = "bugs", States = ["Walk", "Hit", "Death"], HoldSeconds = 0.5f, JumpClearance = 1.3f,
-        Prefab = static (scene, parent, obj) =>
+        Prefab = static at =>
         {
-            var name = obj.String("enemyName", "Bug");
-            if (name != "Bug" && name != "Beetle") throw obj.Problem("property \"enemyName\" must be Bug or Beetle");
-            return EnemyPrefabs.Bug(scene, parent, obj.Foot, name, obj.Bool("direction", true), Prefabs.NonNegative(obj, "speed", 1.5f));
+            var name = at.Map.String("enemyName", "Bug");
+            if (name != "Bug" && name != "Beetle") throw at.Map.Problem("property \"enemyName\" must be Bug or Beetle");
+            return EnemyPrefabs.Bug(at.Scene, at.Parent, at.Foot, name, at.Map.Bool("direction", true), Prefabs.NonNegative(at.Map, "speed", 1.5f));
         },
     };
 
     public static readonly EnemyKind BlackAnt = new()
     {
         MapClass = "BlackAnt", Sheet = "ant", States = ["Walk", "Hit", "Death"], HoldSeconds = 1.2f, JumpClearance = 1.5f,
-        Prefab = static (scene, parent, obj) =>
-            EnemyPrefabs.BlackAnt(scene, parent, obj.Foot, Prefabs.NonNegative(obj, "speed", 3.0f), obj.Bool("direction", true)),
+        Prefab = static at =>
+            EnemyPrefabs.BlackAnt(at.Scene, at.Parent, at.Foot, Prefabs.NonNegative(at.Map, "speed", 3.0f), at.Map.Bool("direction", true)),
     };
 
     public static readonly EnemyKind Flower = new()
     {
         MapClass = "Flower", Sheet = "flower", States = ["EnemyFlowerIdle", "EnemyFlowerHit", "EnemyFlowerDeath"], HoldSeconds = 1.5f, JumpClearance = 1.2f,
-        Prefab = static (scene, parent, obj) => EnemyPrefabs.Flower(scene, parent, obj.Foot),
+        Prefab = static at => EnemyPrefabs.Flower(at.Scene, at.Parent, at.Foot),
     };
 
     public static readonly EnemyKind[] All = [Bug, BlackAnt, Flower];
@@ -205,9 +212,10 @@ public static class EnemyPrefabs
     /// The shape most kinds take: a box body standing on its foot, its look, a top sensor that runs its own stomp
     /// test over a box as wide as the body, and a damage zone a little wider than the body, low on it.
     /// </summary>
-    public static EnemyParts Standard(Scene scene, SceneObject? parent, Vector2 foot, EnemyKind kind, Enemy enemy, Vector2 bodySize)
+    public static EnemyParts Standard(EnemySpawn at, Enemy enemy, Vector2 bodySize)
     {
-        var body = Body(scene, parent, foot, kind);
+        var (kind, scene) = (at.Kind, at.Scene);
+        var body = Body(scene, at.Parent, at.Foot, kind);
         body.Add(new BoxCollider { Size = bodySize, Offset = new Vector2(0f, bodySize.Y / 2f) });
         AddLook(body, kind.Sheet, kind.States[0]);
         // Well above the zone, as the first kinds' sensors are: a falling hero is found before it reaches the zone.
