@@ -52,6 +52,12 @@ public abstract class Enemy : Behaviour
         Object.Translate((direction ? speed : -speed) * Time.FrameTime, 0f);
     }
 
+    /// <summary>The hero and its audio source, found once: a kind whose creation hook does not look finds them at its first stomp.</summary>
+    internal void EnsureHero()
+    {
+        if (hero == null) FindHero();
+    }
+
     protected void FindHero()
     {
         var heroObject = Find("Hero");

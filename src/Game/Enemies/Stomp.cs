@@ -15,6 +15,7 @@ internal static class Stomp
         layerHeroBottom = LayerMask.None;
         ScriptHeroCheckGround.heroHitEnemy = true;
         enemy.Stomped();
+        enemy.EnsureHero();
         PlaySound(enemy.hero, enemy.soundHero);
     }
 

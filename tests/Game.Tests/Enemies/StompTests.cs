@@ -112,4 +112,35 @@ public class StompTests
         Assert.False(IsDying(bug));
         Assert.False(ScriptHeroCheckGround.heroHitEnemy);
     }
+
+    /// <summary>An enemy of a kind made the usual way whose behaviour calls nothing: its sensor runs itself.</summary>
+    private sealed class Stander : Enemy<Stander.State>
+    {
+        public enum State { Stand = 0, Hit = 1, Death = 2 }
+
+        public Stander() : base(State.Stand, State.Hit, State.Death) { }
+    }
+
+    private static readonly EnemyKind StanderKind = new()
+    {
+        MapClass = "Stander", Sheet = "bugs", States = ["BugWalk", "BugHit", "BugDeath"], HoldSeconds = 0.5f,
+        Prefab = static at => EnemyPrefabs.Standard(at, new Stander(), new Vector2(1.0f, 0.75f)),
+    };
+
+    [Fact]
+    public void A_kind_built_as_most_kinds_are_is_stomped_by_its_own_sensor_and_hurts_from_the_side()
+    {
+        SceneObject enemy = null!;
+        var a = new Arena((_, s) => enemy = StanderKind.Spawn(s, null, new Vector2(0f, Arena.FloorTop)).Body, heroX: 0.1f, heroY: 4f);
+        Assert.True(a.Host.RunUntil(() => IsDying(enemy), 400));
+        Assert.Equal(1, a.PlayedCount(HeroBehaviour.SoundStomp));
+        Assert.Equal("HeroDeathFromEnemyStander", Zone(enemy).Object.Tag);
+
+        SceneObject side = null!;
+        var b = new Arena((_, s) => side = StanderKind.Spawn(s, null, new Vector2(0f, Arena.FloorTop)).Body);
+        b.Host.Frames(5);
+        HeroContactTests.WalkInto(b, side);
+        Assert.Equal(HeroBehaviour.HeroState.TakeDamage, b.Hero.state);
+        Assert.True(side.Get<Enemy>()!.Hurting);
+    }
 }
