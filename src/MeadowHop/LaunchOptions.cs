@@ -31,6 +31,8 @@ public sealed record LaunchOptions
     public string? AssetsDir { get; init; }
     /// <summary>Physics on the physics library as it comes, without the shortcuts taken for speed.</summary>
     public bool PlainPhysics { get; init; }
+    /// <summary>Stops on a deliberate error a few frames in (the crash report's test).</summary>
+    public bool CrashTest { get; init; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -64,6 +66,7 @@ public sealed record LaunchOptions
                 "--shots" => o with { Shots = Value() },
                 "--assets" => o with { AssetsDir = Value() },
                 "--plain-physics" => o with { PlainPhysics = true },
+                "--crash-test" => o with { CrashTest = true },
                 _ => throw new LaunchOptionException($"unknown option {a}"),
             };
         }
@@ -136,6 +139,7 @@ public sealed record LaunchOptions
           --settings-churn     change the stored settings every frame, printing "written N" after each write
           --assets DIR         read the game's files (levels, art, words) from DIR instead of the shipped ones
           --plain-physics      run the physics on the plain physics library, without the shortcuts for speed
+          --crash-test         stop on a deliberate error after a few frames, as a crash would (writes a report)
 
         {(settingsFile != null ? "Settings and progress are kept in: " + settingsFile
             : "Settings and progress are kept only in memory: no home folder was found (HOME is unset, empty or relative).")}

@@ -7,8 +7,17 @@ namespace MeadowHop;
 
 public static class Program
 {
+    // The log lines a crash report ends with: the start-up log's, then the engine's once there is one.
+    private static Func<IEnumerable<string>> lastLogLines = () => [];
+    private static string? crashFolder;
+
     public static int Main(string[] args)
     {
+        // An error on another thread ends the process; the report is written on the way out.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error) ReportCrash(error);
+        };
         LaunchOptions options;
         try { options = LaunchOptions.Parse(args); }
         catch (LaunchOptionException e)
@@ -38,12 +47,37 @@ public static class Program
             Console.Error.WriteLine($"MeadowHop: there is no scene named \"{options.Scene}\"");
             return 2;
         }
+        crashFolder = options.SettingsDir != null ? Path.GetFullPath(options.SettingsDir) : SettingsStore.DefaultFolder();
         try { return Run(options, scenes); }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"MeadowHop: {e.Message}");
             return 1;
         }
+        catch (Exception e)
+        {
+            ReportCrash(e);
+            return 1;
+        }
+    }
+
+    /// <summary>Writes the crash report into the settings folder and says where, as the last line on standard error.</summary>
+    private static void ReportCrash(Exception error)
+    {
+        var now = DateTime.UtcNow;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string text;
+        try { text = CrashReport.Compose(LaunchOptions.Version, error, lastLogLines(), home, now); }
+        catch (Exception) { text = CrashReport.WithoutHome(error.ToString(), home); }
+        string? problem = "there is no settings folder";
+        var path = crashFolder != null ? CrashReport.Write(crashFolder, text, now, out problem) : null;
+        if (path != null)
+        {
+            Console.Error.WriteLine($"MeadowHop: the game stopped on an error; a crash report is in {path} (please attach it to a bug report).");
+            return;
+        }
+        Console.Error.Write(text);
+        Console.Error.WriteLine($"MeadowHop: the game stopped on an error; no crash report could be written ({problem}), so it is above (please attach it to a bug report).");
     }
 
     // The test options of a whole round: the scripted player, the scene log and the pictures.
@@ -79,6 +113,7 @@ public static class Program
         GameWindow.CheckDisplay();
         // The error stream is opened by the first line written to it, which is seldom on this thread.
         var startLog = new Log(static () => Console.Error);
+        lastLogLines = () => startLog.Lines;
         var input = new RaylibInput();
         var audio = new RaylibAudioDevice();
         var windowOptions = new WindowOptions
@@ -103,13 +138,20 @@ public static class Program
             audio.Dispose();
             throw;
         }
+        Exception? crash = null;
         using (window)
         {
             var (settings, engine, first, buildFailure) = early.Join();
+            lastLogLines = () => startLog.Lines.Concat(engine.Log.Lines);
+            crashFolder = settings.Folder ?? crashFolder;
             window.Attach(engine);
             if (options.SettingsChurn) window.BeforeFrame = new SettingsChurn(settings).BeforeFrame;
+            if (options.CrashTest)
+                window.BeforeFrame += e =>
+                {
+                    if (e.Time.FrameCount == 10) throw new InvalidOperationException("A deliberate error, asked for with --crash-test.");
+                };
             WatchAndPlay(options, window, engine);
-            int code = 0;
             try
             {
                 buildFailure?.Throw();
@@ -118,15 +160,18 @@ public static class Program
             }
             catch (Exception e)
             {
-                engine.Log.Error($"The game stopped: {e}");
-                code = 1;
+                engine.Log.Error($"The game stopped: {e.GetType().Name}: {e.Message}");
+                crash = e;
             }
             finally
             {
                 // Progress and settings reach the disk however the loop ended.
                 engine.Shutdown();
             }
-            return code;
         }
+        // Said once the window has closed, so it is the last line.
+        if (crash == null) return 0;
+        ReportCrash(crash);
+        return 1;
     }
 }
