@@ -67,21 +67,21 @@ public class DownloadTests(XDisplay x)
     {
         var dir = Folder();
         var data = Game.TempFolder();
-        var id = File.ReadAllText(Path.Combine(PackageTests.Repository, "tools", "release", "app-id")).Trim();
+        var id = File.ReadAllText(Path.Combine(Programs.Repository, "tools", "release", "app-id")).Trim();
         var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = data };
-        var (code, stdout, stderr) = PackageTests.Run(Path.Combine(dir, "install-desktop-entry.sh"), [], 30_000, env);
+        var (code, stdout, stderr) = Programs.Run(Path.Combine(dir, "install-desktop-entry.sh"), [], 30_000, env);
         Assert.True(code == 0, stdout + stderr);
 
         var entry = Path.Combine(data, "applications", id + ".desktop");
-        var (vcode, vout, verr) = PackageTests.Run("desktop-file-validate", [entry], 30_000);
+        var (vcode, vout, verr) = Programs.Run("desktop-file-validate", [entry], 30_000);
         Assert.True(vcode == 0 && vout.Trim().Length == 0, $"desktop-file-validate: {vout}{verr}");
         // The menu starts this folder's executable, and finds the icon by the application id at each size.
         Assert.Contains($"Exec=\"{Path.Combine(dir, "MeadowHop")}\"", File.ReadAllLines(entry));
         Assert.Contains("Icon=" + id, File.ReadAllLines(entry));
         foreach (var size in new[] { 16, 22, 24, 32, 36, 48, 64, 72, 96, 128, 192, 256, 512 })
-            Assert.Equal($"{size}x{size}", PackageTests.Run("identify", ["-format", "%wx%h", Path.Combine(data, "icons", "hicolor", $"{size}x{size}", "apps", id + ".png")], 30_000).Out);
+            Assert.Equal($"{size}x{size}", Programs.Run("identify", ["-format", "%wx%h", Path.Combine(data, "icons", "hicolor", $"{size}x{size}", "apps", id + ".png")], 30_000).Out);
 
-        (code, stdout, stderr) = PackageTests.Run(Path.Combine(dir, "install-desktop-entry.sh"), ["--remove"], 30_000, env);
+        (code, stdout, stderr) = Programs.Run(Path.Combine(dir, "install-desktop-entry.sh"), ["--remove"], 30_000, env);
         Assert.True(code == 0, stdout + stderr);
         Assert.Empty(Directory.GetFiles(data, "*", SearchOption.AllDirectories));
     }

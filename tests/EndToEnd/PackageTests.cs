@@ -27,8 +27,8 @@ public sealed class PackageTests(ITestOutputHelper output)
     [PackageFact]
     public void Lintian_finds_no_error_and_no_warning_in_the_package()
     {
-        if (!OnPath("lintian")) Assert.Fail("lintian is not installed (apt-get install lintian)");
-        var (code, stdout, stderr) = Run("lintian", ["--pedantic", "--display-info", "--display-experimental", "--no-tag-display-limit", Deb()], 300_000);
+        if (!Programs.OnPath("lintian")) Assert.Fail("lintian is not installed (apt-get install lintian)");
+        var (code, stdout, stderr) = Programs.Run("lintian", ["--pedantic", "--display-info", "--display-experimental", "--no-tag-display-limit", Deb()], 300_000);
         output.WriteLine(stdout);
         Assert.True(code == 0, $"lintian ended with {code}: {stdout}{stderr}");
         var tags = stdout.Split('\n').Where(l => l.Length > 2 && l[1] == ':' && l[0] != 'N').ToList();
@@ -41,7 +41,7 @@ public sealed class PackageTests(ITestOutputHelper output)
     public void The_desktop_entry_the_metainfo_and_the_icons_share_one_application_id_and_validate()
     {
         var root = Unpack();
-        var id = File.ReadAllText(Path.Combine(Repository, "tools", "release", "app-id")).Trim();
+        var id = File.ReadAllText(Path.Combine(Programs.Repository, "tools", "release", "app-id")).Trim();
         var desktop = Path.Combine(root, "usr", "share", "applications", id + ".desktop");
         var metainfo = Path.Combine(root, "usr", "share", "metainfo", id + ".metainfo.xml");
         Assert.True(File.Exists(desktop), $"no {desktop}");
@@ -50,14 +50,14 @@ public sealed class PackageTests(ITestOutputHelper output)
         var lines = File.ReadAllLines(desktop);
         Assert.Contains("Icon=" + id, lines);
         Assert.Contains("Exec=meadow-hop", lines);
-        var (dcode, dout, derr) = Run("desktop-file-validate", [desktop], 30_000);
+        var (dcode, dout, derr) = Programs.Run("desktop-file-validate", [desktop], 30_000);
         Assert.True(dcode == 0 && dout.Trim().Length == 0, $"desktop-file-validate: {dout}{derr}");
 
         var xml = System.Xml.Linq.XDocument.Load(metainfo).Root!;
         Assert.Equal(id, xml.Element("id")!.Value);
         Assert.Equal(id + ".desktop", xml.Element("launchable")!.Value);
         // The newest release is the version the game itself reports.
-        var (_, help, _) = Run(Path.Combine(root, "usr", "lib", "meadow-hop", "MeadowHop"), ["--help"], 30_000);
+        var (_, help, _) = Programs.Run(Path.Combine(root, "usr", "lib", "meadow-hop", "MeadowHop"), ["--help"], 30_000);
         Assert.Equal("Meadow Hop " + xml.Element("releases")!.Elements("release").First().Attribute("version")!.Value, help.Split('\n')[0].Trim());
         // English, Russian and Ukrainian: a summary and the same number of paragraphs and points in each.
         foreach (var lang in new[] { "ru", "uk" })
@@ -70,13 +70,13 @@ public sealed class PackageTests(ITestOutputHelper output)
         // Each screenshot is one the scripted round took, kept in the repository at the size the metainfo says.
         foreach (var image in xml.Descendants("image"))
         {
-            var file = Path.Combine(Repository, "tools", "release", "screenshots", Path.GetFileName(new Uri(image.Value).AbsolutePath));
+            var file = Path.Combine(Programs.Repository, "tools", "release", "screenshots", Path.GetFileName(new Uri(image.Value).AbsolutePath));
             Assert.True(File.Exists(file), $"the screenshot {image.Value} is not in tools/release/screenshots");
-            Assert.Equal($"{image.Attribute("width")!.Value}x{image.Attribute("height")!.Value}", Run("identify", ["-format", "%wx%h", file], 30_000).Out);
+            Assert.Equal($"{image.Attribute("width")!.Value}x{image.Attribute("height")!.Value}", Programs.Run("identify", ["-format", "%wx%h", file], 30_000).Out);
         }
 
-        if (!OnPath("appstreamcli")) Assert.Fail("appstreamcli is not installed (apt-get install appstream)");
-        var (acode, aout, aerr) = Run("appstreamcli", ["validate", "--no-net", "--pedantic", metainfo], 60_000);
+        if (!Programs.OnPath("appstreamcli")) Assert.Fail("appstreamcli is not installed (apt-get install appstream)");
+        var (acode, aout, aerr) = Programs.Run("appstreamcli", ["validate", "--no-net", "--pedantic", metainfo], 60_000);
         output.WriteLine(aout + aerr);
         Assert.True(acode == 0, $"appstreamcli validate ended with {acode}: {aout}{aerr}");
         Assert.DoesNotContain(aout.Split('\n'), l => l.StartsWith("W:", StringComparison.Ordinal) || l.StartsWith("E:", StringComparison.Ordinal));
@@ -86,9 +86,9 @@ public sealed class PackageTests(ITestOutputHelper output)
     public void Its_icons_are_every_hicolor_size_drawn_at_whole_pixel_scales_in_the_games_palette()
     {
         var root = Unpack();
-        var id = File.ReadAllText(Path.Combine(Repository, "tools", "release", "app-id")).Trim();
+        var id = File.ReadAllText(Path.Combine(Programs.Repository, "tools", "release", "app-id")).Trim();
         string Icon(int size) => Path.Combine(root, "usr", "share", "icons", "hicolor", $"{size}x{size}", "apps", id + ".png");
-        using var palette = JsonDocument.Parse(File.ReadAllText(Path.Combine(Repository, "src", "Game", "Assets", "Art", "palette.json")));
+        using var palette = JsonDocument.Parse(File.ReadAllText(Path.Combine(Programs.Repository, "src", "Game", "Assets", "Art", "palette.json")));
         var colours = palette.RootElement.GetProperty("colors").EnumerateObject().Select(c => Picture.Rgb(c.Value.GetString()!)).ToHashSet();
 
         int[] sizes = [16, 22, 24, 32, 36, 48, 64, 72, 96, 128, 192, 256, 512];
@@ -117,8 +117,8 @@ public sealed class PackageTests(ITestOutputHelper output)
     [PackageFact(InCleanRoot = true)]
     public void The_package_installs_starts_from_its_menu_entry_and_leaves_nothing_behind_in_a_clean_Debian_root()
     {
-        var script = Path.Combine(Repository, "tools", "packaging", "try-deb.sh");
-        var (code, stdout, stderr) = Run(script, [Deb()], 900_000);
+        var script = Path.Combine(Programs.Repository, "tools", "packaging", "try-deb.sh");
+        var (code, stdout, stderr) = Programs.Run(script, [Deb()], 900_000);
         output.WriteLine(stdout + stderr);
         Assert.True(code == 0, $"{script} failed:\n{stdout}{stderr}");
         Assert.Contains("ok: nothing is left behind but the player's settings folder", stdout);
@@ -136,43 +136,10 @@ public sealed class PackageTests(ITestOutputHelper output)
         {
             if (unpacked != null) return unpacked;
             var dir = Game.TempFolder();
-            var (code, _, err) = Run("dpkg-deb", ["-x", Deb(), dir], 60_000);
+            var (code, _, err) = Programs.Run("dpkg-deb", ["-x", Deb(), dir], 60_000);
             Assert.True(code == 0, "dpkg-deb -x: " + err);
             return unpacked = dir;
         }
-    }
-
-    /// <summary>The repository the tests were built from.</summary>
-    public static string Repository { get; } = FindRepository();
-
-    private static string FindRepository()
-    {
-        for (var d = new DirectoryInfo(Path.GetDirectoryName(Game.Dll)!); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "MeadowHop.slnx"))) return d.FullName;
-        throw new InvalidOperationException("the tests are not inside the repository");
-    }
-
-    public static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
-
-    /// <summary>Runs a program to its end and returns its exit code and what it printed.</summary>
-    public static (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, int timeoutMs,
-        IDictionary<string, string>? env = null, string? workingDirectory = null)
-    {
-        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
-        {
-            p.Kill(true);
-            throw new TimeoutException($"{file} did not end within {timeoutMs / 1000} s: {stdout.Result}{stderr.Result}");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 }
 
@@ -187,7 +154,7 @@ public sealed class Rgba
 
     public static Rgba Read(string png)
     {
-        var size = PackageTests.Run("identify", ["-format", "%w %h", png], 30_000).Out.Split(' ').Select(int.Parse).ToArray();
+        var size = Programs.Run("identify", ["-format", "%w %h", png], 30_000).Out.Split(' ').Select(int.Parse).ToArray();
         var psi = new ProcessStartInfo("convert") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { png, "-depth", "8", "rgba:-" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -218,9 +185,9 @@ public sealed class PackageFactAttribute : FactAttribute
             if (base.Skip != null) return base.Skip;
             if (!OperatingSystem.IsLinux()) return "The Debian package is checked on Linux.";
             if (Deb == null && !ci) return "No package to test: tools/release.sh linux-x64, then MEADOWHOP_PACKAGE=$PWD/dist/meadow-hop_<version>_amd64.deb.";
-            if (!PackageTests.OnPath("dpkg-deb") || !PackageTests.OnPath("convert")) return "dpkg-deb or ImageMagick is missing: the package cannot be looked into here.";
+            if (!Programs.OnPath("dpkg-deb") || !Programs.OnPath("convert")) return "dpkg-deb or ImageMagick is missing: the package cannot be looked into here.";
             if (InCleanRoot && Environment.UserName != "root") return "Installing the package in a Debian root of its own (chroot) needs root.";
-            if (InCleanRoot && !(PackageTests.OnPath("debootstrap") && PackageTests.OnPath("Xvfb"))) return "debootstrap or Xvfb is missing: no clean Debian root to install the package in.";
+            if (InCleanRoot && !(Programs.OnPath("debootstrap") && Programs.OnPath("Xvfb"))) return "debootstrap or Xvfb is missing: no clean Debian root to install the package in.";
             return null;
         }
         set => base.Skip = value;

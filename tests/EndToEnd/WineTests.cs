@@ -17,7 +17,7 @@ public sealed class WinePrefix : IDisposable
     public WinePrefix()
     {
         if (WineFactAttribute.Wine is not { } wine) return;
-        var (code, stdout, stderr) = PackageTests.Run(wine, ["wineboot", "--init"], 180_000, Environment());
+        var (code, stdout, stderr) = Programs.Run(wine, ["wineboot", "--init"], 180_000, Environment());
         if (code != 0) Failure = $"wineboot ended with {code}: {stdout}{stderr}";
     }
 
@@ -45,7 +45,7 @@ public sealed class WinePrefix : IDisposable
     public void Dispose()
     {
         if (WineFactAttribute.Wine is { } wine)
-            try { PackageTests.Run(Path.Combine(Path.GetDirectoryName(wine)!, "wineserver"), ["-k"], 30_000, Environment()); }
+            try { Programs.Run(Path.Combine(Path.GetDirectoryName(wine)!, "wineserver"), ["-k"], 30_000, Environment()); }
             catch (Exception e) when (e is TimeoutException or System.ComponentModel.Win32Exception) { }
         try { Directory.Delete(Prefix, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         X.Dispose();
@@ -75,8 +75,8 @@ public sealed class WineTests(WinePrefix wine, ITestOutputHelper output)
         // No settings folder given: the game finds its own, %LOCALAPPDATA%\MeadowHop inside the prefix.
         var windows = StartWindows([.. Menu, "--screenshot", "Z:" + winShot.Replace('/', '\\')]);
         var linux = StartLinux([.. Menu, "--screenshot", linuxShot, "--settings-dir", Game.TempFolder()]);
-        var (wcode, _, werr) = Finish(windows, 180_000);
-        var (lcode, _, lerr) = Finish(linux, 180_000);
+        var (wcode, _, werr) = Programs.Finish(windows, 180_000);
+        var (lcode, _, lerr) = Programs.Finish(linux, 180_000);
         Assert.True(wcode == 0, $"the Windows build ended with {wcode}: {werr}");
         Assert.True(lcode == 0, $"the Linux build ended with {lcode}: {lerr}");
         NoteSound(werr);
@@ -111,8 +111,8 @@ public sealed class WineTests(WinePrefix wine, ITestOutputHelper output)
         var windows = StartWindows([.. Round, "--settings-dir", wine.SettingsFolderForWindows()]);
         var linuxSettings = Game.TempFolder();
         var linux = StartLinux([.. Round, "--settings-dir", linuxSettings]);
-        var (wcode, wout, werr) = Finish(windows, 600_000);
-        var (lcode, lout, lerr) = Finish(linux, 600_000);
+        var (wcode, wout, werr) = Programs.Finish(windows, 600_000);
+        var (lcode, lout, lerr) = Programs.Finish(linux, 600_000);
         output.WriteLine("Windows build:\n" + wout + "\nLinux build:\n" + lout);
         Assert.True(wcode == 0, $"the Windows build ended with {wcode}: {werr}");
         Assert.True(lcode == 0, $"the Linux build ended with {lcode}: {lerr}");
@@ -149,39 +149,15 @@ public sealed class WineTests(WinePrefix wine, ITestOutputHelper output)
     {
         var exe = Path.Combine(WineFactAttribute.Folder!, "MeadowHop.exe");
         Assert.True(File.Exists(exe), $"{exe} is missing: build it with tools/release.sh win-x64");
-        return Start(WineFactAttribute.Wine!, [exe, .. args], wine.Environment());
+        return Programs.Start(WineFactAttribute.Wine!, [exe, .. args], wine.Environment());
     }
 
     /// <summary>The Linux build of the same commit: the native download when there is one, else the built game.</summary>
     private Process StartLinux(string[] args)
     {
         if (DownloadFactAttribute.Folder is { } dir)
-            return Start(Path.Combine(dir, "MeadowHop"), args, new() { ["DISPLAY"] = wine.X.Name });
+            return Programs.Start(Path.Combine(dir, "MeadowHop"), args, new Dictionary<string, string> { ["DISPLAY"] = wine.X.Name });
         return Game.Start(wine.X.Name, args);
-    }
-
-    private static Process Start(string file, string[] args, Dictionary<string, string> env)
-    {
-        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Game.TempFolder() };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-        return Process.Start(psi)!;
-    }
-
-    private static (int Code, string Out, string Err) Finish(Process p, int timeoutMs)
-    {
-        using (p)
-        {
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(timeoutMs))
-            {
-                p.Kill(true);
-                throw new TimeoutException($"the game did not end within {timeoutMs / 1000} s: {stderr.Result}");
-            }
-            p.WaitForExit();
-            return (p.ExitCode, stdout.Result, stderr.Result);
-        }
     }
 }
 
