@@ -19,6 +19,7 @@ public static class MeadowHopGame
         }
         scenes.Add(SceneNames.LevelDemo, DemoScene.Build).AddByName(SceneNames.LevelLoader, LoaderScene.Build);
         foreach (var level in LevelTable.ByName) scenes.AddByName(level.SceneName, s => LevelScene.Build(s, level));
+        scenes.AddByName(CustomLevelsMenu.SceneName, CustomLevelsMenu.BuildWithListOpen);
         return scenes;
     }
 
@@ -42,5 +43,6 @@ public static class MeadowHopGame
         LangCont_Level.lng = new Words();
         LangCont_LevelDemoMessage.lng = new Lang_DemoMessage();
         LangCont_Common.lng = new Lang_Common();
+        LevelMaking.LevelMakingWords.Reset();
     }
 }

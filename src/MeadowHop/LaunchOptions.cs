@@ -29,6 +29,8 @@ public sealed record LaunchOptions
     public bool LogScenes { get; init; }
     public string? Shots { get; init; }
     public string? AssetsDir { get; init; }
+    /// <summary>A Tiled map to play from anywhere on disk, watched and rebuilt whenever it is saved.</summary>
+    public string? Level { get; init; }
     /// <summary>Physics on the physics library as it comes, without the shortcuts taken for speed.</summary>
     public bool PlainPhysics { get; init; }
     /// <summary>Stops on a deliberate error a few frames in (the crash report's test).</summary>
@@ -65,6 +67,7 @@ public sealed record LaunchOptions
                 "--log-scenes" => o with { LogScenes = true },
                 "--shots" => o with { Shots = Value() },
                 "--assets" => o with { AssetsDir = Value() },
+                "--level" => o with { Level = Value() },
                 "--plain-physics" => o with { PlainPhysics = true },
                 "--crash-test" => o with { CrashTest = true },
                 _ => throw new LaunchOptionException($"unknown option {a}"),
@@ -122,6 +125,8 @@ public sealed record LaunchOptions
           --autoplay           demo: a scripted player plays from the main menu through every level to the
                                end and back, then the game closes (keys still count); without --settings-dir
                                it keeps its progress in memory, so yours is untouched
+          --level PATH.tmj     play a Tiled map from anywhere on disk as the test level is played (nothing is
+                               stored); each save of the map or its tileset rebuilds the level in place
           --help, -h           show this text
 
         For testing:
@@ -143,5 +148,7 @@ public sealed record LaunchOptions
 
         {(settingsFile != null ? "Settings and progress are kept in: " + settingsFile
             : "Settings and progress are kept only in memory: no home folder was found (HOME is unset, empty or relative).")}
+        {(settingsFile != null ? "Your own levels (Custom levels in the main menu) are read from: " + Path.Combine(Path.GetDirectoryName(settingsFile)!, MeadowHop.Game.LevelMaking.LevelsFolder.Name)
+            : "Without a settings folder the Custom levels list has no folder to read.")}
         """;
 }

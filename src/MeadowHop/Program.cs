@@ -1,5 +1,7 @@
 using MeadowHop.Game.Autoplay;
 using MeadowHop.Game;
+using MeadowHop.Game.LevelMaking;
+using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;
 using MeadowHop.Platform.Raylib;
 
@@ -42,6 +44,15 @@ public static class Program
             }
         }
         var scenes = MeadowHopGame.CreateScenes().AddByName(ShowcaseScene.Name, ShowcaseScene.Build);
+        if (options.Level != null)
+        {
+            if (!File.Exists(options.Level))
+            {
+                Console.Error.WriteLine($"MeadowHop: option --level: there is no file \"{options.Level}\"");
+                return 2;
+            }
+            options = options with { Scene = CustomLevelScene.Register(scenes, new CustomLevel(options.Level)) };
+        }
         if (options.Scene != null && !scenes.Contains(options.Scene))
         {
             Console.Error.WriteLine($"MeadowHop: there is no scene named \"{options.Scene}\"");

@@ -45,6 +45,8 @@ public sealed class LevelFrame
     public WinPanelParts? WinPanel { get; set; }
     /// <summary>The banner with the level's name, which steps aside while a panel covers the play.</summary>
     public SceneObject? Banner { get; set; }
+    /// <summary>The map the level was built from, once it was read and placed.</summary>
+    public Level.MapData? Map { get; set; }
 
     /// <summary>Remembers which scene object a map object became, for references between map objects.</summary>
     public void Register(int tiledId, SceneObject built) => byTiledId[tiledId] = built;

@@ -33,6 +33,8 @@ public sealed partial class Hero : Behaviour
     public SceneObject? deadHero;
     private readonly JumpAssist jumpAssist = new();
     private readonly WalkShare walkShare = new();
+    /// <summary>False on a player's own map, which reads the stored lives but never writes them.</summary>
+    public bool storesLives = true;
 
     public override void OnFirstFrame()
     {
@@ -41,7 +43,7 @@ public sealed partial class Hero : Behaviour
         anima = Get<AnimationPlayer>();
         sound = Get<AudioSource>();
         if (Settings.HasKey(SettingKeys.Lives)) livesCurrent = StoredLives(Settings);
-        else Settings.SetInt(SettingKeys.Lives, livesCurrent);
+        else if (storesLives) Settings.SetInt(SettingKeys.Lives, livesCurrent);
     }
 
     /// <summary>

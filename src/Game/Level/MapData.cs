@@ -26,6 +26,10 @@ public sealed class MapTileset
     public required string Name { get; init; }
     /// <summary>Path of the picture under the assets folder.</summary>
     public required string Image { get; init; }
+    /// <summary>The picture's file on disk.</summary>
+    public required string ImagePath { get; init; }
+    /// <summary>The tileset's own file on disk; null when the map holds the tileset.</summary>
+    public string? SourcePath { get; init; }
     public int FirstGid { get; init; } = 1;
     public int TileCount { get; init; }
     public int Columns { get; init; }

@@ -12,15 +12,18 @@ public static class MapReader
     private const uint FlipBits = 0xE0000000u;
 
     /// <summary>Reads "Levels/name.tmj" (or any path under the assets folder).</summary>
-    public static MapData Read(Assets assets, string file)
+    public static MapData Read(Assets assets, string file) => Read(new AssetMapFiles(assets), file);
+
+    /// <summary>Reads a map from the source's folder, with its tileset.</summary>
+    public static MapData Read(IMapFiles files, string file)
     {
         string text;
-        try { text = assets.ReadText(file); }
+        try { text = files.ReadText(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             throw new LevelFormatException($"{file}: the map file cannot be read ({e.Message})");
         }
-        try { return Parse(assets, file, text); }
+        try { return Parse(files, file, text); }
         catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
         {
             // A value of the wrong JSON type anywhere the checks above do not reach.
@@ -28,11 +31,13 @@ public static class MapReader
         }
     }
 
-    public static MapData Parse(Assets assets, string file, string json)
+    public static MapData Parse(Assets assets, string file, string json) => Parse(new AssetMapFiles(assets), file, json);
+
+    public static MapData Parse(IMapFiles files, string file, string json)
     {
         try
         {
-            return ParseChecked(assets, file, json);
+            return ParseChecked(files, file, json);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or IndexOutOfRangeException or KeyNotFoundException)
         {
@@ -41,7 +46,7 @@ public static class MapReader
         }
     }
 
-    private static MapData ParseChecked(Assets assets, string file, string json)
+    private static MapData ParseChecked(IMapFiles assets, string file, string json)
     {
         using var doc = ParseJson(file, json);
         var root = doc.RootElement;
@@ -250,7 +255,7 @@ public static class MapReader
 
     // ---- tileset ----
 
-    private static MapTileset ReadTileset(Assets assets, string file, JsonElement root)
+    private static MapTileset ReadTileset(IMapFiles assets, string file, JsonElement root)
     {
         if (!root.TryGetProperty("tilesets", out var sets) || sets.ValueKind != JsonValueKind.Array || sets.GetArrayLength() == 0)
             throw Fail(file, "the map has no tileset; add meadow.tsj");
@@ -261,7 +266,7 @@ public static class MapReader
         if (entry.TryGetProperty("source", out var src))
         {
             string source = src.ValueKind == JsonValueKind.String ? src.GetString()! : throw Fail(file, "the tileset's \"source\" must be a file name");
-            string tsFile = Combine(file, folder, source, "tileset");
+            string tsFile = assets.Tileset(Combine(assets, file, folder, source, "tileset"));
             string text;
             try { text = assets.ReadText(tsFile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -269,12 +274,12 @@ public static class MapReader
                 throw Fail(file, $"tileset \"{source}\" cannot be read ({e.GetType().Name})");
             }
             using var doc = ParseJson(tsFile, text);
-            return TilesetFrom(assets, tsFile, doc.RootElement, firstGid);
+            return TilesetFrom(assets, tsFile, doc.RootElement, firstGid, assets.FullPath(tsFile));
         }
-        return TilesetFrom(assets, file, entry, firstGid);
+        return TilesetFrom(assets, file, entry, firstGid, null);
     }
 
-    private static MapTileset TilesetFrom(Assets assets, string file, JsonElement ts, int firstGid)
+    private static MapTileset TilesetFrom(IMapFiles assets, string file, JsonElement ts, int firstGid, string? sourcePath)
     {
         string name = Str(ts, "name", Path.GetFileNameWithoutExtension(file));
         int tw = Int(file, "tileset", ts, "tilewidth"), th = Int(file, "tileset", ts, "tileheight");
@@ -283,7 +288,7 @@ public static class MapReader
         if (count <= 0 || columns <= 0 || count > 65536) throw Fail(file, $"tileset \"{name}\": has no tiles");
         if (Num(file, "tileset", ts, "margin", 0f) != 0f || Num(file, "tileset", ts, "spacing", 0f) != 0f)
             throw Fail(file, $"tileset \"{name}\": margin and spacing must be 0");
-        string image = Combine(file, DirectoryOf(file), Str(ts, "image", ""), $"tileset \"{name}\" image");
+        string image = Combine(assets, file, DirectoryOf(file), Str(ts, "image", ""), $"tileset \"{name}\" image");
         if (!assets.Exists(image)) throw Fail(file, $"tileset \"{name}\": its picture {image} is missing");
         var shapes = new TileShape[count];
         if (ts.TryGetProperty("tiles", out var tiles) && tiles.ValueKind == JsonValueKind.Array)
@@ -306,7 +311,7 @@ public static class MapReader
                     _ => throw Fail(file, $"tileset \"{name}\", tile {id}: unknown collider \"{c}\""),
                 };
             }
-        return new MapTileset { Name = name, Image = image, FirstGid = firstGid, TileCount = count, Columns = columns, Shapes = shapes };
+        return new MapTileset { Name = name, Image = image, ImagePath = assets.FullPath(image), SourcePath = sourcePath, FirstGid = firstGid, TileCount = count, Columns = columns, Shapes = shapes };
     }
 
     private static string DirectoryOf(string file)
@@ -315,8 +320,8 @@ public static class MapReader
         return slash < 0 ? "" : file[..(slash + 1)];
     }
 
-    // Paths in a map are relative to it and must stay inside the assets folder.
-    private static string Combine(string file, string folder, string relative, string what)
+    // Paths in a map are relative to it and must stay inside the folder it is read from.
+    private static string Combine(IMapFiles files, string file, string folder, string relative, string what)
     {
         if (relative.Length == 0 || Path.IsPathRooted(relative) || relative.Contains('\\') || relative.Contains('\0'))
             throw Fail(file, $"{what} \"{relative}\" must be a relative path");
@@ -326,7 +331,7 @@ public static class MapReader
             if (p is "" or ".") continue;
             if (p == "..")
             {
-                if (parts.Count == 0) throw Fail(file, $"{what} \"{relative}\" leads outside the assets folder");
+                if (parts.Count == 0) throw Fail(file, $"{what} \"{relative}\" leads outside {files.FolderName}");
                 parts.RemoveAt(parts.Count - 1);
             }
             else parts.Add(p);

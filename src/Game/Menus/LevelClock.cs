@@ -13,6 +13,8 @@ public sealed class LevelClock : Behaviour
 {
 
     public UiText? timeText;
+    /// <summary>Where the best time is kept; null keeps it in the stored settings under the scene's name.</summary>
+    public IBestTime? bestTime;
     public float elapsed;
     private bool stopped;
     private PauseMenuController? pause;
@@ -42,9 +44,14 @@ public sealed class LevelClock : Behaviour
     {
         stopped = true;
         var key = BestKey(Scene.Name);
-        float previous = Settings.GetFloat(key);
-        bool best = !Settings.HasKey(key) || elapsed < previous;
-        if (best) Settings.SetFloat(key, elapsed);
+        float? kept = bestTime != null ? bestTime.Best : Settings.HasKey(key) ? Settings.GetFloat(key) : null;
+        float previous = kept ?? 0f;
+        bool best = kept == null || elapsed < previous;
+        if (best)
+        {
+            if (bestTime != null) bestTime.Keep(elapsed);
+            else Settings.SetFloat(key, elapsed);
+        }
         if (timeText == null) return;
         var time = LangCont_Common.Word(l => l.textLevelTime, "Time") + " " + Format(elapsed);
         timeText.Text = best
@@ -58,4 +65,11 @@ public sealed class LevelClock : Behaviour
         int hundredths = (int)MathF.Round(Math.Max(0f, seconds) * 100f);
         return string.Create(CultureInfo.InvariantCulture, $"{hundredths / 6000}:{hundredths / 100 % 60:00}.{hundredths % 100:00}");
     }
+}
+
+/// <summary>A level's best time kept somewhere other than the stored settings (a player's own map).</summary>
+public interface IBestTime
+{
+    float? Best { get; }
+    void Keep(float seconds);
 }

@@ -29,6 +29,10 @@ public sealed class WinLevel : Behaviour
     public SceneObject? winPanelRestartLevel;
     public SceneObject? winPanelExitGame;
     private SpriteRenderer? marker;
+    /// <summary>False for a player's own map: its panel stores nothing, and next level plays it again.</summary>
+    public bool storesProgress = true;
+    /// <summary>Where the main menu button goes when nothing is stored; null is the main menu.</summary>
+    public string? returnScene;
 
     // A copy of a win point makes its own flashing, for its own marker.
     protected override void OnCopied() => flashing = null;
@@ -90,6 +94,7 @@ public sealed class WinLevel : Behaviour
 
     public void ButtonMainMenuYes()
     {
+        if (!storesProgress) { Engine.LoadScene(returnScene ?? SceneNames.MainMenu); return; }
         var scene = Engine.ActiveScene!;
         Settings.SetInt(SettingKeys.Lives, HeroLives());
         if (scene.Index >= 0) Settings.SetInt(SettingKeys.Level, scene.Index + 1);
@@ -107,7 +112,7 @@ public sealed class WinLevel : Behaviour
     {
         var scene = Engine.ActiveScene!;
         currentSceneID = scene.Index;
-        if (scene.Name != SceneNames.TestMechanic)
+        if (scene.Name != SceneNames.TestMechanic && storesProgress)
         {
             Settings.SetInt(SettingKeys.Lives, HeroLives());
             Global.level = currentSceneID + 1;
@@ -125,7 +130,7 @@ public sealed class WinLevel : Behaviour
     {
         var scene = Engine.ActiveScene!;
         // The test level has no place in the run of levels, so the loader could not find it by number.
-        if (scene.Index < 0) { ReloadDirectly(scene); return; }
+        if (scene.Index < 0 || !storesProgress) { ReloadDirectly(scene); return; }
         Global.level = scene.Index;
         Engine.LoadScene(SceneNames.LevelLoader);
     }
@@ -140,6 +145,7 @@ public sealed class WinLevel : Behaviour
 
     public void ButtonExitGameYes()
     {
+        if (!storesProgress) { Engine.Quit(); return; }
         var scene = Engine.ActiveScene!;
         Settings.SetInt(SettingKeys.Lives, HeroLives());
         currentSceneID = scene.Index;

@@ -28,6 +28,7 @@ public static partial class LevelScene
         LoadMap(frame, progress);
         foreach (var p in progress) yield return 0.4f + p * 0.6f;
         frame.RunLinks();
+        frame.Level.Finish?.Invoke(frame);
         yield return 1f;
     }
 }

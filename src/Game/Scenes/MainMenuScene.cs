@@ -58,6 +58,7 @@ public static class MainMenuScene
         // Over everything, so nothing else can be reached while one is open.
         menu.controlsPanel = SettingsPanels.AddControls(canvas, closesOnEscape: true);
         menu.assistsPanel = SettingsPanels.AddAssists(canvas, closesOnEscape: true);
+        CustomLevelsMenu.Add(canvas);
         yield return 1f;
     }
 

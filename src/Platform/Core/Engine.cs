@@ -158,6 +158,36 @@ public sealed class Engine
         return scene;
     }
 
+    /// <summary>
+    /// Builds a scene of the list now, without preparing or starting it: a caller can look at what was built and
+    /// hand it to <see cref="LoadBuilt"/>, or drop it. A builder's exception reaches the caller.
+    /// </summary>
+    public Scene BuildScene(string name)
+    {
+        if (!sceneList.Contains(name)) throw new ArgumentException($"No scene named \"{name}\".", nameof(name));
+        return Build(name);
+    }
+
+    /// <summary>Builds a scene of that name with a builder of the caller's, as <see cref="BuildScene(string)"/> does.</summary>
+    public Scene BuildScene(string name, SceneBuilder build)
+    {
+        var scene = new Scene(this, name, sceneList.IndexOf(name));
+        var steps = build(scene).GetEnumerator();
+        while (steps.MoveNext()) { }
+        return scene;
+    }
+
+    /// <summary>Replaces the active scene with one from <see cref="BuildScene(string)"/> at the end of this frame.</summary>
+    public void LoadBuilt(Scene scene)
+    {
+        if (scene.Engine != this) throw new ArgumentException("The scene belongs to another engine.", nameof(scene));
+        if (scene.IsLive || scene == ActiveScene) throw new InvalidOperationException("The scene has already been started.");
+        pendingLoad = null;
+        pendingBuilt = scene;
+    }
+
+    private Scene? pendingBuilt;
+
     /// <summary>Replaces the active scene at the end of this frame.</summary>
     public void LoadScene(string name)
     {
@@ -188,13 +218,7 @@ public sealed class Engine
         return scene;
     }
 
-    private Scene Build(string name)
-    {
-        var scene = new Scene(this, name, sceneList.IndexOf(name));
-        var steps = sceneList.Builder(name)(scene).GetEnumerator();
-        while (steps.MoveNext()) { }
-        return scene;
-    }
+    private Scene Build(string name) => BuildScene(name, sceneList.Builder(name));
 
     private void Activate(Scene scene)
     {
@@ -250,6 +274,17 @@ public sealed class Engine
 
         scene.FlushDestroys();
         AdvanceLoading();
+        if (pendingBuilt != null)
+        {
+            var built = pendingBuilt;
+            pendingBuilt = null;
+            asyncLoad = null;
+            if (pendingLoad == null)
+            {
+                prepareScene?.Invoke(built);
+                Activate(built);
+            }
+        }
         if (pendingLoad != null)
         {
             var name = pendingLoad;

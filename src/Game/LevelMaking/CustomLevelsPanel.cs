@@ -1,0 +1,142 @@
+using MeadowHop.Game.Localisation;
+using MeadowHop.Game.Menus;
+
+namespace MeadowHop.Game.LevelMaking;
+
+/// <summary>
+/// The main menu's list of the player's own maps: each by its title with its best time, a refused one with the
+/// reason and no way in. A row plays its map; Back, Escape or the gamepad's east button closes the list.
+/// </summary>
+[HookOrder(-50)]
+public sealed class CustomLevelsPanel : Behaviour
+{
+    public const int RowsPerPage = 6;
+
+    /// <summary>What shows while the list is open; the behaviour itself stays active to hear the language change and Escape.</summary>
+    public SceneObject? view;
+    public UiButton?[] rows = new UiButton?[RowsPerPage];
+    public UiText?[] rowTitles = new UiText?[RowsPerPage];
+    public UiText?[] rowDetails = new UiText?[RowsPerPage];
+    public UiText? title;
+    public UiText? folderText;
+    public UiText? message;
+    public UiButton? previous;
+    public UiButton? next;
+    public UiText? pageText;
+    public UiText? backCaption;
+    /// <summary>The main menu's button that opens the list; its words follow a change of language.</summary>
+    public UiText? buttonCaption;
+    private string? shownLanguage;
+    /// <summary>Why a map would be refused, or null when it can be played (the builder asks the level's own build).</summary>
+    public Func<string, string?> check = _ => null;
+    /// <summary>Makes the map's scene and returns its name.</summary>
+    public Func<CustomLevel, string>? register;
+    /// <summary>The list opens as the scene starts (the way back from one of its levels).</summary>
+    public bool openAtStart;
+
+    private List<CustomLevelEntry> entries = new();
+    private int page;
+    private string? folder;
+
+    public bool IsOpen => view != null && view.ActiveSelf;
+    public IReadOnlyList<CustomLevelEntry> Entries => entries;
+    public int Page => page;
+
+    public override void OnFirstFrame()
+    {
+        if (openAtStart) Open();
+    }
+
+    public override void OnFrame()
+    {
+        var language = Settings.GetString(SettingKeys.Language);
+        if (language != shownLanguage)
+        {
+            shownLanguage = language;
+            LevelMakingWords.Load(Engine);
+            if (buttonCaption != null) buttonCaption.Text = LevelMakingWords.Word("customLevelsButton", "Custom levels");
+        }
+        if (!IsOpen) return;
+        if (!Input.WentDown(Key.Escape) && !Input.WentDown(PadButton.East)) return;
+        Input.Consume(Key.Escape);
+        Input.Consume(PadButton.East);
+        Close();
+    }
+
+    public void Open()
+    {
+        view?.SetActive(true);
+        LevelMakingWords.Load(Engine);
+        folder = LevelsFolder.Of(Engine);
+        List<CustomLevelEntry>? found = null;
+        string? problem = null;
+        if (folder == null) problem = LevelMakingWords.Word("customLevelsUnreadable", "This folder cannot be read, so the list is empty.");
+        else
+        {
+            try { LevelsFolder.Prepare(Engine, folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.WarnOnce($"Your levels folder {folder} cannot be made or filled ({e.Message}).");
+            }
+            found = LevelsFolder.List(Engine, folder, check);
+            if (found == null) problem = LevelMakingWords.Word("customLevelsUnreadable", "This folder cannot be read, so the list is empty.");
+            else if (found.Count == 0) problem = LevelMakingWords.Word("customLevelsEmpty", "No maps here yet. Make one in Tiled (open meadow-hop.tiled-project in this folder) and save it here as a .tmj file.");
+        }
+        entries = found ?? new List<CustomLevelEntry>();
+        page = 0;
+        if (title != null) title.Text = LevelMakingWords.Word("customLevelsTitle", "Custom levels");
+        if (folderText != null) folderText.Text = LevelMakingWords.Word("customLevelsFolder", "Your maps are read from this folder:") + " " + (folder ?? "-");
+        if (message != null) message.Text = problem ?? "";
+        if (backCaption != null) backCaption.Text = LangCont_Common.Word(l => l.textBackButton, "Back");
+        Show();
+    }
+
+    public void Close() => view?.SetActive(false);
+
+    public void NextPage()
+    {
+        if ((page + 1) * RowsPerPage < entries.Count) { page++; Show(); }
+    }
+
+    public void PreviousPage()
+    {
+        if (page > 0) { page--; Show(); }
+    }
+
+    /// <summary>Plays the map of a row of the page shown.</summary>
+    public void Play(int row)
+    {
+        int i = page * RowsPerPage + row;
+        if (i < 0 || i >= entries.Count || !entries[i].Playable || register == null) return;
+        var level = new CustomLevel(entries[i].MapPath) { ReturnScene = returnScene };
+        Engine.LoadScene(register(level));
+    }
+
+    /// <summary>The scene the level-complete panel of a map from this list leads back to.</summary>
+    public string? returnScene;
+
+    private void Show()
+    {
+        int pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
+        for (int r = 0; r < RowsPerPage; r++)
+        {
+            int i = page * RowsPerPage + r;
+            var row = rows[r];
+            if (row == null) continue;
+            bool shown = i < entries.Count;
+            row.Object.SetActive(shown);
+            if (!shown) continue;
+            var e = entries[i];
+            row.Interactable = e.Playable;
+            if (rowTitles[r] is { } t) t.Text = e.Title;
+            if (rowDetails[r] is { } d)
+                d.Text = !e.Playable ? LevelMakingWords.Word("customLevelsRefused", "Cannot be played:") + " " + e.Refusal
+                    : e.Best is float best ? LevelMakingWords.Word("customLevelsBest", "Best") + " " + LevelClock.Format(best)
+                    : LevelMakingWords.Word("customLevelsNoBest", "not finished yet");
+        }
+        previous?.Object.SetActive(pages > 1);
+        next?.Object.SetActive(pages > 1);
+        if (pageText != null)
+            pageText.Text = pages > 1 ? LevelMakingWords.Word("customLevelsPage", "Page") + " " + (page + 1) + " / " + pages : "";
+    }
+}

@@ -1,0 +1,69 @@
+using MeadowHop.Game.Level;
+
+namespace MeadowHop.Game.LevelMaking;
+
+/// <summary>
+/// A player's map and the files beside it, anywhere on disk. A tileset named meadow.tsj that is not beside the
+/// map is the game's own, so a map made next to nothing but itself still finds its tiles.
+/// </summary>
+public sealed class FolderMapFiles : IMapFiles
+{
+    /// <summary>The game's own tileset, which maps name by this file name.</summary>
+    public const string OwnTileset = "meadow.tsj";
+    // Paths under this first segment are the game's assets; no player's folder holds one of that name.
+    private const string Shipped = "<game>";
+
+    private readonly Assets assets;
+
+    public FolderMapFiles(string folder, Assets assets)
+    {
+        Folder = Path.GetFullPath(folder);
+        this.assets = assets;
+    }
+
+    /// <summary>The folder the map stands in.</summary>
+    public string Folder { get; }
+
+    public string FolderName => "the map's folder";
+
+    public bool Exists(string path)
+    {
+        if (ShippedPath(path) is { } own) return assets.Exists(own);
+        try { return File.Exists(FullPath(path)); }
+        catch (ArgumentException) { return false; }
+    }
+
+    // Text is UTF-8; bytes that are not are refused instead of read as replacement marks.
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public string ReadText(string path)
+    {
+        if (ShippedPath(path) is { } own) return assets.ReadText(own);
+        var full = FullPath(path);
+        // A map is a few hundred kilobytes; a file far larger is not one, and is not read whole into memory.
+        if (new FileInfo(full).Length > MaxFileBytes) throw new IOException($"the file is larger than {MaxFileBytes / (1024 * 1024)} MB");
+        return File.ReadAllText(full, StrictUtf8);
+    }
+
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    public string FullPath(string path)
+    {
+        if (ShippedPath(path) is { } own) return assets.PathOf(own);
+        if (string.IsNullOrEmpty(path) || Path.IsPathRooted(path) || path.Contains('\0'))
+            throw new ArgumentException($"\"{path}\" is not a path inside {Folder}.");
+        var full = Path.GetFullPath(Path.Combine(Folder, path));
+        var root = Folder.EndsWith(Path.DirectorySeparatorChar) ? Folder : Folder + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal)) throw new ArgumentException($"\"{path}\" leads outside {Folder}.");
+        return full;
+    }
+
+    public string Tileset(string path)
+    {
+        if (Exists(path) || !string.Equals(Path.GetFileName(path), OwnTileset, StringComparison.Ordinal)) return path;
+        return Shipped + "/Levels/" + OwnTileset;
+    }
+
+    private static string? ShippedPath(string path) =>
+        path.StartsWith(Shipped + "/", StringComparison.Ordinal) ? path[(Shipped.Length + 1)..] : null;
+}

@@ -1,0 +1,172 @@
+using MeadowHop.Game.Menus;
+using HeroBehaviour = MeadowHop.Game.Hero.Hero;
+
+namespace MeadowHop.Game.LevelMaking;
+
+/// <summary>
+/// Watches a player's map and its tileset while the level is played. When a save is complete (the file has kept
+/// its size and time for a frame) the level is built again beside the running one; a good build takes its place
+/// with the hero where it was, a refused one is shown over the level, which keeps running.
+/// </summary>
+public sealed class LevelWatcher : Behaviour
+{
+    public CustomLevel? level;
+    /// <summary>The tileset file the map named when this level was built; null when it holds its tileset.</summary>
+    public string? tilesetPath;
+    /// <summary>Shown for a moment after a rebuild.</summary>
+    public SceneObject? notice;
+    public UiText? noticeText;
+    /// <summary>Shown while the last save was refused.</summary>
+    public SceneObject? refusal;
+    public UiText? refusalTitle;
+    public UiText? refusalText;
+    public SceneObject? hero;
+    public SceneObject? cameraObject;
+    public SceneObject? backdrop;
+    public LevelClock? clock;
+    /// <summary>Whether this level was built from a new save of the map (the notice shows, the log says so).</summary>
+    public bool rebuilt;
+    /// <summary>The lives the hero had in the level this one replaces.</summary>
+    public int? carriedLives;
+    public float carriedElapsed;
+    /// <summary>Whether this level's map was read and built; a refused one carries nothing to the next build.</summary>
+    public bool playable;
+
+    public const float NoticeSeconds = 1.5f;
+
+    /// <summary>The files as they were when the build that made this level began reading them.</summary>
+    public FileStamp builtFrom;
+    private FileStamp applied, lastPoll;
+    private float noticeLeft;
+    private bool livesCarried;
+
+    /// <summary>The refusal shown now, or null.</summary>
+    public string? RefusalShown { get; private set; }
+
+    public override void OnFirstFrame()
+    {
+        // A save made while this level was being built is read at once, not taken for the one it was built from.
+        applied = lastPoll = builtFrom;
+        LevelMakingWords.Load(Engine);
+        if (refusalTitle != null) refusalTitle.Text = LevelMakingWords.Word("reloadRefused", "The last save was not loaded. You are still playing the last good version.");
+        refusal?.SetActive(false);
+        notice?.SetActive(false);
+        if (clock != null) clock.elapsed += carriedElapsed;
+        if (!rebuilt || level == null) return;
+        Log.Info("level reloaded: " + level.MapPath);
+        if (noticeText != null) noticeText.Text = LevelMakingWords.Word("reloaded", "reloaded");
+        notice?.SetActive(true);
+        noticeLeft = NoticeSeconds;
+    }
+
+    public override void OnFrame()
+    {
+        if (!livesCarried)
+        {
+            livesCarried = true;
+            CarryLives();
+        }
+        if (noticeLeft > 0f)
+        {
+            noticeLeft -= Time.UnscaledFrameTime;
+            if (noticeLeft <= 0f) notice?.SetActive(false);
+        }
+        if (level == null) return;
+        var now = Poll();
+        bool stable = now == lastPoll;
+        lastPoll = now;
+        // A save still being written changes between two frames; it is read once it holds still.
+        if (now == applied || !stable) return;
+        applied = now;
+        Rebuild();
+    }
+
+    // The hero and its life bar read the stored lives as the level starts; the rebuilt level keeps the ones it had,
+    // stepped one at a time as the bar follows a change of one life.
+    private void CarryLives()
+    {
+        if (carriedLives is not int lives || hero?.Get<HeroBehaviour>() is not { } h) return;
+        var bar = FindBehaviour<Hero.LifeBar>();
+        lives = Math.Clamp(lives, 0, Math.Max(0, h.livesMax));
+        while (h.livesCurrent != lives)
+        {
+            h.livesCurrent += Math.Sign(lives - h.livesCurrent);
+            bar?.Refresh();
+        }
+    }
+
+    private void Rebuild()
+    {
+        var level = this.level!;
+        level.Carry = playable ? Snapshot() : null;
+        level.Rebuilding = true;
+        Scene next;
+        try { next = Engine.BuildScene(level.SceneName); }
+        catch (Level.LevelFormatException e) { Refuse(e.Message); return; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Refuse($"{level.MapFile}: {e.GetType().Name}: {e.Message}");
+            return;
+        }
+        finally
+        {
+            level.Rebuilding = false;
+            level.Carry = null;
+        }
+        level.Reloads++;
+        Engine.LoadBuilt(next);
+    }
+
+    private void Refuse(string message)
+    {
+        RefusalShown = message;
+        Log.Error("Level refused: " + message);
+        if (refusalText != null) refusalText.Text = message;
+        refusal?.SetActive(true);
+    }
+
+    private LevelCarry Snapshot()
+    {
+        var carry = new LevelCarry { Elapsed = clock?.elapsed ?? 0f };
+        if (hero != null)
+        {
+            carry.HeroPosition = hero.Position;
+            if (hero.Get<HeroBehaviour>() is { } h)
+            {
+                carry.FacingLeft = h.direction;
+                carry.HeroSpeed = h.heroSpeed;
+                carry.HeroSpeedX = h.heroSpeedX;
+                carry.Lives = h.livesCurrent;
+            }
+            if (hero.Get<RigidBody>() is { } body) carry.Velocity = body.Velocity;
+        }
+        if (cameraObject != null) carry.CameraPosition = cameraObject.Position;
+        if (backdrop != null)
+            foreach (var child in backdrop.Children) carry.Backdrop.Add((child.Name, child.LocalPosition));
+        return carry;
+    }
+
+    private FileStamp Poll() => FileStamp.Take(level?.MapPath, tilesetPath);
+}
+
+/// <summary>Size and last write of a map and of its tileset; a missing file has its own stamp.</summary>
+public readonly record struct FileStamp(long MapLength, long MapTicks, long TilesetLength, long TilesetTicks)
+{
+    public static FileStamp Take(string? map, string? tileset) => new(Of(map), Of(tileset));
+
+    public FileStamp((long, long) map, (long, long) tileset) : this(map.Item1, map.Item2, tileset.Item1, tileset.Item2) { }
+
+    public static (long Length, long Ticks) Of(string? path)
+    {
+        if (path == null) return (0, 0);
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? (info.Length, info.LastWriteTimeUtc.Ticks) : (-1, -1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (-2, -2);
+        }
+    }
+}

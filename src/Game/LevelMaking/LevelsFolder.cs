@@ -1,0 +1,92 @@
+using System.Text.Json.Nodes;
+using MeadowHop.Game.Level;
+
+namespace MeadowHop.Game.LevelMaking;
+
+/// <summary>One map of the levels folder as the list shows it.</summary>
+public sealed record CustomLevelEntry(string MapPath, string Title, float? Best, string? Refusal)
+{
+    public bool Playable => Refusal == null;
+}
+
+/// <summary>
+/// The player's own levels: the folder "levels" in the settings folder. On first use it gets the Tiled project
+/// (the object classes and their properties), the tileset and its picture, so Tiled opens a map there ready to use.
+/// </summary>
+public static class LevelsFolder
+{
+    public const string Name = "levels";
+    public const string ProjectFile = "meadow-hop.tiled-project";
+    public const string ObjectTypesFile = "objecttypes.xml";
+    public const string TilesPicture = "tiles.png";
+    /// <summary>The shipped files a level maker needs beside the maps, under the assets folder.</summary>
+    public static readonly string[] Kit = ["Levels/" + ProjectFile, "Levels/" + ObjectTypesFile];
+
+    /// <summary>The folder, or null when the settings live only in memory.</summary>
+    public static string? Of(Engine engine) => engine.Settings.Folder is { } f ? Path.Combine(f, Name) : null;
+
+    public static BestTimesFile? BestTimes(Engine engine) =>
+        Of(engine) is { } folder ? new BestTimesFile(Path.Combine(folder, BestTimesFile.FileName), engine.Log) : null;
+
+    /// <summary>Makes the folder and copies in what it lacks of the kit; the player's own copies are never overwritten.</summary>
+    public static void Prepare(Engine engine, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var file in Kit)
+            CopyIfMissing(engine.Assets.PathOf(file), Path.Combine(folder, Path.GetFileName(file)));
+        CopyIfMissing(engine.Assets.PathOf("Art/tiles.png"), Path.Combine(folder, TilesPicture));
+        var tileset = Path.Combine(folder, FolderMapFiles.OwnTileset);
+        if (!File.Exists(tileset))
+        {
+            // The same tileset with its picture beside it, as the copy above put it.
+            var node = JsonNode.Parse(engine.Assets.ReadText("Levels/" + FolderMapFiles.OwnTileset))!;
+            node["image"] = TilesPicture;
+            WriteNew(tileset, System.Text.Encoding.UTF8.GetBytes(node.ToJsonString()));
+        }
+    }
+
+    private static void CopyIfMissing(string from, string to)
+    {
+        if (!File.Exists(to)) WriteNew(to, File.ReadAllBytes(from));
+    }
+
+    private static void WriteNew(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: false);
+    }
+
+    /// <summary>
+    /// The maps of the folder by file name, each with its title, best time and, for one that would be refused, why.
+    /// Null when the folder cannot be read.
+    /// </summary>
+    public static List<CustomLevelEntry>? List(Engine engine, string folder, Func<string, string?> check)
+    {
+        string[] files;
+        try { files = Directory.GetFiles(folder, "*.tmj", SearchOption.TopDirectoryOnly); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Log.WarnOnce($"Your levels folder {folder} cannot be read ({e.Message}).");
+            return null;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        var best = BestTimes(engine);
+        var entries = new List<CustomLevelEntry>();
+        var source = new FolderMapFiles(folder, engine.Assets);
+        foreach (var path in files)
+        {
+            string title = Path.GetFileNameWithoutExtension(path);
+            string? refusal;
+            try
+            {
+                var map = MapReader.Read(source, Path.GetFileName(path));
+                if (map.Properties.TryGetValue("title", out var t) && t is string s && s.Trim().Length > 0) title = s.Trim();
+                refusal = check(path);
+            }
+            catch (LevelFormatException e) { refusal = e.Message; }
+            entries.Add(new CustomLevelEntry(path, title, best?.Best(Path.GetFullPath(path)), refusal));
+        }
+        return entries;
+    }
+}

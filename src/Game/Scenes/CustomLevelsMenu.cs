@@ -1,0 +1,76 @@
+using MeadowHop.Game.Level;
+using MeadowHop.Game.LevelMaking;
+
+namespace MeadowHop.Game.Scenes;
+
+/// <summary>
+/// The main menu's Custom levels button and list, and the scene that is the main menu with that list open, where
+/// the level-complete panel of a player's map leads back.
+/// </summary>
+public static class CustomLevelsMenu
+{
+    /// <summary>The main menu with the list open.</summary>
+    public const string SceneName = "CustomLevels";
+
+    public static IEnumerable<float> BuildWithListOpen(Scene scene)
+    {
+        foreach (var p in MainMenuScene.Build(scene)) yield return p;
+        if (scene.FindComponent<CustomLevelsPanel>() is { } panel) panel.openAtStart = true;
+    }
+
+    /// <summary>The button beside the test level's, and the list over everything else.</summary>
+    public static void Add(SceneObject canvas)
+    {
+        var scene = canvas.Scene;
+        LevelMakingWords.Load(scene.Engine);
+        var root = UiKit.Group(canvas, "CustomLevelsPanel", UiRect.Fill());
+        var panel = scene.Create("CustomLevels", canvas).Add(new CustomLevelsPanel
+        {
+            view = root,
+            check = path => Check(scene.Engine, path),
+            register = level => CustomLevelScene.Register(scene.Engine.Scenes, level),
+            returnScene = SceneName,
+        });
+        var open = UiKit.Button(canvas, "ButtonCustomLevels", UiRect.At(0f, 1f, 366f, -46f, 232f, 56f),
+            LevelMakingWords.Word("customLevelsButton", "Custom levels"), panel.Open, 24f);
+        panel.buttonCaption = open.Object.FindChild("Text")?.Get<UiText>();
+
+        // The shade covers the menu and keeps the pointer and the keys on the list.
+        root.Add(new UiImage { Colour = new Colour(0.05f, 0.04f, 0.08f, 0.55f), BlocksPointer = true });
+        var box = UiKit.Panel(root, "CustomLevelsBox", UiRect.At(0.5f, 0.5f, 0f, 0f, 1080f, 650f), UiKit.PanelColour.WithAlpha(1f));
+        panel.title = UiKit.Text(box, "CustomLevelsTitle", UiRect.At(0.5f, 0f, 0f, 42f, 1000f, 54f), "Custom levels", 40f);
+        panel.folderText = UiKit.Text(box, "CustomLevelsFolder", UiRect.At(0.5f, 0f, 0f, 92f, 1000f, 30f), "", 18f, TextAlign.Centre, UiKit.ButtonColour);
+        panel.message = UiKit.Text(box, "CustomLevelsMessage", UiRect.At(0.5f, 0f, 0f, 260f, 900f, 160f), "", 26f);
+        for (int r = 0; r < CustomLevelsPanel.RowsPerPage; r++)
+        {
+            int row = r;
+            var button = UiKit.Button(box, "CustomLevel" + (r + 1), UiRect.At(0.5f, 0f, 0f, 150f + r * 70f, 1000f, 62f), "", () => panel.Play(row), 24f);
+            panel.rows[r] = button;
+            panel.rowTitles[r] = UiKit.Text(button.Object, "Title", UiRect.At(0f, 0f, 250f, 20f, 480f, 34f), "", 26f, TextAlign.Left, UiKit.DarkText);
+            panel.rowDetails[r] = UiKit.Text(button.Object, "Detail", UiRect.At(1f, 0f, -255f, 31f, 490f, 56f), "", 18f, TextAlign.Right, UiKit.DarkText);
+            button.Object.SetActive(false);
+        }
+        panel.previous = UiKit.Button(box, "CustomLevelsPrevious", UiRect.At(0.5f, 1f, -380f, -50f, 200f, 56f),
+            LevelMakingWords.Word("customLevelsPrevious", "Previous"), panel.PreviousPage, 26f);
+        panel.pageText = UiKit.Text(box, "CustomLevelsPage", UiRect.At(0.5f, 1f, -150f, -50f, 220f, 56f), "", 22f);
+        panel.next = UiKit.Button(box, "CustomLevelsNext", UiRect.At(0.5f, 1f, 80f, -50f, 200f, 56f),
+            LevelMakingWords.Word("customLevelsNext", "Next"), panel.NextPage, 26f);
+        var back = UiKit.Button(box, "CustomLevelsBack", UiRect.At(0.5f, 1f, 380f, -50f, 220f, 56f), "Back", panel.Close, 28f);
+        panel.backCaption = back.Object.FindChild("Text")?.Get<UiText>();
+        root.SetActive(false);
+    }
+
+    /// <summary>Why the map would be refused, from building its level as playing it would; null when it plays.</summary>
+    public static string? Check(Engine engine, string mapPath)
+    {
+        var level = new CustomLevel(mapPath) { Rebuilding = true };
+        try
+        {
+            // Built and dropped: no hook runs, nothing is drawn or stored.
+            engine.BuildScene(level.SceneName, s => CustomLevelScene.Build(s, level));
+            return null;
+        }
+        catch (LevelFormatException e) { return e.Message; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return $"{level.MapFile}: {e.GetType().Name}: {e.Message}"; }
+    }
+}

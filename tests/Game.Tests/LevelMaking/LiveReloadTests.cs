@@ -1,0 +1,196 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using MeadowHop.Game.LevelMaking;
+using MeadowHop.Game.Scenes;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Tests.LevelMaking;
+
+/// <summary>
+/// A player's map played from a folder of its own (the game's tileset found by name), saved again and again while
+/// it is played: good saves rebuild the level around the hero, damaged ones are refused over the running level.
+/// </summary>
+[Collection("Game state")]
+public sealed class LiveReloadTests : GameKit, IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("meadow-live-").FullName;
+    private readonly string mapPath;
+    private readonly string settingsFolder;
+    private readonly CustomLevel level;
+    private long stamp = DateTime.UtcNow.Ticks;
+
+    public LiveReloadTests()
+    {
+        mapPath = Path.Combine(folder, "mine.tmj");
+        settingsFolder = Path.Combine(folder, "settings");
+        File.Copy(Path.Combine(Assets.DefaultRoot, "Levels", "TestMechanic.tmj"), mapPath);
+        var scenes = MeadowHopGame.CreateScenes();
+        level = new CustomLevel(mapPath);
+        var name = CustomLevelScene.Register(scenes, level);
+        Use(new HeadlessHost(scenes, settings: new SettingsStore(new Log(), settingsFolder)));
+        Engine.Start(name);
+        Host.Frames(30);
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private LevelWatcher Watcher => Scene.FindComponent<LevelWatcher>()!;
+
+    private JsonObject Map() => JsonNode.Parse(File.ReadAllText(mapPath))!.AsObject();
+
+    // Written as an editor writes in place, each save with a later time than the one before.
+    private void Save(byte[] bytes)
+    {
+        File.WriteAllBytes(mapPath, bytes);
+        stamp += TimeSpan.TicksPerSecond;
+        File.SetLastWriteTimeUtc(mapPath, new DateTime(stamp, DateTimeKind.Utc));
+    }
+
+    private void Save(JsonObject map) => Save(System.Text.Encoding.UTF8.GetBytes(map.ToJsonString()));
+
+    private int Lines(string start) => Engine.Log.Lines.Count(l => l.Contains(start, StringComparison.Ordinal));
+
+    /// <summary>Frames until the scene changes or the watcher shows a refusal; -1 when neither happens.</summary>
+    private int FramesUntilAnswer(Scene before, int refusalsBefore)
+    {
+        for (int i = 1; i <= 60; i++)
+        {
+            Host.Frame();
+            if (Scene != before || Lines("Level refused:") > refusalsBefore) return i;
+        }
+        return -1;
+    }
+
+    private static JsonArray GroundData(JsonObject map)
+    {
+        foreach (var layer in map["layers"]!.AsArray())
+            if ((string?)layer!["name"] == "Ground") return layer["data"]!.AsArray();
+        throw new InvalidOperationException("no Ground layer");
+    }
+
+    [Fact]
+    public void A_good_save_rebuilds_the_level_with_the_hero_where_it_was()
+    {
+        var before = Scene;
+        var spot = Position + new Vector3(2f, 0f, 0f);
+        HeroObject.Position = spot;
+        Hero.livesCurrent = 5;
+        Hero.direction = true;
+        var map = Map();
+        map["properties"] = new JsonArray(new JsonObject { ["name"] = "title", ["type"] = "string", ["value"] = "Mine" });
+        Save(map);
+
+        int frames = FramesUntilAnswer(before, 0);
+        Assert.InRange(frames, 1, 10);
+        Assert.NotSame(before, Scene);
+        var camera = before.Find("Main Camera")!.Position;
+        Host.Frame();
+        Assert.Equal(spot.X, Position.X, 2);
+        Assert.Equal(5, Hero.livesCurrent);
+        Assert.Equal(5, Scene.FindComponent<MeadowHop.Game.Hero.LifeBar>()!.Shown);
+        Assert.True(Hero.direction);
+        Assert.True(Vector3.Distance(camera, Scene.Find("Main Camera")!.Position) < 0.3f, "the camera jumped");
+        Assert.Equal(1, Lines("level reloaded: " + mapPath));
+        Assert.Null(Watcher.RefusalShown);
+        Assert.True(Scene.FindAny("ReloadNotice")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_save_that_fills_the_heros_spot_sends_it_to_the_start()
+    {
+        var start = Position;
+        var before = Scene;
+        var map = Map();
+        int width = (int)map["width"]!, height = (int)map["height"]!;
+        var spot = new Vector2(start.X + 3f, start.Y);
+        HeroObject.Position = new Vector3(spot, 0f);
+        var data = GroundData(map);
+        int column = (int)spot.X, row = height - 1 - (int)(spot.Y + 0.5f);
+        data[row * width + column] = 1;
+        Save(map);
+
+        Assert.InRange(FramesUntilAnswer(before, 0), 1, 10);
+        Assert.Equal(start.X, Position.X, 2);
+    }
+
+    public static TheoryData<string> Damage => new() { "cut short", "bytes flipped", "class renamed", "bad property", "tileset gone", "empty file", "no hero start" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_save_is_refused_over_the_running_level_and_the_next_good_save_replaces_it(string damage)
+    {
+        var good = File.ReadAllBytes(mapPath);
+        var before = Scene;
+        var hero = HeroObject;
+        Save(Damaged(good, damage));
+
+        Assert.InRange(FramesUntilAnswer(before, 0), 1, 10);
+        Assert.Same(before, Scene);
+        Assert.Equal(1, Lines("Level refused: mine.tmj"));
+        Assert.StartsWith("mine.tmj", Watcher.RefusalShown);
+        Assert.True(Scene.FindAny("ReloadRefusal")!.ActiveInHierarchy);
+        Host.Frames(30);
+        Assert.Same(hero, HeroObject);
+        Assert.Empty(Engine.Log.HookFailures);
+
+        Save(good);
+        Assert.InRange(FramesUntilAnswer(before, 1), 1, 10);
+        Assert.NotSame(before, Scene);
+        Host.Frame();
+        Assert.False(Scene.FindAny("ReloadRefusal")!.ActiveInHierarchy);
+    }
+
+    private byte[] Damaged(byte[] good, string damage)
+    {
+        var map = Map();
+        JsonObject FirstObject(string cls)
+        {
+            foreach (var layer in map["layers"]!.AsArray())
+                foreach (var o in layer!["objects"]?.AsArray() ?? [])
+                    if (((string?)o!["class"] ?? (string?)o["type"]) == cls) return o.AsObject();
+            throw new InvalidOperationException("no " + cls);
+        }
+        switch (damage)
+        {
+            case "cut short": return good[..(good.Length / 2)];
+            case "bytes flipped":
+                var flipped = (byte[])good.Clone();
+                for (int i = 7; i < flipped.Length; i += flipped.Length / 5) flipped[i] ^= 0x5a;
+                return flipped;
+            case "empty file": return [];
+            case "class renamed":
+                var bug = FirstObject("Bug");
+                bug.Remove("type");
+                bug["class"] = "Bugg";
+                break;
+            case "bad property":
+                FirstObject("Bug")["properties"] = new JsonArray(new JsonObject { ["name"] = "speed", ["type"] = "string", ["value"] = "fast" });
+                break;
+            case "tileset gone": map["tilesets"]![0]!["source"] = "gone.tsj"; break;
+            case "no hero start":
+                var start = FirstObject("HeroStart");
+                start.Remove("type");
+                start["class"] = "Flower";
+                break;
+        }
+        return System.Text.Encoding.UTF8.GetBytes(map.ToJsonString());
+    }
+
+    [Fact]
+    public void Playing_and_reloading_a_players_map_stores_no_progress()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var before = Scene;
+            var map = Map();
+            map["properties"] = new JsonArray(new JsonObject { ["name"] = "title", ["type"] = "string", ["value"] = "Take " + i });
+            Save(map);
+            Assert.InRange(FramesUntilAnswer(before, 0), 1, 10);
+        }
+        Host.Frames(30);
+        Engine.Settings.Flush();
+        Assert.False(Engine.Settings.HasKey(SettingKeys.Lives));
+        Assert.False(Engine.Settings.HasKey(SettingKeys.Level));
+    }
+}
