@@ -54,7 +54,7 @@ public sealed class CustomLevelsPanel : Behaviour
         {
             shownLanguage = language;
             LevelMakingWords.Load(Engine);
-            if (buttonCaption != null) buttonCaption.Text = LevelMakingWords.Word("customLevelsButton", "Custom levels");
+            if (buttonCaption != null) buttonCaption.Text = LevelMakingWords.Word(l => l.customLevelsButton, "Custom levels");
         }
         if (!IsOpen) return;
         if (!Input.WentDown(Key.Escape) && !Input.WentDown(PadButton.East)) return;
@@ -70,7 +70,7 @@ public sealed class CustomLevelsPanel : Behaviour
         folder = LevelsFolder.Of(Engine);
         List<CustomLevelEntry>? found = null;
         string? problem = null;
-        if (folder == null) problem = LevelMakingWords.Word("customLevelsUnreadable", "This folder cannot be read, so the list is empty.");
+        if (folder == null) problem = LevelMakingWords.Word(l => l.customLevelsUnreadable, "This folder cannot be read, so the list is empty.");
         else
         {
             try { LevelsFolder.Prepare(Engine, folder); }
@@ -79,13 +79,13 @@ public sealed class CustomLevelsPanel : Behaviour
                 Log.WarnOnce($"Your levels folder {folder} cannot be made or filled ({e.Message}).");
             }
             found = LevelsFolder.List(Engine, folder, check);
-            if (found == null) problem = LevelMakingWords.Word("customLevelsUnreadable", "This folder cannot be read, so the list is empty.");
-            else if (found.Count == 0) problem = LevelMakingWords.Word("customLevelsEmpty", "No maps here yet. Make one in Tiled (open meadow-hop.tiled-project in this folder) and save it here as a .tmj file.");
+            if (found == null) problem = LevelMakingWords.Word(l => l.customLevelsUnreadable, "This folder cannot be read, so the list is empty.");
+            else if (found.Count == 0) problem = LevelMakingWords.Word(l => l.customLevelsEmpty, "No maps here yet. Make one in Tiled (open meadow-hop.tiled-project in this folder) and save it here as a .tmj file.");
         }
         entries = found ?? new List<CustomLevelEntry>();
         page = 0;
-        if (title != null) title.Text = LevelMakingWords.Word("customLevelsTitle", "Custom levels");
-        if (folderText != null) folderText.Text = LevelMakingWords.Word("customLevelsFolder", "Your maps are read from this folder:") + " " + (folder ?? "-");
+        if (title != null) title.Text = LevelMakingWords.Word(l => l.customLevelsTitle, "Custom levels");
+        if (folderText != null) folderText.Text = LevelMakingWords.Word(l => l.customLevelsFolder, "Your maps are read from this folder:") + " " + (folder ?? "-");
         if (message != null) message.Text = problem ?? "";
         if (backCaption != null) backCaption.Text = LangCont_Common.Word(l => l.textBackButton, "Back");
         Show();
@@ -130,13 +130,13 @@ public sealed class CustomLevelsPanel : Behaviour
             row.Interactable = e.Playable;
             if (rowTitles[r] is { } t) t.Text = e.Title;
             if (rowDetails[r] is { } d)
-                d.Text = !e.Playable ? LevelMakingWords.Word("customLevelsRefused", "Cannot be played:") + " " + e.Refusal
-                    : e.Best is float best ? LevelMakingWords.Word("customLevelsBest", "Best") + " " + LevelClock.Format(best)
-                    : LevelMakingWords.Word("customLevelsNoBest", "not finished yet");
+                d.Text = !e.Playable ? LevelMakingWords.Word(l => l.customLevelsRefused, "Cannot be played:") + " " + e.Refusal
+                    : e.Best is float best ? LevelMakingWords.Word(l => l.customLevelsBest, "Best") + " " + LevelClock.Format(best)
+                    : LevelMakingWords.Word(l => l.customLevelsNoBest, "not finished yet");
         }
         previous?.Object.SetActive(pages > 1);
         next?.Object.SetActive(pages > 1);
         if (pageText != null)
-            pageText.Text = pages > 1 ? LevelMakingWords.Word("customLevelsPage", "Page") + " " + (page + 1) + " / " + pages : "";
+            pageText.Text = pages > 1 ? LevelMakingWords.Word(l => l.customLevelsPage, "Page") + " " + (page + 1) + " / " + pages : "";
     }
 }

@@ -48,13 +48,13 @@ public sealed class LevelWatcher : Behaviour
         // A save made while this level was being built is read at once, not taken for the one it was built from.
         applied = lastPoll = builtFrom;
         LevelMakingWords.Load(Engine);
-        if (refusalTitle != null) refusalTitle.Text = LevelMakingWords.Word("reloadRefused", "The last save was not loaded. You are still playing the last good version.");
+        if (refusalTitle != null) refusalTitle.Text = LevelMakingWords.Word(l => l.reloadRefused, "The last save was not loaded. You are still playing the last good version.");
         refusal?.SetActive(false);
         notice?.SetActive(false);
         if (clock != null) clock.elapsed += carriedElapsed;
         if (!rebuilt || level == null) return;
         Log.Info("level reloaded: " + level.MapPath);
-        if (noticeText != null) noticeText.Text = LevelMakingWords.Word("reloaded", "reloaded");
+        if (noticeText != null) noticeText.Text = LevelMakingWords.Word(l => l.reloaded, "reloaded");
         notice?.SetActive(true);
         noticeLeft = NoticeSeconds;
     }

@@ -87,6 +87,12 @@ public static class LevelsFolder
             catch (LevelFormatException e) { refusal = e.Message; }
             entries.Add(new CustomLevelEntry(path, title, best?.Best(Path.GetFullPath(path)), refusal));
         }
+        // As the list shows them: by title, then by file.
+        entries.Sort((a, b) =>
+        {
+            int byTitle = string.Compare(a.Title, b.Title, StringComparison.OrdinalIgnoreCase);
+            return byTitle != 0 ? byTitle : string.CompareOrdinal(a.MapPath, b.MapPath);
+        });
         return entries;
     }
 }

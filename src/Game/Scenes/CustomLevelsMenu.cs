@@ -23,6 +23,8 @@ public static class CustomLevelsMenu
     {
         var scene = canvas.Scene;
         LevelMakingWords.Load(scene.Engine);
+        var open = UiKit.Button(canvas, "ButtonCustomLevels", UiRect.At(0f, 1f, 366f, -46f, 232f, 56f),
+            LevelMakingWords.Word(l => l.customLevelsButton, "Custom levels"), null, 24f);
         var root = UiKit.Group(canvas, "CustomLevelsPanel", UiRect.Fill());
         var panel = scene.Create("CustomLevels", canvas).Add(new CustomLevelsPanel
         {
@@ -31,13 +33,11 @@ public static class CustomLevelsMenu
             register = level => CustomLevelScene.Register(scene.Engine.Scenes, level),
             returnScene = SceneName,
         });
-        var open = UiKit.Button(canvas, "ButtonCustomLevels", UiRect.At(0f, 1f, 366f, -46f, 232f, 56f),
-            LevelMakingWords.Word("customLevelsButton", "Custom levels"), panel.Open, 24f);
+        open.Click.Add(panel.Open);
         panel.buttonCaption = open.Object.FindChild("Text")?.Get<UiText>();
-
         // The shade covers the menu and keeps the pointer and the keys on the list.
         root.Add(new UiImage { Colour = new Colour(0.05f, 0.04f, 0.08f, 0.55f), BlocksPointer = true });
-        var box = UiKit.Panel(root, "CustomLevelsBox", UiRect.At(0.5f, 0.5f, 0f, 0f, 1080f, 650f), UiKit.PanelColour.WithAlpha(1f));
+        var box = UiKit.Panel(root, "CustomLevelsBox", UiRect.At(0.5f, 0.5f, 0f, -20f, 1080f, 600f), UiKit.PanelColour.WithAlpha(1f));
         panel.title = UiKit.Text(box, "CustomLevelsTitle", UiRect.At(0.5f, 0f, 0f, 42f, 1000f, 54f), "Custom levels", 40f);
         panel.folderText = UiKit.Text(box, "CustomLevelsFolder", UiRect.At(0.5f, 0f, 0f, 92f, 1000f, 30f), "", 18f, TextAlign.Centre, UiKit.ButtonColour);
         panel.message = UiKit.Text(box, "CustomLevelsMessage", UiRect.At(0.5f, 0f, 0f, 260f, 900f, 160f), "", 26f);
@@ -46,15 +46,15 @@ public static class CustomLevelsMenu
             int row = r;
             var button = UiKit.Button(box, "CustomLevel" + (r + 1), UiRect.At(0.5f, 0f, 0f, 150f + r * 70f, 1000f, 62f), "", () => panel.Play(row), 24f);
             panel.rows[r] = button;
-            panel.rowTitles[r] = UiKit.Text(button.Object, "Title", UiRect.At(0f, 0f, 250f, 20f, 480f, 34f), "", 26f, TextAlign.Left, UiKit.DarkText);
-            panel.rowDetails[r] = UiKit.Text(button.Object, "Detail", UiRect.At(1f, 0f, -255f, 31f, 490f, 56f), "", 18f, TextAlign.Right, UiKit.DarkText);
+            panel.rowTitles[r] = UiKit.Text(button.Object, "Title", UiRect.At(0f, 0.5f, 226f, 0f, 420f, 50f), "", 28f, TextAlign.Left, UiKit.DarkText);
+            panel.rowDetails[r] = UiKit.Text(button.Object, "Detail", UiRect.At(1f, 0.5f, -282f, 0f, 540f, 56f), "", 18f, TextAlign.Right, UiKit.DarkText);
             button.Object.SetActive(false);
         }
         panel.previous = UiKit.Button(box, "CustomLevelsPrevious", UiRect.At(0.5f, 1f, -380f, -50f, 200f, 56f),
-            LevelMakingWords.Word("customLevelsPrevious", "Previous"), panel.PreviousPage, 26f);
+            LevelMakingWords.Word(l => l.customLevelsPrevious, "Previous"), panel.PreviousPage, 26f);
         panel.pageText = UiKit.Text(box, "CustomLevelsPage", UiRect.At(0.5f, 1f, -150f, -50f, 220f, 56f), "", 22f);
         panel.next = UiKit.Button(box, "CustomLevelsNext", UiRect.At(0.5f, 1f, 80f, -50f, 200f, 56f),
-            LevelMakingWords.Word("customLevelsNext", "Next"), panel.NextPage, 26f);
+            LevelMakingWords.Word(l => l.customLevelsNext, "Next"), panel.NextPage, 26f);
         var back = UiKit.Button(box, "CustomLevelsBack", UiRect.At(0.5f, 1f, 380f, -50f, 220f, 56f), "Back", panel.Close, 28f);
         panel.backCaption = back.Object.FindChild("Text")?.Get<UiText>();
         root.SetActive(false);

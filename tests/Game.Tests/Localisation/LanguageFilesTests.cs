@@ -18,6 +18,7 @@ public class LanguageFilesTests
         ["Level1-2"] = typeof(LangCont_Level1_2.Lang_Level1_2),
         ["LevelDemoMessage"] = typeof(Lang_DemoMessage),
         ["Common"] = typeof(Lang_Common),
+        ["LevelMaking"] = typeof(MeadowHop.Game.LevelMaking.Lang_LevelMaking),
     };
 
     // Captions that sit on buttons; longer words would spill over the button art.
@@ -106,6 +107,10 @@ public class LanguageFilesTests
             "textPadLeft", "textPadRight", "textPadUp", "textPadDown",
             "textForgivingJumps", "textForgivingJumpsHint", "textGameSpeed", "textGameSpeedHint",
             "textLevelTime", "textBestTime", "textNewBest"] },
+        { "LevelMaking", [
+            "customLevelsButton", "customLevelsTitle", "customLevelsFolder", "customLevelsEmpty", "customLevelsUnreadable",
+            "customLevelsBest", "customLevelsNoBest", "customLevelsRefused", "customLevelsPrevious", "customLevelsNext",
+            "customLevelsPage", "reloaded", "reloadRefused"] },
     };
 
     [Theory]
@@ -197,7 +202,11 @@ public class LanguageFilesTests
         var bad = new List<string>();
         foreach (var (field, value) in Texts(group, code))
         {
-            var words = code == "en_US" ? value : value.Replace(Brand, "", StringComparison.Ordinal);
+            var words = value;
+            // The game's name, and the editor and files a level maker is pointed to, are written as they are in every language.
+            if (code != "en_US")
+                foreach (var name in (string[])[Brand, "meadow-hop.tiled-project", "Tiled", ".tmj"])
+                    words = words.Replace(name, "", StringComparison.Ordinal);
             foreach (var ch in words.Where(char.IsLetter))
             {
                 var ok = code switch
