@@ -18,13 +18,18 @@ public static class CustomLevelsMenu
         if (scene.FindComponent<CustomLevelsPanel>() is { } panel) panel.openAtStart = true;
     }
 
-    /// <summary>The button beside the test level's, and the list over everything else.</summary>
-    public static void Add(SceneObject canvas)
+    /// <summary>The button beside the test level's, next to it in the keys' order too.</summary>
+    public static UiButton AddButton(SceneObject canvas)
+    {
+        LevelMakingWords.Load(canvas.Scene.Engine);
+        return UiKit.Button(canvas, "ButtonCustomLevels", UiRect.At(0f, 1f, 366f, -46f, 232f, 56f),
+            LevelMakingWords.Word(l => l.customLevelsButton, "Custom levels"), null, 24f);
+    }
+
+    /// <summary>The list the button opens, over everything else.</summary>
+    public static void AddList(SceneObject canvas, UiButton open)
     {
         var scene = canvas.Scene;
-        LevelMakingWords.Load(scene.Engine);
-        var open = UiKit.Button(canvas, "ButtonCustomLevels", UiRect.At(0f, 1f, 366f, -46f, 232f, 56f),
-            LevelMakingWords.Word(l => l.customLevelsButton, "Custom levels"), null, 24f);
         var root = UiKit.Group(canvas, "CustomLevelsPanel", UiRect.Fill());
         var panel = scene.Create("CustomLevels", canvas).Add(new CustomLevelsPanel
         {

@@ -50,6 +50,7 @@ public static class MainMenuScene
         lang.exitButton = Caption(UiKit.Button(column, "ButtonExit", Row(3), "Exit", menu.ExitGame, 36f));
         CommonWord.On(Caption(UiKit.Button(canvas, "ButtonTestLevel", UiRect.At(0f, 1f, 130f, -46f, 220f, 56f),
             "Test level", menu.DemoTechLevel, 24f)), l => l.textTestLevelButton);
+        var customLevels = CustomLevelsMenu.AddButton(canvas);
 
         yield return 0.6f;
         BuildOptions(canvas, menu, lang, common);
@@ -58,7 +59,7 @@ public static class MainMenuScene
         // Over everything, so nothing else can be reached while one is open.
         menu.controlsPanel = SettingsPanels.AddControls(canvas, closesOnEscape: true);
         menu.assistsPanel = SettingsPanels.AddAssists(canvas, closesOnEscape: true);
-        CustomLevelsMenu.Add(canvas);
+        CustomLevelsMenu.AddList(canvas, customLevels);
         yield return 1f;
     }
 

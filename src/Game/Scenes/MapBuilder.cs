@@ -44,8 +44,11 @@ public static class MapBuilder
         progress.Add(0.4f);
 
         foreach (var obj in map.Objects)
+        {
             if (!Prefabs.Knows(obj.Class))
                 throw obj.Problem($"no such object class (known: {string.Join(", ", Prefabs.Classes.Order(StringComparer.Ordinal))})");
+            MapVocabulary.Check(obj);
+        }
         int placed = 0;
         foreach (var obj in map.Objects)
         {

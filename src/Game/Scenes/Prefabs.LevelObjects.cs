@@ -54,7 +54,8 @@ public static partial class Prefabs
         var o = Place(frame, obj, "Teleport" + gate, obj.Foot);
         var t = o.Add(new Teleport { isTeleport1 = sends && gate == 1, isTeleport2 = sends && gate == 2 });
         // Both gates of a pair share a look; pairs differ by default so neighbouring pairs are told apart.
-        int look = obj.Int("look", Math.Min(obj.Id, pairId) % 2);
+        int look = obj.Int("look", (int)MapVocabulary.ChosenByGame);
+        if (look == MapVocabulary.ChosenByGame) look = Math.Min(obj.Id, pairId) % 2;
         Animate(o, "teleport", look == 1 ? "IdleViolet" : "Idle", TeleportOrder);
         AddTrigger(o, new Vector2(1.25f, 1.75f), new Vector2(0f, 0.875f));
         o.Add(new TeleportLink { Gate = gate, PairId = pairId });
@@ -129,8 +130,9 @@ public static partial class Prefabs
     private static SceneObject BuildGrass(LevelFrame frame, MapObject obj)
     {
         var o = Place(frame, obj, "Grass", obj.Foot);
-        int look = obj.Int("look", obj.Id % 3);
-        if (look is < 0 or > 2) throw obj.Problem("property \"look\" must be 0, 1 or 2");
+        int look = obj.Int("look", (int)MapVocabulary.ChosenByGame);
+        if (look == MapVocabulary.ChosenByGame) look = obj.Id % 3;
+        if (look is < 0 or > 2) throw obj.Problem("property \"look\" must be 0, 1 or 2 (or -1: chosen by the game)");
         o.Add(new SpriteRenderer { Sprite = SheetSprite(frame.Scene, "props", "grass_" + look), SortingOrder = GrassOrder });
         o.Add(new GrassMoving
         {

@@ -73,6 +73,8 @@ public sealed class SoakPlayer : IDisposable
         Host.Engine.Start();
         // Play leads to the first level; a checkout without its map would only show the refusal of a missing file.
         if (!File.Exists(Path.Combine(Assets.DefaultRoot, "Levels", "Level1-1.tmj"))) notClicked.Add("ButtonPlay");
+        // The list of the player's own maps covers the menu until its Back; this player stays with the shipped levels.
+        notClicked.Add("ButtonCustomLevels");
     }
 
     public HeadlessHost Host { get; }
