@@ -1,4 +1,4 @@
-using MeadowHop.Game.Controls;
+using MeadowHop.Game.Hero;
 
 namespace MeadowHop.Game.Scenes;
 

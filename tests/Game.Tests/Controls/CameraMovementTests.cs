@@ -1,5 +1,5 @@
 using System.Numerics;
-using MeadowHop.Game.Controls;
+using MeadowHop.Game.Hero;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Tests.Controls;

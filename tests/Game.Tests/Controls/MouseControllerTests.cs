@@ -1,5 +1,5 @@
 using System.Numerics;
-using MeadowHop.Game.Controls;
+using MeadowHop.Game.Hero;
 
 namespace MeadowHop.Game.Tests.Controls;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MeadowHop.Game.Controls;
 using MeadowHop.Game.Hero;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;

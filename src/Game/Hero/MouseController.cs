@@ -1,6 +1,6 @@
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
-namespace MeadowHop.Game.Controls;
+namespace MeadowHop.Game.Hero;
 
 /// <summary>Hides the mouse cursor two seconds after the mouse rests while the player steers, shows it on any move.</summary>
 public sealed class MouseController : Behaviour

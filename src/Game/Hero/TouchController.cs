@@ -1,7 +1,6 @@
-using MeadowHop.Game.Hero;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
-namespace MeadowHop.Game.Controls;
+namespace MeadowHop.Game.Hero;
 
 /// <summary>The on-screen left, right and jump buttons of a touch build.</summary>
 public sealed class TouchController : Behaviour

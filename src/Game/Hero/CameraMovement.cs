@@ -1,6 +1,6 @@
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
-namespace MeadowHop.Game.Controls;
+namespace MeadowHop.Game.Hero;
 
 /// <summary>
 /// Eases the camera towards the hero every frame, keeping its depth. With the steady camera on (an option beside the
