@@ -19,6 +19,10 @@ public sealed class LevelFrame
     public LevelFrame(Scene scene, string levelName) : this(scene, LevelTable.Find(levelName)) { }
 
     public Scene Scene { get; }
+    /// <summary>Where the map and its tileset are read; null reads the shipped assets.</summary>
+    public Level.IMapFiles? MapFiles { get; init; }
+    /// <summary>A refused map throws out of the build instead of showing the refusal in the level.</summary>
+    public bool RefusalThrows { get; init; }
     /// <summary>The level's row of the level table.</summary>
     public LevelDescriptor Level { get; }
     /// <summary>Name of the level file without extension, e.g. "Level1-1".</summary>

@@ -28,13 +28,11 @@ public static class CustomLevelScene
         {
             SceneName = scene.Name,
             MapPath = level.MapFile,
-            MapFiles = new FolderMapFiles(level.Folder, scene.Engine.Assets),
             LanguageGroup = test.LanguageGroup,
             Tracks = test.Tracks,
-            RefusalThrows = level.Rebuilding,
-            Finish = frame => Finish(frame, level, carry, before),
         };
-        return LevelScene.Build(scene, descriptor);
+        var source = new LevelSource(new FolderMapFiles(level.Folder, scene.Engine.Assets), level.Rebuilding, frame => Finish(frame, level, carry, before));
+        return LevelScene.Build(scene, descriptor, source);
     }
 
     private static void Finish(LevelFrame frame, CustomLevel level, LevelCarry? carry, FileStamp before)

@@ -12,13 +12,13 @@ public static partial class LevelScene
         var built = new List<SceneObject>();
         try
         {
-            var map = frame.Level.MapFiles is { } files ? MapReader.Read(files, file) : MapReader.Read(frame.Scene.Engine.Assets, file);
+            var map = frame.MapFiles is { } files ? MapReader.Read(files, file) : MapReader.Read(frame.Scene.Engine.Assets, file);
             progress.Add(0.2f);
             CheckHeroStart(map);
             MapBuilder.Build(frame, map, built, progress);
             frame.Map = map;
         }
-        catch (LevelFormatException e) when (!frame.Level.RefusalThrows)
+        catch (LevelFormatException e) when (!frame.RefusalThrows)
         {
             Refuse(frame, built, e.Message);
         }

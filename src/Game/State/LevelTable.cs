@@ -23,12 +23,6 @@ public sealed class LevelDescriptor
     public string MapFile => MapPath ?? "Levels/" + SceneName + ".tmj";
     /// <summary>The map's path as its source names it, when it is not the scene's name under Levels/.</summary>
     public string? MapPath { get; init; }
-    /// <summary>Where the map and its tileset are read; null reads the shipped assets.</summary>
-    public Level.IMapFiles? MapFiles { get; init; }
-    /// <summary>A refused map throws out of the build instead of showing the refusal in the level (a rebuild keeps the level it replaces).</summary>
-    public bool RefusalThrows { get; init; }
-    /// <summary>Runs once the level is built, with what its parts made.</summary>
-    public Action<LevelFrame>? Finish { get; init; }
     /// <summary>The folder under Languages/ the level's words come from; null for a level without words of its own.</summary>
     public string? LanguageGroup { get; init; }
     /// <summary>The opening story, if the level has one.</summary>
