@@ -99,7 +99,7 @@ public static class Backgrounds
                 c.Circle(xx + 4, top, 1.6, P.HillPale);
             });
         // The great dandelion in flower, standing over the grass.
-        Wrapped(c, 540, xx => BigDandelion(c, xx, h, 20));
+        Wrapped(c, 60, xx => BigDandelion(c, xx, h, 20));
         return c;
     }
 

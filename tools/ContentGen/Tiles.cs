@@ -272,7 +272,66 @@ public static class Tiles
         new("deco_clover", null, null, c => Deco(c, 9)),
         new("deco_daisy", null, null, c => Deco(c, 10)),
         new("deco_acorn", null, null, c => Deco(c, 11)),
+        new("pit_floor", "full", null, PitFloor),
+        new("pit_thorns", null, null, c => PitBrambles(c, true)),
+        new("pit_dark", null, null, c => PitBrambles(c, false)),
     };
+
+    // What fills a pit from its death line down: a thicket of brambles whose top row bristles with thorns.
+    static void PitBrambles(Canvas c, bool top)
+    {
+        int from = top ? 8 : 0;
+        for (int x = 0; x < 16; x++)
+        {
+            int edge = top ? from + Hash(x, 5, 7) % 2 : 0;
+            for (int y = edge; y < 16; y++) c.Set(x, y, top && y == edge ? P.Outline : P.AntBody);
+            // Tangled stems, darker and redder the deeper they go.
+            for (int k = 0; k < 2; k++)
+            {
+                int y = (top ? 11 : 3 + 8 * k) + (int)Math.Round(Math.Sin((x + 5 * k) * Math.PI / 4) * 1.5);
+                if (y >= edge + 1 && y < 16) c.Set(x, y, k == 0 ? P.RedDark : P.VioletDark);
+            }
+        }
+        if (!top) return;
+        for (int x = 2; x < 16; x += 4)
+        {
+            int tip = (x / 4) % 2 == 0 ? 1 : 4;
+            for (int y = tip; y <= from; y++)
+            {
+                int half = (y - tip) / 2;
+                for (int dx = -half; dx <= half; dx++) c.Set(x + dx, y, dx == 0 ? P.StoneLight : P.Outline);
+            }
+            c.Set(x, tip, P.White);
+        }
+    }
+
+    // The floor at the bottom of a pit: earth under a thick mat of brambles bristling with long pale thorns, so a
+    // pit reads as the death it is.
+    static void PitFloor(Canvas c)
+    {
+        c.Blit(Terrain(new[] { "###", "###", "###" }, 0), 0, 0);
+        for (int x = 0; x < 16; x++)
+        {
+            int top = 6 + Hash(x, 4, 7) % 2;
+            for (int y = 0; y < top; y++) c.Set(x, y, P.AntBody);
+            for (int y = top; y < 12; y++) c.Set(x, y, y == top ? P.Outline : y < 10 ? P.AntBody : P.BrownDark);
+            // Tangled stems run through the mat.
+            c.Set(x, 8 + (int)Math.Round(Math.Sin(x * Math.PI / 4) * 1.5), P.RedDark);
+            c.Set(x, 9 + (int)Math.Round(Math.Cos(x * Math.PI / 3) * 1.2), P.VioletDark);
+        }
+        // Thorns stand up out of the mat, tall and short in turn: dark flanks, a pale edge, a white point.
+        for (int x = 2; x < 16; x += 4)
+        {
+            bool tall = (x / 4) % 2 == 0;
+            int tip = tall ? 0 : 2;
+            for (int y = tip; y <= 6; y++)
+            {
+                int half = (y - tip) / 2;
+                for (int dx = -half; dx <= half; dx++) c.Set(x + dx, y, dx == 0 ? P.StoneLight : P.Outline);
+            }
+            c.Set(x, tip, P.White);
+        }
+    }
 
     public static void Build(string art, string levels)
     {

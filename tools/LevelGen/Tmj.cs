@@ -36,6 +36,7 @@ public static class Tmj
                 else if (m.Class != null) objects.Add(new Placed(ch, m.Class, col, row, m.Anchor, [.. m.Props ?? []], m.Name));
             }
         AddPitLines(layout, objects);
+        AddPitBrambles(layout, deco);
         Check(layout, objects);
         // Dressing comes after the layout's own objects, so their ids (and the pairs that name them) stay put.
         var dress = Scenery.Dress(layout, ground, deco, objects, Gid);
@@ -113,6 +114,8 @@ public static class Tmj
             if (!left && !right) return down ? "pillar_top" : "single_block";
             if (!left) return "grass_top_left";
             if (!right) return "grass_top_right";
+            // The floor a pit drops to is brambles, not grass: it reads as the death it is.
+            if (l.PitRow >= 0 && row == l.PitRow + 1 + Surround.PitDepth) return "pit_floor";
             if (IsEarth(l, col - 1, row - 1)) return "inner_corner_left";
             if (IsEarth(l, col + 1, row - 1)) return "inner_corner_right";
             return down ? "grass_top" : "grass_top_thin";
@@ -150,6 +153,20 @@ public static class Tmj
             bool covered = objects.Any(o => o.Class == "DeathLine" && o.Col <= col && o.Col + o.Span >= col + span);
             if (!covered) objects.Add(new Placed('~', "DeathLine", col, bottom - 1, Anchor.Rect, [], "") { Span = span, Rows = 2 });
             col += span - 1;
+        }
+    }
+
+    // Brambles fill every pit from its death line to its floor, thorns on top: a pit looks as deadly as it is.
+    private static void AddPitBrambles(Layout l, int[] deco)
+    {
+        if (l.PitRow < 0) return;
+        int floor = l.PitRow + 1 + Surround.PitDepth;
+        for (int col = 0; col < l.Width; col++)
+        {
+            if (IsSolid(l, col, l.PitRow)) continue;
+            for (int row = l.PitRow - 1; row < floor; row++)
+                if (deco[row * l.Width + col] == 0 && !IsSolid(l, col, row))
+                    deco[row * l.Width + col] = Gid(row == l.PitRow - 1 ? "pit_thorns" : "pit_dark");
         }
     }
 

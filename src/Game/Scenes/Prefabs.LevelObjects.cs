@@ -11,6 +11,7 @@ public static partial class Prefabs
         r["LifeItem"] = BuildLifeItem;
         r["Teleport"] = BuildTeleport;
         r["TutorialPoint"] = BuildTutorialPoint;
+        r["KeysBoard"] = BuildKeysBoard;
         r["Cloud"] = BuildCloud;
         r["Grass"] = BuildGrass;
     }
@@ -87,10 +88,28 @@ public static partial class Prefabs
     /// <summary>The hint board above a tutorial point, hidden until the leaf opens.</summary>
     public static SceneObject BuildBoard(SceneObject point, string textKey, float height)
     {
-        var scene = point.Scene;
-        var board = scene.Create("TutorialBoard", point, 0f, height);
+        var (board, text) = Board(point, "TutorialBoard", BoardTextName(textKey), height);
+        board.Add(new TutorialBoard { TextKey = textKey, Text = text });
+        board.SetActive(false);
+        return board;
+    }
+
+    /// <summary>A standing board that names the player's jump and walk keys, its centre this high above the ground.</summary>
+    private static SceneObject BuildKeysBoard(LevelFrame frame, MapObject obj)
+    {
+        var o = Place(frame, obj, "KeysBoard", obj.Foot);
+        var (_, text) = Board(o, "KeysBoardSign", "KeysBoardText", obj.Float("boardHeight", 2.4f));
+        o.Add(new KeysBoard { text = text });
+        return o;
+    }
+
+    // A wooden board with room for three lines of words, centred this high above its holder.
+    private static (SceneObject Board, WorldText Text) Board(SceneObject holder, string name, string textName, float height)
+    {
+        var scene = holder.Scene;
+        var board = scene.Create(name, holder, 0f, height);
         board.Add(new SpriteRenderer { Sprite = SheetSprite(scene, "props", "tutorial_board"), SortingOrder = BoardOrder });
-        var text = scene.Create(BoardTextName(textKey), board, 0f, 0.15f).Add(new WorldText
+        var text = scene.Create(textName, board, 0f, 0.15f).Add(new WorldText
         {
             Text = "",
             // The widest hint in any language, three lines of it, fits inside the board's frame at this size.
@@ -100,9 +119,7 @@ public static partial class Prefabs
             Align = TextAlign.Centre,
             SortingOrder = BoardOrder + 1,
         });
-        board.Add(new TutorialBoard { TextKey = textKey, Text = text });
-        board.SetActive(false);
-        return board;
+        return (board, text);
     }
 
     // The level's language behaviour finds a board's words by the name of the text it fills.

@@ -162,5 +162,12 @@ public sealed class Input
         // None is never down, whatever a source reports.
         wentDown[0] = false;
         padWentDown[0] = false;
+        if (FirstPadButtonDown() != PadButton.None) LastUsed = InputDevice.Pad;
+        else if (FirstKeyDown() != Key.None || state.MousePressed) LastUsed = InputDevice.Keyboard;
     }
+
+    /// <summary>What the player pressed last with: the keyboard (and mouse) or a gamepad; kept across scenes.</summary>
+    public InputDevice LastUsed { get; private set; } = InputDevice.Keyboard;
 }
+
+public enum InputDevice { Keyboard, Pad }

@@ -19,6 +19,7 @@ public class LanguageFilesTests
         ["LevelDemoMessage"] = typeof(Lang_DemoMessage),
         ["Common"] = typeof(Lang_Common),
         ["LevelMaking"] = typeof(MeadowHop.Game.LevelMaking.Lang_LevelMaking),
+        ["Guide"] = typeof(Lang_Guide),
     };
 
     // Captions that sit on buttons; longer words would spill over the button art.
@@ -111,6 +112,9 @@ public class LanguageFilesTests
             "customLevelsButton", "customLevelsTitle", "customLevelsFolder", "customLevelsEmpty", "customLevelsUnreadable",
             "customLevelsBest", "customLevelsNoBest", "customLevelsRefused", "customLevelsPrevious", "customLevelsNext",
             "customLevelsPage", "reloaded", "reloadRefused"] },
+        { "Guide", [
+            "textBoardJump", "textBoardWalk", "textBoardOr", "textBoardStick", "textBoardTouch",
+            "textSteadyCamera", "textSteadyCameraHint"] },
     };
 
     [Theory]
