@@ -37,6 +37,7 @@ public static class MapVocabulary
         new("Grass", "#ff8fd45a",
             new MapProperty("look", "int", ChosenByGame), new MapProperty("speedMoving", "float", 0.001), new MapProperty("distanse", "float", 0.05)),
         new("WinPoint", "#fffff8e7", new MapProperty("flashDelay", "float", 0.08)),
+        new("KeysBoard", "#ffc08a5a", new MapProperty("boardHeight", "float", 2.4)),
     ];
 
     public static MapClass? Find(string name)
