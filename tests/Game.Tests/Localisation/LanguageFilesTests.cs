@@ -9,7 +9,7 @@ namespace MeadowHop.Game.Tests.Localisation;
 
 public class LanguageFilesTests
 {
-    private static readonly string[] Codes = ["en_US", "ru_RU", "uk_UK"];
+    private static readonly string[] Codes = LanguageFiles.Codes;
 
     private static readonly Dictionary<string, Type> RecordOfGroup = new()
     {
@@ -217,7 +217,9 @@ public class LanguageFilesTests
                 {
                     "en_US" => ch is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z'),
                     "ru_RU" => RussianLetters.Contains(ch),
-                    _ => UkrainianLetters.Contains(ch),
+                    "uk_UK" => UkrainianLetters.Contains(ch),
+                    // A new language names its letters here.
+                    _ => false,
                 };
                 if (!ok)
                     bad.Add($"{field}: '{ch}' U+{(int)ch:X4}");
