@@ -16,6 +16,15 @@ public sealed class LevelKit : GameKit
         });
     }
 
+    /// <summary>A player's map from anywhere on disk, played as the custom levels and --level play it.</summary>
+    public LevelKit(MeadowHop.Game.LevelMaking.CustomLevel custom, SettingsStore? settings = null)
+    {
+        var scenes = MeadowHopGame.CreateScenes();
+        var name = CustomLevelScene.Register(scenes, custom);
+        Use(new HeadlessHost(scenes, null, settings));
+        Host.Engine.Start(name);
+    }
+
     public RigidBody Body => HeroBody;
     public SceneObject Camera => Scene.FindAny("Main Camera")!;
 
