@@ -73,12 +73,15 @@ public sealed class CustomLevelsPanel : Behaviour
         if (folder == null) problem = LevelMakingWords.Word(l => l.customLevelsUnreadable, "This folder cannot be read, so the list is empty.");
         else
         {
+            string? kitFault = null;
             try { LevelsFolder.Prepare(Engine, folder); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Log.WarnOnce($"Your levels folder {folder} cannot be made or filled ({e.Message}).");
+                kitFault = e.Message;
             }
             found = LevelsFolder.List(Engine, folder, check);
+            // A folder that cannot be read is named once, by the listing; one that reads but takes no files, here.
+            if (found != null && kitFault != null) Log.WarnOnce($"The Tiled files cannot be copied into your levels folder {folder} ({kitFault}).");
             if (found == null) problem = LevelMakingWords.Word(l => l.customLevelsUnreadable, "This folder cannot be read, so the list is empty.");
             else if (found.Count == 0) problem = LevelMakingWords.Word(l => l.customLevelsEmpty, "No maps here yet. Make one in Tiled (open meadow-hop.tiled-project in this folder) and save it here as a .tmj file.");
         }

@@ -1,0 +1,180 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using MeadowHop.Game.LevelMaking;
+using MeadowHop.Game.Menus;
+using MeadowHop.Game.Scenes;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Tests.LevelMaking;
+
+/// <summary>
+/// The main menu's list of the player's own maps: what it shows for good, untitled and refused maps, what the
+/// folder gets on first use, how the keys, the pad and the pointer reach it, and where a level played from it leads.
+/// </summary>
+[Collection("Game state")]
+public sealed class CustomLevelsPanelTests : GameKit, IDisposable
+{
+    private readonly string settings = Directory.CreateTempSubdirectory("meadow-custom-").FullName;
+    private string Levels => Path.Combine(settings, LevelsFolder.Name);
+
+    public void Dispose() => Directory.Delete(settings, recursive: true);
+
+    private static string Shipped(string level) => File.ReadAllText(Path.Combine(Assets.DefaultRoot, "Levels", level + ".tmj"));
+
+    private static string WithTitle(string json, string title)
+    {
+        var map = JsonNode.Parse(json)!.AsObject();
+        map["properties"] = new JsonArray(new JsonObject { ["name"] = "title", ["type"] = "string", ["value"] = title });
+        return map.ToJsonString();
+    }
+
+    private void Start()
+    {
+        Use(new HeadlessHost(MeadowHopGame.CreateScenes(), settings: new SettingsStore(new Log(), settings)));
+        Engine.Start();
+        Host.Frames(5);
+    }
+
+    private CustomLevelsPanel Panel => Scene.FindComponent<CustomLevelsPanel>()!;
+
+    private void Click(string name) => Host.Input.Click(Scene.FindAny(name)!.Get<UiRect>()!.Rect.Centre);
+
+    private void ClickAndRun(string name)
+    {
+        Click(name);
+        Host.Frames(3);
+    }
+
+    private void FillFolder()
+    {
+        Directory.CreateDirectory(Levels);
+        File.WriteAllText(Path.Combine(Levels, "a-practice.tmj"), WithTitle(Shipped("TestMechanic"), "Practice meadow"));
+        File.WriteAllText(Path.Combine(Levels, "edge.tmj"), Shipped("Level1-1"));
+        File.WriteAllText(Path.Combine(Levels, "broken.tmj"), Shipped("TestMechanic").Replace("\"Bug\"", "\"Moth\"", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(Levels, "notes.txt"), "not a map");
+        new BestTimesFile(Path.Combine(Levels, BestTimesFile.FileName), new Log()).Keep(Path.Combine(Levels, "a-practice.tmj"), 65.25f);
+    }
+
+    [Fact]
+    public void The_list_shows_titles_best_times_and_refusals_and_fills_the_folder_for_Tiled()
+    {
+        FillFolder();
+        Start();
+        ClickAndRun("ButtonCustomLevels");
+
+        Assert.True(Panel.IsOpen);
+        Assert.Equal(["broken", "edge", "Practice meadow"], Panel.Entries.Select(e => e.Title));
+        var broken = Panel.Entries[0];
+        Assert.False(broken.Playable);
+        Assert.Contains("broken.tmj", broken.Refusal);
+        Assert.Contains("Moth", broken.Refusal);
+        Assert.Equal(65.25f, Panel.Entries[2].Best);
+        Assert.False(Panel.rows[0]!.Interactable);
+        Assert.Contains("Cannot be played:", Panel.rowDetails[0]!.Text);
+        Assert.Equal("not finished yet", Panel.rowDetails[1]!.Text);
+        Assert.Equal("Best 1:05.25", Panel.rowDetails[2]!.Text);
+        Assert.Equal("", Panel.message!.Text);
+
+        foreach (var file in (string[])["meadow-hop.tiled-project", "objecttypes.xml", "meadow.tsj", "tiles.png"])
+            Assert.True(File.Exists(Path.Combine(Levels, file)), file + " was not copied");
+        Assert.Equal("tiles.png", (string?)JsonNode.Parse(File.ReadAllText(Path.Combine(Levels, "meadow.tsj")))!["image"]);
+
+        // A refused map cannot be started.
+        var menu = Scene;
+        ClickAndRun("CustomLevel1");
+        Assert.Same(menu, Scene);
+        Assert.True(Panel.IsOpen);
+    }
+
+    public static TheoryData<string> Backs => new() { "Escape", "east button", "Back button" };
+
+    [Theory]
+    [MemberData(nameof(Backs))]
+    public void Back_the_pads_east_button_and_Escape_close_the_list(string how)
+    {
+        Start();
+        ClickAndRun("ButtonCustomLevels");
+        Assert.True(Panel.IsOpen);
+        switch (how)
+        {
+            case "Escape": Host.Input.Tap(Key.Escape); break;
+            case "east button": Host.Input.Tap(PadButton.East); break;
+            default: Click("CustomLevelsBack"); break;
+        }
+        Host.Frames(3);
+        Assert.False(Panel.IsOpen);
+        Assert.Equal(SceneNames.MainMenu, Scene.Name);
+    }
+
+    [Fact]
+    public void The_keys_and_the_pad_reach_the_list_and_start_a_map()
+    {
+        FillFolder();
+        Start();
+        // From the first control of the menu, Down walks to the button beside the test level's.
+        var button = Scene.FindAny("ButtonCustomLevels")!.Get<UiButton>()!;
+        for (int i = 0; i < 12 && Engine.Ui.Focus.Focused != button; i++)
+        {
+            Host.Input.Tap(Key.Down);
+            Host.Frames(2);
+        }
+        Assert.Same(button, Engine.Ui.Focus.Focused);
+        Host.Input.Tap(PadButton.South);
+        Host.Frames(3);
+        Assert.True(Panel.IsOpen);
+        // The first map that plays takes the focus; the south button starts it.
+        Assert.Same(Panel.rows[1], Engine.Ui.Focus.Focused);
+        Host.Input.Tap(PadButton.South);
+        Host.Frames(3);
+        Assert.Equal(CustomLevel.ScenePrefix + Path.Combine(Levels, "edge.tmj"), Scene.Name);
+    }
+
+    [Fact]
+    public void A_map_from_the_list_stores_nothing_and_its_level_complete_panel_leads_back_to_the_list()
+    {
+        FillFolder();
+        Start();
+        ClickAndRun("ButtonCustomLevels");
+        ClickAndRun("CustomLevel3");
+        Assert.Equal(CustomLevel.ScenePrefix + Path.Combine(Levels, "a-practice.tmj"), Scene.Name);
+        Host.Frames(30);
+
+        var win = Scene.FindComponent<WinLevel>()!;
+        win.ButtonNextLevel();
+        Host.Frames(2);
+        Assert.Equal(CustomLevel.ScenePrefix + Path.Combine(Levels, "a-practice.tmj"), Scene.Name);
+        Scene.FindComponent<WinLevel>()!.ButtonMainMenuYes();
+        Host.Frames(3);
+        Assert.Equal(CustomLevelsMenu.SceneName, Scene.Name);
+        Assert.True(Panel.IsOpen);
+        Engine.Settings.Flush();
+        Assert.False(Engine.Settings.HasKey(SettingKeys.Lives));
+        Assert.False(Engine.Settings.HasKey(SettingKeys.Level));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_read_is_named_once_and_the_list_says_it_is_empty()
+    {
+        // A file where the folder should be: nothing can be listed or made there.
+        File.WriteAllText(Levels, "in the way");
+        Start();
+        ClickAndRun("ButtonCustomLevels");
+        Assert.Equal("This folder cannot be read, so the list is empty.", Panel.message!.Text);
+        Assert.Empty(Panel.Entries);
+        Host.Input.Tap(Key.Escape);
+        Host.Frames(2);
+        ClickAndRun("ButtonCustomLevels");
+        Assert.Equal(1, Engine.Log.Lines.Count(l => l.Contains(Levels, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_empty_folder_says_how_to_make_a_level()
+    {
+        Start();
+        ClickAndRun("ButtonCustomLevels");
+        Assert.Empty(Panel.Entries);
+        Assert.Contains("Tiled", Panel.message!.Text);
+        Assert.True(Directory.Exists(Levels));
+    }
+}
