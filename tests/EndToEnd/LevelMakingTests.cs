@@ -37,24 +37,26 @@ public class LevelMakingTests(XDisplay x)
         File.Move(path + ".part", path, overwrite: true);
     }
 
-    [WindowFact]
-    public void A_map_played_with_level_is_rebuilt_on_each_save_and_a_damaged_save_keeps_the_level_running()
+    [WindowTheory]
+    [MemberData(nameof(CustomLevelsWindowTests.Looks), MemberType = typeof(CustomLevelsWindowTests))]
+    public void A_map_played_with_level_is_rebuilt_on_each_save_and_a_damaged_save_keeps_the_level_running(int w, int h, string locale)
     {
         var folder = Game.TempFolder();
         var map = NewMap(folder);
-        using var g = new RunningGame(x, "--level", map, "--size", "1440x810");
+        var env = new Dictionary<string, string> { ["LC_ALL"] = locale, ["LANG"] = locale, ["LANGUAGE"] = "" };
+        using var g = new RunningGame(x, env, "--level", map, "--size", $"{w}x{h}");
         var good = File.ReadAllText(map);
         var changed = JsonNode.Parse(good)!.AsObject();
         changed["properties"] = new JsonArray(new JsonObject { ["name"] = "title", ["type"] = "string", ["value"] = "Mine" });
 
         SaveAtomically(map, changed.ToJsonString());
         Assert.True(Within(() => Count(g.Errors, "level reloaded: " + map) == 1), g.Errors);
-        g.Save(Path.Combine(MenuFlowTests.ShotFolder, "level-reloaded-1440.png"));
+        g.Save(Path.Combine(MenuFlowTests.ShotFolder, $"level-reloaded-{w}-{locale[..2]}.png"));
 
         // Half a file, written in place as a plain editor does.
         File.WriteAllText(map, good[..(good.Length / 2)]);
         Assert.True(Within(() => g.Errors.Contains("Level refused: mine.tmj: ", StringComparison.Ordinal)), g.Errors);
-        g.Save(Path.Combine(MenuFlowTests.ShotFolder, "level-refused-1440.png"));
+        g.Save(Path.Combine(MenuFlowTests.ShotFolder, $"level-refused-{w}-{locale[..2]}.png"));
         Assert.False(g.HasExited);
 
         SaveAtomically(map, good);
@@ -77,5 +79,63 @@ public class LevelMakingTests(XDisplay x)
         Assert.Equal(0, help);
         Assert.Contains("--level PATH.tmj", stdout);
         Assert.Contains(Path.Combine(Path.GetFullPath(folder), "levels"), stdout);
+    }
+}
+
+/// <summary>The Custom levels list in the real window, opened with the pointer, looked at in two sizes and two languages.</summary>
+[Collection("Window")]
+public class CustomLevelsWindowTests(XDisplay x)
+{
+    public static TheoryData<int, int, string> Looks => new()
+    {
+        { 1440, 810, "en_US.UTF-8" },
+        { 1920, 1080, "ru_RU.UTF-8" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Looks))]
+    public void The_pointer_opens_the_list_which_shows_the_maps_and_Escape_closes_it(int w, int h, string locale)
+    {
+        var env = new Dictionary<string, string> { ["LC_ALL"] = locale, ["LANG"] = locale, ["LANGUAGE"] = "" };
+        using var g = new RunningGame(x, env, "--size", $"{w}x{h}");
+        var levels = Directory.CreateDirectory(Path.Combine(g.SettingsDir, "levels")).FullName;
+        var shipped = File.ReadAllText(Path.Combine(Game.AssetsFolder, "Levels", "TestMechanic.tmj"));
+        var titled = System.Text.Json.Nodes.JsonNode.Parse(shipped)!.AsObject();
+        titled["properties"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject
+        {
+            ["name"] = "title", ["type"] = "string", ["value"] = locale.StartsWith("ru") ? "Луг Пипа" : "Pip's meadow",
+        });
+        File.WriteAllText(Path.Combine(levels, "meadow.tmj"), titled.ToJsonString());
+        File.WriteAllText(Path.Combine(levels, "typo.tmj"), shipped.Replace("\"direction\"", "\"directoin\"", StringComparison.Ordinal));
+
+        float scale = w / 1280f;
+        // The list's box is dark where the menu behind it is sky and grass: below the two rows the maps take.
+        bool Open(Picture p) => p.Width == w
+            && p.Count((int)(300 * scale), (int)(400 * scale), (int)(980 * scale), (int)(560 * scale), c => c.R < 70 && c.G < 60 && c.B < 70) > 680 * 160 * scale * scale * 0.9;
+        // The menu is up once the window has its size; the button sits beside the test level's at the bottom left.
+        g.ShotWhen(p => p.Width == w);
+        Assert.True(Within(() =>
+        {
+            g.Click((int)(366 * scale), (int)((720 - 46) * scale));
+            return Open(g.ShotWhen(Open, 1500));
+        }, 15000), "the list did not open");
+        var shot = g.Save(Path.Combine(MenuFlowTests.ShotFolder, $"custom-levels-{w}-{locale[..2]}.png"));
+        Assert.True(Open(shot));
+        Assert.True(File.Exists(Path.Combine(levels, "meadow-hop.tiled-project")));
+
+        g.Hold("Escape");
+        Assert.False(Open(g.ShotWhen(p => !Open(p))), "Escape did not close the list");
+        Assert.False(g.HasExited);
+    }
+
+    private static bool Within(Func<bool> test, int timeoutMs)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < timeoutMs)
+        {
+            if (test()) return true;
+            Thread.Sleep(100);
+        }
+        return false;
     }
 }
