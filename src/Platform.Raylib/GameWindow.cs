@@ -179,7 +179,6 @@ public sealed class GameWindow : IDisposable
             last = now;
             if (times != null && FramesDrawn > 0) times[timed++ % times.Length] = dt;
 
-            HandleWindowKeys();
             int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
             if (w != e.Screen.WindowWidth || h != e.Screen.WindowHeight) e.Screen.SetWindowSize(w, h);
             // Another window in front, or the window minimised: the game is told, so a level can pause itself.
@@ -187,6 +186,8 @@ public sealed class GameWindow : IDisposable
             BeforeFrame?.Invoke(e);
 
             e.RunFrame(dt);
+            // F11 and Alt+Enter, seen by the frame's sample and kept from the game, switch between the window and borderless fullscreen.
+            if (Input.FullscreenAsked) Rl.ToggleBorderlessWindowed();
             ApplyPacing(e.Time);
             ApplyCursor(e.Input.CursorVisible);
 
@@ -271,15 +272,6 @@ public sealed class GameWindow : IDisposable
         fontTried = true;
         font = engine.Assets.Font(options.FontName);
         return font;
-    }
-
-    // F11 and Alt+Enter switch between the window and borderless fullscreen.
-    private void HandleWindowKeys()
-    {
-        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
-        bool altEnter = alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter));
-        Input.SwallowEnter = alt && (Rl.IsKeyDown(KeyboardKey.Enter) || Rl.IsKeyDown(KeyboardKey.KpEnter));
-        if (Rl.IsKeyPressed(KeyboardKey.F11) || altEnter) Rl.ToggleBorderlessWindowed();
     }
 
     // With vertical sync the monitor paces frames, so the cap only stops a fast monitor from being held back.

@@ -55,8 +55,11 @@ public sealed class RaylibInput : IInputSource
         return d;
     }
 
-    /// <summary>Set while Alt+Enter is taken by the window (fullscreen), so the game does not also see Enter.</summary>
-    public bool SwallowEnter { get; set; }
+    // Keys the window took (Alt+Enter, F11): the game sees neither their press nor their hold until they are let go.
+    private readonly HashSet<Key> takenByWindow = new();
+
+    /// <summary>Alt+Enter or F11 went down since the last sample: the window switches to or from fullscreen.</summary>
+    public bool FullscreenAsked { get; private set; }
 
     public void Sample(InputState state)
     {
@@ -72,13 +75,13 @@ public sealed class RaylibInput : IInputSource
             state.Pressed[(int)key] = pressed;
         }
         // The queue keeps keys pressed and released again between two frames, which the key states lose.
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
         for (int code = Rl.GetKeyPressed(); code != 0; code = Rl.GetKeyPressed())
-            if (byKeyboardKey.TryGetValue((KeyboardKey)code, out var key)) state.Pressed[(int)key] = true;
-        if (SwallowEnter)
         {
-            state.Held[(int)Key.Enter] = false;
-            state.Pressed[(int)Key.Enter] = false;
+            if (byKeyboardKey.TryGetValue((KeyboardKey)code, out var key)) state.Pressed[(int)key] = true;
+            alt |= (KeyboardKey)code is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
         }
+        TakeWindowKeys(state, alt);
 
         // Pads stay pads: the stick tilted up is a menu direction, never the Up key (which jumps).
         Array.Clear(state.PadHeld);
@@ -96,12 +99,36 @@ public sealed class RaylibInput : IInputSource
         state.MouseDown = Rl.IsMouseButtonDown(MouseButton.Left);
         state.MousePressed = Rl.IsMouseButtonPressed(MouseButton.Left);
         state.Wheel = Rl.GetMouseWheelMove();
-        state.HasMouse = true;
+        // A pointer that left the window hovers nothing.
+        state.HasMouse = Rl.IsCursorOnScreen();
 
         state.Touches.Clear();
         int touches = Rl.GetTouchPointCount();
         for (int i = 0; i < touches; i++)
             state.Touches.Add(new Pointer { Id = Rl.GetTouchPointId(i), Position = Rl.GetTouchPosition(i), Down = true });
+    }
+
+    // Alt+Enter and F11 belong to the window: the menus must not also press the focused button with that Enter.
+    private void TakeWindowKeys(InputState state, bool alt)
+    {
+        bool altEnter = alt && state.Pressed[(int)Key.Enter];
+        bool f11 = state.Pressed[(int)Key.F11];
+        FullscreenAsked = altEnter || f11;
+        if (altEnter) takenByWindow.Add(Key.Enter);
+        if (f11) takenByWindow.Add(Key.F11);
+        if (takenByWindow.Count == 0) return;
+        foreach (var key in takenByWindow)
+        {
+            state.Pressed[(int)key] = false;
+            state.Held[(int)key] = false;
+        }
+        takenByWindow.RemoveWhere(key => !KeysOf(key).Any(k => Rl.IsKeyDown(k)));
+    }
+
+    private IEnumerable<KeyboardKey> KeysOf(Key key)
+    {
+        foreach (var (k, keys) in keyMap) if (k == key) return keys;
+        return [];
     }
 
     /// <summary>

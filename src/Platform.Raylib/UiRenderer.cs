@@ -162,7 +162,8 @@ public sealed class UiRenderer
                 if (button.PressedSprite != null) sprite = button.PressedSprite;
                 else tint = new Colour(tint.R * 0.8f, tint.G * 0.8f, tint.B * 0.8f, tint.A);
             }
-            else if (button.Hovered || button.Focused)
+            // The pointer lights a button up; the keys' focus is the ring around it, so the two never look alike.
+            else if (button.Hovered)
             {
                 if (button.HoverSprite != null) sprite = button.HoverSprite;
                 else tint = new Colour(MathF.Min(1f, tint.R * 1.12f + 0.04f), MathF.Min(1f, tint.G * 1.12f + 0.04f), MathF.Min(1f, tint.B * 1.12f + 0.04f), tint.A);
@@ -277,7 +278,7 @@ public sealed class UiRenderer
         painter.Frame(new Rectangle(r.X, ty, r.Width, th), u, Outline);
         float kw = Math.Max(4f * u, MathF.Round(r.Height * 0.45f / u) * u);
         var knob = new Rectangle(knobX - MathF.Round(kw / 2f), r.Y, kw, r.Height);
-        painter.Rect(knob, s.Held || s.Hovered || s.Focused ? Highlight : Paper);
+        painter.Rect(knob, s.Held || s.Hovered ? Highlight : Paper);
         painter.Rect(knob.X + u, knob.Y + knob.Height - 2 * u, knob.Width - 2 * u, u, Colour.Hex("#c08a5a"));
         painter.Frame(knob, u, Outline);
     }
@@ -286,7 +287,7 @@ public sealed class UiRenderer
     {
         float size = MathF.Round(Math.Min(r.Width, r.Height));
         var box = new Rectangle(r.X, MathF.Round(r.Y + (r.Height - size) / 2f), size, size);
-        painter.Rect(box, t.Hovered || t.Focused ? Highlight : Paper);
+        painter.Rect(box, t.Hovered ? Highlight : Paper);
         painter.Frame(box, u, Outline);
         if (!t.IsOn) return;
         float cell = MathF.Max(1f, MathF.Floor((size - 4f * u) / 7f));
@@ -296,7 +297,7 @@ public sealed class UiRenderer
 
     private void DrawDropdown(UiDropdown d, Rectangle r)
     {
-        painter.Rect(r, d.Hovered || d.Focused || d.IsOpen ? Highlight : Paper);
+        painter.Rect(r, d.Hovered || d.IsOpen ? Highlight : Paper);
         painter.Frame(r, u, Outline);
         var f = font();
         float cell = Math.Max(1f, MathF.Round(r.Height / 12f));

@@ -132,6 +132,16 @@ public sealed class RunningGame : IDisposable
         return (w, h);
     }
 
+    /// <summary>Moves the pointer off the window, to a point of the screen beside or above it.</summary>
+    public void MoveOutside()
+    {
+        var text = Game.ToolText(display, "xdotool", "getwindowgeometry", "--shell", WindowId);
+        var at = text.Split('\n').Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+        int x = at["X"] + at["WIDTH"] + 10 < XDisplay.ScreenWidth ? at["X"] + at["WIDTH"] + 10 : Math.Max(0, at["X"] - 10);
+        int y = at["Y"] + at["HEIGHT"] + 10 < XDisplay.ScreenHeight ? at["Y"] + at["HEIGHT"] + 10 : Math.Max(0, at["Y"] - 10);
+        Game.Tool(display, "xdotool", "mousemove", x.ToString(), y.ToString());
+    }
+
     /// <summary>Moves the pointer to a point of the window, in window pixels.</summary>
     public void MoveTo(int x, int y) => Game.Tool(display, "xdotool", "mousemove", "--window", WindowId, x.ToString(), y.ToString());
 
