@@ -48,6 +48,51 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>
+    /// A panel of a menu: the keys stay inside it while it is open, and Back (Escape, where the scene lets it, and the
+    /// gamepad's east button) runs the handler that closes it; the keys then go back to what opened it.
+    /// </summary>
+    public static SceneObject MenuPanel(SceneObject parent, string name, UiRect rect, Action back, bool escapeGoesBack = true, Colour? colour = null)
+    {
+        var o = Panel(parent, name, rect, colour);
+        GoesBack(o, back, escapeGoesBack);
+        return o;
+    }
+
+    /// <summary>Makes an object a menu panel (see <see cref="MenuPanel"/>) without a background of its own.</summary>
+    public static UiPanel GoesBack(SceneObject o, Action back, bool escapeGoesBack = true)
+    {
+        var panel = o.Get<UiPanel>() ?? o.Add(new UiPanel());
+        panel.EscapeGoesBack = escapeGoesBack;
+        panel.Back.Add(back);
+        return panel;
+    }
+
+    /// <summary>The words and object names of a yes/no question: the question's text object, then each button's name and caption name.</summary>
+    public sealed record QuestionNames(string Text, string Yes, string No, string YesCaption = "Text", string NoCaption = "Text");
+
+    /// <summary>The parts of a built question.</summary>
+    public sealed record QuestionParts(SceneObject Panel, UiText Text, UiButton Yes, UiButton No);
+
+    /// <summary>
+    /// A yes/no question on a panel of its own: the words above, Yes on the left, No on the right. Going back
+    /// answers No; where the answer destroys something (progress, a run through a level) the keys start on No.
+    /// </summary>
+    public static QuestionParts Question(SceneObject parent, string name, UiRect rect, QuestionNames names, string question, float textSize,
+        Action? yes, Action? no, bool destroys, bool escapeGoesBack = true, Colour? colour = null)
+    {
+        var panel = Panel(parent, name, rect, colour);
+        var text = Text(panel, names.Text, new UiRect
+        {
+            AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, OffsetMin = new Vector2(24f, 16f), OffsetMax = new Vector2(-24f, -96f),
+        }, question, textSize);
+        var y = Button(panel, names.Yes, UiRect.At(0.5f, 1f, -120f, -54f, 200f, 64f), "Yes", yes, CaptionSize, names.YesCaption);
+        var n = Button(panel, names.No, UiRect.At(0.5f, 1f, 120f, -54f, 200f, 64f), "No", no, CaptionSize, names.NoCaption);
+        n.TakesFocusFirst = destroys;
+        GoesBack(panel, () => n.PerformClick(), escapeGoesBack);
+        return new QuestionParts(panel, text, y, n);
+    }
+
     public static UiImage Image(SceneObject parent, string name, UiRect rect, Sprite? sprite, Colour? colour = null)
     {
         var o = Group(parent, name, rect);

@@ -18,8 +18,6 @@ public sealed class ControlsPanel : Behaviour
     /// <summary>The buttons that show and change each binding: [action, slot], the pad button last.</summary>
     public UiButton?[,] cells = new UiButton?[Bindings.Actions.Length, PadSlot + 1];
     public UiText? message;
-    /// <summary>Whether Escape closes the panel (the main menu); in a level it keeps its pause-menu meaning.</summary>
-    public bool closesOnEscape;
 
     private bool capturing;
     private GameAction captureAction;
@@ -76,16 +74,8 @@ public sealed class ControlsPanel : Behaviour
 
     public override void OnFrame()
     {
-        if (!capturing)
-        {
-            if (Input.WentDown(PadButton.East) || (closesOnEscape && Input.WentDown(Key.Escape)))
-            {
-                Input.Consume(PadButton.East);
-                Input.Consume(Key.Escape);
-                Close();
-            }
-            return;
-        }
+        // Outside a wait, going back closes the panel as every menu panel does.
+        if (!capturing) return;
         if (Input.WentDown(Key.Escape) || Input.WentDown(PadButton.East))
         {
             Input.Consume(Key.Escape);

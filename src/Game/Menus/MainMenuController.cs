@@ -58,17 +58,6 @@ public sealed class MainMenuController : Behaviour
         toggle.IsOn = Settings.GetInt(SettingKeys.Story) == 1;
     }
 
-    /// <summary>Escape and the gamepad's back button close the open panel; a panel over the options closes itself first.</summary>
-    public override void OnFrame()
-    {
-        if (!Input.WentDown(Key.Escape) && !Input.WentDown(PadButton.East)) return;
-        Input.Consume(Key.Escape);
-        Input.Consume(PadButton.East);
-        if (isOptionsPanel) Options();
-        else if (isAboutPanel) About();
-        else if (isExitPanel) ExitGame();
-    }
-
     public override void OnPhysicsStep()
     {
         if (isAboutPanel) scrollingAboutPanel();

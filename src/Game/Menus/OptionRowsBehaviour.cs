@@ -38,6 +38,13 @@ public sealed class OptionRowsBehaviour : Behaviour
         }
     }
 
+    /// <summary>Closes any open list of the rows (the panel is closing under it).</summary>
+    public void CloseLists()
+    {
+        foreach (var (_, control) in rows)
+            if (control is UiDropdown list) list.IsOpen = false;
+    }
+
     private void Store(OptionRow row, float value)
     {
         switch (row.Setting)

@@ -38,14 +38,7 @@ public sealed class PauseMenuController : Behaviour
 
     public override void OnFrame()
     {
-        // The gamepad's back button closes the open sub-panel first, then resumes (a panel over the options closes itself).
-        if (isPaused && Input.WentDown(PadButton.East))
-        {
-            Input.Consume(PadButton.East);
-            if (isPausedOptions || isPausedMainMenu || isPausedExitGame) CloseSubPanels();
-            else pauseButtonResume();
-            return;
-        }
+        // The gamepad's back button is the panels' own: it closes the innermost one, and from the pause panel resumes.
         if (!PlayerControls.Of(Settings, Log).WentDown(Input, GameAction.Pause)) return;
         if (!isPaused)
         {

@@ -20,11 +20,9 @@ public static partial class DemoScene
         var exit = LevelScene.CaptionedButton(canvas, "ButtonExitGame", "exitGameButton", UiRect.At(0.5f, 1f, 170, -70, 300, 72), "Exit game", controller.ButtonExitGame);
 
         // Solid, so Pip and the sprout do not show through the question.
-        var question = UiKit.Panel(canvas, "PanelExitGameQuestion", UiRect.At(0.5f, 0.5f, 0, 40, 620, 260), UiKit.PanelColour.WithAlpha(1f));
-        UiKit.Text(question, "exitGameQuestion", UiRect.At(0.5f, 0f, 0, 70, 560, 90), "Quit the game?", 34f);
-        LevelScene.CaptionedButton(question, "ButtonExitGameYes", "yesButton", UiRect.At(0.5f, 1f, -130, -60, 220, 68), "Yes", controller.ButtonExitGameYes);
-        LevelScene.CaptionedButton(question, "ButtonExitGameNo", "noButton", UiRect.At(0.5f, 1f, 130, -60, 220, 68), "No", controller.ButtonExitGameNo)
-            .Get<UiButton>()!.TakesFocusFirst = true;
+        var question = UiKit.Question(canvas, "PanelExitGameQuestion", UiRect.At(0.5f, 0.5f, 0, 40, 620, 260),
+            new UiKit.QuestionNames("exitGameQuestion", "ButtonExitGameYes", "ButtonExitGameNo", "yesButton", "noButton"), "Quit the game?", 34f,
+            controller.ButtonExitGameYes, controller.ButtonExitGameNo, destroys: true, colour: UiKit.PanelColour.WithAlpha(1f)).Panel;
         question.SetActive(false);
 
         controller.buttonMainMenu = mainMenu;

@@ -53,6 +53,8 @@ public static partial class LevelScene
     {
         var panel = UiKit.Group(canvas, "PausePanel", UiRect.Fill());
         panel.Add(new UiImage { Colour = Colour.Hex("#1a142699"), BlocksPointer = true });
+        // In a level Escape keeps its own meaning, the pause; the gamepad's back button closes the innermost panel, then resumes.
+        UiKit.GoesBack(panel, pause.pauseButtonResume, escapeGoesBack: false);
         var menu = UiKit.Panel(panel, "PauseMenuBox", UiRect.At(0.5f, 0.5f, 0, 0, 380, 480));
         UiKit.Text(menu, "menuPause", UiRect.At(0.5f, 0f, 0, 62, 320, 64), "Pause", 48f);
         CaptionedButton(menu, "ButtonPauseResume", "resumeButton", UiRect.At(0.5f, 0f, 0, 150, 300, 64), "Resume", pause.pauseButtonResume);
@@ -63,7 +65,7 @@ public static partial class LevelScene
 
         static UiRect Side() => UiRect.At(0.5f, 0.5f, 230, 0, 520, 300);
         // The options' rows shown in a level, the same rows as the main menu's; the volume controller takes the sliders.
-        var options = UiKit.Panel(panel, "PauseOptionsPanel", UiRect.At(0.5f, 0.5f, 230, 0, 520, 300));
+        var options = UiKit.MenuPanel(panel, "PauseOptionsPanel", UiRect.At(0.5f, 0.5f, 230, 0, 520, 300), pause.pauseButtonOptions, escapeGoesBack: false);
         var column = OptionRowsBuilder.Column(options, paddingX: 36f, paddingY: 34f, spacing: 14f);
         pause.optionRows = options.Add(new OptionRowsBehaviour());
         var rows = OptionRowsBuilder.Add(options, OptionRows.Options, OptionPlace.Pause, pause.optionRows, PauseOptionsLook);
@@ -79,18 +81,15 @@ public static partial class LevelScene
         column.Arrange();
         pause.pauseOptionsPanel = options;
 
-        pause.pauseMainMenuPanel = Question(panel, "PauseMainMenuPanel", Side(), "mainMenuQuestion",
-            "Go back to the main menu?\nYour run through this level will be lost.",
-            ("ButtonPauseMainMenuYes", "mainMenuYesButton", "Yes", pause.buttonPauseMainMenuYes),
-            ("ButtonPauseMainMenuNo", "mainMenuNoButton", "No", pause.buttonPauseMainMenuNo)).Panel;
-        pause.pauseExitGamePanel = Question(panel, "PauseExitGamePanel", Side(), "exitQuestion",
-            "Quit the game?\nYour run through this level will be lost.",
-            ("ButtonPauseExitGameYes", "exitYesButton", "Yes", pause.buttonPauseExitGameYes),
-            ("ButtonPauseExitGameNo", "exitNoButton", "No", pause.buttonPauseExitGameNo)).Panel;
-
         // Leaving loses the run through the level: the keys start on No, so Enter twice never does it by accident.
-        pause.pauseMainMenuPanel.FindChild("ButtonPauseMainMenuNo")!.Get<UiButton>()!.TakesFocusFirst = true;
-        pause.pauseExitGamePanel.FindChild("ButtonPauseExitGameNo")!.Get<UiButton>()!.TakesFocusFirst = true;
+        pause.pauseMainMenuPanel = UiKit.Question(panel, "PauseMainMenuPanel", Side(),
+            new UiKit.QuestionNames("mainMenuQuestion", "ButtonPauseMainMenuYes", "ButtonPauseMainMenuNo", "mainMenuYesButton", "mainMenuNoButton"),
+            "Go back to the main menu?\nYour run through this level will be lost.", 32f,
+            pause.buttonPauseMainMenuYes, pause.buttonPauseMainMenuNo, destroys: true, escapeGoesBack: false).Panel;
+        pause.pauseExitGamePanel = UiKit.Question(panel, "PauseExitGamePanel", Side(),
+            new UiKit.QuestionNames("exitQuestion", "ButtonPauseExitGameYes", "ButtonPauseExitGameNo", "exitYesButton", "exitNoButton"),
+            "Quit the game?\nYour run through this level will be lost.", 32f,
+            pause.buttonPauseExitGameYes, pause.buttonPauseExitGameNo, destroys: true, escapeGoesBack: false).Panel;
 
         // Over the whole pause panel, so only their own controls can be reached; Escape still resumes.
         pause.controlsPanel = SettingsPanels.AddControls(panel, closesOnEscape: false);
@@ -106,17 +105,6 @@ public static partial class LevelScene
     }
 
     private static readonly OptionRowsBuilder.Look PauseOptionsLook = new(LabelWidth: 150f, RowHeight: 48f, TextSize: UiKit.CaptionSize, ChoiceWidth: 240f);
-
-    /// <summary>A panel with a question and two buttons, yes on the left.</summary>
-    private static (SceneObject Panel, UiButton Yes, UiButton No) Question(SceneObject parent, string name, UiRect rect, string textName, string text,
-        (string Name, string Caption, string Words, Action? Click) yes, (string Name, string Caption, string Words, Action? Click) no)
-    {
-        var panel = UiKit.Panel(parent, name, rect);
-        UiKit.Text(panel, textName, UiRect.At(0.5f, 0f, 0, 104, 470, 160), text, 32f);
-        var y = UiKit.Button(panel, yes.Name, UiRect.At(0.5f, 1f, -120, -56, 200, 64), yes.Words, yes.Click, UiKit.CaptionSize, yes.Caption);
-        var n = UiKit.Button(panel, no.Name, UiRect.At(0.5f, 1f, 120, -56, 200, 64), no.Words, no.Click, UiKit.CaptionSize, no.Caption);
-        return (panel, y, n);
-    }
 
     // ---- level complete ----
 
@@ -146,15 +134,14 @@ public static partial class LevelScene
         clock.Add(new Controls.LevelSpeed());
 
         static UiRect Centre() => UiRect.At(0.5f, 0.5f, 0, 10, 560, 300);
-        var mainMenuQuestion = Question(overlay, FrameNames.WinMainMenuPanelName, Centre(), "winPanelMainMenu", "Go to the main menu?\nYour progress is saved.",
-            ("ButtonWinMainMenuYes", "winPanelMainMenuYesButton", "Yes", null),
-            ("ButtonWinMainMenuNo", "winPanelMainMenuNoButton", "No", null));
-        var restartQuestion = Question(overlay, FrameNames.WinRestartPanelName, Centre(), "winPanelRestartLevel", "Play this level again?",
-            ("ButtonWinRestartLevelYes", "winPanelRestartLevelYesButton", "Yes", null),
-            ("ButtonWinRestartLevelNo", "winPanelRestartLevelNoButton", "No", null));
-        var exitQuestion = Question(overlay, FrameNames.WinExitPanelName, Centre(), "winPanelExitGame", "Quit the game?\nYour progress is saved.",
-            ("ButtonWinExitGameYes", "winPanelExitGameYesButton", "Yes", null),
-            ("ButtonWinExitGameNo", "winPanelExitGameNoButton", "No", null));
+        UiKit.QuestionParts WinQuestion(string name, string stem, string textName, string text, bool destroys) =>
+            UiKit.Question(overlay, name, Centre(),
+                new UiKit.QuestionNames(textName, $"Button{stem}Yes", $"Button{stem}No", textName + "YesButton", textName + "NoButton"), text, 32f,
+                null, null, destroys, escapeGoesBack: false);
+        var mainMenuQuestion = WinQuestion(FrameNames.WinMainMenuPanelName, "WinMainMenu", "winPanelMainMenu", "Go to the main menu?\nYour progress is saved.", false);
+        // Playing the level again does not keep the run just finished.
+        var restartQuestion = WinQuestion(FrameNames.WinRestartPanelName, "WinRestartLevel", "winPanelRestartLevel", "Play this level again?", true);
+        var exitQuestion = WinQuestion(FrameNames.WinExitPanelName, "WinExitGame", "winPanelExitGame", "Quit the game?\nYour progress is saved.", false);
         mainMenuQuestion.Panel.SetActive(false);
         restartQuestion.Panel.SetActive(false);
         exitQuestion.Panel.SetActive(false);

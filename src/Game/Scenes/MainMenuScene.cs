@@ -142,10 +142,12 @@ public static class MainMenuScene
 
     private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang, LangCont_Common common)
     {
-        var panel = UiKit.Panel(canvas, "OptionsPanel", UiRect.At(0.5f, 0f, PanelX, OptionsTop + PanelHeight / 2f, 680f, PanelHeight), Solid);
+        var panel = UiKit.MenuPanel(canvas, "OptionsPanel", UiRect.At(0.5f, 0f, PanelX, OptionsTop + PanelHeight / 2f, 680f, PanelHeight),
+            menu.Options, colour: Solid);
         menu.optionsPanel = panel;
         var column = OptionRowsBuilder.Column(panel, paddingX: 36f, paddingY: 26f, spacing: 10f);
         column.KeepsTop = true;
+        column.BottomLimit = UiKit.Reference.Y - 8f;
         menu.optionRows = panel.Add(new OptionRowsBehaviour());
         var rows = OptionRowsBuilder.Add(panel, OptionRows.Options, OptionPlace.MainMenu, menu.optionRows, OptionsLook);
 
@@ -176,6 +178,7 @@ public static class MainMenuScene
         // The notice stands where the language row was, above the reset button; reopening the options shows
         // both again beside a notice still up.
         var answer = UiKit.Group(panel, "ResetGameAnswerPanel", UiRect.At(0.5f, 0f, 0f, 0f, 600f, 56f));
+        UiKit.GoesBack(answer, menu.ButtonGemeResetOk);
         menu.resetGameAnswerPanel = answer;
         lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.", UiRect.At(0f, 0.5f, 190f, 0f, 380f, 44f));
         lang.resetGameOkayButton = Caption(UiKit.Button(answer, "ButtonResetOk", UiRect.At(1f, 0.5f, -100f, 0f, 200f, 56f),
@@ -187,17 +190,15 @@ public static class MainMenuScene
         menu.resetGameButton = reset.Object;
         lang.resetGameProgressButton = Caption(reset);
 
-        // The question takes the place of the language row and the reset button, which it hides.
-        var question = UiKit.Group(panel, "ResetGameQuestionPanel", UiRect.At(0.5f, 0f, 0f, 0f, 600f, 114f));
-        menu.resetGameQuestionPanel = question;
-        lang.resetGameQuestion = Message(question, "TextResetQuestion", "Reset your progress?", UiRect.At(0.5f, 0f, 0f, 22f, 600f, 44f));
-        lang.resetGameYesButton = Caption(UiKit.Button(question, "ButtonResetYes", UiRect.At(0.5f, 1f, -120f, -30f, 200f, 60f),
-            "Yes", menu.ButtonGameResetYes, 36f));
-        lang.resetGameNoButton = Caption(UiKit.Button(question, "ButtonResetNo", UiRect.At(0.5f, 1f, 120f, -30f, 200f, 60f),
-            "No", menu.ButtonGameResetNo, 36f));
-        // A reset cannot be undone: the keys start on No.
-        question.FindChild("ButtonResetNo")!.Get<UiButton>()!.TakesFocusFirst = true;
-        question.SetActive(false);
+        // The question takes the place of the language row and the reset button, which it hides; a reset cannot be undone.
+        var question = UiKit.Question(panel, "ResetGameQuestionPanel", UiRect.At(0.5f, 0f, 0f, 0f, 600f, 220f),
+            new UiKit.QuestionNames("TextResetQuestion", "ButtonResetYes", "ButtonResetNo"), "Reset your progress?", 26f,
+            menu.ButtonGameResetYes, menu.ButtonGameResetNo, destroys: true, colour: Solid);
+        menu.resetGameQuestionPanel = question.Panel;
+        lang.resetGameQuestion = question.Text;
+        lang.resetGameYesButton = Caption(question.Yes);
+        lang.resetGameNoButton = Caption(question.No);
+        question.Panel.SetActive(false);
 
         // The bottom row: our two panels and Back.
         var bottom = UiKit.Group(panel, "OptionsButtons", UiRect.At(0.5f, 0f, 0f, 0f, 640f, 56f));
@@ -210,7 +211,7 @@ public static class MainMenuScene
 
     private static void BuildAbout(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.Panel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, PanelHeight), Solid);
+        var panel = UiKit.MenuPanel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, PanelHeight), menu.About, colour: Solid);
         menu.aboutPanel = panel;
         lang.nameOfGame = UiKit.Text(panel, "TextNameOfGame", UiRect.At(0.5f, 0f, 0f, 42f, 600f, 44f), "Meadow Hop", 36f,
             TextAlign.Centre, UiKit.ButtonColour);
@@ -250,15 +251,14 @@ public static class MainMenuScene
 
     private static void BuildExit(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.Panel(canvas, "ExitPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 560f, 240f), Solid);
-        menu.exitPanel = panel;
-        lang.exitQuestion = UiKit.Text(panel, "TextExitQuestion", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 90f), "Quit the game?", 36f);
-        lang.exitYesButton = Caption(UiKit.Button(panel, "ButtonExitYes", UiRect.At(0.5f, 0f, -120f, 176f, 200f, 60f),
-            "Yes", menu.fullExitGame, 36f));
-        var no = UiKit.Button(panel, "ButtonExitNo", UiRect.At(0.5f, 0f, 120f, 176f, 200f, 60f), "No", menu.ExitGame, 36f);
-        no.TakesFocusFirst = true;
-        lang.exitNoButton = Caption(no);
-        panel.SetActive(false);
+        var question = UiKit.Question(canvas, "ExitPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 560f, 240f),
+            new UiKit.QuestionNames("TextExitQuestion", "ButtonExitYes", "ButtonExitNo"), "Quit the game?", 36f,
+            menu.fullExitGame, menu.ExitGame, destroys: true, colour: Solid);
+        menu.exitPanel = question.Panel;
+        lang.exitQuestion = question.Text;
+        lang.exitYesButton = Caption(question.Yes);
+        lang.exitNoButton = Caption(question.No);
+        question.Panel.SetActive(false);
     }
 
     // ---- layout helpers ----

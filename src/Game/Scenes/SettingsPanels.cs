@@ -10,9 +10,10 @@ public static class SettingsPanels
     private static readonly Colour Backdrop = Colour.Hex("#1a1426b3");
 
     // Over the whole canvas, so only the panel's own controls can be reached while it is open.
-    private static SceneObject Overlay(SceneObject parent, string name, float width, float height, out SceneObject box)
+    private static SceneObject Overlay(SceneObject parent, string name, float width, float height, Action back, bool escapeGoesBack, out SceneObject box)
     {
         var overlay = UiKit.Group(parent, name, UiRect.Fill());
+        UiKit.GoesBack(overlay, back, escapeGoesBack);
         overlay.Add(new UiImage { Colour = Backdrop, BlocksPointer = true });
         box = UiKit.Panel(overlay, name + "Box", UiRect.At(0.5f, 0.5f, 0f, 0f, width, height), UiKit.PanelColour.WithAlpha(1f));
         return overlay;
@@ -35,8 +36,9 @@ public static class SettingsPanels
 
     public static ControlsPanel AddControls(SceneObject parent, bool closesOnEscape)
     {
-        var overlay = Overlay(parent, "ControlsPanel", 1000f, 580f, out var box);
-        var panel = overlay.Add(new ControlsPanel { closesOnEscape = closesOnEscape });
+        var panel = new ControlsPanel();
+        var overlay = Overlay(parent, "ControlsPanel", 1000f, 580f, panel.Close, closesOnEscape, out var box);
+        overlay.Add(panel);
         Title(box, "TextControlsTitle", l => l.textControlsButton, "Controls");
         CommonWord.On(UiKit.Text(box, "TextKeyboardHeader", UiRect.At(0f, 0f, 514f, 116f, 504f, 36f), "Keyboard", 26f), l => l.textKeyboard);
         CommonWord.On(UiKit.Text(box, "TextGamepadHeader", UiRect.At(0f, 0f, 880f, 116f, 180f, 36f), "Gamepad", 26f), l => l.textGamepad);
@@ -68,14 +70,14 @@ public static class SettingsPanels
 
     public static AssistsPanel AddAssists(SceneObject parent, bool closesOnEscape)
     {
-        var overlay = Overlay(parent, "AssistsPanel", 1100f, 520f, out var box);
-        var panel = overlay.Add(new AssistsPanel { closesOnEscape = closesOnEscape });
+        var panel = new AssistsPanel();
+        var overlay = Overlay(parent, "AssistsPanel", 1100f, 520f, panel.Close, closesOnEscape, out var box);
+        overlay.Add(panel);
         var column = OptionRowsBuilder.Column(box, paddingX: 70f, paddingY: 24f, spacing: 16f);
         var title = UiKit.Group(box, "AssistsTitle", UiRect.At(0.5f, 0f, 0f, 0f, 700f, 56f));
         Title(title, "TextAssistsTitle", l => l.textAssistsButton, "Assists", UiRect.Fill());
         panel.rows = box.Add(new OptionRowsBehaviour());
-        var rows = OptionRowsBuilder.Add(box, OptionRows.Assists, OptionPlace.Both, panel.rows, AssistsLook);
-        panel.gameSpeed = rows.Control<UiDropdown>("GameSpeed");
+        OptionRowsBuilder.Add(box, OptionRows.Assists, OptionPlace.Both, panel.rows, AssistsLook);
         var back = UiKit.Group(box, "AssistsBack", UiRect.At(0.5f, 0f, 0f, 0f, 240f, 64f));
         Back(back, "ButtonAssistsBack", UiRect.Fill(), panel.Close);
         column.Arrange();

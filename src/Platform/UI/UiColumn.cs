@@ -20,6 +20,11 @@ public sealed class UiColumn : Behaviour
     public bool FitsContent { get; set; }
     /// <summary>When fitting, the top edge stays where it is and the column grows downwards (else about its centre).</summary>
     public bool KeepsTop { get; set; }
+    /// <summary>When fitting, the lowest the column's bottom edge may come in its parent (0: no limit); past it the column moves up.</summary>
+    public float BottomLimit { get; set; }
+
+    // Where a column that keeps its top was built to start, so moving up past the limit is undone when it shrinks.
+    private float? wantedTop;
 
     public override void OnFrame() => Arrange();
 
@@ -56,9 +61,13 @@ public sealed class UiColumn : Behaviour
         if (FitsContent && Get<UiRect>() is { } own)
         {
             float top = KeepsTop ? own.OffsetMin.Y : MathF.Round((own.OffsetMin.Y + own.OffsetMax.Y - total) / 2f);
+            if (KeepsTop && wantedTop == null) wantedTop = top;
+            if (KeepsTop) top = wantedTop!.Value;
+            if (BottomLimit > 0f && top + total > BottomLimit) top = Math.Max(0f, BottomLimit - total);
             own.OffsetMin = new Vector2(own.OffsetMin.X, top);
             own.OffsetMax = new Vector2(own.OffsetMax.X, top + total);
         }
         return total;
     }
 }
+

@@ -24,6 +24,9 @@ public sealed class UiFocus
     private readonly List<UiControl> returnTo = new();
     private int stamp;
     private int modalStart;
+    // The innermost open panel found by the last walk (the one entered last), and the controls drawn inside it.
+    private UiPanel? innermost;
+    private int innermostEntry, innermostStart, innermostEnd, panelEntries;
     private Vector2 lastMouse;
     private bool mouseKnown;
     private Key repeatKey;
@@ -39,6 +42,9 @@ public sealed class UiFocus
 
     /// <summary>Set while a screen reads every key itself (waiting for a key to bind): the keys leave the focus alone.</summary>
     public bool Suspended { get; set; }
+
+    /// <summary>The innermost open panel: the one going back closes, and the one the keys stay in.</summary>
+    public UiPanel? InnermostPanel => innermost;
 
     /// <summary>The controls the keys can reach now, in the order Up and Down walk them.</summary>
     public ListView<UiControl> Reachable => new(candidates);
@@ -62,6 +68,7 @@ public sealed class UiFocus
         if (Suspended) return;
         var open = OpenList();
         bool acted = open != null ? NavigateList(open, mouseMoved) : Navigate();
+        acted |= GoBack();
         // What the press opened or closed takes or gives back the focus at once, not a frame later.
         if (acted) Refresh(scene);
     }
@@ -241,6 +248,18 @@ public sealed class UiFocus
         return false;
     }
 
+    // Escape or the east button close the innermost open thing: an open list took the press already, so here the panel.
+    private bool GoBack()
+    {
+        var panel = innermost;
+        var input = engine.Input;
+        if (panel == null || !(input.WentDown(PadButton.East) || (panel.EscapeGoesBack && input.WentDown(Key.Escape)))) return false;
+        input.Consume(PadButton.East);
+        if (panel.EscapeGoesBack) input.Consume(Key.Escape);
+        panel.GoBack();
+        return true;
+    }
+
     // A press, or a held direction repeating after a short delay (on unscaled time: a pause freezes the game clock).
     private bool Pressed(Key key)
     {
@@ -266,6 +285,8 @@ public sealed class UiFocus
         drawn.Clear();
         drawnNavigable.Clear();
         modalStart = -1;
+        innermost = null;
+        innermostEntry = panelEntries = 0;
         bool anyNavigable = false;
         foreach (var canvas in canvases)
         {
@@ -276,6 +297,12 @@ public sealed class UiFocus
         }
         candidates.Clear();
         Active = modalStart >= 0 || anyNavigable;
+        // The keys stay in the innermost open panel, unless a cover over the whole screen lies above it.
+        if (Active && innermost is { HoldsFocus: true } && innermostEnd > innermostStart && innermostStart >= modalStart)
+        {
+            for (int i = innermostStart; i < innermostEnd; i++) candidates.Add(drawn[i]);
+            return;
+        }
         if (modalStart >= 0)
         {
             for (int i = modalStart; i < drawn.Count; i++) candidates.Add(drawn[i]);
@@ -311,8 +338,18 @@ public sealed class UiFocus
             if (o.Get<UiMask>() != null) clip = Intersect(clip, r);
         }
         else if (o.Get<Canvas>() is { } canvas) inner = new Rect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
+        var panel = o.Get<UiPanel>();
+        int entry = panel is { Enabled: true } ? ++panelEntries : 0, start = drawn.Count;
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], whole, clip, navigable, inner);
+        // Entered last is innermost: a panel inside another, or one drawn above it.
+        if (entry > innermostEntry)
+        {
+            innermost = panel;
+            innermostEntry = entry;
+            innermostStart = start;
+            innermostEnd = drawn.Count;
+        }
     }
 
     private static bool Covers(Rect r, Rect whole) =>

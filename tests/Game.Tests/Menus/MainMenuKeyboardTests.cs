@@ -62,7 +62,12 @@ public class MainMenuKeyboardTests
         Assert.Equal("Играть", run.Caption("ButtonPlay"));
         Assert.Equal("Настройки", run.Caption("ButtonOptions"));
 
-        WalkTo(run, "ButtonPlay", Key.Up);
+        // The keys stay in the options; Escape closes them and gives the keys back to Options.
+        Tap(run, Key.Escape);
+        Assert.False(run.Shown("OptionsPanel"));
+        Assert.Equal("ButtonOptions", FocusedName(run));
+        Tap(run, Key.Up);
+        Assert.Equal("ButtonPlay", FocusedName(run));
         Tap(run, Key.Enter);
         Assert.Equal(SceneNames.LevelLoader, run.Host.Scene.Name);
         Assert.Equal(1, Global.level);
