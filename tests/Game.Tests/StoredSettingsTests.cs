@@ -1,3 +1,4 @@
+using MeadowHop.Game.Settings;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 

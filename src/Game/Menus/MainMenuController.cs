@@ -1,4 +1,3 @@
-using MeadowHop.Game.Audio;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.Menus;
+using MeadowHop.Game.Settings;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
 

@@ -1,4 +1,4 @@
-namespace MeadowHop.Game.State;
+namespace MeadowHop.Game.Settings;
 
 /// <summary>
 /// One stored setting: its key, the kind of value, the value written when it is missing, the values it may

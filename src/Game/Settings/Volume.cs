@@ -1,4 +1,4 @@
-namespace MeadowHop.Game.Audio;
+namespace MeadowHop.Game.Settings;
 
 /// <summary>
 /// The one handler of both volume sliders, in the main menu and in a level: the new volume is stored at once and,
