@@ -9,10 +9,17 @@ public class MenuPointerTests(XDisplay x)
 
     private static bool Ready(Picture p) => p.Width == 1280 && p[FillX, PlayY] != p[FillX, PlayY - 60];
 
+    // The window opens in the middle of the screen; a pointer left over it by an earlier test would hover and focus.
+    private RunningGame Start()
+    {
+        Game.Tool(x.Name, "xdotool", "mousemove", "0", "0");
+        return new RunningGame(x, "--size", "1280x720");
+    }
+
     [WindowFact]
     public void The_pointer_lights_a_button_the_focus_rings_another_and_a_pointer_gone_from_the_window_lights_nothing()
     {
-        using var g = new RunningGame(x, "--size", "1280x720");
+        using var g = Start();
         var rest = g.ShotWhen(Ready);
         var plain = rest[FillX, AboutY];
 
@@ -36,9 +43,8 @@ public class MenuPointerTests(XDisplay x)
     [WindowFact]
     public void Alt_Enter_and_F11_switch_to_fullscreen_and_back_and_the_menus_never_see_them()
     {
-        using var g = new RunningGame(x, "--size", "1280x720");
+        using var g = Start();
         g.ShotWhen(Ready);
-        g.MoveOutside();
         // Play has the keys' focus: an Enter the menus saw would start the game.
         g.Tap("alt+Return");
         Assert.Equal((XDisplay.ScreenWidth, XDisplay.ScreenHeight), g.WindowSizeWhen((XDisplay.ScreenWidth, XDisplay.ScreenHeight)));
