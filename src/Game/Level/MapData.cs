@@ -14,6 +14,8 @@ public sealed class MapData
     /// <summary>Every object of every object layer, in the map's order.</summary>
     public List<MapObject> Objects { get; } = new();
     public Dictionary<string, object> Properties { get; } = new(StringComparer.Ordinal);
+    /// <summary>What the map does that plays but is likely a level maker's mistake, one line each.</summary>
+    public List<string> Warnings { get; } = new();
 
     /// <summary>Size of the map in world units.</summary>
     public float WorldWidth => Width * TileSize / 16f;

@@ -67,7 +67,30 @@ public static class MapReader
             throw Fail(file, "the map has no layers");
         int index = 0;
         ReadLayers(map, layers, ref index, Vector2.Zero);
+        WarnOfStacks(map);
         return map;
+    }
+
+    /// <summary>More objects than this standing in one tile are taken for a pile put there by mistake.</summary>
+    public const int StackWarning = 8;
+
+    // A pile of objects on one spot plays (the physics bounds its cost) but is hardly meant: one line per spot says where.
+    private static void WarnOfStacks(MapData map)
+    {
+        var spots = new Dictionary<(int, int), List<MapObject>>();
+        foreach (var o in map.Objects)
+        {
+            var at = ((int)MathF.Floor(o.Foot.X), (int)MathF.Floor(o.Foot.Y));
+            if (!spots.TryGetValue(at, out var here)) spots[at] = here = new List<MapObject>();
+            here.Add(o);
+        }
+        foreach (var ((x, y), here) in spots)
+        {
+            if (here.Count <= StackWarning) continue;
+            var classes = string.Join(", ", here.GroupBy(o => o.Class).Select(g => $"{g.Count()} {g.Key}"));
+            var ids = string.Join(", ", here.Take(10).Select(o => o.Id)) + (here.Count > 10 ? $" and {here.Count - 10} more" : "");
+            map.Warnings.Add($"{map.File}: {here.Count} objects stand on one spot, the tile at ({x}, {y}): {classes} (objects {ids}); spread them out");
+        }
     }
 
     private static JsonDocument ParseJson(string file, string json)

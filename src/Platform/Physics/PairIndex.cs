@@ -16,6 +16,12 @@ internal sealed class PairIndex
     private const float NarrowWidth = 8f;
     // A fixed box over more grid cells than this sits in the wide list.
     private const int MaxCells = 256;
+    /// <summary>
+    /// The most moving boxes one moving box pairs with, and the most new ones a lookup looks at. Bodies piled on
+    /// one spot would otherwise each pair with every other, and every step's work grow with the square of the pile;
+    /// nothing in play comes near either number.
+    /// </summary>
+    public const int MaxPartners = 16, MaxLooks = 128;
 
     private struct Item
     {
@@ -30,6 +36,9 @@ internal sealed class PairIndex
     private int[] generation = new int[256];
     // A narrow moving box's place in the sorted list, else -1.
     private int[] slot = new int[256];
+    // The moving boxes each moving box is paired with (partnerCount[id] of them), kept while their boxes meet.
+    private int[][] partners = new int[256][];
+    private int[] partnerCount = new int[256];
 
     private Item[] sorted = new Item[64];
     private int sortedCount;
@@ -63,7 +72,10 @@ internal sealed class PairIndex
             Array.Resize(ref kind, size);
             Array.Resize(ref generation, size);
             Array.Resize(ref slot, size);
+            Array.Resize(ref partners, size);
+            Array.Resize(ref partnerCount, size);
         }
+        partners[id] ??= new int[MaxPartners];
         boxes[id] = box;
         kind[id] = Moving;
         AddMoving(id);
@@ -109,12 +121,19 @@ internal sealed class PairIndex
         }
         sorted[s].Box = box;
         if (unsorted) return;
-        while (s > 0 && sorted[s - 1].Box.LowerBound.X > box.LowerBound.X) { Swap(s - 1, s); s--; }
-        while (s < sortedCount - 1 && sorted[s + 1].Box.LowerBound.X < box.LowerBound.X) { Swap(s, s + 1); s++; }
+        // A box moves past a few neighbours; one that would pass many (a pile on one spot) leaves the list to be
+        // sorted whole before the next lookup, which costs less than walking it through the pile box by box.
+        int swaps = 0;
+        while (s > 0 && sorted[s - 1].Box.LowerBound.X > box.LowerBound.X && swaps++ < MaxSwaps) { Swap(s - 1, s); s--; }
+        while (s < sortedCount - 1 && sorted[s + 1].Box.LowerBound.X < box.LowerBound.X && swaps++ < MaxSwaps) { Swap(s, s + 1); s++; }
+        if (swaps > MaxSwaps) unsorted = true;
     }
+
+    private const int MaxSwaps = 32;
 
     public void Remove(int id)
     {
+        while (partnerCount[id] > 0) Part(id, partners[id][partnerCount[id] - 1]);
         if (kind[id] == Fixed) Unfix(id);
         else if (kind[id] == Moving) RemoveMoving(id);
         kind[id] = None;
@@ -169,15 +188,75 @@ internal sealed class PairIndex
         ScanAll(fixedWide, self, q, into);
         ScanAll(fixedSince, self, q, into);
         sinceLookedAt += fixedSince.Count;
+        int from = finite ? LeftmostFrom(q.LowerBound.X - 2f * NarrowWidth) : 0;
+        if (kind[self] != Moving)
+        {
+            for (int i = from; i < sortedCount; i++)
+            {
+                if (finite && sorted[i].Box.LowerBound.X > q.UpperBound.X) break;
+                if (AABB.TestOverlap(ref sorted[i].Box, ref q)) into.AddPair(self, sorted[i].Id);
+            }
+            foreach (var id in movingWide)
+                if (AABB.TestOverlap(ref boxes[id], ref q)) into.AddPair(self, id);
+            return;
+        }
+        // Its partners first, those whose boxes parted let go; then new ones, as many as the caps allow.
+        var mine = partners[self];
+        for (int k = partnerCount[self] - 1; k >= 0; k--)
+        {
+            int p = mine[k];
+            if (AABB.TestOverlap(ref boxes[p], ref q)) into.AddPair(self, p);
+            else Part(self, p);
+        }
+        int looks = 0;
         // A bounded box reads only the stretch of the sorted list that can reach it.
-        for (int i = finite ? LeftmostFrom(q.LowerBound.X - 2f * NarrowWidth) : 0; i < sortedCount; i++)
+        for (int i = from; i < sortedCount && looks < MaxLooks; i++)
         {
             if (finite && sorted[i].Box.LowerBound.X > q.UpperBound.X) break;
-            if (sorted[i].Id != self && AABB.TestOverlap(ref sorted[i].Box, ref q)) into.AddPair(self, sorted[i].Id);
+            int id = sorted[i].Id;
+            if (id != self && AABB.TestOverlap(ref sorted[i].Box, ref q)) Meet(self, id, into, ref looks);
         }
-        foreach (var id in movingWide)
-            if (id != self && AABB.TestOverlap(ref boxes[id], ref q)) into.AddPair(self, id);
+        for (int i = 0; i < movingWide.Count && looks < MaxLooks; i++)
+        {
+            int id = movingWide[i];
+            if (id != self && AABB.TestOverlap(ref boxes[id], ref q)) Meet(self, id, into, ref looks);
+        }
     }
+
+    // Two moving boxes meet: paired if they are not already, may touch at all, and each has room for another.
+    private void Meet(int self, int other, StepBroadPhase into, ref int looks)
+    {
+        if (Partnered(self, other) || !into.MayTouch(self, other)) return;
+        looks++;
+        if (partnerCount[self] >= MaxPartners || partnerCount[other] >= MaxPartners) return;
+        partners[self][partnerCount[self]++] = other;
+        partners[other][partnerCount[other]++] = self;
+        into.AddPair(self, other);
+    }
+
+    private bool Partnered(int a, int b)
+    {
+        var list = partners[a];
+        for (int k = partnerCount[a] - 1; k >= 0; k--) if (list[k] == b) return true;
+        return false;
+    }
+
+    private void Part(int a, int b)
+    {
+        Forget(a, b);
+        Forget(b, a);
+    }
+
+    private void Forget(int a, int b)
+    {
+        var list = partners[a];
+        int n = partnerCount[a];
+        for (int k = 0; k < n; k++)
+            if (list[k] == b) { list[k] = list[n - 1]; partnerCount[a] = n - 1; return; }
+    }
+
+    /// <summary>How many moving boxes the proxy is paired with now.</summary>
+    public int PartnersOf(int id) => partnerCount[id];
 
     private void FromGrid(int self, AABB q, StepBroadPhase into)
     {

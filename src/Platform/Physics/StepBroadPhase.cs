@@ -100,6 +100,24 @@ internal sealed class StepBroadPhase : IBroadPhase
         pairs[pairCount++] = a < b ? ((long)b << 32) | (uint)a : ((long)a << 32) | (uint)b;
     }
 
+    /// <summary>
+    /// Whether the library could make a contact of the two proxies: not when they share a body, when neither body
+    /// moves by itself, or when their layers do not meet. A pair that cannot touch takes no place among the partners.
+    /// </summary>
+    internal bool MayTouch(int a, int b)
+    {
+        var fa = GetProxy(a).Fixture;
+        var fb = GetProxy(b).Fixture;
+        if (fa == null || fb == null) return true;
+        var ba = fa.Body;
+        var bb = fb.Body;
+        if (ba == bb) return false;
+        if (ba.BodyType != BodyType.Dynamic && bb.BodyType != BodyType.Dynamic) return false;
+        // Groups decide before layers; the game sets none, and a pair in one is left to the library.
+        if (fa.CollisionGroup != 0 || fb.CollisionGroup != 0) return true;
+        return (fa.CollidesWith & fb.CollisionCategories) != 0 && (fa.CollisionCategories & fb.CollidesWith) != 0;
+    }
+
     public int AddProxy(ref AABB aabb)
     {
         int id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
