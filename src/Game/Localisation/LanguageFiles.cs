@@ -50,7 +50,7 @@ public static class LanguageFiles
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // A shipped language whose file is gone or damaged is a packaging fault worth one line; the words stay as built.
-            log?.Warn($"The language file {file} cannot be read ({e.GetType().Name}: {e.Message}); the texts stay as they are.");
+            log?.WarnOnce($"The language file {file} cannot be read ({e.GetType().Name}: {e.Message}); the texts stay as they are.");
             return null;
         }
     }

@@ -12,7 +12,11 @@ namespace MeadowHop.Game.Tests.Reliability;
 public sealed class HostileTests(ITestOutputHelper output)
 {
     /// <summary>The shipped assets as links in a temp folder, without the one file.</summary>
-    private static string AssetsWithout(string missing, byte[]? damaged = null)
+    private static string AssetsWithout(string missing, byte[]? damaged = null) =>
+        AssetsWith(missing, to => { if (damaged != null) File.WriteAllBytes(to, damaged); });
+
+    /// <summary>The shipped assets as links in a temp folder, with what <paramref name="plant"/> puts in the one file's place.</summary>
+    private static string AssetsWith(string replaced, Action<string> plant)
     {
         var root = Directory.CreateTempSubdirectory("meadow-missing-").FullName;
         foreach (var f in Directory.GetFiles(Assets.DefaultRoot, "*", SearchOption.AllDirectories))
@@ -20,10 +24,47 @@ public sealed class HostileTests(ITestOutputHelper output)
             var rel = Path.GetRelativePath(Assets.DefaultRoot, f).Replace('\\', '/');
             var to = Path.Combine(root, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            if (rel != missing) File.CreateSymbolicLink(to, f);
-            else if (damaged != null) File.WriteAllBytes(to, damaged);
+            if (rel != replaced) File.CreateSymbolicLink(to, f);
+            else plant(to);
         }
         return root;
+    }
+
+    private static void Mkfifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("Languages/Level1-1/en_US.json", true)]
+    [InlineData("Languages/Common/en_US.json", false)]
+    [InlineData("Art/bg_sky.png", true)]
+    [InlineData("Art/hero.json", false)]
+    [InlineData("Sounds/jump.qoa", true)]
+    [InlineData("Music/level_meadow_morning.qoa", false)]
+    public void An_asset_that_is_a_pipe_or_a_device_is_named_once_over_two_loads_and_the_level_still_plays(string replaced, bool pipe)
+    {
+        var root = AssetsWith(replaced, to => { if (pipe) Mkfifo(to); else File.CreateSymbolicLink(to, "/dev/zero"); });
+        try
+        {
+            var kit = new LevelKit("Level1-1", root);
+            kit.Settle();
+            var start = kit.Position;
+            kit.Host.Input.Hold(Key.Right);
+            kit.Host.Frames(60);
+            float walked = kit.Position.X - start.X;
+            kit.Host.Engine.LoadScene(kit.Scene.Index);
+            kit.Host.Frames(5);
+            var lines = kit.Host.Engine.Log.Lines;
+            output.WriteLine(string.Join("\n", lines));
+            Assert.Single(lines, l => l.Contains(replaced, StringComparison.Ordinal));
+            Assert.Contains("not a regular file", lines.Single(l => l.Contains(replaced, StringComparison.Ordinal)));
+            Assert.Equal(0, kit.Host.Engine.Log.ErrorCount);
+            Assert.True(walked > 0.5f, "the hero did not walk");
+        }
+        finally { Directory.Delete(root, true); }
     }
 
     [Theory]

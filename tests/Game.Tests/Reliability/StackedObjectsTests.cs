@@ -27,8 +27,8 @@ public class StackedObjectsTests
     }
 
     // A bug has four colliders (its body, two wall sensors, the damage zone); each takes a few pieces of ground
-    // besides the moving colliders it pairs with.
-    private const int BoundPerBug = 4 * (PairIndex.MaxPartners + 4);
+    // besides the moving colliders it pairs with. Without a bound a bug of a pile of 250 is in about 1500.
+    private const int BoundPerBug = 100;
 
     [Theory]
     [InlineData(250, 60)]
