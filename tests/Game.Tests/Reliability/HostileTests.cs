@@ -47,24 +47,30 @@ public sealed class HostileTests(ITestOutputHelper output)
     public void An_asset_that_is_a_pipe_or_a_device_is_named_once_over_two_loads_and_the_level_still_plays(string replaced, bool pipe)
     {
         var root = AssetsWith(replaced, to => { if (pipe) Mkfifo(to); else File.CreateSymbolicLink(to, "/dev/zero"); });
-        try
-        {
-            var kit = new LevelKit("Level1-1", root);
-            kit.Settle();
-            var start = kit.Position;
-            kit.Host.Input.Hold(Key.Right);
-            kit.Host.Frames(60);
-            float walked = kit.Position.X - start.X;
-            kit.Host.Engine.LoadScene(kit.Scene.Index);
-            kit.Host.Frames(5);
-            var lines = kit.Host.Engine.Log.Lines;
-            output.WriteLine(string.Join("\n", lines));
-            Assert.Single(lines, l => l.Contains(replaced, StringComparison.Ordinal));
-            Assert.Contains("not a regular file", lines.Single(l => l.Contains(replaced, StringComparison.Ordinal)));
-            Assert.Equal(0, kit.Host.Engine.Log.ErrorCount);
-            Assert.True(walked > 0.5f, "the hero did not walk");
-        }
+        try { Assert.Contains("not a regular file", PlayedTwiceNamingOnce("Level1-1", root, replaced)); }
         finally { Directory.Delete(root, true); }
+    }
+
+    /// <summary>
+    /// Plays the level with the hero walking, then loads it once more as after a restart: the file is named in one
+    /// line (returned), nothing fails and the hero walked.
+    /// </summary>
+    private string PlayedTwiceNamingOnce(string level, string root, string file)
+    {
+        var kit = new LevelKit(level, root);
+        kit.Settle();
+        var start = kit.Position;
+        kit.Host.Input.Hold(Key.Right);
+        kit.Host.Frames(60);
+        float walked = kit.Position.X - start.X;
+        kit.Host.Engine.LoadScene(kit.Scene.Index);
+        kit.Host.Frames(5);
+        var lines = kit.Host.Engine.Log.Lines;
+        output.WriteLine(string.Join("\n", lines));
+        var named = Assert.Single(lines, l => l.Contains(file, StringComparison.Ordinal));
+        Assert.Equal(0, kit.Host.Engine.Log.ErrorCount);
+        Assert.True(walked > 0.5f, "the hero did not walk");
+        return named;
     }
 
     [Theory]
@@ -108,23 +114,7 @@ public sealed class HostileTests(ITestOutputHelper output)
     public void A_damaged_asset_is_named_once_and_the_level_still_plays(string level, string damaged, string contents)
     {
         var root = AssetsWithout(damaged, System.Text.Encoding.UTF8.GetBytes(contents));
-        try
-        {
-            var kit = new LevelKit(level, root);
-            kit.Settle();
-            var start = kit.Position;
-            kit.Host.Input.Hold(Key.Right);
-            kit.Host.Frames(60);
-            float walked = kit.Position.X - start.X;
-            // The level once more, as after a restart: the file is not named again.
-            kit.Host.Engine.LoadScene(kit.Scene.Index);
-            kit.Host.Frames(5);
-            var lines = kit.Host.Engine.Log.Lines;
-            output.WriteLine(string.Join("\n", lines));
-            Assert.Single(lines, l => l.Contains(damaged, StringComparison.Ordinal));
-            Assert.Equal(0, kit.Host.Engine.Log.ErrorCount);
-            Assert.True(walked > 0.5f, "the hero did not walk");
-        }
+        try { PlayedTwiceNamingOnce(level, root, damaged); }
         finally { Directory.Delete(root, true); }
     }
 
