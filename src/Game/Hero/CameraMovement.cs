@@ -29,7 +29,7 @@ public sealed class CameraMovement : Behaviour
         if (target == null) return;
         var p = Object.Position;
         var h = target.Position;
-        bool steady = SteadyCamera.IsOn(Settings);
+        bool steady = StoredSettings.SteadyCamera.IsOn(Settings);
         if (!steady) steadyY = null;
         float goalY = steady ? SteadyGoal(h.Y) : h.Y;
         float t = Math.Clamp(Time.FrameTime * smoothing, 0f, 1f);
@@ -46,14 +46,4 @@ public sealed class CameraMovement : Behaviour
         steadyY = y;
         return y;
     }
-}
-
-/// <summary>The steady camera option, stored beside the assists and off by default.</summary>
-public static class SteadyCamera
-{
-    public const string Key = "assistSteadyCamera";
-
-    public static bool IsOn(SettingsStore settings) => settings.GetInt(Key) == 1;
-
-    public static void Set(SettingsStore settings, bool on) => settings.SetInt(Key, on ? 1 : 0);
 }

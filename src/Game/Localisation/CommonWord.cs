@@ -33,9 +33,24 @@ public sealed class CommonWord : Component
         return text;
     }
 
+    /// <summary>Words of a group of their own, asked again at each change of language.</summary>
+    public Func<Engine, string?>? fromGroup;
+
+    /// <summary>Tags the text with a word of another group; the text's current words become the English fallback.</summary>
+    public static UiText On(UiText text, Func<Engine, string?> fromGroup)
+    {
+        var word = text.Object.Get<CommonWord>() ?? text.Object.Add(new CommonWord());
+        word.fromGroup = fromGroup;
+        word.english = text.Text;
+        text.Text = fromGroup(text.Scene.Engine) ?? text.Text;
+        return text;
+    }
+
     internal void Apply()
     {
         var text = Object.Get<UiText>();
-        if (text != null) text.Text = member != null ? LangCont_Common.Word(member, english) : LangCont_Common.Word(pick, english);
+        if (text == null) return;
+        if (fromGroup != null) text.Text = fromGroup(Scene.Engine) ?? english;
+        else text.Text = member != null ? LangCont_Common.Word(member, english) : LangCont_Common.Word(pick, english);
     }
 }

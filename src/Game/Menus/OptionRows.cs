@@ -13,7 +13,11 @@ public enum OptionPlace { MainMenu = 1, Pause = 2, Both = MainMenu | Pause }
 /// The words of a row: the English ones it is built with, and where the other languages find theirs: a member of
 /// Languages/Common (our words), or, for the game's own rows, the caption name the level's words fill.
 /// </summary>
-public sealed record OptionWord(string English, string? Common = null, string? LevelCaption = null);
+public sealed record OptionWord(string English, string? Common = null, string? LevelCaption = null)
+{
+    /// <summary>The word from a language group of its own instead of the common files (null: none there).</summary>
+    public Func<Engine, string?>? FromGroup { get; init; }
+}
 
 /// <summary>
 /// One line of an options panel: a label, the control that sets a stored setting, and an optional hint under it.
@@ -88,6 +92,9 @@ public static class OptionRows
             new OptionWord("Game speed", "textGameSpeed"),
             new OptionWord("Slows the whole level down: enemies, falls and the clock alike.", "textGameSpeedHint"))
             with { Then = scene => scene.FindComponent<LevelSpeed>()?.Apply() },
+        OptionRow.Toggle("SteadyCamera", StoredSettings.SteadyCamera,
+            new OptionWord("Steady camera") { FromGroup = e => GuideWords.Of(e).textSteadyCamera },
+            new OptionWord("The view rises and falls only when you land") { FromGroup = e => GuideWords.Of(e).textSteadyCameraHint }),
     ];
 
     /// <summary>Every row, for the checks that each one's words and setting are there.</summary>

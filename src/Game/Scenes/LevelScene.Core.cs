@@ -96,9 +96,16 @@ public static partial class LevelScene
         });
     }
 
-    /// <summary>Places the backdrop so that, seen from the camera's start height, it sits along the bottom of the view.</summary>
-    internal static void PlaceBackdrop(LevelFrame frame, float cameraY)
+    /// <summary>
+    /// How far right of the view's centre, at the level's start, the stalks' picture has its centre: its great
+    /// dandelion, whose glow reads as a sun, then stands out of view rather than behind the hero, in every level.
+    /// </summary>
+    private const float StalksStartShift = 8.25f;
+
+    /// <summary>Places the backdrop so that, seen from the camera's start, it sits along the bottom of the view.</summary>
+    internal static void PlaceBackdrop(LevelFrame frame, Vector2 cameraStart)
     {
+        float cameraY = cameraStart.Y;
         if (frame.Backdrop is not { } root) return;
         float halfHeight = frame.Camera.Get<Camera>()?.OrthographicSize ?? Camera.TallestHalfHeight;
         foreach (var child in root.Children)
@@ -107,7 +114,8 @@ public static partial class LevelScene
             {
                 if (child.Name != name) continue;
                 float y = parallax >= 1f ? 0f : cameraY * (1f - parallax) - halfHeight + lift;
-                child.LocalPosition = new Vector3(0f, y, 0f);
+                float x = name == "bg_stalks" ? cameraStart.X * (1f - parallax) + StalksStartShift : 0f;
+                child.LocalPosition = new Vector3(x, y, 0f);
             }
         }
     }

@@ -4,7 +4,7 @@ namespace MeadowHop.Game.Scenes;
 
 public static partial class LevelScene
 {
-    private const float IconSize = 44f, IconGap = 6f, BarMargin = 20f;
+    private const float IconSize = 44f, IconGap = 6f, BarMargin = 20f, PlatePad = 6f;
 
     /// <summary>The life bar, the pause button and the game-over panel on the frame's canvas.</summary>
     public static void AddHud(LevelFrame frame)
@@ -22,6 +22,13 @@ public static partial class LevelScene
     {
         icons = Math.Max(0, icons);
         float width = icons * IconSize + Math.Max(0, icons - 1) * IconGap;
+        // A dark plate under the row, with room for every life, sets the bar apart from the level behind it, so no
+        // red mushroom or pebble of the scenery reads as one more life.
+        UiKit.Image(canvas, "LifeBarPlate", new UiRect
+        {
+            AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero,
+            OffsetMin = new(BarMargin - PlatePad, BarMargin - PlatePad), OffsetMax = new(BarMargin + width + PlatePad, BarMargin + IconSize + PlatePad),
+        }, null, Colour.Hex("#1a1426d8"));
         var bar = UiKit.Group(canvas, FrameNames.LifeBarName, new UiRect
         {
             AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero,

@@ -27,7 +27,7 @@ public static partial class LevelScene
         var goal = new Vector2(frame.Hero.Position.X, frame.Hero.Position.Y);
         // The level opens with the camera on the hero, not easing in from the origin.
         camera.Position = new Vector3(goal.X, goal.Y, camera.Position.Z);
-        PlaceBackdrop(frame, goal.Y);
+        PlaceBackdrop(frame, goal);
         progress.Add(1f);
     }
 

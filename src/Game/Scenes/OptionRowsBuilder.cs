@@ -35,6 +35,7 @@ public static class OptionRowsBuilder
             string labelName = place == OptionPlace.Pause && row.Label.LevelCaption != null ? row.Label.LevelCaption : row.LabelName ?? "Label" + row.Name;
             var label = UiKit.Text(line, labelName, Band(0f, look.LabelWidth, 0f, look.RowHeight), row.Label.English, look.TextSize, TextAlign.Left);
             if (row.Label.Common != null) CommonWord.On(label, row.Label.Common);
+            if (row.Label.FromGroup != null) CommonWord.On(label, row.Label.FromGroup);
             built.Labels[row.Name] = label;
 
             float x = look.LabelWidth + Gap;
@@ -53,6 +54,7 @@ public static class OptionRowsBuilder
                 var text = UiKit.Text(line, "Text" + row.Name + "Hint", Stretch(0f, look.RowHeight + 4f, look.RowHeight + hint), words.English,
                     look.HintSize, TextAlign.Left, UiKit.TextColour);
                 if (words.Common != null) CommonWord.On(text, words.Common);
+                if (words.FromGroup != null) CommonWord.On(text, words.FromGroup);
             }
         }
         return built;

@@ -157,6 +157,7 @@ public static class StoredSettings
     public static readonly IntSetting StoryLevel1_2 = new(SettingKeys.StoryLevel1_2, "story of level 1-2 still to be shown", 1, OnOff, BadValue.Off);
 
     public static readonly IntSetting ForgivingJumps = new("assistForgivingJumps", "forgiving jumps on (1) or off (0)", 0, OnOff);
+    public static readonly IntSetting SteadyCamera = new("assistSteadyCamera", "steady camera on (1) or off (0)", 0, OnOff);
     public static readonly IntSetting GameSpeed = new("assistGameSpeed", "game speed in percent of the game's own", 100, [100, 90, 80, 70]);
 
     public static readonly SettingFamily Bindings = new("binding", SettingKind.String, "the keys and pad button of an action");
@@ -166,7 +167,7 @@ public static class StoredSettings
     public static readonly StoredSetting[] Core = [Language, MusicVolume, SoundVolume, Lives, Level, Story, StoryLevel1_1, StoryLevel1_2];
 
     /// <summary>Every single-key setting, the game's own first.</summary>
-    public static readonly StoredSetting[] All = [.. Core, ForgivingJumps, GameSpeed];
+    public static readonly StoredSetting[] All = [.. Core, ForgivingJumps, GameSpeed, SteadyCamera];
 
     public static readonly SettingFamily[] Families = [Bindings, BestTimes];
 }

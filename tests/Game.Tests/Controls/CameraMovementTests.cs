@@ -1,3 +1,4 @@
+using MeadowHop.Game.State;
 using System.Numerics;
 using MeadowHop.Game.Hero;
 using MeadowHop.Platform;
@@ -62,7 +63,7 @@ public class CameraMovementTests
     public void The_steady_camera_keeps_its_height_through_a_hop_and_follows_landings_and_falls(bool steady, Move move)
     {
         var k = new LevelKit();
-        SteadyCamera.Set(k.Engine.Settings, steady);
+        StoredSettings.SteadyCamera.Write(k.Engine.Settings, steady ? 1 : 0);
         k.Settle();
         k.Host.Frames(120);
         var cam = k.Camera;

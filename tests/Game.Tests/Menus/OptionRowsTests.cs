@@ -102,6 +102,8 @@ public class OptionRowsTests
         foreach (var row in OptionRows.All)
             foreach (var word in new[] { row.Label, row.Hint })
             {
+                // A row whose words live in a group of their own has them there.
+                if (word?.FromGroup is { } group) Assert.False(string.IsNullOrWhiteSpace(group(run.Host.Engine)), $"{code}: no words for {row.Name}");
                 if (word?.Common is not { } member) continue;
                 Assert.False(string.IsNullOrWhiteSpace(members[member]), $"{code}: no {member}");
             }
@@ -110,7 +112,7 @@ public class OptionRowsTests
         run.Click("ButtonOptions");
         run.Click("ButtonAssists");
         foreach (var row in OptionRows.Assists)
-            Assert.Equal(members[row.Label.Common!], run.Caption("Label" + row.Name));
+            Assert.Equal(row.Label.FromGroup?.Invoke(run.Host.Engine) ?? members[row.Label.Common!], run.Caption("Label" + row.Name));
     }
 
     private static void Open(MenuRun run, OptionRow row)
