@@ -1,5 +1,5 @@
-using MeadowHop.Game.State;
 using System.Numerics;
+using MeadowHop.Game.Settings;
 using MeadowHop.Game.Hero;
 using MeadowHop.Platform;
 
