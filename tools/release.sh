@@ -50,6 +50,8 @@ for rid in "${rids[@]}"; do
   case "$rid" in
     linux-x64)
       chmod +x "$bin/MeadowHop"
+      # Raylib's symbol tables serve no player (a quarter of the library); the game opens it by its path.
+      strip --strip-unneeded --remove-section=.comment --remove-section=.note "$bin/libraylib.so"
       # The desktop entry and the icons at every size under the application id, for install-desktop-entry.sh.
       cp "tools/release/$id.desktop" "$out/$id.desktop"
       cp -r tools/release/icons "$out/icons"
