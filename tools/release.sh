@@ -42,6 +42,11 @@ for rid in "${rids[@]}"; do
   if compgen -G "$bin/*.dbg" >/dev/null; then
     rm -rf "dist/$name-symbols" && mkdir -p "dist/$name-symbols" && mv "$bin"/*.dbg "dist/$name-symbols/"
   fi
+  # The runtime's debugger and dump helpers, its PDB reader and its two optional garbage collectors are loaded only
+  # by a debugger or a setting no player makes (the Wine tests play the build without them): a fifth of the download.
+  if [ "$rid" = win-x64 ]; then
+    rm -f "$bin"/Microsoft.DiaSymReader.Native.*.dll "$bin"/mscordaccore*.dll "$bin/mscordbi.dll" "$bin/clrgc.dll" "$bin/clrgcexp.dll"
+  fi
   # The drawing library for this platform must travel with the game.
   [ -f "$bin/$exe" ] || { echo "missing $exe in $bin" >&2; exit 1; }
   [ -f "$bin/$native" ] || { echo "missing $native in $bin" >&2; exit 1; }

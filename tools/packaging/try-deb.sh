@@ -59,9 +59,9 @@ in_root dpkg-query -W -f '${Package}\n' | sort > "$root.packages-before"
 
 say "apt install ./$(basename "$deb") in a clean Debian 12 root"
 cp "$deb" "$root/tmp/"
-in_root sh -c 'apt-get update -qq && cd /tmp && apt-get install -y -q ./'"$(basename "$deb")" > "$root.apt" 2>&1 \
+in_root sh -c 'apt-get update -qq && cd /tmp && apt install -y -q ./'"$(basename "$deb")" > "$root.apt" 2>&1 \
   || { tail -30 "$root.apt" >&2; exit 1; }
-grep -E '^(Setting up|Unpacking) ' "$root.apt" | sed 's/^/    /' | grep -c . | xargs -I{} echo "    {} steps; packages it pulled in: $(( $(in_root dpkg-query -W -f '${Package}\n' | wc -l) - $(wc -l < "$root.packages-before") - 1 ))"
+echo "    installed with $(( $(in_root dpkg-query -W -f '${Package}\n' | wc -l) - $(wc -l < "$root.packages-before") - 1 )) packages it needs"
 
 fail=0
 check() { if eval "$2"; then echo "  ok: $1"; else echo "  FAILED: $1"; fail=1; fi; }
@@ -89,7 +89,7 @@ check "its picture is the game's (more than 16 colours)" '[ -f "$root/tmp/menu.p
 check "it keeps the settings in the player's folder" '[ -f "$root/home/player/.local/share/meadow-hop/settings.json" ]'
 
 say "apt purge --autoremove meadow-hop"
-in_root apt-get purge -y -q --autoremove meadow-hop > "$root.apt" 2>&1 || { tail -30 "$root.apt" >&2; exit 1; }
+in_root apt purge -y -q --autoremove meadow-hop > "$root.apt" 2>&1 || { tail -30 "$root.apt" >&2; exit 1; }
 files > "$root.after"
 in_root dpkg-query -W -f '${Package}\n' | sort > "$root.packages-after"
 # What may stay: the player's settings folder (and the folders it sits in), and the shader cache that Mesa's GL
