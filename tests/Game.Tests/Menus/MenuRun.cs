@@ -7,25 +7,21 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Tests.Menus;
 
 /// <summary>The real game started headless at its main menu, with a settings file in a fresh temp folder.</summary>
-public sealed class MenuRun : IDisposable
+public sealed class MenuRun : GameKit, IDisposable
 {
     public MenuRun(string systemLanguage = "en", string? assetsRoot = null, Action<SettingsStore>? stored = null, float frameTime = 1f / 60f, bool touchBuild = false)
     {
-        MeadowHopGame.ResetProcessState();
         SettingsFolder = Directory.CreateTempSubdirectory("meadow-menu-").FullName;
         Settings = new SettingsStore(new Log(), SettingsFolder);
         stored?.Invoke(Settings);
-        Host = new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot ?? Assets.DefaultRoot, Settings,
-            systemLanguage: systemLanguage, frameTime: frameTime, touchBuild: touchBuild);
-        MeadowHopGame.Configure(Host.Engine);
+        Use(new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot ?? Assets.DefaultRoot, Settings,
+            systemLanguage: systemLanguage, frameTime: frameTime, touchBuild: touchBuild));
         Host.Engine.Start();
         Host.Frame();
     }
 
-    public HeadlessHost Host { get; }
     public SettingsStore Settings { get; }
     public string SettingsFolder { get; }
-    public Scene Scene => Host.Scene;
     public MainMenuController Menu => Scene.FindAny("Canvas")!.Get<MainMenuController>()!;
     public LangCont_MainMenu Lang => Scene.FindAny("Canvas")!.Get<LangCont_MainMenu>()!;
 
