@@ -30,6 +30,13 @@ public static class Program
 
         // --startup measures only the start-up figure (it needs a display).
         if (args.Contains("--startup")) return StartUpOnly();
+        // --reload measures only the live reload of a player's map.
+        if (args.Contains("--reload"))
+        {
+            Reload.Run();
+            PrintTable();
+            return 0;
+        }
         // --download measures only the downloads: sizes, and the native one's start-up and memory beside the game's.
         if (args.Contains("--download")) return DownloadOnly();
 

@@ -43,8 +43,12 @@ public sealed class LevelWatcher : Behaviour
     /// <summary>The refusal shown now, or null.</summary>
     public string? RefusalShown { get; private set; }
 
+    /// <summary>Whether this level's first frame has run (the first frame of a rebuilt level).</summary>
+    public bool Refreshed { get; private set; }
+
     public override void OnFirstFrame()
     {
+        Refreshed = true;
         // A save made while this level was being built is read at once, not taken for the one it was built from.
         applied = lastPoll = builtFrom;
         LevelMakingWords.Load(Engine);
