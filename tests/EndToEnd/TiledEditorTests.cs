@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using MeadowHop.Game.Level;
+using MeadowHop.Game.Scenes;
 
 namespace MeadowHop.EndToEnd;
 
@@ -50,7 +51,7 @@ public class TiledEditorTests
 
         var objects = new JsonArray();
         int id = 1;
-        foreach (var c in MapVocabulary.Classes)
+        foreach (var c in Prefabs.Vocabulary)
             objects.Add(new JsonObject
             {
                 ["id"] = id, ["name"] = "", ["type"] = c.Name, ["x"] = 16 * id, ["y"] = 32, ["width"] = 0, ["height"] = 0,
@@ -60,7 +61,7 @@ public class TiledEditorTests
         {
             ["type"] = "map", ["version"] = "1.8", ["orientation"] = "orthogonal", ["renderorder"] = "right-down",
             ["width"] = 20, ["height"] = 4, ["tilewidth"] = 16, ["tileheight"] = 16, ["infinite"] = false,
-            ["nextlayerid"] = 2, ["nextobjectid"] = id + MapVocabulary.Classes.Length,
+            ["nextlayerid"] = 2, ["nextobjectid"] = id + Prefabs.Vocabulary.Length,
             ["layers"] = new JsonArray(new JsonObject
             {
                 ["id"] = 1, ["name"] = "Objects", ["type"] = "objectgroup", ["visible"] = true, ["opacity"] = 1, ["x"] = 0, ["y"] = 0,
@@ -93,7 +94,7 @@ public class TiledEditorTests
         }
 
         using var doc = JsonDocument.Parse(File.ReadAllText(result));
-        foreach (var c in MapVocabulary.Classes)
+        foreach (var c in Prefabs.Vocabulary)
         {
             var got = doc.RootElement.GetProperty(c.Name);
             Assert.Equal(c.Properties.Select(p => p.Name).Order(StringComparer.Ordinal), got.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));

@@ -9,9 +9,10 @@ public sealed record MapProperty(string Name, string Type, object Default, bool 
 public sealed record MapClass(string Name, string Colour, params MapProperty[] Properties);
 
 /// <summary>
-/// Every object class the map reader takes and the properties of each, with their types and defaults: the one
-/// table the reader checks objects against and the Tiled project beside the maps offers to level makers. An
-/// object's property of another name or type is refused; a property it leaves out gets its default here.
+/// The object classes a map may use besides the enemies' and the properties of each, with their types and defaults;
+/// each enemy kind brings its own class (`EnemyKinds` in Scenes/Prefabs.Enemies.cs), and `Prefabs.Vocabulary` is
+/// the whole table the builder checks objects against and the Tiled project beside the maps offers to level makers.
+/// An object's property of another name or type is refused; a property it leaves out gets its default.
 /// </summary>
 public static class MapVocabulary
 {
@@ -21,10 +22,6 @@ public static class MapVocabulary
     public static readonly MapClass[] Classes =
     [
         new("HeroStart", "#ff3fa34a", new MapProperty("facingLeft", "bool", false)),
-        new("Bug", "#ff8a4fd9",
-            new MapProperty("enemyName", "string", "Bug"), new MapProperty("direction", "bool", true), new MapProperty("speed", "float", 1.5)),
-        new("BlackAnt", "#ff2b2140", new MapProperty("speed", "float", 3.0), new MapProperty("direction", "bool", true)),
-        new("Flower", "#ffd94f4f"),
         new("DeathLine", "#ffe03030"),
         new("CheckPoint", "#fff2c14e", new MapProperty("numberOfCheckPoint", "int", 0L), new MapProperty("isChecked", "bool", false)),
         new("LifeItem", "#ffff6f91", new MapProperty("fallDistance", "float", 0.2), new MapProperty("verticalSpeed", "float", 0.01)),
@@ -40,16 +37,12 @@ public static class MapVocabulary
         new("KeysBoard", "#ffc08a5a", new MapProperty("boardHeight", "float", 2.4)),
     ];
 
-    public static MapClass? Find(string name)
-    {
-        foreach (var c in Classes) if (c.Name == name) return c;
-        return null;
-    }
-
     /// <summary>Refuses a property the class does not take or of the wrong type, and fills in the defaults of those left out.</summary>
-    public static void Check(MapObject obj)
+    public static void Check(MapObject obj, IReadOnlyList<MapClass> classes)
     {
-        var cls = Find(obj.Class) ?? throw obj.Problem($"no such object class (known: {string.Join(", ", Classes.Select(c => c.Name).Order(StringComparer.Ordinal))})");
+        MapClass? cls = null;
+        foreach (var c in classes) if (c.Name == obj.Class) cls = c;
+        if (cls == null) throw obj.Problem($"no such object class (known: {string.Join(", ", classes.Select(c => c.Name).Order(StringComparer.Ordinal))})");
         foreach (var (name, value) in obj.Properties)
         {
             var p = Array.Find(cls.Properties, q => q.Name == name);

@@ -47,7 +47,7 @@ public static class MapBuilder
         {
             if (!Prefabs.Knows(obj.Class))
                 throw obj.Problem($"no such object class (known: {string.Join(", ", Prefabs.Classes.Order(StringComparer.Ordinal))})");
-            MapVocabulary.Check(obj);
+            MapVocabulary.Check(obj, Prefabs.Vocabulary);
         }
         int placed = 0;
         foreach (var obj in map.Objects)

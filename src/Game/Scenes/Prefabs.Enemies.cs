@@ -42,13 +42,15 @@ public sealed class EnemyParts
 }
 
 /// <summary>
-/// One enemy kind: the map class a level maker places (its body's tag is "Enemy" and the class, its damage zone's
-/// "HeroDeathFrom" and the body's tag), its sheet, the animation states of its three moments, how long a hurt
+/// One enemy kind: the map class a level maker places with its properties, types and defaults (its body's tag is
+/// "Enemy" and the class, its damage zone's "HeroDeathFrom" and the body's tag), its sheet, the animation states of its three moments, how long a hurt
 /// holds it, how much room the pilots leave it, and its prefab, which reads the map object's properties.
 /// </summary>
 public sealed class EnemyKind
 {
-    public required string MapClass { get; init; }
+    /// <summary>The class and its properties as maps give them; an object's missing property gets its default here.</summary>
+    public required Level.MapClass Map { get; init; }
+    public string MapClass => Map.Name;
     public required string Sheet { get; init; }
     /// <summary>Going about, hurting, dying.</summary>
     public required string[] States { get; init; }
@@ -66,7 +68,7 @@ public sealed class EnemyKind
 
     /// <summary>Builds one standing at a point, as a map object of the class with no properties would.</summary>
     public EnemyParts Spawn(Scene scene, SceneObject? parent, Vector2 foot) =>
-        Build(scene, parent, new MapObject { File = "(spawned)", Class = MapClass, Point = foot });
+        Build(scene, parent, new MapObject { File = "(spawned)", Class = Map.Name, Point = foot });
 }
 
 /// <summary>Where and what to build: the kind, the scene and parent, and the map object with its properties.</summary>
@@ -80,7 +82,9 @@ public static class EnemyKinds
 {
     public static readonly EnemyKind Bug = new()
     {
-        MapClass = "Bug", Sheet = "bugs", States = ["Walk", "Hit", "Death"], HoldSeconds = 0.5f, JumpClearance = 1.3f,
+        Map = new("Bug", "#ff8a4fd9",
+            new MapProperty("enemyName", "string", "Bug"), new MapProperty("direction", "bool", true), new MapProperty("speed", "float", 1.5)),
+        Sheet = "bugs", States = ["Walk", "Hit", "Death"], HoldSeconds = 0.5f, JumpClearance = 1.3f,
         Prefab = static at =>
         {
             var name = at.Map.String("enemyName", "Bug");
@@ -91,14 +95,16 @@ public static class EnemyKinds
 
     public static readonly EnemyKind BlackAnt = new()
     {
-        MapClass = "BlackAnt", Sheet = "ant", States = ["Walk", "Hit", "Death"], HoldSeconds = 1.2f, JumpClearance = 1.5f,
+        Map = new("BlackAnt", "#ff2b2140", new MapProperty("speed", "float", 3.0), new MapProperty("direction", "bool", true)),
+        Sheet = "ant", States = ["Walk", "Hit", "Death"], HoldSeconds = 1.2f, JumpClearance = 1.5f,
         Prefab = static at =>
             EnemyPrefabs.BlackAnt(at.Scene, at.Parent, at.Foot, Prefabs.NonNegative(at.Map, "speed", 3.0f), at.Map.Bool("direction", true)),
     };
 
     public static readonly EnemyKind Flower = new()
     {
-        MapClass = "Flower", Sheet = "flower", States = ["EnemyFlowerIdle", "EnemyFlowerHit", "EnemyFlowerDeath"], HoldSeconds = 1.5f, JumpClearance = 1.2f,
+        Map = new("Flower", "#ffd94f4f"),
+        Sheet = "flower", States = ["EnemyFlowerIdle", "EnemyFlowerHit", "EnemyFlowerDeath"], HoldSeconds = 1.5f, JumpClearance = 1.2f,
         Prefab = static at => EnemyPrefabs.Flower(at.Scene, at.Parent, at.Foot),
     };
 

@@ -27,6 +27,13 @@ public static partial class Prefabs
 
     public static IReadOnlyCollection<string> Classes => builders.Keys;
 
+    /// <summary>
+    /// Every class a map may use with its properties: the hero's start, then each enemy kind's, then the level
+    /// objects' and the flow's, in the order the Tiled files beside the maps list them.
+    /// </summary>
+    public static readonly MapClass[] Vocabulary =
+        [MapVocabulary.Classes[0], .. EnemyKinds.All.Select(k => k.Map), .. MapVocabulary.Classes.Skip(1)];
+
     public static bool Knows(string cls) => builders.ContainsKey(cls);
 
     /// <summary>Builds the object; an unknown class or a bad property is a problem naming the object.</summary>

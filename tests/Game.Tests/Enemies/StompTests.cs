@@ -123,7 +123,7 @@ public class StompTests
 
     private static readonly EnemyKind StanderKind = new()
     {
-        MapClass = "Stander", Sheet = "bugs", States = ["BugWalk", "BugHit", "BugDeath"], HoldSeconds = 0.5f,
+        Map = new("Stander", "#ff808080"), Sheet = "bugs", States = ["BugWalk", "BugHit", "BugDeath"], HoldSeconds = 0.5f,
         Prefab = static at => EnemyPrefabs.Standard(at, new Stander(), new Vector2(1.0f, 0.75f)),
     };
 

@@ -35,7 +35,7 @@ public sealed class TiledProjectTests
     };
 
     private static List<string> Table() =>
-        MapVocabulary.Classes.SelectMany(c => c.Properties.Select(p => Entry(c.Name, p.Name, p.Type, Text(p.Type, p.Default)))
+        Prefabs.Vocabulary.SelectMany(c => c.Properties.Select(p => Entry(c.Name, p.Name, p.Type, Text(p.Type, p.Default)))
             .Prepend(c.Name + " " + c.Colour)).ToList();
 
     [Fact]
@@ -84,6 +84,6 @@ public sealed class TiledProjectTests
     [Fact]
     public void The_table_names_exactly_the_classes_the_level_builder_places()
     {
-        Assert.Equal(Prefabs.Classes.Order(StringComparer.Ordinal), MapVocabulary.Classes.Select(c => c.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(Prefabs.Classes.Order(StringComparer.Ordinal), Prefabs.Vocabulary.Select(c => c.Name).Order(StringComparer.Ordinal));
     }
 }
