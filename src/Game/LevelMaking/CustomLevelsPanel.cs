@@ -5,14 +5,14 @@ namespace MeadowHop.Game.LevelMaking;
 
 /// <summary>
 /// The main menu's list of the player's own maps: each by its title with its best time, a refused one with the
-/// reason and no way in. A row plays its map; Back, Escape or the gamepad's east button closes the list.
+/// reason and no way in. A row plays its map; Back, Escape or the gamepad's east button (the list is a menu panel) closes the list.
 /// </summary>
 [HookOrder(-50)]
 public sealed class CustomLevelsPanel : Behaviour
 {
     public const int RowsPerPage = 6;
 
-    /// <summary>What shows while the list is open; the behaviour itself stays active to hear the language change and Escape.</summary>
+    /// <summary>What shows while the list is open; the behaviour itself stays active to hear the language change.</summary>
     public SceneObject? view;
     public UiButton?[] rows = new UiButton?[RowsPerPage];
     public UiText?[] rowTitles = new UiText?[RowsPerPage];
@@ -56,11 +56,6 @@ public sealed class CustomLevelsPanel : Behaviour
             LevelMakingWords.Load(Engine);
             if (buttonCaption != null) buttonCaption.Text = LevelMakingWords.Word(l => l.customLevelsButton, "Custom levels");
         }
-        if (!IsOpen) return;
-        if (!Input.WentDown(Key.Escape) && !Input.WentDown(PadButton.East)) return;
-        Input.Consume(Key.Escape);
-        Input.Consume(PadButton.East);
-        Close();
     }
 
     public void Open()

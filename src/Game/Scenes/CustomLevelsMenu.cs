@@ -39,6 +39,7 @@ public static class CustomLevelsMenu
             returnScene = SceneName,
         });
         open.Click.Add(panel.Open);
+        UiKit.GoesBack(root, panel.Close);
         panel.buttonCaption = open.Object.FindChild("Text")?.Get<UiText>();
         // The shade covers the menu and keeps the pointer and the keys on the list.
         root.Add(new UiImage { Colour = new Colour(0.05f, 0.04f, 0.08f, 0.55f), BlocksPointer = true });

@@ -29,6 +29,7 @@ public class GoingBackTests
         { "controls", ["ButtonOptions", "ButtonControls"], ["ControlsPanel", "OptionsPanel"], "ButtonOptions" },
         { "about", ["ButtonAbout"], ["AboutPanel"], "ButtonAbout" },
         { "exit question", ["ButtonExit"], ["ExitPanel"], "ButtonExit" },
+        { "custom levels", ["ButtonCustomLevels"], ["CustomLevelsPanel"], "ButtonCustomLevels" },
     };
 
     [Theory]
