@@ -169,21 +169,17 @@ public sealed class WinLevel : Behaviour
 
     private StepSequence? flashing;
 
+    // Single-precision steps of 0.01: 101 alphas, the last 0.9999993, the buttons after about 9.6 s.
     private IEnumerator<Wait> LoadingAnimation()
     {
         if (marker != null) marker.Enabled = false;
         winLevelLoaderGO!.SetActive(true);
-        float fade = 0f;
-        // Single-precision steps of 0.01: 101 alphas, the last 0.9999993, the buttons after about 9.6 s.
-        do
+        var fading = Timed.Steps(0f, 1f, FadeStep, FadeStepSeconds, fade =>
         {
             colorOfWinLevelLoading.A = fade;
             winLevelLoaderBackground!.Colour = colorOfWinLevelLoading;
-            yield return Wait.For(FadeStepSeconds);
-            fade += FadeStep;
-        }
-        while (fade < 1f);
-        winPanelButtons!.SetActive(true);
+        }, () => winPanelButtons!.SetActive(true));
+        while (fading.MoveNext()) yield return fading.Current;
     }
 
     // ---- helpers ----

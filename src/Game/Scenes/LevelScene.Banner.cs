@@ -31,7 +31,6 @@ public sealed class LevelBanner : Behaviour
     public float fadeSeconds = 0.7f;
     public UiImage? image;
     public UiText? text;
-    private float shown;
     private Colour imageColour, textColour;
     /// <summary>The panels that cover the play: the name steps aside while one is open.</summary>
     public List<SceneObject> covers = new();
@@ -40,6 +39,8 @@ public sealed class LevelBanner : Behaviour
     {
         imageColour = image?.Colour ?? Colour.White;
         textColour = text?.Colour ?? Colour.White;
+        // Game time: a story panel holds the time at 0, so the name waits until play begins.
+        Begin("Fade", Timed.Fade(Time, showSeconds, fadeSeconds, Show, () => Object.SetActive(false)));
     }
 
     public override void OnFrame()
@@ -48,12 +49,12 @@ public sealed class LevelBanner : Behaviour
         foreach (var cover in covers) covered |= cover.ActiveInHierarchy;
         if (image != null) image.Enabled = !covered;
         if (text != null) text.Enabled = !covered;
-        // Game time: a story panel holds the time at 0, so the name waits until play begins.
-        shown += Time.FrameTime;
-        if (shown < showSeconds) return;
-        float alpha = 1f - Math.Clamp((shown - showSeconds) / fadeSeconds, 0f, 1f);
+    }
+
+    private void Show(float gone)
+    {
+        float alpha = 1f - gone;
         if (image != null) image.Colour = imageColour with { A = imageColour.A * alpha };
         if (text != null) text.Colour = textColour with { A = textColour.A * alpha };
-        if (alpha <= 0f) Object.SetActive(false);
     }
 }

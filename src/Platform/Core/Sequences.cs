@@ -177,3 +177,43 @@ public sealed class StepSequence : IEnumerator<Wait>
     public void Reset() => next = 0;
     public void Dispose() { }
 }
+
+/// <summary>Ready-made timed sequences: a value stepped at a steady pace, and a fade over a stretch of game time.</summary>
+public static class Timed
+{
+    /// <summary>
+    /// Shows a value from <paramref name="from"/>, then waits <paramref name="every"/> seconds of game time and adds
+    /// <paramref name="step"/> (in single precision, as a clock would), again while the value stays below
+    /// <paramref name="to"/>; then runs <paramref name="done"/>.
+    /// </summary>
+    public static IEnumerator<Wait> Steps(float from, float to, float step, float every, Action<float> show, Action? done = null)
+    {
+        float value = from;
+        do
+        {
+            show(value);
+            yield return Wait.For(every);
+            value += step;
+        }
+        while (value < to);
+        done?.Invoke();
+    }
+
+    /// <summary>
+    /// After <paramref name="delay"/> seconds of game time, shows every frame how much of <paramref name="seconds"/>
+    /// has gone (0 to 1); a frozen game holds it. Then runs <paramref name="done"/>.
+    /// </summary>
+    public static IEnumerator<Wait> Fade(GameTime time, float delay, float seconds, Action<float> show, Action? done = null)
+    {
+        if (delay > 0f) yield return Wait.For(delay);
+        float gone = 0f;
+        show(0f);
+        while (gone < seconds)
+        {
+            yield return Wait.Frame;
+            gone += time.FrameTime;
+            show(seconds > 0f ? Math.Min(1f, gone / seconds) : 1f);
+        }
+        done?.Invoke();
+    }
+}
