@@ -76,6 +76,22 @@ public sealed class HostileAssetTests(XDisplay x)
         Assert.True(kb < 1024 * 1024, $"the game grew to {kb / 1024} MB");
     }
 
+    public static TheoryData<string> PlantCases() => new(Plants.Keys);
+
+    [WindowTheory]
+    [MemberData(nameof(PlantCases))]
+    public void A_players_map_that_is_no_file_is_refused_by_name_and_the_game_runs_on(string plant)
+    {
+        var folder = Game.TempFolder();
+        var map = Path.Combine(folder, "mine.tmj");
+        Plants[plant](map);
+        var (code, stdout, stderr) = Game.RunToEnd(x.Name, ["--level", map, "--frames", "30", "--log-scenes", "--size", "640x360",
+            "--settings-dir", Path.Combine(folder, "settings")], timeoutMs: 90000);
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        Assert.Contains("scene Custom:", stdout);
+        Assert.Single(stderr.Split('\n'), l => l.Contains("Level refused: mine.tmj", StringComparison.Ordinal) && l.Contains("not a regular file", StringComparison.Ordinal));
+    }
+
     private const string Theme = "Music/menu_old_dandelion.qoa";
 
     /// <summary>Damage to the menu theme's headers that reaches raylib's decoder unchecked.</summary>

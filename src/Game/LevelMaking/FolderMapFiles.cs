@@ -33,19 +33,12 @@ public sealed class FolderMapFiles : IMapFiles
         catch (ArgumentException) { return false; }
     }
 
-    // Text is UTF-8; bytes that are not are refused instead of read as replacement marks.
-    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     public string ReadText(string path)
     {
         if (ShippedPath(path) is { } own) return assets.ReadText(own);
-        var full = FullPath(path);
-        // A map is a few hundred kilobytes; a file far larger is not one, and is not read whole into memory.
-        if (new FileInfo(full).Length > MaxFileBytes) throw new IOException($"the file is larger than {MaxFileBytes / (1024 * 1024)} MB");
-        return File.ReadAllText(full, StrictUtf8);
+        // Read as the game's own maps are: never from a pipe or a device, never past a map's cap, UTF-8 only.
+        return AssetKinds.ReadText(FullPath(path), AssetKind.Map);
     }
-
-    public const long MaxFileBytes = 64L * 1024 * 1024;
 
     public string FullPath(string path)
     {

@@ -33,8 +33,8 @@ public static class LevelsFolder
     {
         Directory.CreateDirectory(folder);
         foreach (var file in Kit)
-            CopyIfMissing(engine.Assets.PathOf(file), Path.Combine(folder, Path.GetFileName(file)));
-        CopyIfMissing(engine.Assets.PathOf("Art/tiles.png"), Path.Combine(folder, TilesPicture));
+            CopyIfMissing(engine.Assets, file, Path.Combine(folder, Path.GetFileName(file)));
+        CopyIfMissing(engine.Assets, "Art/tiles.png", Path.Combine(folder, TilesPicture));
         var tileset = Path.Combine(folder, FolderMapFiles.OwnTileset);
         if (!File.Exists(tileset))
         {
@@ -45,9 +45,9 @@ public static class LevelsFolder
         }
     }
 
-    private static void CopyIfMissing(string from, string to)
+    private static void CopyIfMissing(Assets assets, string from, string to)
     {
-        if (!File.Exists(to)) WriteNew(to, File.ReadAllBytes(from));
+        if (!File.Exists(to)) WriteNew(to, assets.ReadBytes(from));
     }
 
     private static void WriteNew(string path, byte[] bytes)

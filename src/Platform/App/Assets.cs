@@ -44,6 +44,9 @@ public sealed partial class Assets
     /// </summary>
     public string ReadText(string relative) => AssetKinds.ReadText(PathOf(relative), AssetKinds.OfText(relative));
 
+    /// <summary>The bytes of a file under the assets folder, bounded by its kind; what is not a regular file throws an IOException.</summary>
+    public byte[] ReadBytes(string relative) => AssetKinds.Read(PathOf(relative), AssetKinds.Of(relative));
+
     public IEnumerable<SpriteSheet> LoadedSheets => sheets.Values;
     public IEnumerable<AudioClip> LoadedClips => clips.Values;
 }

@@ -12,8 +12,8 @@ public static class AssetKinds
         (8L << 20, "a sheet or font description"),
         (16L << 20, "a sound"),
         (128L << 20, "a music track"),
-        // The largest map the reader takes (4 million tiles) written out by Tiled.
-        (96L << 20, "a map"),
+        // The largest map the reader takes (4 million tiles) as Tiled writes it.
+        (64L << 20, "a map"),
         (8L << 20, "a tileset"),
         (2L << 20, "a language file"),
     ];
@@ -21,6 +21,14 @@ public static class AssetKinds
     public static long Cap(this AssetKind kind) => kinds[(int)kind].Cap;
 
     public static string Name(this AssetKind kind) => kinds[(int)kind].Name;
+
+    /// <summary>The kind of any file under the assets folder by its extension (and folder, for text).</summary>
+    public static AssetKind Of(string relative) => Path.GetExtension(relative).ToLowerInvariant() switch
+    {
+        ".png" => AssetKind.Picture,
+        ".qoa" or ".wav" or ".ogg" => AssetKind.Sound,
+        _ => OfText(relative),
+    };
 
     /// <summary>The kind of a text file by its extension and folder: maps, tilesets, language files, descriptions.</summary>
     public static AssetKind OfText(string relative) => Path.GetExtension(relative).ToLowerInvariant() switch
