@@ -124,4 +124,48 @@ public sealed class HostileAssetTests(XDisplay x)
         Assert.True(named.Count == 1, $"the theme is named {named.Count} times:\n{stderr}");
         Assert.Contains("stays silent", named[0]);
     }
+
+    private static int SoundFuzzRuns => int.TryParse(Environment.GetEnvironmentVariable("MEADOW_SOUND_FUZZ_RUNS"), out int n) && n > 0 ? n : 4;
+
+    /// <summary>
+    /// The real game on a real audio device, each run with one to three of a level's sounds and tracks damaged at
+    /// random in their headers or bodies: it never crashes, and each file the check refuses is named once.
+    /// MEADOW_SOUND_FUZZ_RUNS=80 runs the long version.
+    /// </summary>
+    [AudioFact]
+    public void A_level_with_randomly_damaged_sounds_plays_on_a_real_audio_device_without_a_crash()
+    {
+        var candidates = Directory.GetFiles(Path.Combine(Game.AssetsFolder, "Sounds"), "*.qoa")
+            .Select(f => "Sounds/" + Path.GetFileName(f))
+            .Concat(["Music/level_meadow_morning.qoa", "Music/level_busy_bees.qoa", "Music/level_dewdrop_waltz.qoa",
+                "Music/level_twilight_garden.qoa", "Music/level_ant_hill_march.qoa"]).ToArray();
+        var rng = new Random(1234);
+        using var sink = new PulseSink();
+        for (int run = 0; run < SoundFuzzRuns; run++)
+        {
+            var damaged = candidates.OrderBy(_ => rng.Next()).Take(1 + rng.Next(3)).ToArray();
+            var refused = new List<string>();
+            var assets = AssetsWith(damaged, path =>
+            {
+                var rel = damaged.Single(d => path.EndsWith(d, StringComparison.Ordinal));
+                var bytes = File.ReadAllBytes(Path.Combine(Game.AssetsFolder, rel));
+                // The file header and first frame's header, a later frame's header, or bytes anywhere.
+                int changes = 1 + rng.Next(4);
+                for (int i = 0; i < changes; i++)
+                {
+                    int at = rng.Next(3) switch { 0 => rng.Next(16), 1 => 8 + 2072 * rng.Next(Math.Max(1, bytes.Length / 2072)) + rng.Next(8), _ => rng.Next(bytes.Length) };
+                    bytes[Math.Min(at, bytes.Length - 1)] = (byte)rng.Next(256);
+                }
+                if (MeadowHop.Platform.QoaLayout.Problem(bytes, out _) != null) refused.Add(rel);
+                File.WriteAllBytes(path, bytes);
+            });
+            var (code, stdout, stderr) = Game.RunToEnd(x.Name, ["--scene", "Level1-1", "--frames", "120", "--log-scenes", "--size", "640x360",
+                "--assets", assets, "--settings-dir", Game.TempFolder()], timeoutMs: 90000, env: sink.Environment);
+            Assert.True(code == 0, $"run {run}, {string.Join(", ", damaged)} damaged: exit code {code}: {stderr}");
+            Assert.Contains("scene Level1-1 at frame ", stdout);
+            Assert.DoesNotContain("No audio device", stderr);
+            foreach (var f in refused)
+                Assert.True(stderr.Split('\n').Count(l => l.Contains(f, StringComparison.Ordinal)) == 1, $"run {run}: {f} is not named once:\n{stderr}");
+        }
+    }
 }
