@@ -63,9 +63,9 @@ public static partial class LevelScene
         CaptionedButton(menu, "ButtonPauseExitGame", "exitGameButton", UiRect.At(0.5f, 0f, 0, 390, 300, 64), "Exit game", pause.pauseButtonExitGame);
         pause.pausePanel = panel;
 
-        static UiRect Side() => UiRect.At(0.5f, 0.5f, 230, 0, 520, 300);
+        static UiRect Side() => UiRect.At(0.5f, 0.5f, 250, 0, 600, 300);
         // The options' rows shown in a level, the same rows as the main menu's; the volume controller takes the sliders.
-        var options = UiKit.MenuPanel(panel, "PauseOptionsPanel", UiRect.At(0.5f, 0.5f, 230, 0, 520, 300), pause.pauseButtonOptions, escapeGoesBack: false);
+        var options = UiKit.MenuPanel(panel, "PauseOptionsPanel", UiRect.At(0.5f, 0.5f, 250, 0, 600, 300), pause.pauseButtonOptions, escapeGoesBack: false);
         var column = OptionRowsBuilder.Column(options, paddingX: 36f, paddingY: 34f, spacing: 14f);
         pause.optionRows = options.Add(new OptionRowsBehaviour());
         var rows = OptionRowsBuilder.Add(options, OptionRows.Options, OptionPlace.Pause, pause.optionRows, PauseOptionsLook);
@@ -95,8 +95,8 @@ public static partial class LevelScene
         pause.controlsPanel = SettingsPanels.AddControls(panel, closesOnEscape: false);
         pause.assistsPanel = SettingsPanels.AddAssists(panel, closesOnEscape: false);
 
-        // The box with a panel beside it (at +230, 520 wide) is centred as a pair; alone it is centred itself.
-        menu.Add(new MenuBoxPlacement { besidePanels = [options, pause.pauseMainMenuPanel, pause.pauseExitGamePanel], asideX = -250f });
+        // The box with a panel beside it (at +250, 600 wide) is centred as a pair; alone it is centred itself.
+        menu.Add(new MenuBoxPlacement { besidePanels = [options, pause.pauseMainMenuPanel, pause.pauseExitGamePanel], asideX = -290f });
         options.SetActive(false);
         pause.pauseMainMenuPanel.SetActive(false);
         pause.pauseExitGamePanel.SetActive(false);
@@ -104,7 +104,7 @@ public static partial class LevelScene
         return panel;
     }
 
-    private static readonly OptionRowsBuilder.Look PauseOptionsLook = new(LabelWidth: 150f, RowHeight: 48f, TextSize: UiKit.CaptionSize, ChoiceWidth: 240f);
+    private static readonly OptionRowsBuilder.Look PauseOptionsLook = new(LabelWidth: 250f, RowHeight: 48f, TextSize: 32f, ChoiceWidth: 240f);
 
     // ---- level complete ----
 
