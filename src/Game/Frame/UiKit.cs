@@ -19,16 +19,13 @@ public static class UiKit
         return o;
     }
 
-    /// <summary>
-    /// A screen of its own: the camera, a canvas the keyboard can move through, and a picture filling it (the
-    /// plain colour while the picture is missing).
-    /// </summary>
-    public static SceneObject Screen(Scene scene, string pictureName, Sprite? picture, Colour missingColour)
+    /// <summary>A screen of its own: the camera, a canvas the keyboard can move through, and a picture filling it.</summary>
+    public static SceneObject Screen(Scene scene, string pictureName, Sprite picture)
     {
         scene.Create("Main Camera").Add<Camera>();
         var canvas = Canvas(scene);
         canvas.Get<Platform.Canvas>()!.KeyboardNavigation = true;
-        Image(canvas, pictureName, UiRect.Fill(), picture, picture == null ? missingColour : Colour.White);
+        Image(canvas, pictureName, UiRect.Fill(), picture, Colour.White);
         return canvas;
     }
 
@@ -162,7 +159,7 @@ public static class UiKit
     }
 
     /// <summary>A sprite of the UI skin sheet.</summary>
-    public static Sprite? Skin(Scene scene, string sprite) => scene.Engine.Assets.SheetSprite("ui", sprite);
+    public static Sprite Skin(Scene scene, string sprite) => scene.Engine.Assets.SheetSprite("ui", sprite);
 
     public static Vector2 Reference => Platform.Canvas.DefaultReference;
 }

@@ -9,7 +9,7 @@ public static partial class DemoScene
 {
     public static IEnumerable<float> Build(Scene scene)
     {
-        var canvas = UiKit.Screen(scene, "DemoPicture", Pictures.Whole(scene, "Story/demo_end"), Colour.Hex("#86c48c"));
+        var canvas = UiKit.Screen(scene, "DemoPicture", Pictures.Whole(scene, "Story/demo_end"));
 
         var message = UiKit.Panel(canvas, "DemoMessagePanel", UiRect.At(0.5f, 0f, 0, 130, 900, 200));
         UiKit.Text(message, "demoMessage", UiRect.Fill(16),

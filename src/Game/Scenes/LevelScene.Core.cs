@@ -34,15 +34,15 @@ public static partial class LevelScene
 
         var panel = UiKit.Group(canvas, "TouchControll", UiRect.Fill());
         var touch = panel.Add(new TouchController());
-        touch.touchButtonLeft = TouchButton(panel, "TouchButtonLeft", UiRect.At(0f, 1f, 110f, -110f, 150f, 150f), "touch_left", "<", touch.TouchEnterLeft, touch.TouchExitLeft);
-        touch.touchButtonRight = TouchButton(panel, "TouchButtonRight", UiRect.At(0f, 1f, 280f, -110f, 150f, 150f), "touch_right", ">", touch.TouchEnterRight, touch.TouchExitRight);
-        touch.touchButtonJump = TouchButton(panel, "TouchButtonJump", UiRect.At(1f, 1f, -120f, -120f, 170f, 170f), "touch_jump", "^", touch.TouchEnterJump, touch.TouchExitJump);
+        touch.touchButtonLeft = TouchButton(panel, "TouchButtonLeft", UiRect.At(0f, 1f, 110f, -110f, 150f, 150f), "touch_left", touch.TouchEnterLeft, touch.TouchExitLeft);
+        touch.touchButtonRight = TouchButton(panel, "TouchButtonRight", UiRect.At(0f, 1f, 280f, -110f, 150f, 150f), "touch_right", touch.TouchEnterRight, touch.TouchExitRight);
+        touch.touchButtonJump = TouchButton(panel, "TouchButtonJump", UiRect.At(1f, 1f, -120f, -120f, 170f, 170f), "touch_jump", touch.TouchEnterJump, touch.TouchExitJump);
         // Shown by the pause menu on touch builds only.
         panel.SetActive(false);
         frame.TouchControls = panel;
     }
 
-    private static SceneObject TouchButton(SceneObject panel, string name, UiRect rect, string skin, string fallbackLabel, Action press, Action release)
+    private static SceneObject TouchButton(SceneObject panel, string name, UiRect rect, string skin, Action press, Action release)
     {
         var o = UiKit.Group(panel, name, rect);
         var sprite = UiKit.Skin(panel.Scene, skin);
@@ -50,7 +50,6 @@ public static partial class LevelScene
         var button = o.Add(new UiButton());
         button.Press.Add(press);
         button.Release.Add(release);
-        if (sprite == null) UiKit.Text(o, "Text", UiRect.Fill(), fallbackLabel, 64f, TextAlign.Centre, UiKit.DarkText);
         return o;
     }
 

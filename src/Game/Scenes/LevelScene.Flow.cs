@@ -114,7 +114,7 @@ public static partial class LevelScene
         var scene = canvas.Scene;
         var overlay = UiKit.Group(canvas, FrameNames.WinOverlayName, UiRect.Fill());
         var picture = Pictures.Whole(scene, "level_complete_bg");
-        var background = UiKit.Image(overlay, FrameNames.WinBackgroundName, UiRect.Fill(), picture, picture == null ? Colour.Hex("#8fd45a") : Colour.White);
+        var background = UiKit.Image(overlay, FrameNames.WinBackgroundName, UiRect.Fill(), picture, Colour.White);
         // From the win on, the overlay keeps the pointer off the level and its pause button.
         background.BlocksPointer = true;
 
@@ -186,7 +186,7 @@ public static partial class LevelScene
         {
             var page = UiKit.Group(canvas, "StoryPicture" + (i + 1), UiRect.Fill());
             var art = Pictures.Whole(scene, picturePrefix + (i + 1));
-            page.Add(new UiImage { Sprite = art, Colour = art == null ? Colour.Hex("#9fd8f5") : Colour.White, BlocksPointer = true });
+            page.Add(new UiImage { Sprite = art, Colour = Colour.White, BlocksPointer = true });
             // Opaque, low along the bottom: the pictures keep their figures above it.
             var box = UiKit.Panel(page, "StoryCaption" + (i + 1), UiRect.At(0f, 1f, 476, -96, 912, 136), UiKit.PanelColour.WithAlpha(1f));
             UiKit.Text(box, "storyPanelPicture" + (i + 1), UiRect.Fill(14), captions[i], 32f);

@@ -34,7 +34,7 @@ public static partial class LevelScene
             AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero,
             OffsetMin = new(BarMargin, BarMargin), OffsetMax = new(BarMargin + width, BarMargin + IconSize),
         });
-        var (sprite, colour) = LifeIcon(canvas.Scene);
+        var sprite = UiKit.Skin(canvas.Scene, "life_icon");
         for (int i = 0; i < icons; i++)
         {
             var rect = new UiRect
@@ -42,33 +42,20 @@ public static partial class LevelScene
                 AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero,
                 OffsetMin = new(i * (IconSize + IconGap), 0f), OffsetMax = new(i * (IconSize + IconGap) + IconSize, IconSize),
             };
-            var icon = UiKit.Image(bar, "Life" + (i + 1), rect, sprite, colour);
+            var icon = UiKit.Image(bar, "Life" + (i + 1), rect, sprite, Colour.White);
             icon.PreserveAspect = true;
         }
         bar.Add(new Hero.LifeBar());
     }
 
-    // The UI sheet's life icon when the art has one, else the life item's own picture, else a plain heart-red square.
-    private static (Sprite?, Colour) LifeIcon(Scene scene)
-    {
-        var ui = UiKit.Skin(scene, "life_icon");
-        if (ui != null) return (ui, Colour.White);
-        var item = scene.Engine.Assets.Sheet("life_item");
-        if (item.Sprites.TryGetValue("life_0", out var s)) return (s, Colour.White);
-        return (null, Colour.Hex("#e04a5f"));
-    }
 
     /// <summary>The on-screen pause button; the pause menu binds its click.</summary>
     private static SceneObject AddPauseButton(SceneObject canvas)
     {
         var o = UiKit.Group(canvas, FrameNames.ButtonPauseName, UiRect.At(1f, 0f, -50f, 50f, 64f, 64f));
         var sprite = UiKit.Skin(canvas.Scene, "pause_button");
-        o.Add(new UiImage { Sprite = sprite, Colour = sprite != null ? Colour.White : UiKit.ButtonColour, PreserveAspect = true });
+        o.Add(new UiImage { Sprite = sprite, Colour = Colour.White, PreserveAspect = true });
         o.Add(new UiButton { NormalSprite = sprite, HoverSprite = sprite, PressedSprite = sprite });
-        if (sprite != null) return o;
-        // Without the skin: two bars, the same sign in every language.
-        UiKit.Image(o, "BarLeft", UiRect.At(0.5f, 0.5f, -9f, 0f, 10f, 30f), null, UiKit.DarkText);
-        UiKit.Image(o, "BarRight", UiRect.At(0.5f, 0.5f, 9f, 0f, 10f, 30f), null, UiKit.DarkText);
         return o;
     }
 

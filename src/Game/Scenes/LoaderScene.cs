@@ -9,10 +9,10 @@ public static class LoaderScene
 {
     public static IEnumerable<float> Build(Scene scene)
     {
-        var canvas = UiKit.Screen(scene, "Background", Pictures.Whole(scene, "bg_sky"), Colour.Hex("#2f6b3a"));
+        var canvas = UiKit.Screen(scene, "Background", Pictures.Whole(scene, "bg_sky"));
 
-        // The dandelion seed of the ui sheet; before that art exists, the win point's flower stands in.
-        var seed = Pictures.FromSheet(scene, "ui", "loader_seed") ?? Pictures.FromSheet(scene, "props", "win_00");
+        // The dandelion seed of the ui sheet.
+        var seed = Pictures.FromSheet(scene, "ui", "loader_seed");
         var image = UiKit.Image(canvas, "LoaderImage", UiRect.At(0.5f, 0.5f, 0, -40, 192, 192), seed);
         image.PreserveAspect = true;
         // Dark figures on the pale sky read better than light ones.

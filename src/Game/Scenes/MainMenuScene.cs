@@ -116,9 +116,8 @@ public static class MainMenuScene
     }
 
     // Stands a prop on the knoll's turf at x.
-    private static void Prop(SceneObject parent, string name, Sprite? sprite, float x)
+    private static void Prop(SceneObject parent, string name, Sprite sprite, float x)
     {
-        if (sprite == null) return;
         float dx = (x - KnollX) / KnollRx;
         float footY = KnollTop + KnollRy - KnollRy * MathF.Sqrt(Math.Max(0f, 1f - dx * dx)) + 2f * Px;
         UiKit.Image(parent, name, UiRect.At(0f, 0f, x, footY - sprite.Height * Px / 2f, sprite.Width * Px, sprite.Height * Px), sprite);
