@@ -55,7 +55,7 @@ public static class Processes
         return (at, lines);
     }
 
-    private static string Self => Environment.ProcessPath ?? throw new InvalidOperationException("No path of this executable.");
+    internal static string Self => Environment.ProcessPath ?? throw new InvalidOperationException("No path of this executable.");
 
     private static double Median(List<double> xs)
     {

@@ -21,6 +21,15 @@ public static class Program
         if (args.Length > 0 && args[0] == Processes.BareFirstFrameMode) return Processes.BareFirstFrame();
         if (args.Length > 0 && args[0] == Processes.BareMemoryMode) return Processes.BareMemory(args);
         if (args.Length > 0 && args[0] == Scale.WindowMode) return ScaleWindow.Child(args);
+        if (args.Length > 2 && args[0] == InputLatency.ChildMode) return InputLatency.ChildRun(args);
+        // --latency [presses] measures only the time from a key to the screen, against a bare loop (it needs a display).
+        if (args.Contains("--latency"))
+        {
+            int presses = args.SkipWhile(a => a != "--latency").Skip(1).Select(a => int.TryParse(a, out var p) ? p : 0).FirstOrDefault();
+            InputLatency.Run(presses > 0 ? presses : 100);
+            PrintTable();
+            return 0;
+        }
         // --stress-assets N DIR: a folder to start the game on (--assets DIR) with Level1-2 laid out N times.
         if (args.Length > 2 && args[0] == "--stress-assets")
         {

@@ -122,6 +122,11 @@ public sealed class GameWindow : IDisposable
     public int FramesDrawn { get; private set; }
     /// <summary>Runs just before each frame of the engine (test options of the launcher).</summary>
     public Action<Engine>? BeforeFrame { get; set; }
+    /// <summary>Called as each frame's picture has been handed to the screen (measurements of what a player sees when).</summary>
+    public Action<Engine>? AfterPresent { get; set; }
+
+    /// <summary>Ends <see cref="Run"/> before its next frame.</summary>
+    public void Stop() => stopRequested = true;
     /// <summary>A scene is drawn for the first time; with the number of the frame that shows it.</summary>
     public event Action<Scene, int>? SceneShown;
     public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -206,6 +211,7 @@ public sealed class GameWindow : IDisposable
             foreach (var path in shotsAsked) SaveScreenshot(path);
             shotsAsked.Clear();
             Rl.EndDrawing();
+            AfterPresent?.Invoke(e);
             // The start-up measurement waits for this line.
             if (options.Stats && FramesDrawn == 1) Console.WriteLine("first frame presented");
             if (lastFrame) break;
