@@ -16,7 +16,7 @@ public sealed class WinePrefix : IDisposable
 
     public WinePrefix()
     {
-        if (WineFactAttribute.Wine is not { } wine) return;
+        if (WineFactAttribute.Wine is not { } wine || WineFactAttribute.Folder == null) return;
         var (code, stdout, stderr) = Programs.Run(wine, ["wineboot", "--init"], 180_000, Environment());
         if (code != 0) Failure = $"wineboot ended with {code}: {stdout}{stderr}";
     }
