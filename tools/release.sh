@@ -27,7 +27,7 @@ for rid in "${rids[@]}"; do
   esac
   name="MeadowHop-$version-$rid"
   out="dist/$name"
-  rm -rf "$out" "dist/$name.tar.gz" "dist/$name.zip" "dist/$name-symbols"
+  rm -rf "$out" "dist/$name.tar.gz" "dist/$name.tar.xz" "dist/$name.zip" "dist/$name-symbols"
   if [ "$rid" = linux-x64 ]; then echo "== $name (native code)"; else echo "== $name (trimmed, ReadyToRun)"; fi
   if [ "$rid" = osx-arm64 ]; then
     # A macOS application bundle: the game and its assets inside Contents/MacOS.
@@ -72,10 +72,13 @@ for rid in "${rids[@]}"; do
   esac
   sed "s/@VERSION@/$version/g; s/@PLATFORM@/$rid/g" tools/release/README.txt > "$out/README.txt"
 
-  # Archives that keep the executable bits.
+  # Archives that keep the executable bits. Linux's is xz, which every Linux unpacks: a fifth smaller than gzip.
   if [ "$rid" = win-x64 ] && command -v zip >/dev/null 2>&1; then
     (cd dist && zip -qr -9 "$name.zip" "$name")
     archive="dist/$name.zip"
+  elif [ "$rid" = linux-x64 ]; then
+    tar -C dist -cf - "$name" | xz -9 > "dist/$name.tar.xz"
+    archive="dist/$name.tar.xz"
   else
     tar -C dist -cf - "$name" | gzip -9 > "dist/$name.tar.gz"
     archive="dist/$name.tar.gz"

@@ -23,7 +23,7 @@ public static class Download
         if (Dist() is not { } dist) { Console.WriteLine("archives: none under dist/ (tools/release.sh builds them)"); return; }
         foreach (var (rid, budget) in new[] { ("linux-x64", 15), ("win-x64", 25), ("osx-arm64", 25) })
         {
-            var archive = Directory.GetFiles(dist, $"MeadowHop-*-{rid}.*").FirstOrDefault(f => f.EndsWith(".tar.gz") || f.EndsWith(".zip"));
+            var archive = Directory.GetFiles(dist, $"MeadowHop-*-{rid}.*").FirstOrDefault(f => f.EndsWith(".tar.gz") || f.EndsWith(".tar.xz") || f.EndsWith(".zip"));
             if (archive == null) { Console.WriteLine($"{rid} archive: not built"); continue; }
             var folder = archive[..^(archive.EndsWith(".zip") ? 4 : 7)];
             long unpacked = Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) : 0;
