@@ -7,6 +7,11 @@ namespace MeadowHop.Game.Enemies;
 /// </summary>
 public abstract class StompProbe : Behaviour
 {
+    protected StompProbe() { }
+
+    /// <summary>A box probe of that width, 0.2 high, centred on the sensor.</summary>
+    protected StompProbe(float width) => box = new Vector2(width, 0.2f);
+
     /// <summary>The layer of the hero's bottom collider; emptied after the first stomp.</summary>
     public LayerMask layerHeroBottom;
     /// <summary>The probe: a box of this size centred on the sensor, or, with a radius, a circle.</summary>

@@ -1,17 +1,11 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The ant's top sensor: the stomp test over a box a little wider than the bug's.</summary>
-public sealed class TopEnemyBlackAnt : StompProbe
+public sealed class TopEnemyBlackAnt() : StompProbe(width: 1.2f)
 {
     public EnemyBlackAnt? enemyBlackAnt;
 
-    public TopEnemyBlackAnt() => box = new Vector2(1.2f, 0.2f);
-
-    public override void OnCreate()
-    {
-        enemyBlackAnt = GetOnSelfOrAncestor<EnemyBlackAnt>();
-        enemy = enemyBlackAnt;
-    }
+    public override void OnCreate() => enemy = enemyBlackAnt = GetOnSelfOrAncestor<EnemyBlackAnt>();
 
     /// <summary>The stomp test; the ant's frame hook runs it.</summary>
     public void Update_TopEnemyBlackAnt() => StompTest();
