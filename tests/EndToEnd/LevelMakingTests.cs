@@ -62,6 +62,20 @@ public class LevelMakingTests(XDisplay x)
         SaveAtomically(map, good);
         Assert.True(Within(() => Count(g.Errors, "level reloaded: " + map) == 2), g.Errors);
         Assert.False(g.HasExited);
+
+        // The real Tiled writes the map it read (with its tileset beside it) over the one being played.
+        if (TiledEditorTests.OnPath("tiled"))
+        {
+            var source = Directory.CreateDirectory(Path.Combine(folder, "src")).FullName;
+            var tileset = JsonNode.Parse(File.ReadAllText(Path.Combine(Game.AssetsFolder, "Levels", "meadow.tsj")))!.AsObject();
+            tileset["image"] = "tiles.png";
+            File.WriteAllText(Path.Combine(source, "meadow.tsj"), tileset.ToJsonString());
+            File.Copy(Path.Combine(Game.AssetsFolder, "Art", "tiles.png"), Path.Combine(source, "tiles.png"));
+            File.WriteAllText(Path.Combine(source, "edited.tmj"), changed.ToJsonString());
+            var (code, output) = TiledEditorTests.Tiled(folder, "--export-map", "json", Path.Combine(source, "edited.tmj"), map);
+            Assert.True(code == 0, output);
+            Assert.True(Within(() => Count(g.Errors, "level reloaded: " + map) == 3), g.Errors);
+        }
         Assert.DoesNotContain("failed", g.Errors, StringComparison.OrdinalIgnoreCase);
         var stored = g.StoredText();
         Assert.DoesNotContain("\"lives\"", stored);

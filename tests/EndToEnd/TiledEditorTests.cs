@@ -13,7 +13,7 @@ namespace MeadowHop.EndToEnd;
 /// </summary>
 public class TiledEditorTests
 {
-    private static bool OnPath(string tool) =>
+    public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 
     // Tiled runs a script from its extensions folder when a map opens; it writes what Tiled resolved for each object.
@@ -32,6 +32,21 @@ public class TiledEditorTests
             File.move(OUT + ".part", OUT);
         });
         """;
+
+    /// <summary>Runs Tiled from the command line without a display, in a home folder of its own; its exit code and output.</summary>
+    public static (int Code, string Output) Tiled(string work, params string[] args)
+    {
+        var start = new ProcessStartInfo("tiled") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["HOME"] = Directory.CreateDirectory(Path.Combine(work, "tiled-home")).FullName;
+        start.Environment["QT_QPA_PLATFORM"] = "offscreen";
+        start.Environment["XDG_RUNTIME_DIR"] = Directory.CreateDirectory(Path.Combine(work, "tiled-run")).FullName;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60000)) { p.Kill(entireProcessTree: true); return (-1, "Tiled did not finish"); }
+        return (p.ExitCode, output.Result + errors.Result);
+    }
 
     [Fact]
     public void Tiled_opens_the_project_and_gives_each_object_type_the_properties_and_defaults_of_the_map_reader()

@@ -178,6 +178,37 @@ public sealed class LiveReloadTests : GameKit, IDisposable
     }
 
     [Fact]
+    public void A_tileset_beside_the_map_is_used_and_a_save_of_it_rebuilds_the_level()
+    {
+        // The tileset as the levels folder gets it: its picture beside it.
+        var tileset = JsonNode.Parse(File.ReadAllText(Path.Combine(Assets.DefaultRoot, "Levels", "meadow.tsj")))!.AsObject();
+        tileset["image"] = "tiles.png";
+        var tilesetPath = Path.Combine(folder, "meadow.tsj");
+        File.WriteAllText(tilesetPath, tileset.ToJsonString());
+        File.Copy(Path.Combine(Assets.DefaultRoot, "Art", "tiles.png"), Path.Combine(folder, "tiles.png"));
+        var before = Scene;
+        Save(File.ReadAllBytes(mapPath));
+        Assert.InRange(FramesUntilAnswer(before, 0), 1, 10);
+        Host.Frame();
+        Assert.Equal(tilesetPath, level.TilesetPath);
+
+        // A save of the tileset alone rebuilds the level.
+        before = Scene;
+        tileset["name"] = "meadow, edited";
+        File.WriteAllText(tilesetPath, tileset.ToJsonString());
+        File.SetLastWriteTimeUtc(tilesetPath, new DateTime(stamp += TimeSpan.TicksPerSecond, DateTimeKind.Utc));
+        Assert.InRange(FramesUntilAnswer(before, 0), 1, 10);
+        Host.Frame();
+        Assert.Equal(2, Lines("level reloaded: " + mapPath));
+
+        // A tileset saved broken is refused like a broken map, naming the tileset.
+        File.WriteAllText(tilesetPath, "{ \"type\": \"tileset\", ");
+        File.SetLastWriteTimeUtc(tilesetPath, new DateTime(stamp += TimeSpan.TicksPerSecond, DateTimeKind.Utc));
+        Assert.InRange(FramesUntilAnswer(Scene, 0), 1, 10);
+        Assert.Contains("meadow.tsj", Watcher.RefusalShown);
+    }
+
+    [Fact]
     public void Playing_and_reloading_a_players_map_stores_no_progress()
     {
         for (int i = 0; i < 3; i++)
