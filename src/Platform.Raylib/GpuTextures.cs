@@ -10,7 +10,9 @@ public sealed class GpuTextures
     private sealed class Missing { }
     private static readonly Missing missing = new();
     private readonly Log log;
-    private readonly List<Texture> loaded = new();
+    // Weakly held: each level load (and each live reload of a player's map) makes a tileset of its own, and the
+    // ones of scenes gone must not pile up here.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, object?> loaded = new();
     // One upload per file, however many Texture objects name it (each level load makes its own tileset).
     private readonly Dictionary<string, RlTexture> byPath = new(StringComparer.Ordinal);
     // Files that would not load: named once, then drawn as the stand-in.
@@ -31,7 +33,7 @@ public sealed class GpuTextures
         {
             if (decoded is RlImage unused) Raylib_cs.Raylib.UnloadImage(unused);
             texture.Handle = t;
-            loaded.Add(texture);
+            loaded.AddOrUpdate(texture, null);
             gpu = t;
             return true;
         }
@@ -57,7 +59,7 @@ public sealed class GpuTextures
         Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         texture.Handle = t;
-        loaded.Add(texture);
+        loaded.AddOrUpdate(texture, null);
         byPath[texture.Path] = t;
         gpu = t;
         return true;
@@ -66,7 +68,7 @@ public sealed class GpuTextures
     private bool Keep(Texture texture, RlTexture t, out RlTexture gpu)
     {
         texture.Handle = t;
-        loaded.Add(texture);
+        loaded.AddOrUpdate(texture, null);
         gpu = t;
         return true;
     }
@@ -153,7 +155,7 @@ public sealed class GpuTextures
     public void UnloadAll()
     {
         foreach (var t in byPath.Values) Raylib_cs.Raylib.UnloadTexture(t);
-        foreach (var t in loaded) t.Handle = null;
+        foreach (var (t, _) in loaded) t.Handle = null;
         byPath.Clear();
         loaded.Clear();
     }
