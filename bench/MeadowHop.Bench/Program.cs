@@ -61,6 +61,13 @@ public static class Program
             return 0;
         }
         string? only = Option(args, "--level");
+        // --replays measures only what recording the attempts costs.
+        if (args.Contains("--replays"))
+        {
+            ReplayCost.Run(only ?? "Level1-1", frames);
+            PrintTable();
+            return 0;
+        }
         bool headlessOnly = args.Contains("--headless");
         // --allocations prints which types the steady frames allocate.
         using var sampler = Sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
@@ -79,6 +86,7 @@ public static class Program
         }
         if (sampler != null) { Console.WriteLine("allocations by type during steady headless play:"); sampler.Print(); }
         Headless.LevelLoad(busiest);
+        ReplayCost.Run(busiest, frames);
 
         if (headlessOnly) Console.WriteLine("windowed figures: skipped (--headless)");
         else if (!display) Console.WriteLine("windowed figures: skipped, no display (run under xvfb-run -a -s \"-screen 0 1920x1080x24\")");

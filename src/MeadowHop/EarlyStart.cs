@@ -20,11 +20,11 @@ internal sealed class EarlyStart
 
     /// <summary>Starts the work; <paramref name="prepareScene"/> is the window's, called only once the scene is started.</summary>
     public EarlyStart(LaunchOptions options, SceneList scenes, WindowOptions window, Log startLog,
-        RaylibInput input, RaylibAudioDevice audio, Action<Scene> prepareScene)
+        RaylibInput input, RaylibAudioDevice audio, Action<Scene> prepareScene, ReplayPlayback? playback = null)
     {
         thread = new Thread(() =>
         {
-            try { result = Run(options, scenes, window, startLog, input, audio, prepareScene); }
+            try { result = Run(options, scenes, window, startLog, input, audio, prepareScene, playback); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
         })
         { IsBackground = true, Name = "Early start" };
@@ -40,10 +40,12 @@ internal sealed class EarlyStart
     }
 
     private static Result Run(LaunchOptions options, SceneList scenes, WindowOptions window, Log startLog,
-        RaylibInput input, RaylibAudioDevice audio, Action<Scene> prepareScene)
+        RaylibInput input, RaylibAudioDevice audio, Action<Scene> prepareScene, ReplayPlayback? playback)
     {
         // A demo round must not play over the player's own progress: without a folder it keeps it in memory.
-        var settings = options.SettingsDir != null ? new SettingsStore(startLog, Path.GetFullPath(options.SettingsDir))
+        // A playback begins with the settings its attempt began with, in memory only.
+        var settings = playback != null ? playback.Settings(startLog)
+            : options.SettingsDir != null ? new SettingsStore(startLog, Path.GetFullPath(options.SettingsDir))
             : options.Autoplay ? new SettingsStore(startLog)
             : SettingsStore.AtDefaultFolder(startLog);
         var engine = new Engine(new EngineOptions
@@ -55,7 +57,7 @@ internal sealed class EarlyStart
             UrlOpener = new SystemUrlOpener(),
             LogSink = Console.Error,
             PrepareScene = prepareScene,
-            TouchBuild = options.Touch,
+            TouchBuild = playback?.Replay.TouchBuild ?? options.Touch,
             PlainPhysics = options.PlainPhysics,
             AssetsRoot = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : null,
         });
@@ -63,7 +65,7 @@ internal sealed class EarlyStart
         audio.Open(engine.Log);
         try
         {
-            var first = engine.BuildFirst(options.Scene);
+            var first = engine.BuildFirst(playback?.Replay.Scene ?? options.Scene);
             audio.Prepare(first);
             GpuTextures.Decode(first);
             PreloadFont(engine, window.FontName);

@@ -35,6 +35,14 @@ public sealed record LaunchOptions
     public bool PlainPhysics { get; init; }
     /// <summary>Stops on a deliberate error a few frames in (the crash report's test).</summary>
     public bool CrashTest { get; init; }
+    /// <summary>Plays the replay file in the window.</summary>
+    public string? Replay { get; init; }
+    /// <summary>Writes each attempt at a level to this file as it ends.</summary>
+    public string? Record { get; init; }
+    /// <summary>A random player presses the game's keys, seeded so.</summary>
+    public int? RandomPlayer { get; init; }
+    /// <summary>Prints the whole end of each attempt and playback (clock, lives, enemies).</summary>
+    public bool LogState { get; init; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -70,6 +78,10 @@ public sealed record LaunchOptions
                 "--level" => o with { Level = Value() },
                 "--plain-physics" => o with { PlainPhysics = true },
                 "--crash-test" => o with { CrashTest = true },
+                "--replay" => o with { Replay = Value() },
+                "--record" => o with { Record = Value() },
+                "--random-player" => o with { RandomPlayer = Positive(a, Value()) },
+                "--log-state" => o with { LogState = true },
                 _ => throw new LaunchOptionException($"unknown option {a}"),
             };
         }
@@ -122,6 +134,9 @@ public sealed record LaunchOptions
           --windowed           start in a window (the default)
           --touch              run the touch build: on-screen buttons steer the hero
           --settings-dir DIR   keep the settings and progress in DIR instead of the usual folder
+          --replay FILE        play a replay (a kept best run is in the settings folder's replays/): Space
+                               pauses, 1, 2 and 4 set the speed, Escape stops; it ends by printing
+                               "replay LEVEL: time M:SS.cc, hero at X Y"
           --autoplay           demo: a scripted player plays from the main menu through every level to the
                                end and back, then the game closes (keys still count); without --settings-dir
                                it keeps its progress in memory, so yours is untouched
@@ -145,6 +160,9 @@ public sealed record LaunchOptions
           --assets DIR         read the game's files (levels, art, words) from DIR instead of the shipped ones
           --plain-physics      run the physics on the plain physics library, without the shortcuts for speed
           --crash-test         stop on a deliberate error after a few frames, as a crash would (writes a report)
+          --record FILE        write each attempt at a level to FILE as it ends, and print where it ended
+          --random-player N    a random player (seed N) presses the game's keys at random frames
+          --log-state          with --record or --replay: print the clock, lives and enemies at the end too
 
         {(settingsFile != null ? "Settings and progress are kept in: " + settingsFile
             : "Settings and progress are kept only in memory: no home folder was found (HOME is unset, empty or relative).")}

@@ -2,6 +2,7 @@ using MeadowHop.Game.Autoplay;
 using MeadowHop.Game;
 using MeadowHop.Game.LevelMaking;
 using MeadowHop.Game.Scenes;
+using MeadowHop.Game.Replays;
 using MeadowHop.Platform;
 using MeadowHop.Platform.Raylib;
 
@@ -59,7 +60,17 @@ public static class Program
             return 2;
         }
         crashFolder = options.SettingsDir != null ? Path.GetFullPath(options.SettingsDir) : SettingsStore.DefaultFolder();
-        try { return Run(options, scenes); }
+        ReplayPlayback? playback = null;
+        if (options.Replay != null)
+        {
+            try { playback = ReplayPlayback.Open(options.Replay, scenes, options.AssetsDir, options.LogState); }
+            catch (ReplayRefusedException e)
+            {
+                Console.Error.WriteLine($"MeadowHop: {e.Message}");
+                return 1;
+            }
+        }
+        try { return Run(options, scenes, playback); }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"MeadowHop: {e.Message}");
@@ -115,10 +126,32 @@ public static class Program
         else if (shoot != null) window.SceneShown += (_, _) => shoot("shown");
     }
 
+    // The replay options: a playback drives the frames itself; a recording is written and its end said; the random player presses keys.
+    private static void WatchAttempts(LaunchOptions options, GameWindow window, Engine engine, ReplayPlayback? playback)
+    {
+        var desk = ReplayDesk.Of(engine);
+        if (playback != null) window.RunFrames = (e, _) => playback.RunFrames(e, window);
+        if (options.Record != null)
+        {
+            desk.RecordPath = Path.GetFullPath(options.Record);
+            desk.AttemptEnded += run =>
+            {
+                Console.WriteLine(run.End.Line("attempt", run.Scene));
+                if (options.LogState) Console.WriteLine(run.End.StateLine("attempt", run.Scene));
+            };
+        }
+        if (options.RandomPlayer is { } seed && playback == null)
+        {
+            var bot = new RandomPlayer(engine.Input.Source ?? window.Input, seed);
+            engine.Input.Source = bot;
+            window.BeforeFrame += bot.BeforeFrame;
+        }
+    }
+
     private static string? SettingsFile(string? folder) =>
         (folder != null ? Path.GetFullPath(folder) : SettingsStore.DefaultFolder()) is { } f ? Path.Combine(f, SettingsStore.FileName) : null;
 
-    private static int Run(LaunchOptions options, SceneList scenes)
+    private static int Run(LaunchOptions options, SceneList scenes, ReplayPlayback? playback)
     {
         // Without a display nothing else is started (the sound device would only say it is missing too).
         GameWindow.CheckDisplay();
@@ -139,7 +172,7 @@ public static class Program
             FixedFrameTime = options.FrameTime,
         };
         GameWindow? window = null;
-        var early = new EarlyStart(options, scenes, windowOptions, startLog, input, audio, s => window!.PrepareScene(s));
+        var early = new EarlyStart(options, scenes, windowOptions, startLog, input, audio, s => window!.PrepareScene(s), playback);
         try { window = new GameWindow(windowOptions, startLog, input, audio); }
         catch
         {
@@ -153,6 +186,12 @@ public static class Program
         using (window)
         {
             var (settings, engine, first, buildFailure) = early.Join();
+            try { if (first != null) playback?.CheckBuilt(first); }
+            catch (ReplayRefusedException e)
+            {
+                Console.Error.WriteLine($"MeadowHop: {e.Message}");
+                return 1;
+            }
             lastLogLines = () => startLog.Lines.Concat(engine.Log.Lines);
             crashFolder = settings.Folder ?? crashFolder;
             window.Attach(engine);
@@ -163,9 +202,11 @@ public static class Program
                     if (e.Time.FrameCount == 10) throw new InvalidOperationException("A deliberate error, asked for with --crash-test.");
                 };
             WatchAndPlay(options, window, engine);
+            WatchAttempts(options, window, engine, playback);
             try
             {
                 buildFailure?.Throw();
+                playback?.Prime(engine);
                 engine.StartBuilt(first!);
                 window.Run();
             }
@@ -178,10 +219,11 @@ public static class Program
             {
                 // Progress and settings reach the disk however the loop ended.
                 engine.Shutdown();
+                ReplayDesk.Of(engine).WaitForWrites();
             }
         }
         // Said once the window has closed, so it is the last line.
-        if (crash == null) return 0;
+        if (crash == null) return playback?.ExitCode ?? 0;
         ReportCrash(crash);
         return 1;
     }

@@ -125,6 +125,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Called as each frame's picture has been handed to the screen (measurements of what a player sees when).</summary>
     public Action<Engine>? AfterPresent { get; set; }
 
+    /// <summary>Runs the engine's frames of one window frame in place of a single frame of the real time (a replay's own steps).</summary>
+    public Action<Engine, float>? RunFrames { get; set; }
+
     /// <summary>Ends <see cref="Run"/> before its next frame.</summary>
     public void Stop() => stopRequested = true;
     /// <summary>A scene is drawn for the first time; with the number of the frame that shows it.</summary>
@@ -180,8 +183,14 @@ public sealed class GameWindow : IDisposable
         {
             if (stopRequested || Rl.WindowShouldClose()) break;
             double now = clock.Elapsed.TotalSeconds;
-            float dt = options.FixedFrameTime ?? (float)(now - last);
-            last = now;
+            float dt;
+            if (options.FixedFrameTime is { } fixedTime) { dt = fixedTime; last = now; }
+            else
+            {
+                // What the grid leaves over is carried to the next frame, so game time keeps up with the clock.
+                dt = GameTime.OnClockGrid(now - last, out double leftOver);
+                last = now - leftOver;
+            }
             if (times != null && FramesDrawn > 0) times[timed++ % times.Length] = dt;
 
             int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
@@ -190,7 +199,8 @@ public sealed class GameWindow : IDisposable
             e.HasFocus = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
             BeforeFrame?.Invoke(e);
 
-            e.RunFrame(dt);
+            if (RunFrames != null) RunFrames(e, dt);
+            else e.RunFrame(dt);
             // F11 and Alt+Enter, seen by the frame's sample and kept from the game, switch between the window and borderless fullscreen.
             if (Input.FullscreenAsked) Rl.ToggleBorderlessWindowed();
             ApplyPacing(e.Time);

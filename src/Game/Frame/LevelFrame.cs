@@ -51,6 +51,8 @@ public sealed class LevelFrame
     public SceneObject? Banner { get; set; }
     /// <summary>The map the level was built from, once it was read and placed.</summary>
     public Level.MapData? Map { get; set; }
+    /// <summary>The map's content hash, once it is read ("" for a map that could not be).</summary>
+    public string MapHash { get; set; } = "";
 
     /// <summary>Remembers which scene object a map object became, for references between map objects.</summary>
     public void Register(int tiledId, SceneObject built) => byTiledId[tiledId] = built;
@@ -73,6 +75,8 @@ public sealed class LevelFrame
 /// <summary>The level-complete overlay: its panels and the buttons a win point binds.</summary>
 public sealed class WinPanelParts
 {
+    /// <summary>The level's clock, which times the run and decides a new best.</summary>
+    public Menus.LevelClock? Clock { get; init; }
     public required SceneObject Overlay { get; init; }
     public required UiImage Background { get; init; }
     public required SceneObject Buttons { get; init; }

@@ -16,6 +16,11 @@ public sealed class MapData
     public Dictionary<string, object> Properties { get; } = new(StringComparer.Ordinal);
     /// <summary>What the map does that plays but is likely a level maker's mistake, one line each.</summary>
     public List<string> Warnings { get; } = new();
+    /// <summary>SHA-256 of the map's text and its tileset's, in hex: a replay of another map is told apart by it.</summary>
+    public string ContentHash { get; init; } = "";
+
+    public static string HashOf(string mapText, string tilesetText) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(mapText + "\u0000" + tilesetText)));
 
     /// <summary>Size of the map in world units.</summary>
     public float WorldWidth => Width * TileSize / 16f;

@@ -60,8 +60,12 @@ public static class MapReader
         if (tw != 16 || th != 16) throw Fail(file, $"tiles must be 16x16 pixels, the map has {tw}x{th}");
         if (width <= 0 || height <= 0 || (long)width * height > 4_000_000) throw Fail(file, $"a map of {width}x{height} tiles is not possible");
 
-        var tileset = ReadTileset(assets, file, root);
-        var map = new MapData { File = file, Width = width, Height = height, TileSize = tw, Tileset = tileset };
+        var tileset = ReadTileset(assets, file, root, out string tilesetText);
+        var map = new MapData
+        {
+            File = file, Width = width, Height = height, TileSize = tw, Tileset = tileset,
+            ContentHash = MapData.HashOf(json, tilesetText),
+        };
         foreach (var (k, v) in ReadProperties(file, "map", root)) map.Properties[k] = v;
         if (!root.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Array)
             throw Fail(file, "the map has no layers");
@@ -278,8 +282,9 @@ public static class MapReader
 
     // ---- tileset ----
 
-    private static MapTileset ReadTileset(IMapFiles assets, string file, JsonElement root)
+    private static MapTileset ReadTileset(IMapFiles assets, string file, JsonElement root, out string sourceText)
     {
+        sourceText = "";
         if (!root.TryGetProperty("tilesets", out var sets) || sets.ValueKind != JsonValueKind.Array || sets.GetArrayLength() == 0)
             throw Fail(file, "the map has no tileset; add meadow.tsj");
         if (sets.GetArrayLength() > 1) throw Fail(file, "the map uses more than one tileset; use only meadow.tsj");
@@ -296,6 +301,7 @@ public static class MapReader
             {
                 throw Fail(file, $"tileset \"{source}\" cannot be read ({e.GetType().Name})");
             }
+            sourceText = text;
             using var doc = ParseJson(tsFile, text);
             return TilesetFrom(assets, tsFile, doc.RootElement, firstGid, assets.FullPath(tsFile));
         }

@@ -20,6 +20,8 @@ public sealed class LevelClock : Behaviour
     private PauseMenuController? pause;
 
     public bool Stopped => stopped;
+    /// <summary>The level was completed in a new best time (known once the clock has stopped).</summary>
+    public bool NewBest { get; private set; }
 
     public static string BestKey(string sceneName) => StoredSettings.BestTimes.KeyOf(sceneName);
 
@@ -52,6 +54,7 @@ public sealed class LevelClock : Behaviour
             if (bestTime != null) bestTime.Keep(elapsed);
             else Settings.SetFloat(key, elapsed);
         }
+        NewBest = best;
         if (timeText == null) return;
         var time = LangCont_Common.Word(l => l.textLevelTime, "Time") + " " + Format(elapsed);
         timeText.Text = best

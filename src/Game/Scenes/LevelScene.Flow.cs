@@ -130,7 +130,7 @@ public static partial class LevelScene
         var exit = Listed("ButtonWinExitGame", "levCompleteExitGame", 448, "Exit game");
         buttons.SetActive(false);
         var clock = scene.Create("LevelClock", canvas);
-        clock.Add(new LevelClock { timeText = time });
+        var levelClock = clock.Add(new LevelClock { timeText = time });
         clock.Add(new Controls.LevelSpeed());
 
         static UiRect Centre() => UiRect.At(0.5f, 0.5f, 0, 10, 560, 300);
@@ -148,7 +148,7 @@ public static partial class LevelScene
         overlay.SetActive(false);
         return new WinPanelParts
         {
-            Overlay = overlay, Background = background, Buttons = buttons,
+            Overlay = overlay, Background = background, Buttons = buttons, Clock = levelClock,
             MainMenuPanel = mainMenuQuestion.Panel, RestartPanel = restartQuestion.Panel, ExitPanel = exitQuestion.Panel,
             NextLevel = next, RestartLevel = restart, MainMenu = mainMenu, ExitGame = exit,
             MainMenuYes = mainMenuQuestion.Yes, MainMenuNo = mainMenuQuestion.No,

@@ -15,6 +15,7 @@ public static partial class LevelScene
             var map = frame.MapFiles is { } files ? MapReader.Read(files, file) : MapReader.Read(frame.Scene.Engine.Assets, file);
             foreach (var w in map.Warnings) frame.Scene.Engine.Log.WarnOnce(w);
             progress.Add(0.2f);
+            frame.MapHash = map.ContentHash;
             CheckHeroStart(map);
             MapBuilder.Build(frame, map, built, progress);
             frame.Map = map;

@@ -35,6 +35,7 @@ public static partial class LevelScene
         var progress = new List<float>();
         LoadMap(frame, progress);
         foreach (var p in progress) yield return 0.4f + p * 0.6f;
+        AddReplays(frame);
         frame.RunLinks();
         source?.Finish?.Invoke(frame);
         yield return 1f;

@@ -195,6 +195,8 @@ public static class MainMenuScene
             menu.ButtonGameResetYes, menu.ButtonGameResetNo, destroys: true, colour: Solid);
         menu.resetGameQuestionPanel = question.Panel;
         lang.resetGameQuestion = question.Text;
+        // The kept best runs go with the best times.
+        question.Yes.Click.Add(() => Replays.BestRuns.Forget(panel.Scene.Engine));
         lang.resetGameYesButton = Caption(question.Yes);
         lang.resetGameNoButton = Caption(question.No);
         question.Panel.SetActive(false);

@@ -160,6 +160,9 @@ public static class StoredSettings
     public static readonly IntSetting SteadyCamera = new("assistSteadyCamera", "steady camera on (1) or off (0)", 0, OnOff);
     public static readonly IntSetting GameSpeed = new("assistGameSpeed", "game speed in percent of the game's own", 100, [100, 90, 80, 70]);
 
+    // The ghost of the level's kept best run, off unless the player asks for it.
+    public static readonly IntSetting RaceYourBest = new("raceYourBest", "the ghost of the level's best run shown (1) or not (0)", 0, OnOff);
+
     public static readonly SettingFamily Bindings = new("binding", SettingKind.String, "the keys and pad button of an action");
     public static readonly SettingFamily BestTimes = new("bestTime-", SettingKind.Float, "the best time through a level, in seconds");
 
@@ -167,7 +170,7 @@ public static class StoredSettings
     public static readonly StoredSetting[] Core = [Language, MusicVolume, SoundVolume, Lives, Level, Story, StoryLevel1_1, StoryLevel1_2];
 
     /// <summary>Every single-key setting, the game's own first.</summary>
-    public static readonly StoredSetting[] All = [.. Core, ForgivingJumps, GameSpeed, SteadyCamera];
+    public static readonly StoredSetting[] All = [.. Core, ForgivingJumps, GameSpeed, SteadyCamera, RaceYourBest];
 
     public static readonly SettingFamily[] Families = [Bindings, BestTimes];
 }

@@ -65,6 +65,8 @@ public sealed class Engine
     public IUrlOpener UrlOpener { get; }
     public Assets Assets { get; }
     public PhysicsLayers Layers { get; } = new();
+    /// <summary>Records each frame's time step and input while an attempt is recorded (idle otherwise).</summary>
+    public InputRecorder Recorder { get; } = new();
     internal BehaviourKinds BehaviourKinds { get; } = new();
     internal TemplateCopier TemplateCopier { get; } = new();
     public Screen Screen { get; } = new();
@@ -83,7 +85,8 @@ public sealed class Engine
     public bool HasFocus { get; set; } = true;
     /// <summary>True during the one frame in which the focus went away.</summary>
     public bool FocusLost { get; private set; }
-    private bool hadFocus = true;
+    // The focus of the last frame, which a replay's first frame measures "focus lost" against.
+    internal bool hadFocus = true;
 
     private static string ReadVersion()
     {
@@ -248,6 +251,7 @@ public sealed class Engine
         hadFocus = HasFocus;
 
         Input.Sample();
+        Recorder.Record(dt, Input.State, HasFocus, Screen);
         scene.RunFirstFrameHooks();
         Ui.Update(scene);
         scene.RunFirstFrameHooks();

@@ -47,4 +47,16 @@ public sealed class GameTime
     public bool VerticalSync { get; set; } = true;
 
     internal float Accumulator;
+
+    /// <summary>
+    /// A real clock's frame time on a grid of 65536ths of a second (15 µs, far below anything felt): a replay then
+    /// keeps each frame's step in a byte or two. Returns the step and how much of the real time it leaves over.
+    /// </summary>
+    public static float OnClockGrid(double seconds, out double leftOver)
+    {
+        double ticks = Math.Round(Math.Clamp(seconds, 0.0, 1.0) * 65536.0);
+        float step = (float)(ticks / 65536.0);
+        leftOver = seconds - ticks / 65536.0;
+        return step;
+    }
 }

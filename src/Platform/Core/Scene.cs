@@ -119,5 +119,15 @@ public sealed class Scene
     internal void RunFirstFrameHooks() => lifecycle.RunFirstFrameHooks();
     internal void RunHook(Hook hook) => dispatch.Run(hook);
     internal void FlushDestroys() => lifecycle.FlushDestroys();
-    internal void Unload() => lifecycle.Unload();
+    /// <summary>Raised as the scene goes (another scene replaces it, or the game ends), before anything of it stops.</summary>
+    public event Action? Unloading;
+
+    internal void Unload()
+    {
+        var handlers = Unloading;
+        Unloading = null;
+        try { handlers?.Invoke(); }
+        catch (Exception e) { Engine.Log.Error($"Scene \"{Name}\" unloading: {e.GetType().Name}: {e.Message}"); }
+        lifecycle.Unload();
+    }
 }

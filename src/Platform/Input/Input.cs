@@ -50,6 +50,8 @@ public sealed class InputState
     public bool MousePressed;
     public float Wheel;
     public bool HasMouse = true;
+    /// <summary>The mouse and finger positions are already in canvas units (a replay), not window pixels.</summary>
+    public bool PointersInCanvas;
     /// <summary>Fingers on a touch screen; empty on a desktop.</summary>
     public readonly List<Pointer> Touches = new();
 

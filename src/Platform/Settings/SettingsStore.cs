@@ -42,6 +42,22 @@ public sealed class SettingsStore
         Load();
     }
 
+    /// <summary>A store in memory holding the values of a file's bytes (a replay's settings); null when they are not a settings file or any entry is bad.</summary>
+    public static SettingsStore? FromSnapshot(Log log, byte[] bytes)
+    {
+        var store = new SettingsStore(log);
+        var dropped = new List<string>();
+        if (!TryParse(bytes, store.values, dropped, out _, out _) || dropped.Count > 0) return null;
+        return store;
+    }
+
+    /// <summary>Writes a file beside the settings as the settings are written: a fresh temporary file, flushed, renamed over it.</summary>
+    public static void WriteFileAtomically(string path, byte[] bytes)
+    {
+        var full = Path.GetFullPath(path);
+        SettingsFile.WriteAtomically(Path.GetDirectoryName(full)!, full, bytes);
+    }
+
     /// <summary>The store in the system's usual folder; without one (no absolute home folder) it lives in memory, as said once.</summary>
     public static SettingsStore AtDefaultFolder(Log log)
     {

@@ -92,13 +92,14 @@ public sealed class UiSystem
         var input = engine.Input;
         foreach (var t in tracks) t.Seen = false;
         var reference = Canvas.DefaultReference;
+        bool inCanvas = input.State.PointersInCanvas;
         if (input.State.HasMouse && input.Touches.Count == 0)
-            Handle(scene, -1, engine.Screen.ScreenToCanvas(input.MousePosition, reference), input.MouseDown, input.MousePressed, input.Wheel);
+            Handle(scene, -1, inCanvas ? input.MousePosition : engine.Screen.ScreenToCanvas(input.MousePosition, reference), input.MouseDown, input.MousePressed, input.Wheel);
         var touches = input.State.Touches;
         for (int i = 0; i < touches.Count; i++)
         {
             var touch = touches[i];
-            Handle(scene, touch.Id, engine.Screen.ScreenToCanvas(touch.Position, reference), touch.Down, false, 0f);
+            Handle(scene, touch.Id, inCanvas ? touch.Position : engine.Screen.ScreenToCanvas(touch.Position, reference), touch.Down, false, 0f);
         }
         for (int i = tracks.Count - 1; i >= 0; i--)
         {

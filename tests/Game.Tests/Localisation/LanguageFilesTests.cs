@@ -20,6 +20,7 @@ public class LanguageFilesTests
         ["Common"] = typeof(Lang_Common),
         ["LevelMaking"] = typeof(MeadowHop.Game.LevelMaking.Lang_LevelMaking),
         ["Guide"] = typeof(Lang_Guide),
+        [GroupWords.Replays] = typeof(Lang_Replays),
     };
 
     // Captions that sit on buttons; longer words would spill over the button art.
@@ -115,6 +116,7 @@ public class LanguageFilesTests
         { "Guide", [
             "textBoardJump", "textBoardWalk", "textBoardOr", "textBoardStick", "textBoardTouch",
             "textSteadyCamera", "textSteadyCameraHint"] },
+        { GroupWords.Replays, ["textRaceYourBest", "textRaceYourBestHint", "textBestRunKept"] },
     };
 
     [Theory]
