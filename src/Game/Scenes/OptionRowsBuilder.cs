@@ -28,7 +28,8 @@ public static class OptionRowsBuilder
         foreach (var row in rows)
         {
             if (!row.ShownIn(place)) continue;
-            float hint = row.Hint != null ? look.HintSize * 2f * look.HintLines : 0f;
+            // A line of words takes up to 1.75 times its size once its font pixels are whole window pixels.
+            float hint = row.Hint != null ? look.HintSize * 1.75f * look.HintLines : 0f;
             var line = UiKit.Group(column, row.RowName ?? "Row" + row.Name, Stretch(0f, look.RowHeight + hint));
             built.Rows[row.Name] = line;
 

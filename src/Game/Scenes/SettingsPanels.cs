@@ -66,19 +66,20 @@ public static class SettingsPanels
 
     private static float RowY(GameAction action) => 176f + (int)action * 66f;
 
-    private static readonly OptionRowsBuilder.Look AssistsLook = new(LabelWidth: 560f, RowHeight: 48f, TextSize: 30f, ChoiceWidth: 180f);
+    private static readonly OptionRowsBuilder.Look AssistsLook = new(LabelWidth: 560f, RowHeight: 44f, TextSize: 30f, ChoiceWidth: 180f);
 
     public static AssistsPanel AddAssists(SceneObject parent, bool closesOnEscape)
     {
         var panel = new AssistsPanel();
         var overlay = Overlay(parent, "AssistsPanel", 1100f, 520f, panel.Close, closesOnEscape, out var box);
         overlay.Add(panel);
-        var column = OptionRowsBuilder.Column(box, paddingX: 70f, paddingY: 24f, spacing: 16f);
-        var title = UiKit.Group(box, "AssistsTitle", UiRect.At(0.5f, 0f, 0f, 0f, 700f, 56f));
+        // Room for four rows with their hints within the screen.
+        var column = OptionRowsBuilder.Column(box, paddingX: 70f, paddingY: 16f, spacing: 12f);
+        var title = UiKit.Group(box, "AssistsTitle", UiRect.At(0.5f, 0f, 0f, 0f, 700f, 48f));
         Title(title, "TextAssistsTitle", l => l.textAssistsButton, "Assists", UiRect.Fill());
         panel.rows = box.Add(new OptionRowsBehaviour());
         OptionRowsBuilder.Add(box, OptionRows.Assists, OptionPlace.Both, panel.rows, AssistsLook);
-        var back = UiKit.Group(box, "AssistsBack", UiRect.At(0.5f, 0f, 0f, 0f, 240f, 64f));
+        var back = UiKit.Group(box, "AssistsBack", UiRect.At(0.5f, 0f, 0f, 0f, 240f, 56f));
         Back(back, "ButtonAssistsBack", UiRect.Fill(), panel.Close);
         column.Arrange();
         overlay.SetActive(false);

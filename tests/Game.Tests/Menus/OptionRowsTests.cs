@@ -115,6 +115,43 @@ public class OptionRowsTests
             Assert.Equal(row.Label.FromGroup?.Invoke(run.Host.Engine) ?? members[row.Label.Common!], run.Caption("Label" + row.Name));
     }
 
+    [Fact]
+    public void The_panels_of_rows_lie_inside_the_screen_with_every_row_inside_its_panel()
+    {
+        using var run = new MenuRun();
+        run.Click("ButtonOptions");
+        AssertInside(run.Scene, "OptionsPanel", OptionRows.Options.Where(r => r.ShownIn(OptionPlace.MainMenu)));
+        // The reset question makes the options taller; they stay on the screen.
+        run.Click("ButtonResetProgress");
+        AssertInside(run.Scene, "OptionsPanel", []);
+        run.Click("ButtonResetNo");
+        run.Click("ButtonAssists");
+        AssertInside(run.Scene, "AssistsPanelBox", OptionRows.Assists);
+
+        var level = new FlowLevel { WinPoint = null }.Start();
+        level.Host.Frames(2);
+        level.Host.Input.Tap(Key.Escape);
+        level.Host.Frame();
+        level.Click("ButtonPauseOptions");
+        level.Host.Frame();
+        AssertInside(level.Scene, "PauseOptionsPanel", OptionRows.Options.Where(r => r.ShownIn(OptionPlace.Pause)));
+    }
+
+    private static void AssertInside(Scene scene, string panel, IEnumerable<OptionRow> rows)
+    {
+        var box = scene.FindAny(panel)!.Get<UiRect>()!.Rect;
+        var screen = new Rect(0f, 0f, Canvas.DefaultReference.X, Canvas.DefaultReference.Y);
+        Assert.True(Within(box, screen), $"{panel} {box} leaves the screen");
+        foreach (var row in rows)
+        {
+            var control = scene.FindAny(row.ControlName)!.Get<UiRect>()!.Rect;
+            Assert.True(Within(control, box), $"{row.ControlName} {control} leaves {panel} {box}");
+        }
+    }
+
+    private static bool Within(Rect inner, Rect outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right + 0.01f && inner.Bottom <= outer.Bottom + 0.01f;
+
     private static void Open(MenuRun run, OptionRow row)
     {
         run.Click("ButtonOptions");
