@@ -33,12 +33,7 @@ public class OptionRowsTests
             Assert.Equal(row.ShownIn(OptionPlace.MainMenu), control is { ActiveInHierarchy: true } && IsUnder(control, "OptionsPanel"));
         }
 
-        var level = new FlowLevel { WinPoint = null }.Start();
-        level.Host.Frames(2);
-        level.Host.Input.Tap(Key.Escape);
-        level.Host.Frame();
-        level.Click("ButtonPauseOptions");
-        level.Host.Frame();
+        var level = PauseOptions();
         var inPause = level.Scene.FindAny(row.ControlName);
         Assert.Equal(row.ShownIn(OptionPlace.Pause), inPause is { ActiveInHierarchy: true } && IsUnder(inPause, "PauseOptionsPanel"));
     }
@@ -128,13 +123,20 @@ public class OptionRowsTests
         run.Click("ButtonAssists");
         AssertInside(run.Scene, "AssistsPanelBox", OptionRows.Assists);
 
+        var level = PauseOptions();
+        AssertInside(level.Scene, "PauseOptionsPanel", OptionRows.Options.Where(r => r.ShownIn(OptionPlace.Pause)));
+    }
+
+    // A level paused by Escape with its options open.
+    private static FlowLevel PauseOptions()
+    {
         var level = new FlowLevel { WinPoint = null }.Start();
         level.Host.Frames(2);
         level.Host.Input.Tap(Key.Escape);
         level.Host.Frame();
         level.Click("ButtonPauseOptions");
         level.Host.Frame();
-        AssertInside(level.Scene, "PauseOptionsPanel", OptionRows.Options.Where(r => r.ShownIn(OptionPlace.Pause)));
+        return level;
     }
 
     private static void AssertInside(Scene scene, string panel, IEnumerable<OptionRow> rows)
