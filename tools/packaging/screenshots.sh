@@ -11,7 +11,7 @@ download=${1:-dist/MeadowHop-$version-linux-x64}
 shots=$(mktemp -d)
 trap 'rm -rf "$shots"' EXIT
 xvfb-run -a -s "-screen 0 1920x1080x24" "$download/MeadowHop" --autoplay --uncapped --frame-time 0.016666668 \
-  --size 1280x720 --shots "$shots" >/dev/null
+  --size 1280x720 --shots "$shots" > "$shots/log" 2>&1 || { cat "$shots/log" >&2; exit 1; }
 out=tools/release/screenshots
 mkdir -p "$out"
 # moment pictured by the scripted player -> file name in the metainfo
