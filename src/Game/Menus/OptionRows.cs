@@ -94,7 +94,7 @@ public static class OptionRows
             with { Then = scene => scene.FindComponent<LevelSpeed>()?.Apply() },
         OptionRow.Toggle("SteadyCamera", StoredSettings.SteadyCamera,
             new OptionWord("Steady camera") { FromGroup = e => GuideWords.Of(e).textSteadyCamera },
-            new OptionWord("The view rises and falls only when you land") { FromGroup = e => GuideWords.Of(e).textSteadyCameraHint }),
+            new OptionWord("The view rises and falls only when you land.") { FromGroup = e => GuideWords.Of(e).textSteadyCameraHint }),
         OptionRow.Toggle("RaceYourBest", StoredSettings.RaceYourBest,
             new OptionWord("Race your best") { FromGroup = e => GroupWords.Find(e, GroupWords.Replays, "textRaceYourBest") },
             new OptionWord("Your best run of the level runs see-through beside you, timed at each checkpoint.")
