@@ -27,7 +27,7 @@ if [ ! -f "$base" ]; then
   mkdir -p "$cache"
   fresh=$(mktemp -d /var/tmp/meadow-hop-debootstrap.XXXXXX)
   debootstrap --variant=minbase bookworm "$fresh" "$mirror" > "$fresh.log" 2>&1 || { tail -20 "$fresh.log" >&2; exit 1; }
-  tar -C "$fresh" -cf "$base.part" . && mv "$base.part" "$base"
+  tar -C "$fresh" -cf "$base.$$.part" . && mv "$base.$$.part" "$base"
   rm -rf --one-file-system "$fresh" "$fresh.log"
 fi
 
@@ -59,7 +59,7 @@ in_root dpkg-query -W -f '${Package}\n' | sort > "$root.packages-before"
 
 say "apt install ./$(basename "$deb") in a clean Debian 12 root"
 cp "$deb" "$root/tmp/"
-in_root sh -c 'apt-get update -qq && cd /tmp && apt install -y -q ./'"$(basename "$deb")" > "$root.apt" 2>&1 \
+in_root sh -c 'apt-get -o Acquire::Retries=3 update -qq && cd /tmp && apt -o Acquire::Retries=3 install -y -q ./'"$(basename "$deb")" > "$root.apt" 2>&1 \
   || { tail -30 "$root.apt" >&2; exit 1; }
 echo "    installed with $(( $(in_root dpkg-query -W -f '${Package}\n' | wc -l) - $(wc -l < "$root.packages-before") - 1 )) packages it needs"
 
