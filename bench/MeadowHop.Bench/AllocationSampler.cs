@@ -3,7 +3,7 @@ using System.Diagnostics.Tracing;
 namespace MeadowHop.Bench;
 
 /// <summary>Samples the runtime's allocation ticks (about one per 100 KB) by type, to find who allocates per frame.</summary>
-public sealed class AllocationSampler : EventListener
+internal sealed class AllocationSampler : EventListener
 {
     public readonly Dictionary<string, long> ByType = new();
     private volatile bool on;

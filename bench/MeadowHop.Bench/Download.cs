@@ -6,7 +6,7 @@ namespace MeadowHop.Bench;
 /// The downloads tools/release.sh leaves under dist/: the archives' sizes against their budgets, and what the
 /// native linux-x64 executable links against. Its start-up and memory are measured beside the game's in Processes.
 /// </summary>
-public static class Download
+internal static class Download
 {
     /// <summary>The native executable: the folder MEADOWHOP_DOWNLOAD names, else the linux-x64 one under dist/.</summary>
     public static string? NativeExecutable()

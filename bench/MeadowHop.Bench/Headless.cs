@@ -8,7 +8,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Bench;
 
 /// <summary>The game without a window, on the headless host's fixed 1/60 s frames.</summary>
-public static class Headless
+internal static class Headless
 {
     public static HeadlessHost NewHost(string? assetsRoot = null)
     {

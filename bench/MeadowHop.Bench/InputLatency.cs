@@ -17,7 +17,7 @@ namespace MeadowHop.Bench;
 /// own window loop at its frame cap, against a bare Raylib-cs loop at the same cap that moves a rectangle on the
 /// same key. Each runs in a process of its own; times are the monotonic clock both read.
 /// </summary>
-public static class InputLatency
+internal static class InputLatency
 {
     public const string ChildMode = "--latency-child";
     private const int Width = 1280, Height = 720;

@@ -12,7 +12,7 @@ namespace MeadowHop.Bench;
 /// Figures that need a fresh process: start-up (the real game executable against a bare Raylib-cs window) and
 /// peak resident memory (the game in its busiest level against a bare loop holding the same pictures and sounds).
 /// </summary>
-public static class Processes
+internal static class Processes
 {
     public const string BareFirstFrameMode = "--bare-first-frame";
     public const string BareMemoryMode = "--bare-memory";

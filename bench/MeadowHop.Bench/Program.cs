@@ -8,7 +8,7 @@ namespace MeadowHop.Bench;
 /// share beside the physics library's own world step, allocations and gen 2 collections, the level load, and
 /// with a display the windowed frame cost against a bare Raylib loop, start-up and peak memory.
 /// </summary>
-public static class Program
+internal static class Program
 {
     private static readonly List<(string Name, string Value, string Goal)> figures = new();
 

@@ -12,7 +12,7 @@ namespace MeadowHop.Bench;
 /// frames from a complete save to the rebuilt level's first frame and how long the frames of a rebuild take, 200
 /// damaged saves while the level plays, and 500 reloads against the heap and the scenes left alive.
 /// </summary>
-public static class Reload
+internal static class Reload
 {
     private const float Frame = 1f / 60f;
 

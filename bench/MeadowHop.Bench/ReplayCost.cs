@@ -9,7 +9,7 @@ namespace MeadowHop.Bench;
 /// recorder on (as in play) and once with it off, in alternating rounds, each side's fastest round kept; and the
 /// size of a minute's replay on frame times that wander as the real clock's do.
 /// </summary>
-public static class ReplayCost
+internal static class ReplayCost
 {
     private const int Rounds = 9;
 

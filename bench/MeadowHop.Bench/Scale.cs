@@ -13,7 +13,7 @@ namespace MeadowHop.Bench;
 /// through the loader scene and the real map reader, played headless with the frame split into its parts, and
 /// (with a display) drawn in a real window in a process of its own.
 /// </summary>
-public static class Scale
+internal static class Scale
 {
     public const string Level = "Level1-2";
     private static readonly int[] DefaultCopies = [1, 5, 10, 20];

@@ -14,7 +14,7 @@ namespace MeadowHop.Bench;
 /// own classes, the frame split into the engine's frame, building the picture and presenting it, then the
 /// process's peak resident memory.
 /// </summary>
-public static class ScaleWindow
+internal static class ScaleWindow
 {
     private const string Prefix = "scale-window ";
 

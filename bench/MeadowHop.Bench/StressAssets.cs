@@ -1,7 +1,7 @@
 namespace MeadowHop.Bench;
 
 /// <summary>A folder that reads like the shipped assets, with one level's map replaced by a repeated one.</summary>
-public static class StressAssets
+internal static class StressAssets
 {
     /// <summary>Under <paramref name="work"/>, a folder whose map of <paramref name="level"/> is that map laid out <paramref name="copies"/> times.</summary>
     public static string Make(string work, string level, int copies)

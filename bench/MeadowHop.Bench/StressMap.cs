@@ -10,7 +10,7 @@ namespace MeadowHop.Bench;
 /// opened where copies meet, down to the floor beside them, so the long level can be walked through.
 /// The result is a map as Tiled writes it, for the game's own map reader and level loader.
 /// </summary>
-public static class StressMap
+internal static class StressMap
 {
     private const int TilePixels = 16;
 

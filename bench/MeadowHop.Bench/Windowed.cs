@@ -15,7 +15,7 @@ namespace MeadowHop.Bench;
 /// loop that draws exactly the quads the game drew (same textures, same rectangles, same glyphs of text) in
 /// the same window, the two alternating in blocks so the machine's noise falls on both alike.
 /// </summary>
-public static class Windowed
+internal static class Windowed
 {
     private const int Width = 1280, Height = 720, Blocks = 10;
 

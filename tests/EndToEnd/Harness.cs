@@ -5,7 +5,7 @@ using System.Text;
 namespace MeadowHop.EndToEnd;
 
 /// <summary>Where the built game is, and how to run a tool and collect what it printed.</summary>
-public static class Game
+internal static class Game
 {
     public static string Dll { get; } = Path.GetFullPath(typeof(Game).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "MeadowHopDll").Value!);
@@ -80,7 +80,7 @@ public static class Game
 }
 
 /// <summary>An RGB picture read from a PPM (what ImageMagick hands back).</summary>
-public sealed class Picture
+internal sealed class Picture
 {
     private readonly byte[] rgb;
 

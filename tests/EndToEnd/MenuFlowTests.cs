@@ -12,7 +12,7 @@ public class MenuFlowTests(XDisplay x)
     public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "meadow-hop-shots");
 
     // Canvas points of the main menu at 1280x720, where one canvas pixel is one window pixel.
-    private const int ColumnX = 250, PlayY = 296, OptionsY = 378;
+    private const int ColumnX = 250, OptionsY = 378;
     private const int DropdownX = 910, DropdownY = 422, ListFirstY = 466;
     // The caption of the Play button.
     private const int CaptionX0 = 110, CaptionX1 = 390, CaptionY0 = 272, CaptionY1 = 320;

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace MeadowHop.EndToEnd;
 
 /// <summary>The repository the tests were built from, and running the tools the download tests look with.</summary>
-public static class Programs
+internal static class Programs
 {
     public static string Repository { get; } = FindRepository();
 

@@ -4,7 +4,7 @@ using System.Text;
 namespace MeadowHop.EndToEnd;
 
 /// <summary>The game running in a window on the test display, driven by real X input events (xdotool).</summary>
-public sealed class RunningGame : IDisposable
+internal sealed class RunningGame : IDisposable
 {
     private readonly Process process;
     private readonly StringBuilder stderr = new();
@@ -201,7 +201,7 @@ public sealed class RunningGame : IDisposable
 }
 
 /// <summary>A settings folder that outlives one run of the game; deleted when the test is done with it.</summary>
-public sealed record SettingsFolder(string Path) : IDisposable
+internal sealed record SettingsFolder(string Path) : IDisposable
 {
     public SettingsFolder() : this(Game.TempFolder()) { }
 

@@ -28,6 +28,15 @@ public class ArchitectureTests(ITestOutputHelper output)
         Assert.All(rings, r => Assert.True(r.Count <= 3, "a ring of " + r.Count + ": " + string.Join(" ", r)));
     }
 
+    // The executable starts the game through a handful of types; the rest is the game's own, seen by tests and bench.
+    [Fact]
+    public void The_game_shows_at_most_forty_types_outside_itself()
+    {
+        var shown = typeof(LevelTable).Assembly.GetExportedTypes().Where(t => !t.IsNested).Select(t => t.Name).Order(StringComparer.Ordinal).ToList();
+        output.WriteLine(string.Join(", ", shown));
+        Assert.True(shown.Count <= 40, $"{shown.Count} public types: {string.Join(", ", shown)}");
+    }
+
     private sealed record Edge(string From, string To, string Why);
 
     /// <summary>

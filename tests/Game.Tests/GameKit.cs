@@ -13,16 +13,16 @@ public abstract class GameKit
 {
     protected GameKit() => MeadowHopGame.ResetProcessState();
 
-    public HeadlessHost Host { get; private set; } = null!;
-    public Engine Engine => Host.Engine;
-    public Scene Scene => Host.Scene;
+    internal HeadlessHost Host { get; private set; } = null!;
+    internal Engine Engine => Host.Engine;
+    internal Scene Scene => Host.Scene;
     private HeroParts? hero;
 
     /// <summary>The hero the kit built, or the one the level built.</summary>
-    public SceneObject HeroObject => hero?.Object ?? Scene.FindAny("Hero")!;
-    public HeroBehaviour Hero => HeroObject.Get<HeroBehaviour>()!;
-    public RigidBody HeroBody => HeroObject.Get<RigidBody>()!;
-    public Vector3 Position => HeroObject.Position;
+    internal SceneObject HeroObject => hero?.Object ?? Scene.FindAny("Hero")!;
+    internal HeroBehaviour Hero => HeroObject.Get<HeroBehaviour>()!;
+    internal RigidBody HeroBody => HeroObject.Get<RigidBody>()!;
+    internal Vector3 Position => HeroObject.Position;
 
     /// <summary>Takes the host the kit runs on and sets its engine up as the game does.</summary>
     protected HeadlessHost Use(HeadlessHost host)
@@ -33,10 +33,10 @@ public abstract class GameKit
     }
 
     /// <summary>Builds the kit's hero: the shipped one standing at <paramref name="at"/>.</summary>
-    protected HeroParts AddHero(Scene scene, Vector2 at, Vector2 respawn) => hero = ShippedHero(scene, at, respawn);
+    private protected HeroParts AddHero(Scene scene, Vector2 at, Vector2 respawn) => hero = ShippedHero(scene, at, respawn);
 
     /// <summary>The shipped hero standing at <paramref name="at"/>, its respawn marker at <paramref name="respawn"/>.</summary>
-    public static HeroParts ShippedHero(Scene scene, Vector2 at, Vector2 respawn)
+    internal static HeroParts ShippedHero(Scene scene, Vector2 at, Vector2 respawn)
     {
         var parts = HeroPrefab.Build(scene);
         parts.Object.Position = new Vector3(at, 0f);

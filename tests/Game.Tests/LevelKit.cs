@@ -5,7 +5,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Tests;
 
 /// <summary>Starts a level scene headless with real physics, from the shipped assets or from a folder of fixture maps.</summary>
-public sealed class LevelKit : GameKit
+internal sealed class LevelKit : GameKit
 {
     public LevelKit(string level = SceneNames.TestMechanic, string? assetsRoot = null, SettingsStore? settings = null, bool plainPhysics = false)
     {

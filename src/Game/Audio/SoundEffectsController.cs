@@ -3,7 +3,7 @@ using MeadowHop.Game.Level;
 namespace MeadowHop.Game.Audio;
 
 /// <summary>Plays a level's four event sounds on the camera's source at the stored effects volume.</summary>
-public sealed class SoundEffectsController : Behaviour
+internal sealed class SoundEffectsController : Behaviour
 {
     public const int LifeItem = 0, WinLevel = 1, GameOver = 2, ActiveCheckPoint = 3;
 

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Audio;
 
 /// <summary>Background music: a random track whenever none plays, seldom the same twice; silent for good after a win or a loss.</summary>
-public sealed class SoundTracksController : Behaviour
+internal sealed class SoundTracksController : Behaviour
 {
     /// <summary>How many tracks the random pick chooses among.</summary>
     public const int PickCount = 5;

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Audio;
 
 /// <summary>Applies the stored music and effects volumes to their sources and sliders, and stores what the sliders set.</summary>
-public sealed class VolumeController : Behaviour
+internal sealed class VolumeController : Behaviour
 {
     /// <summary>Object names the pause menu gives its two volume sliders.</summary>
     public const string MusicSliderName = "SliderMusicVolume", SoundSliderName = "SliderSoundVolume";

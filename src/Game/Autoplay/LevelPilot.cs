@@ -5,7 +5,7 @@ using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 namespace MeadowHop.Game.Autoplay;
 
 /// <summary>The keys a pilot wants for the coming frame: Right or Left held, Space tapped, and why.</summary>
-public readonly record struct PilotMove(bool Right, bool Jump, string Why, bool Left = false);
+internal readonly record struct PilotMove(bool Right, bool Jump, string Why, bool Left = false);
 
 /// <summary>
 /// A simple player for one level: holds Right and taps Space when the ground ends ahead, when a wall or step
@@ -13,7 +13,7 @@ public readonly record struct PilotMove(bool Right, bool Jump, string Why, bool 
 /// world only through the physics overlap tests and the public state of the hero and the enemies, as a player
 /// sees the screen.
 /// </summary>
-public sealed class LevelPilot
+internal sealed class LevelPilot
 {
     // Take-off speed over gravity of the hero: about 0.475 s to the top of a jump.
     private const float TimeToApex = 0.475f;

@@ -3,7 +3,7 @@ namespace MeadowHop.Game.Controls;
 /// <summary>
 /// The assist options, stored beside the bindings and off by default: forgiving jumps, and a slower game.
 /// </summary>
-public static class Assists
+internal static class Assists
 {
     public static string ForgivingJumpsKey => StoredSettings.ForgivingJumps.Key;
     public static string GameSpeedKey => StoredSettings.GameSpeed.Key;
@@ -22,7 +22,7 @@ public static class Assists
 }
 
 /// <summary>Runs the level at the stored game speed; pause, story and game over still freeze it as ever.</summary>
-public sealed class LevelSpeed : Behaviour
+internal sealed class LevelSpeed : Behaviour
 {
     public override void OnCreate() => Apply();
 

@@ -8,7 +8,7 @@ public enum GameAction { WalkLeft, WalkRight, Jump, Pause }
 /// own keys; each action is stored as one string in the settings, and one that cannot be read falls back to the
 /// defaults of that action alone.
 /// </summary>
-public sealed class Bindings
+internal sealed class Bindings
 {
     public const int KeySlots = 3;
     public static readonly GameAction[] Actions = [GameAction.WalkLeft, GameAction.WalkRight, GameAction.Jump, GameAction.Pause];

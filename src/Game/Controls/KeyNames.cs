@@ -4,7 +4,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Controls;
 
 /// <summary>How a key or a pad button is called in the Controls panel: its keycap, or a word of the language.</summary>
-public static class KeyNames
+internal static class KeyNames
 {
     /// <summary>An empty slot.</summary>
     public const string Unbound = "—";

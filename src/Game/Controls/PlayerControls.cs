@@ -6,7 +6,7 @@ namespace MeadowHop.Game.Controls;
 /// The bindings in force, read from the settings only when a stored binding changes: the hero asks every frame,
 /// and a binding changed in the pause menu takes effect at once.
 /// </summary>
-public static class PlayerControls
+internal static class PlayerControls
 {
     private static readonly string[] StoredKeys = Bindings.Actions.Select(Bindings.KeyOf).ToArray();
 
@@ -21,7 +21,7 @@ public static class PlayerControls
     /// <summary>The bindings in force; what the stored ones had to give up is named in the log once.</summary>
     public static Bindings Of(SettingsStore settings, Log? log = null)
     {
-        var c = cache.GetOrCreateValue(settings);
+        var c = cache.GetValue(settings, static _ => new Cached());
         bool changed = false;
         for (int i = 0; i < StoredKeys.Length; i++)
         {

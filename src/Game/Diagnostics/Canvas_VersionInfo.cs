@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Diagnostics;
 
 /// <summary>Writes the game's version into its label, so a screenshot tells which build it came from.</summary>
-public sealed class Canvas_VersionInfo : Behaviour
+internal sealed class Canvas_VersionInfo : Behaviour
 {
     public UiText? text_versionInfo;
 

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Diagnostics;
 
 /// <summary>Puts the frame-rate counter and the version label on a canvas; every scene of ours carries them.</summary>
-public static class DiagnosticsFrame
+internal static class DiagnosticsFrame
 {
     /// <summary>Our scenes aim at 60 frames a second.</summary>
     public const int FrameRate = 60;

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Diagnostics;
 
 /// <summary>Holds the game at its target frame rate and, when asked, shows how many frames a second it draws.</summary>
-public sealed class FPS_Controller : Behaviour
+internal sealed class FPS_Controller : Behaviour
 {
     public bool isFrameRate = true;
     public int frameRate = 30;

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The ant's world sensor: four probes turn it at walls (upper pair) and at edges (lower pair).</summary>
-public sealed class AntCheckWorld : Behaviour
+internal sealed class AntCheckWorld : Behaviour
 {
     private const float ProbeRadius = 0.05f;
     private static readonly Vector2 UpperLeft = new(-0.4f, 0.2f);

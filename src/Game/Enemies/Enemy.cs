@@ -4,7 +4,7 @@ namespace MeadowHop.Game.Enemies;
 /// What the bug, the ant and the flower share: the hero they hurt (whose source plays the stomp), how long a hurt
 /// holds them, whether they ride the mushroom rings, and the three moments their own states show.
 /// </summary>
-public abstract class Enemy : Behaviour
+internal abstract class Enemy : Behaviour
 {
     public Hero.Hero? hero;
     public AudioSource? soundHero;
@@ -70,7 +70,7 @@ public abstract class Enemy : Behaviour
 /// An enemy whose moments are states of its own enumeration: the state it goes about in (walking, or standing
 /// for the flower), the one it shows after hurting the hero, and the one it dies in.
 /// </summary>
-public abstract class Enemy<TState> : Enemy where TState : struct, Enum
+internal abstract class Enemy<TState> : Enemy where TState : struct, Enum
 {
     private readonly TState about, hurting, dying;
 

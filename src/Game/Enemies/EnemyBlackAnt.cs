@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The black ant: a faster walker that turns by its world sensor and ignores other enemies.</summary>
-public sealed class EnemyBlackAnt : Enemy<EnemyBlackAnt.EnemyState>
+internal sealed class EnemyBlackAnt : Enemy<EnemyBlackAnt.EnemyState>
 {
     public enum EnemyState { Walk = 0, Hit = 1, Death = 2 }
 

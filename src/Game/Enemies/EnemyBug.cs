@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The walking bug: patrols, turns at edges, walls, flowers and other bugs, dies when stomped.</summary>
-public sealed class EnemyBug : Enemy<EnemyBug.EnemyState>
+internal sealed class EnemyBug : Enemy<EnemyBug.EnemyState>
 {
     public enum EnemyState { Walk = 0, Hit = 1, Death = 2 }
 

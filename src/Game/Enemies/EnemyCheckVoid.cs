@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The bug's edge sensor: two probes below its front corners turn it back from a platform's edge.</summary>
-public sealed class EnemyCheckVoid : Behaviour
+internal sealed class EnemyCheckVoid : Behaviour
 {
     private const float ProbeRadius = 0.05f;
     private static readonly Vector2 LeftProbe = new(-0.5f, -0.5f);

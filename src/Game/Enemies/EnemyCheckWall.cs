@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>A bug's wall sensor: turns it at walls and flowers; the right-hand one also parts two bugs that meet.</summary>
-public sealed class EnemyCheckWall : Behaviour
+internal sealed class EnemyCheckWall : Behaviour
 {
     public const string RightHandName = "checkWallRigth";
 

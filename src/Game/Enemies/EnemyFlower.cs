@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The flower: stands still, hurts on contact, dies when stomped and tells the hero so.</summary>
-public sealed class EnemyFlower : Enemy<EnemyFlower.EnemyState>
+internal sealed class EnemyFlower : Enemy<EnemyFlower.EnemyState>
 {
     public enum EnemyState { Idle = 0, Hit = 1, Death = 2 }
 

@@ -4,7 +4,7 @@ namespace MeadowHop.Game.Enemies;
 /// The hero contact sensor on every area that hurts: death lines and enemies' damage zones. The zones carry the
 /// tags below for whoever looks for them; which enemy a zone belongs to is the enemy behaviour above it.
 /// </summary>
-public sealed class HeroDeath : Behaviour
+internal sealed class HeroDeath : Behaviour
 {
     public const string DeathLineTag = "DeathLine";
     public const string FromBugTag = "HeroDeathFromEnemyBug";

@@ -5,7 +5,7 @@ namespace MeadowHop.Game.Enemies;
 /// The three first kinds' sensors are these, run by their enemy's frame hook as their rules say; any other kind
 /// takes a <see cref="StompSensor"/>, which runs the test itself.
 /// </summary>
-public abstract class StompProbe : Behaviour
+internal abstract class StompProbe : Behaviour
 {
     protected StompProbe() { }
 
@@ -33,7 +33,7 @@ public abstract class StompProbe : Behaviour
 /// <summary>A top sensor that runs its own stomp test every frame; nothing else needs to call it.</summary>
 // After the enemies' own frame hooks, so the test sees where its enemy walked this frame.
 [HookOrder(5)]
-public sealed class StompSensor : StompProbe
+internal sealed class StompSensor : StompProbe
 {
     public override void OnCreate() => enemy ??= GetOnSelfOrAncestor<Enemy>();
 

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The ant's top sensor: the stomp test over a box a little wider than the bug's.</summary>
-public sealed class TopEnemyBlackAnt() : StompProbe(width: 1.2f)
+internal sealed class TopEnemyBlackAnt() : StompProbe(width: 1.2f)
 {
     public EnemyBlackAnt? enemyBlackAnt;
 

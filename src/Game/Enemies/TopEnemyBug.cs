@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The bug's top sensor: finds the hero's bottom collider in a box 1.0 wide above the bug.</summary>
-public sealed class TopEnemyBug() : StompProbe(width: 1.0f)
+internal sealed class TopEnemyBug() : StompProbe(width: 1.0f)
 {
     public EnemyBug? enemyBug;
 

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Enemies;
 
 /// <summary>The flower's top sensor: the stomp test over a small circle on the flower's head.</summary>
-public sealed class TopEnemyFlower : StompProbe
+internal sealed class TopEnemyFlower : StompProbe
 {
     public EnemyFlower? enemyFlower;
 

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Frame;
 
 /// <summary>Names of the objects of the level frame that the language behaviours, the autoplay and the tests look for.</summary>
-public static class FrameNames
+internal static class FrameNames
 {
     /// <summary>The head-up display: the life bar, the pause button, the game-over root and its panel.</summary>
     public const string LifeBarName = "LifeBar", ButtonPauseName = "ButtonPause", GameOverName = "GameOver", PanelGameOverName = "PanelGameOver";

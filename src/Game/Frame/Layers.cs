@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Frame;
 
 /// <summary>The game's physics layers and which of them meet.</summary>
-public static class Layers
+internal static class Layers
 {
     public const int Default = 0;
     /// <summary>Terrain: walls and floors.</summary>

@@ -4,7 +4,7 @@ namespace MeadowHop.Game.Frame;
 /// What every level shares, built once in code: the hero with its foot object, the camera, the canvas with
 /// its panels and controls. Level files add what differs. Each subsystem adds its own part of the frame.
 /// </summary>
-public sealed class LevelFrame
+internal sealed class LevelFrame
 {
     private readonly Dictionary<int, SceneObject> byTiledId = new();
     private readonly List<Action> links = new();
@@ -73,7 +73,7 @@ public sealed class LevelFrame
 }
 
 /// <summary>The level-complete overlay: its panels and the buttons a win point binds.</summary>
-public sealed class WinPanelParts
+internal sealed class WinPanelParts
 {
     /// <summary>The level's clock, which times the run and decides a new best.</summary>
     public Menus.LevelClock? Clock { get; init; }

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Frame;
 
 /// <summary>Builds the game's UI pieces in one look: panels, captions, buttons, sliders, toggles, drop-downs.</summary>
-public static class UiKit
+internal static class UiKit
 {
     public static readonly Colour PanelColour = Colour.Hex("#2b2140e6");
     public static readonly Colour ButtonColour = Colour.Hex("#f2c14e");

@@ -7,7 +7,7 @@ namespace MeadowHop.Game.Hero;
 /// assists) the goal's height is where the hero last stood, moved only when he lands or leaves a band around it, so
 /// the view does not bob with every hop.
 /// </summary>
-public sealed class CameraMovement : Behaviour
+internal sealed class CameraMovement : Behaviour
 {
     private SceneObject? target;
     public float smoothing = 6.0f;

@@ -2,7 +2,7 @@ using MeadowHop.Game.Menus;
 
 namespace MeadowHop.Game.Hero;
 
-public sealed partial class Hero
+internal sealed partial class Hero
 {
     /// <summary>Hurts the hero once.</summary>
     public void TakeDamage()

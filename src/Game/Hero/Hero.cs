@@ -4,7 +4,7 @@ namespace MeadowHop.Game.Hero;
 
 /// <summary>The player's character: walking, jumping, the ground flag, the stomp bounce and the animation.</summary>
 // Damage, lives and the respawn live in Hero.Damage.cs.
-public sealed partial class Hero : Behaviour
+internal sealed partial class Hero : Behaviour
 {
     public enum HeroState { Idle = 0, Walk = 1, Jump = 2, Fall = 3, Hit = 4, TakeDamage = 5, WinJumping = 6 }
 

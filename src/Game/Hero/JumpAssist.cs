@@ -4,7 +4,7 @@ namespace MeadowHop.Game.Hero;
 /// Forgiving jumps: a press just after running off an edge still jumps, and a press just before landing jumps
 /// on landing. Times are game seconds, so a pause stops them.
 /// </summary>
-public sealed class JumpAssist
+internal sealed class JumpAssist
 {
     public const float Window = 0.1f;
 

@@ -1,9 +1,12 @@
 namespace MeadowHop.Game.Hero;
 
 /// <summary>The row of life icons: one per life, up to the hero's maximum. Its children are the icons.</summary>
-public sealed class LifeBar : Behaviour
+internal sealed class LifeBar : Behaviour
 {
+    // Written as the lives are read and never read back: the life bar's record of what it last saw.
+#pragma warning disable IDE0052
     private int tempLivesCurrent1;
+#pragma warning restore IDE0052
     private int tempLivesCurrent2;
     private int tempLivesMax;
     private SceneObject?[] livesBar = [];

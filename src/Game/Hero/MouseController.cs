@@ -3,7 +3,7 @@ using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 namespace MeadowHop.Game.Hero;
 
 /// <summary>Hides the mouse cursor two seconds after the mouse rests while the player steers, shows it on any move.</summary>
-public sealed class MouseController : Behaviour
+internal sealed class MouseController : Behaviour
 {
     public bool isMovingCursor = false;
     public bool isCursor = false;

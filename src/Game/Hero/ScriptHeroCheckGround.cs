@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Hero;
 
 /// <summary>The hero's feet: publishes whether they touch ground, plays the landing sound, holds the stomp flag.</summary>
-public sealed class ScriptHeroCheckGround : Behaviour
+internal sealed class ScriptHeroCheckGround : Behaviour
 {
     /// <summary>The hero's feet touch ground (process-wide).</summary>
     public static bool heroCheckGround = false;

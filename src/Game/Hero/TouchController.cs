@@ -3,7 +3,7 @@ using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 namespace MeadowHop.Game.Hero;
 
 /// <summary>The on-screen left, right and jump buttons of a touch build.</summary>
-public sealed class TouchController : Behaviour
+internal sealed class TouchController : Behaviour
 {
     public SceneObject? touchButtonLeft;
     public SceneObject? touchButtonRight;

@@ -7,7 +7,7 @@ namespace MeadowHop.Game.Hero;
 /// weight and he slides back down. The part of a long frame's walk beyond one step's worth goes on in the next
 /// frame's later steps. A frame no longer than a step is walked at once, exactly as before.
 /// </summary>
-public sealed class WalkShare
+internal sealed class WalkShare
 {
     private float ahead;
     private float perStep;

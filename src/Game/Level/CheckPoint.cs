@@ -3,7 +3,7 @@ using MeadowHop.Game.Audio;
 namespace MeadowHop.Game.Level;
 
 /// <summary>A post the hero activates by walking through it; from then on the hero respawns here.</summary>
-public sealed class CheckPoint : Behaviour
+internal sealed class CheckPoint : Behaviour
 {
     /// <summary>The level's own number for the post; kept for level makers, the game never reads it.</summary>
     public int numberOfCheckPoint = 0;

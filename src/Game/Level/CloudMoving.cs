@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Level;
 
 /// <summary>A backdrop cloud drifting sideways between two x positions at its own random speed, wrapping round.</summary>
-public sealed class CloudMoving : Behaviour
+internal sealed class CloudMoving : Behaviour
 {
     /// <summary>Looks to pick from; the first six are drawn from.</summary>
     public Sprite[] cloudSprite = [];

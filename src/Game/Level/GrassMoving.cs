@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Level;
 
 /// <summary>A grass tuft swaying a little to one side and back around where it started.</summary>
-public sealed class GrassMoving : Behaviour
+internal sealed class GrassMoving : Behaviour
 {
     /// <summary>Signed world units per physics step along the tuft's own x axis.</summary>
     public float speedMoving = 0.001f;

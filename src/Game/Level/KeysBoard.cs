@@ -9,7 +9,7 @@ namespace MeadowHop.Game.Level;
 /// when a pad was pressed last, or the on-screen buttons in the touch build. It is rewritten when the bindings or
 /// the device change.
 /// </summary>
-public sealed class KeysBoard : Behaviour
+internal sealed class KeysBoard : Behaviour
 {
     public WorldText? text;
     private Bindings? shownFor;

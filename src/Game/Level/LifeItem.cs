@@ -3,7 +3,7 @@ using MeadowHop.Game.Audio;
 namespace MeadowHop.Game.Level;
 
 /// <summary>A floating extra life that bobs up and down and is taken only when the hero lacks a life.</summary>
-public sealed class LifeItem : Behaviour
+internal sealed class LifeItem : Behaviour
 {
     /// <summary>Unused: the pick-up sound goes through the effects controller.</summary>
     public AudioSource? soundTakingLifeItem;

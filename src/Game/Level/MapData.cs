@@ -2,7 +2,7 @@
 namespace MeadowHop.Game.Level;
 
 /// <summary>A Tiled map as read from disk, checked and converted to world units (16 pixels = 1 unit, y up).</summary>
-public sealed class MapData
+internal sealed class MapData
 {
     /// <summary>Path under the assets folder, as messages name it.</summary>
     public required string File { get; init; }
@@ -28,7 +28,7 @@ public sealed class MapData
 }
 
 /// <summary>The one tileset a map uses: its picture and the collider kind of each tile.</summary>
-public sealed class MapTileset
+internal sealed class MapTileset
 {
     public required string Name { get; init; }
     /// <summary>Path of the picture under the assets folder.</summary>
@@ -44,7 +44,7 @@ public sealed class MapTileset
 }
 
 /// <summary>One tile layer: local tile ids row by row from the top (-1 empty) and how it is drawn.</summary>
-public sealed class MapTileLayer
+internal sealed class MapTileLayer
 {
     public required string Name { get; init; }
     public int Index { get; init; }
@@ -63,4 +63,4 @@ public sealed class MapTileLayer
 }
 
 /// <summary>How a tile is solid, from its "collider" property.</summary>
-public enum TileShape { None, Full, SlopeUp1, SlopeDown1, SlopeUp2a, SlopeUp2b, SlopeDown2a, SlopeDown2b, Top }
+internal enum TileShape { None, Full, SlopeUp1, SlopeDown1, SlopeUp2a, SlopeUp2b, SlopeDown2a, SlopeDown2b, Top }

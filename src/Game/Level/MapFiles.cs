@@ -4,7 +4,7 @@ namespace MeadowHop.Game.Level;
 /// Where a map and the files it names (its tileset, the tileset's picture) are read from. Paths are relative,
 /// '/'-separated, and never leave the folder the source stands for.
 /// </summary>
-public interface IMapFiles
+internal interface IMapFiles
 {
     /// <summary>How messages name the folder paths must stay inside ("the assets folder").</summary>
     string FolderName { get; }
@@ -18,7 +18,7 @@ public interface IMapFiles
 }
 
 /// <summary>The shipped levels, read from the assets folder.</summary>
-public sealed class AssetMapFiles(Assets assets) : IMapFiles
+internal sealed class AssetMapFiles(Assets assets) : IMapFiles
 {
     public string FolderName => "the assets folder";
     public bool Exists(string path) => assets.Exists(path);

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace MeadowHop.Game.Level;
 
 /// <summary>One object of a map's object layer, in world units, with its custom properties.</summary>
-public sealed class MapObject
+internal sealed class MapObject
 {
     public required string File { get; init; }
     public int Id { get; init; }
@@ -80,4 +80,4 @@ public sealed class MapObject
 }
 
 /// <summary>A map object could not be turned into a scene object; names the file, the object and the problem.</summary>
-public sealed class LevelFormatException(string message) : Exception(message);
+internal sealed class LevelFormatException(string message) : Exception(message);

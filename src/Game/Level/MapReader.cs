@@ -7,7 +7,7 @@ namespace MeadowHop.Game.Level;
 /// Reads a Tiled map (.tmj, orthogonal, 16-pixel tiles) with its tileset (.tsj). Everything a level maker can get
 /// wrong is refused with a <see cref="LevelFormatException"/> naming the file, the place and the problem.
 /// </summary>
-public static class MapReader
+internal static class MapReader
 {
     private const uint FlipBits = 0xE0000000u;
 

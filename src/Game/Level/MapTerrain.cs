@@ -4,7 +4,7 @@ namespace MeadowHop.Game.Level;
 /// Merges the solid tiles of a layer into closed outlines, so a body sliding along the ground meets one
 /// seamless chain instead of a seam at every tile. Slopes and thin top strips join the same outlines.
 /// </summary>
-public static class MapTerrain
+internal static class MapTerrain
 {
     // Tile-local corners in pixels (y up). Every vertical edge is cut at these heights so neighbours' edges match.
     private static readonly int[] Breaks = [0, 8, 12, 16];

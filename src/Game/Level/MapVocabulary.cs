@@ -3,10 +3,10 @@ namespace MeadowHop.Game.Level;
 /// <summary>A custom property a map object class takes: its Tiled type, its default, and whether the map must give it.</summary>
 /// <param name="Type">Tiled's type name: bool, int, float, string or object.</param>
 /// <param name="Default">What an object without the property gets; also Tiled's default. For a required property it is only Tiled's.</param>
-public sealed record MapProperty(string Name, string Type, object Default, bool Required = false);
+internal sealed record MapProperty(string Name, string Type, object Default, bool Required = false);
 
 /// <summary>A map object class a level maker can place, with the colour Tiled draws it in.</summary>
-public sealed record MapClass(string Name, string Colour, params MapProperty[] Properties);
+internal sealed record MapClass(string Name, string Colour, params MapProperty[] Properties);
 
 /// <summary>
 /// The object classes a map may use besides the enemies' and the properties of each, with their types and defaults;
@@ -14,7 +14,7 @@ public sealed record MapClass(string Name, string Colour, params MapProperty[] P
 /// the whole table the builder checks objects against and the Tiled project beside the maps offers to level makers.
 /// An object's property of another name or type is refused; a property it leaves out gets its default.
 /// </summary>
-public static class MapVocabulary
+internal static class MapVocabulary
 {
     /// <summary>A "look" of -1 lets the game pick, by the object's id.</summary>
     public const long ChosenByGame = -1;

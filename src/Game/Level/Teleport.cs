@@ -3,7 +3,7 @@ using MeadowHop.Game.Enemies;
 namespace MeadowHop.Game.Level;
 
 /// <summary>One gate of a pair: sends the hero or a black ant to the other gate, which stays busy until left.</summary>
-public sealed class Teleport : Behaviour
+internal sealed class Teleport : Behaviour
 {
     public SceneObject? teleport1;
     public SceneObject? teleport2;

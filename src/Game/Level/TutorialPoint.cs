@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Level;
 
 /// <summary>A leaf sign that opens while the hero stands at it and closes when the hero walks on.</summary>
-public sealed class TutorialPoint : Behaviour
+internal sealed class TutorialPoint : Behaviour
 {
     /// <summary>The hint's number; kept for level makers, the game never reads it.</summary>
     public int tutorialID = 1;

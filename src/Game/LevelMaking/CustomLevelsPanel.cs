@@ -8,7 +8,7 @@ namespace MeadowHop.Game.LevelMaking;
 /// reason and no way in. A row plays its map; Back, Escape or the gamepad's east button (the list is a menu panel) closes the list.
 /// </summary>
 [HookOrder(-50)]
-public sealed class CustomLevelsPanel : Behaviour
+internal sealed class CustomLevelsPanel : Behaviour
 {
     public const int RowsPerPage = 6;
 

@@ -6,7 +6,7 @@ namespace MeadowHop.Game.LevelMaking;
 /// A player's map and the files beside it, anywhere on disk. A tileset named meadow.tsj that is not beside the
 /// map is the game's own, so a map made next to nothing but itself still finds its tiles.
 /// </summary>
-public sealed class FolderMapFiles : IMapFiles
+internal sealed class FolderMapFiles : IMapFiles
 {
     /// <summary>The game's own tileset, which maps name by this file name.</summary>
     public const string OwnTileset = "meadow.tsj";

@@ -3,7 +3,7 @@ using MeadowHop.Game.Level;
 namespace MeadowHop.Game.LevelMaking;
 
 /// <summary>Whether the hero's body fits at a spot of a map: inside it, and clear of its solid tiles.</summary>
-public static class HeroRoom
+internal static class HeroRoom
 {
     // The hero's body above its feet, a little narrower than its colliders so a hero against a wall still fits.
     private const float HalfWidth = 0.3f, Bottom = 0.1f, Top = 1.2f;

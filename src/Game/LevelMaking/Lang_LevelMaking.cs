@@ -4,7 +4,7 @@ namespace MeadowHop.Game.LevelMaking;
 /// The words of the level makers' parts: the custom levels list and the reload notice. Field names are the member
 /// names of Languages/LevelMaking/&lt;code&gt;.json; a field the file lacks keeps the English word.
 /// </summary>
-public sealed class Lang_LevelMaking
+internal sealed class Lang_LevelMaking
 {
     public string? customLevelsButton;
     public string? customLevelsTitle;

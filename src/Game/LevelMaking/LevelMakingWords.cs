@@ -6,7 +6,7 @@ namespace MeadowHop.Game.LevelMaking;
 /// Reads the level makers' words from Languages/LevelMaking/&lt;code&gt;.json in the stored language. A word the
 /// file lacks, or a file that cannot be read, keeps the English one.
 /// </summary>
-public static class LevelMakingWords
+internal static class LevelMakingWords
 {
     public const string Folder = "Languages/LevelMaking/";
 

@@ -8,7 +8,7 @@ namespace MeadowHop.Game.LevelMaking;
 /// its size and time for a frame) the level is built again beside the running one; a good build takes its place
 /// with the hero where it was, a refused one is shown over the level, which keeps running.
 /// </summary>
-public sealed class LevelWatcher : Behaviour
+internal sealed class LevelWatcher : Behaviour
 {
     public CustomLevel? level;
     /// <summary>The tileset file the map named when this level was built; null when it holds its tileset.</summary>
@@ -154,7 +154,7 @@ public sealed class LevelWatcher : Behaviour
 }
 
 /// <summary>Size and last write of a map and of its tileset; a missing file has its own stamp.</summary>
-public readonly record struct FileStamp(long MapLength, long MapTicks, long TilesetLength, long TilesetTicks)
+internal readonly record struct FileStamp(long MapLength, long MapTicks, long TilesetLength, long TilesetTicks)
 {
     public static FileStamp Take(string? map, string? tileset) => new(Of(map), Of(tileset));
 

@@ -6,7 +6,7 @@ namespace MeadowHop.Game.Localisation;
 /// Marks a text that takes its words from the common record: which field, and the English word it was built
 /// with, which stays when the language's file is missing or lacks that field.
 /// </summary>
-public sealed class CommonWord : Component
+internal sealed class CommonWord : Component
 {
     public Func<Lang_Common, string?> pick = _ => null;
     public string english = "";

@@ -7,7 +7,7 @@ namespace MeadowHop.Game.Localisation;
 /// Words of a language group of our own (a folder under Languages/ besides Common), read by member name in the
 /// stored language the first time one is asked for, and kept for the process like the other groups' records.
 /// </summary>
-public static class GroupWords
+internal static class GroupWords
 {
     /// <summary>The words of replays and the ghost: Languages/Replays.</summary>
     public const string Replays = "Replays";

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Localisation;
 
 // Words of the main menu; field names are the member names of Languages/MainMenu/<code>.json.
-public sealed class Lang
+internal sealed class Lang
 {
     public string? textNameOfGame;
     public string? textDemo;

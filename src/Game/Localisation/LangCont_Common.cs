@@ -6,7 +6,7 @@ namespace MeadowHop.Game.Localisation;
 /// Fills the words that are ours rather than the four screen records' from Languages/Common/&lt;code&gt;.json,
 /// in every scene: each text tagged with a <see cref="CommonWord"/>, hidden panels included.
 /// </summary>
-public sealed class LangCont_Common : Behaviour
+internal sealed class LangCont_Common : Behaviour
 {
     private const string Folder = "Languages/Common/";
 

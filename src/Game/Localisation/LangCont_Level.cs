@@ -6,7 +6,7 @@ namespace MeadowHop.Game.Localisation;
 /// </summary>
 // Runs its creation hook after the scene's other behaviours, so texts they build at creation are there to find.
 [HookOrder(50)]
-public sealed class LangCont_Level(string group) : LevelLanguageGroup<Words>("Languages/" + group + "/")
+internal sealed class LangCont_Level(string group) : LevelLanguageGroup<Words>("Languages/" + group + "/")
 {
     // The captions after the first page's, in page order.
     private readonly List<UiText?> laterCaptions = new();

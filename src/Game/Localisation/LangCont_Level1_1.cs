@@ -3,7 +3,7 @@ namespace MeadowHop.Game.Localisation;
 /// <summary>Fills level 1-1's words (signs, pause, game over, level complete, story) from Languages/Level1-1/&lt;code&gt;.json.</summary>
 // Runs its creation hook after the scene's other behaviours, so texts they build at creation are there to find.
 [HookOrder(50)]
-public sealed class LangCont_Level1_1() : LevelLanguageGroup<Lang_Level1_1>("Languages/Level1-1/")
+internal sealed class LangCont_Level1_1() : LevelLanguageGroup<Lang_Level1_1>("Languages/Level1-1/")
 {
     // The tutorial signs, drawn in the level itself.
     public WorldText? tutorialCheckPoint;

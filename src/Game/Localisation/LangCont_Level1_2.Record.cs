@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Localisation;
 
 // The level 1-2 words live inside their language behaviour, whose behaviour half is another file of this class.
-public partial class LangCont_Level1_2
+internal partial class LangCont_Level1_2
 {
     // Field names are the member names of Languages/Level1-2/<code>.json.
     public sealed class Lang_Level1_2

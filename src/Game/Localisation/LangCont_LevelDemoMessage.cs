@@ -3,7 +3,7 @@ namespace MeadowHop.Game.Localisation;
 /// <summary>Fills the demo end scene's words from Languages/LevelDemoMessage/&lt;code&gt;.json.</summary>
 // Runs its creation hook after the scene's other behaviours, so texts they build at creation are there to find.
 [HookOrder(50)]
-public sealed class LangCont_LevelDemoMessage() : LanguageGroup<Lang_DemoMessage>("Languages/LevelDemoMessage/")
+internal sealed class LangCont_LevelDemoMessage() : LanguageGroup<Lang_DemoMessage>("Languages/LevelDemoMessage/")
 {
     public UiText? demoMessage;
     public UiText? mainMenuButton;

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Localisation;
 
 /// <summary>Fills the main menu's words from Languages/MainMenu/&lt;code&gt;.json and switches the language on a pick.</summary>
-public sealed class LangCont_MainMenu() : LanguageGroup<Lang>("Languages/MainMenu/", findTextsByName: false)
+internal sealed class LangCont_MainMenu() : LanguageGroup<Lang>("Languages/MainMenu/", findTextsByName: false)
 {
     public SceneObject? dropdownLanguage;
 

@@ -5,7 +5,7 @@ namespace MeadowHop.Game.Localisation;
 /// key names and the level time. Field names are the member names of Languages/Common/&lt;code&gt;.json; a field
 /// the file lacks leaves the English word the scene was built with.
 /// </summary>
-public sealed class Lang_Common
+internal sealed class Lang_Common
 {
     public string? textAboutBody;
     public string? textTestLevelButton;

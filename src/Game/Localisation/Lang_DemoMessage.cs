@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Localisation;
 
 // Words of the demo end scene; field names are the member names of Languages/LevelDemoMessage/<code>.json.
-public sealed class Lang_DemoMessage
+internal sealed class Lang_DemoMessage
 {
     public string? textDemoMessage;
     public string? textMainMenuButton;

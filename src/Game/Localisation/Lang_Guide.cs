@@ -4,7 +4,7 @@ namespace MeadowHop.Game.Localisation;
 /// Words of the first steps: the board that names the player's keys and the steady camera option. Field names are
 /// the member names of Languages/Guide/&lt;code&gt;.json; a field the file lacks reads as the English word.
 /// </summary>
-public sealed class Lang_Guide
+internal sealed class Lang_Guide
 {
     public string? textBoardJump;
     public string? textBoardWalk;
@@ -16,7 +16,7 @@ public sealed class Lang_Guide
 }
 
 /// <summary>The guide's words in the stored language, read once per engine and language.</summary>
-public static class GuideWords
+internal static class GuideWords
 {
     private const string Folder = "Languages/Guide/";
 
@@ -30,7 +30,7 @@ public static class GuideWords
 
     public static Lang_Guide Of(Engine engine)
     {
-        var r = read.GetOrCreateValue(engine);
+        var r = read.GetValue(engine, static _ => new Read());
         var code = engine.Settings.GetString(State.SettingKeys.Language);
         if (r.Code == code) return r.Words;
         r.Words = LanguageFiles.Load<Lang_Guide>(engine, Folder, out _) ?? new Lang_Guide();

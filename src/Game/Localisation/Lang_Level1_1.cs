@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Localisation;
 
 // Words of level 1-1; field names are the member names of Languages/Level1-1/<code>.json.
-public sealed class Lang_Level1_1
+internal sealed class Lang_Level1_1
 {
     public string? textNameOfLevel;
     public string? textTutorialCheckpoint;

@@ -5,7 +5,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Localisation;
 
 /// <summary>The languages the game ships, the first-run choice, and the only way from a stored code to a file.</summary>
-public static class LanguageFiles
+internal static class LanguageFiles
 {
     public const string English = "en_US";
     public const string Russian = "ru_RU";

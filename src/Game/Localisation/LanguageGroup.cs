@@ -6,7 +6,7 @@ namespace MeadowHop.Game.Localisation;
 /// What every screen's language behaviour does: read its group's file in the stored language and, when that reads,
 /// keep the words and hand them to the screen's texts. A broken or missing file leaves the texts as built.
 /// </summary>
-public abstract class LanguageGroup<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] TWords>(string folder, bool findTextsByName = true)
+internal abstract class LanguageGroup<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] TWords>(string folder, bool findTextsByName = true)
     : Behaviour where TWords : class, new()
 {
     /// <summary>The words last read; shared by every instance of the group's behaviour in the process.</summary>

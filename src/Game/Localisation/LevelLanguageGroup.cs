@@ -7,7 +7,7 @@ namespace MeadowHop.Game.Localisation;
 /// which frame text takes which word, read by member name so every level's file serves, whatever its record. Each level
 /// writes its name and the texts only it has around that table.
 /// </summary>
-public abstract class LevelLanguageGroup<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] TWords>(string folder)
+internal abstract class LevelLanguageGroup<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] TWords>(string folder)
     : LanguageGroup<TWords>(folder) where TWords : class, new()
 {
     public UiText? nameOfLevel;

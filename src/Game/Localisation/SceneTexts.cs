@@ -8,7 +8,7 @@ namespace MeadowHop.Game.Localisation;
 /// Finds the texts a language behaviour fills by object name, so it works whatever order the scene's parts were
 /// built in: each unset public UiText or WorldText field takes the text on (or under) the object named like the field.
 /// </summary>
-public static class SceneTexts
+internal static class SceneTexts
 {
     public static void FindUnset(Behaviour behaviour, Scene scene)
     {

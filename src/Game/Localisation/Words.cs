@@ -6,7 +6,7 @@ namespace MeadowHop.Game.Localisation;
 /// The words of one language file, by member name. Every group's file is read this way; a group whose words have a
 /// record of their own sees them through it (<see cref="As{T}"/>), a level without one reads them here by name.
 /// </summary>
-public sealed class Words
+internal sealed class Words
 {
     private static readonly IReadOnlyDictionary<string, string> NoMembers = new Dictionary<string, string>();
     private readonly IReadOnlyDictionary<string, string> members;

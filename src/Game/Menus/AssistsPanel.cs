@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Menus;
 
 /// <summary>The Assists panel: its rows (forgiving jumps, the game speed, ...) stored at once and used at once.</summary>
-public sealed class AssistsPanel : Behaviour
+internal sealed class AssistsPanel : Behaviour
 {
     /// <summary>The panel's rows, each showing and storing its setting.</summary>
     public OptionRowsBehaviour? rows;

@@ -10,7 +10,7 @@ namespace MeadowHop.Game.Menus;
 /// Runs before the menus' own key handling, so the key it takes does nothing else in that frame.
 /// </summary>
 [HookOrder(-50)]
-public sealed class ControlsPanel : Behaviour
+internal sealed class ControlsPanel : Behaviour
 {
     /// <summary>Slot index of the gamepad button, after the key slots.</summary>
     public const int PadSlot = Bindings.KeySlots;

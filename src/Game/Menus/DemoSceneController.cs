@@ -6,7 +6,7 @@ namespace MeadowHop.Game.Menus;
 /// <summary>The end of the demo: the message, back to the main menu, or leave after a yes/no question.</summary>
 // The buttons and the operations they call share their names but for the first letter, as the scenes know them.
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "Scene-bound names")]
-public sealed class DemoSceneController : Behaviour
+internal sealed class DemoSceneController : Behaviour
 {
     private AudioSource? music;
     public SceneObject? buttonMainMenu;

@@ -5,7 +5,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Menus;
 
 /// <summary>The game-over panel: freezes the level, takes control away and offers the main menu or the exit.</summary>
-public sealed class GameOverController : Behaviour
+internal sealed class GameOverController : Behaviour
 {
     public SceneObject? panelGameOver;
 

@@ -9,7 +9,7 @@ namespace MeadowHop.Game.Menus;
 /// The level's time, from its start until the hero stops on the win point, in game seconds (a pause or a story
 /// does not count), shown on the level-complete panel with the best time of the level, which it stores.
 /// </summary>
-public sealed class LevelClock : Behaviour
+internal sealed class LevelClock : Behaviour
 {
 
     public UiText? timeText;

@@ -5,7 +5,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Menus;
 
 /// <summary>The loader scene's work: builds the scene of <see cref="Global.level"/> in the background, shows how far it got.</summary>
-public sealed class LevelLoader : Behaviour
+internal sealed class LevelLoader : Behaviour
 {
     public int sceneID = 1;
     public float rotDropsDelay = -7.0f;

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Menus;
 
 /// <summary>The web pages the main menu opens; addresses of the build, under a reserved domain until real ones exist.</summary>
-public static class Links
+internal static class Links
 {
     /// <summary>The studio's name as the app store knows it.</summary>
     public const string Studio = "Tarnwick";

@@ -6,7 +6,7 @@ namespace MeadowHop.Game.Menus;
 /// Sizes the about text to its wrapped lines whenever its words change (a language pick), so the scroll bar
 /// travels exactly from the first line to the last.
 /// </summary>
-public sealed class MainMenuAboutLayout : Behaviour
+internal sealed class MainMenuAboutLayout : Behaviour
 {
     private readonly List<string> lines = new();
     private string? laidOut;

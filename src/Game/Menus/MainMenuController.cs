@@ -4,7 +4,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Menus;
 
 /// <summary>The main menu: play, options, about with its links, the test level and the exit question.</summary>
-public sealed class MainMenuController : Behaviour
+internal sealed class MainMenuController : Behaviour
 {
     private const float ScrollStep = 0.0005f;
 

@@ -3,7 +3,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Menus;
 
 /// <summary>Starts the menu's music on the object's audio source once the menu is up.</summary>
-public sealed class MainMenuMusic : Behaviour
+internal sealed class MainMenuMusic : Behaviour
 {
     public override void OnFirstFrame()
     {

@@ -3,17 +3,17 @@ using MeadowHop.Game.Localisation;
 
 namespace MeadowHop.Game.Menus;
 
-public enum OptionControl { Slider, Toggle, Choice }
+internal enum OptionControl { Slider, Toggle, Choice }
 
 /// <summary>Which menus show a row.</summary>
 [Flags]
-public enum OptionPlace { MainMenu = 1, Pause = 2, Both = MainMenu | Pause }
+internal enum OptionPlace { MainMenu = 1, Pause = 2, Both = MainMenu | Pause }
 
 /// <summary>
 /// The words of a row: the English ones it is built with, and where the other languages find theirs: a member of
 /// Languages/Common (our words), or, for the game's own rows, the caption name the level's words fill.
 /// </summary>
-public sealed record OptionWord(string English, string? Common = null, string? LevelCaption = null)
+internal sealed record OptionWord(string English, string? Common = null, string? LevelCaption = null)
 {
     /// <summary>The word from a language group of its own instead of the common files (null: none there).</summary>
     public Func<Engine, string?>? FromGroup { get; init; }
@@ -23,7 +23,7 @@ public sealed record OptionWord(string English, string? Common = null, string? L
 /// One line of an options panel: a label, the control that sets a stored setting, and an optional hint under it.
 /// Its objects are named after it: "Label" + name, and "Slider", "Toggle" or "Dropdown" + name.
 /// </summary>
-public sealed record OptionRow
+internal sealed record OptionRow
 {
     public required string Name { get; init; }
     public required OptionControl Control { get; init; }
@@ -67,7 +67,7 @@ public sealed record OptionRow
 /// The rows of the options panel (the main menu's and the pause menu's) and of the Assists panel, top to bottom.
 /// A new option is a row here, its setting in <see cref="StoredSettings"/> and its words in Languages/Common.
 /// </summary>
-public static class OptionRows
+internal static class OptionRows
 {
     /// <summary>The options panel. The game's own rows are bound by their menu (the volume handlers, the story switch, the language list).</summary>
     public static readonly OptionRow[] Options =

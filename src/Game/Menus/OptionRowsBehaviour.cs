@@ -4,7 +4,7 @@ namespace MeadowHop.Game.Menus;
 /// The rows of one options panel that store their own setting: each change is stored at once, and opening the
 /// panel shows every row's stored value again (read as its declaration says, a bad value as its fallback).
 /// </summary>
-public sealed class OptionRowsBehaviour : Behaviour
+internal sealed class OptionRowsBehaviour : Behaviour
 {
     private readonly List<(OptionRow Row, UiControl Control)> rows = new();
 

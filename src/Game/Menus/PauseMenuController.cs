@@ -10,7 +10,7 @@ namespace MeadowHop.Game.Menus;
 /// The level's pause menu: Escape or the on-screen button freezes the game and opens the pause panel with its
 /// options, main-menu and exit questions (one at a time); Escape again or resume lets the game run on.
 /// </summary>
-public sealed class PauseMenuController : Behaviour
+internal sealed class PauseMenuController : Behaviour
 {
     public bool isPausedOptions = false;
     public bool isPausedMainMenu = false;

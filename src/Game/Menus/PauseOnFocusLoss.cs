@@ -3,7 +3,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Menus;
 
 /// <summary>When the window loses the player's attention, a running level pauses as if the pause button was pressed.</summary>
-public sealed class PauseOnFocusLoss : Behaviour
+internal sealed class PauseOnFocusLoss : Behaviour
 {
     public PauseMenuController? pauseMenu;
 

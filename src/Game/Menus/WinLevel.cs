@@ -9,7 +9,7 @@ namespace MeadowHop.Game.Menus;
 /// The win point: flashes until the hero stands still on it, then fades in the level-complete overlay and
 /// offers main menu, restart, next level and exit; the choice stores the progress and picks the next scene.
 /// </summary>
-public sealed class WinLevel : Behaviour
+internal sealed class WinLevel : Behaviour
 {
     /// <summary>How many pictures the flashing picks among.</summary>
     public const int FlashPictures = 29;

@@ -6,7 +6,7 @@ namespace MeadowHop.Game.Replays;
 /// The best run of each level, kept beside the settings in <c>replays/</c> (one file per level, written
 /// atomically as the settings are); with the settings in memory only, the bests are kept in memory too.
 /// </summary>
-public static class BestRuns
+internal static class BestRuns
 {
     public const string FolderName = "replays";
 
@@ -32,7 +32,7 @@ public static class BestRuns
     {
         var bytes = ReplayFile.Encode(run);
         var folder = Folder(engine.Settings);
-        if (folder == null || !engine.Settings.Saves) { memory.GetOrCreateValue(engine.Settings).Runs[run.Scene] = bytes; return; }
+        if (folder == null || !engine.Settings.Saves) { memory.GetValue(engine.Settings, static _ => new InMemory()).Runs[run.Scene] = bytes; return; }
         ReplayDesk.Of(engine).WriteLater(engine.Log, Path.Combine(folder, FileName(run.Scene)), bytes);
     }
 

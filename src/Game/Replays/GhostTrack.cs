@@ -5,7 +5,7 @@ namespace MeadowHop.Game.Replays;
 /// (so a pause, a story or another frame rate leaves the ghost where it should be), its facing, and the level
 /// time at which each checkpoint was reached. Room is made once; a sample costs no allocation.
 /// </summary>
-public sealed class GhostTrack
+internal sealed class GhostTrack
 {
     public const float SamplesPerSecond = 30f;
     /// <summary>Positions are kept to a 128th of a unit: a pixel of the art is a 16th.</summary>

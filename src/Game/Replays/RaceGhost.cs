@@ -11,7 +11,7 @@ namespace MeadowHop.Game.Replays;
 /// </summary>
 // After the hero, the clock and the recorder: it shows the frame as they left it.
 [HookOrder(110)]
-public sealed class RaceGhost : Behaviour
+internal sealed class RaceGhost : Behaviour
 {
     /// <summary>How long the time difference stays up, in seconds of real time.</summary>
     public const float DifferenceSeconds = 2.5f;

@@ -4,10 +4,10 @@ using MeadowHop.Game.Menus;
 namespace MeadowHop.Game.Replays;
 
 /// <summary>How an attempt ended: the level completed (the clock stopped), or the level left (another scene, or the game closed).</summary>
-public enum ReplayEndKind : byte { Completed = 1, Left = 2 }
+internal enum ReplayEndKind : byte { Completed = 1, Left = 2 }
 
 /// <summary>Where an attempt ended, to the last bit: what a playback must end with too.</summary>
-public sealed class ReplayEnd
+internal sealed class ReplayEnd
 {
     public ReplayEndKind Kind;
     public float LevelTime;
@@ -42,7 +42,7 @@ public sealed class ReplayEnd
 /// settings and process state it began with (assists, bindings, lives, checkpoint flags), the random seed, the
 /// frames, and where it ended. The ghost's track of the hero rides along.
 /// </summary>
-public sealed class Replay
+internal sealed class Replay
 {
     /// <summary>
     /// Raised whenever a change to the game makes the same input play differently (hero, enemies, physics, the
@@ -73,7 +73,7 @@ public sealed class Replay
 }
 
 /// <summary>The process-wide values a level starts from (they outlive scenes, so a fresh process must be given them).</summary>
-public sealed class ProcessState
+internal sealed class ProcessState
 {
     public bool IsAndroid, IsTutorial, IsPressedLeft, IsPressedRight, IsPressedJump, HeroCheckGround, HeroHitEnemy;
     public int Level;

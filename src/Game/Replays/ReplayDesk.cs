@@ -6,12 +6,12 @@ namespace MeadowHop.Game.Replays;
 /// What one game (one engine) does with its attempts: a playback in progress and where it ended, the file each
 /// attempt is also written to (a test option), and the writes still under way, which the game waits for as it closes.
 /// </summary>
-public sealed class ReplayDesk
+internal sealed class ReplayDesk
 {
     private static readonly ConditionalWeakTable<Engine, ReplayDesk> desks = new();
     private readonly List<Thread> writes = new();
 
-    public static ReplayDesk Of(Engine engine) => desks.GetOrCreateValue(engine);
+    public static ReplayDesk Of(Engine engine) => desks.GetValue(engine, static _ => new ReplayDesk());
 
     /// <summary>The replay being played back; null while the player plays.</summary>
     public Replay? Playback { get; set; }

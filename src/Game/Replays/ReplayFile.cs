@@ -5,13 +5,13 @@ using System.Text;
 namespace MeadowHop.Game.Replays;
 
 /// <summary>A replay file that cannot be played; the message says which file and why, in one line.</summary>
-public sealed class ReplayRefusedException(string message) : Exception(message);
+internal sealed class ReplayRefusedException(string message) : Exception(message);
 
 /// <summary>
 /// The replay file: "MHRP", the layout's number, the length and SHA-256 of the packed body, then the body
 /// (deflated). Anything cut short, changed or foreign is refused before a single frame is played.
 /// </summary>
-public static class ReplayFile
+internal static class ReplayFile
 {
     public const string Extension = ".mhr";
     private static readonly byte[] Magic = "MHRP"u8.ToArray();

@@ -13,7 +13,7 @@ namespace MeadowHop.Game.Replays;
 /// </summary>
 // After the hero and the clock, so the frame's end is seen as they left it.
 [HookOrder(100)]
-public sealed class ReplayRecorder : Behaviour
+internal sealed class ReplayRecorder : Behaviour
 {
     public string mapHash = "";
     public LevelClock? clock;

@@ -7,7 +7,7 @@ namespace MeadowHop.Game.Scenes;
 /// The main menu's Custom levels button and list, and the scene that is the main menu with that list open, where
 /// the level-complete panel of a player's map leads back.
 /// </summary>
-public static class CustomLevelsMenu
+internal static class CustomLevelsMenu
 {
     /// <summary>The main menu with the list open.</summary>
     public const string SceneName = "CustomLevels";

@@ -5,7 +5,7 @@ using MeadowHop.Game.Story;
 namespace MeadowHop.Game.Scenes;
 
 /// <summary>The scene after the last level: the first new sprout, the demo message, main menu or exit.</summary>
-public static partial class DemoScene
+internal static partial class DemoScene
 {
     public static IEnumerable<float> Build(Scene scene)
     {

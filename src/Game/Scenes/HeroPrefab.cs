@@ -4,10 +4,10 @@ using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 namespace MeadowHop.Game.Scenes;
 
 /// <summary>What the hero prefab made: the hero, its behaviour, its feet ("checkGround") and its respawn marker.</summary>
-public sealed record HeroParts(SceneObject Object, HeroBehaviour Behaviour, SceneObject Feet, SceneObject RespawnPoint);
+internal sealed record HeroParts(SceneObject Object, HeroBehaviour Behaviour, SceneObject Feet, SceneObject RespawnPoint);
 
 /// <summary>The shipped hero: body, feet, look, sounds and the dead-hero figure; the levels and the test kits build it here.</summary>
-public static class HeroPrefab
+internal static class HeroPrefab
 {
     /// <summary>Gravity on the hero, as a multiple of the world's 9.81: a snappy arc instead of a floaty one.</summary>
     public const float GravityScale = 2.5f;

@@ -2,7 +2,7 @@ using MeadowHop.Game.Audio;
 
 namespace MeadowHop.Game.Scenes;
 
-public static partial class LevelScene
+internal static partial class LevelScene
 {
     /// <summary>Event sounds by their index in the effects controller: life item, win, game over, checkpoint.</summary>
     public static readonly string[] EventSoundFiles =

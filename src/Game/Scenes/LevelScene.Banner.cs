@@ -1,6 +1,6 @@
 namespace MeadowHop.Game.Scenes;
 
-public static partial class LevelScene
+internal static partial class LevelScene
 {
     private static void AddLevelBanner(LevelFrame frame)
     {
@@ -25,7 +25,7 @@ public static partial class LevelScene
 }
 
 /// <summary>Shows the level's name for a few seconds of play, then fades it out; waits while a story holds the time.</summary>
-public sealed class LevelBanner : Behaviour
+internal sealed class LevelBanner : Behaviour
 {
     public float showSeconds = 3.0f;
     public float fadeSeconds = 0.7f;

@@ -2,7 +2,7 @@ using MeadowHop.Game.Hero;
 
 namespace MeadowHop.Game.Scenes;
 
-public static partial class LevelScene
+internal static partial class LevelScene
 {
     public const float CameraDepth = -10f;
 

@@ -6,7 +6,7 @@ namespace MeadowHop.Game.Scenes;
 
 // The pause menu, the level-complete overlay, the story panels and the diagnostics of every level.
 // Captions are in English here; the language work rewrites the objects named after the text table.
-public static partial class LevelScene
+internal static partial class LevelScene
 {
     /// <summary>Adds the flow's part of the frame to the frame's canvas (also used by tests on small fixtures).</summary>
     public static void AddFlow(LevelFrame frame)

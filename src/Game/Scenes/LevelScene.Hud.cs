@@ -2,7 +2,7 @@ using MeadowHop.Game.Menus;
 
 namespace MeadowHop.Game.Scenes;
 
-public static partial class LevelScene
+internal static partial class LevelScene
 {
     private const float IconSize = 44f, IconGap = 6f, BarMargin = 20f, PlatePad = 6f;
 

@@ -2,7 +2,7 @@ using MeadowHop.Game.Localisation;
 
 namespace MeadowHop.Game.Scenes;
 
-public static partial class LevelScene
+internal static partial class LevelScene
 {
     // The behaviour sits on its own object and finds the level's texts by name at creation, when every part
     // of the frame and the map has been built.

@@ -3,7 +3,7 @@ using MeadowHop.Game.Level;
 
 namespace MeadowHop.Game.Scenes;
 
-public static partial class LevelScene
+internal static partial class LevelScene
 {
     /// <summary>Reads the map and places its layers and objects; adds progress points as it goes.</summary>
     private static void LoadMap(LevelFrame frame, List<float> progress)

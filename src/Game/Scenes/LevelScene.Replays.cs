@@ -4,7 +4,7 @@ using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
 namespace MeadowHop.Game.Scenes;
 
-public static partial class LevelScene
+internal static partial class LevelScene
 {
     /// <summary>The attempt's recorder, the ghost of the kept best run and their words; after the map, whose hash they keep.</summary>
     private static void AddReplays(LevelFrame frame)

@@ -10,9 +10,9 @@ namespace MeadowHop.Game.Scenes;
 /// Where a level's map is read when not from the shipped assets, whether a refused map throws out of the build
 /// instead of showing the refusal in the level (a rebuild keeps the level it replaces), and what runs once it is built.
 /// </summary>
-public sealed record LevelSource(IMapFiles Files, bool RefusalThrows, Action<LevelFrame>? Finish);
+internal sealed record LevelSource(IMapFiles Files, bool RefusalThrows, Action<LevelFrame>? Finish);
 
-public static partial class LevelScene
+internal static partial class LevelScene
 {
     /// <summary>Builds the level of the table's row with that scene name (or of its map alone), yielding progress between pieces.</summary>
     public static IEnumerable<float> Build(Scene scene, string levelName) => Build(scene, LevelTable.Find(levelName));

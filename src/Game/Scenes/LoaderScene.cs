@@ -5,7 +5,7 @@ using MeadowHop.Game.Story;
 namespace MeadowHop.Game.Scenes;
 
 /// <summary>The scene between two others: a turning seed and the percentage of the next scene built so far.</summary>
-public static class LoaderScene
+internal static class LoaderScene
 {
     public static IEnumerable<float> Build(Scene scene)
     {

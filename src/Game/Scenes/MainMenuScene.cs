@@ -5,12 +5,11 @@ using MeadowHop.Game.Story;
 namespace MeadowHop.Game.Scenes;
 
 /// <summary>Builds the main menu: the meadow backdrop, the logo, the main buttons and the three panels.</summary>
-public static class MainMenuScene
+internal static class MainMenuScene
 {
     public const string MusicClip = "Music/menu_old_dandelion.qoa";
 
     private static readonly Colour Accent = Colour.Hex("#d94f4f");
-    private static readonly Colour Muted = Colour.Hex("#c9bfa8");
     // The menu's panels hide Pip and the meadow behind them completely, so nothing shows through the words.
     private static readonly Colour Solid = UiKit.PanelColour.WithAlpha(1f);
 
@@ -296,7 +295,7 @@ public static class MainMenuScene
 }
 
 /// <summary>Plays Pip's idle breathing on the menu picture; the menu has no world to animate it in.</summary>
-public sealed class MainMenuHeroIdle : Behaviour
+internal sealed class MainMenuHeroIdle : Behaviour
 {
     public UiImage? image;
     public Sprite[] frames = [];

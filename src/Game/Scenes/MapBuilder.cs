@@ -4,7 +4,7 @@ using MeadowHop.Game.Scenes;
 namespace MeadowHop.Game.Scenes;
 
 /// <summary>Turns a read map into scene objects under the level's world: tile layers, terrain, map objects.</summary>
-public static class MapBuilder
+internal static class MapBuilder
 {
     /// <summary>Sorting order of the hero; tile layers stay behind it unless a layer asks otherwise.</summary>
     public const int HeroOrder = 10;

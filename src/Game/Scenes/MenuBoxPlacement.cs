@@ -5,7 +5,7 @@ namespace MeadowHop.Game.Scenes;
 /// beside it is shown, so the pair is centred together. Runs after the menus' own frame hooks.
 /// </summary>
 [HookOrder(50)]
-public sealed class MenuBoxPlacement : Behaviour
+internal sealed class MenuBoxPlacement : Behaviour
 {
     public SceneObject[] besidePanels = [];
     /// <summary>The box's centre, across from the middle, while a panel beside it is open.</summary>

@@ -4,7 +4,7 @@ using MeadowHop.Game.Menus;
 namespace MeadowHop.Game.Scenes;
 
 /// <summary>Builds option rows into a column: the label at the left, the control at the right, the hint under both.</summary>
-public static class OptionRowsBuilder
+internal static class OptionRowsBuilder
 {
     /// <summary>How a panel's rows look: the label's width and size, the row's height, the hint's size and lines.</summary>
     public sealed record Look(float LabelWidth, float RowHeight, float TextSize, float ChoiceWidth, float HintSize = 22f, int HintLines = 2);

@@ -3,7 +3,7 @@ using MeadowHop.Game.Level;
 
 namespace MeadowHop.Game.Scenes;
 
-public static partial class Prefabs
+internal static partial class Prefabs
 {
     static partial void RegisterEnemies(Dictionary<string, PrefabBuilder> r)
     {
@@ -24,7 +24,7 @@ public static partial class Prefabs
 }
 
 /// <summary>What an enemy prefab made: the body, its behaviour, its top sensor and the zone that hurts the hero.</summary>
-public sealed class EnemyParts
+internal sealed class EnemyParts
 {
     public SceneObject Body { get; private init; } = null!;
     public Enemy Enemy { get; private init; } = null!;
@@ -46,7 +46,7 @@ public sealed class EnemyParts
 /// "Enemy" and the class, its damage zone's "HeroDeathFrom" and the body's tag), its sheet, the animation states of its three moments, how long a hurt
 /// holds it, how much room the pilots leave it, and its prefab, which reads the map object's properties.
 /// </summary>
-public sealed class EnemyKind
+internal sealed class EnemyKind
 {
     /// <summary>The class and its properties as maps give them; an object's missing property gets its default here.</summary>
     public required Level.MapClass Map { get; init; }
@@ -72,13 +72,13 @@ public sealed class EnemyKind
 }
 
 /// <summary>Where and what to build: the kind, the scene and parent, and the map object with its properties.</summary>
-public readonly record struct EnemySpawn(EnemyKind Kind, Scene Scene, SceneObject? Parent, MapObject Map)
+internal readonly record struct EnemySpawn(EnemyKind Kind, Scene Scene, SceneObject? Parent, MapObject Map)
 {
     public Vector2 Foot => Map.Foot;
 }
 
 /// <summary>Every enemy kind, each registered once: the map classes, the pilots and the tests all read this list.</summary>
-public static class EnemyKinds
+internal static class EnemyKinds
 {
     public static readonly EnemyKind Bug = new()
     {
@@ -117,7 +117,7 @@ public static class EnemyKinds
 /// two physics steps before its body could reach a zone even at 20 units per second (a drop of about 8 units),
 /// since the zone goes off only in the enemy's frame after the stomp. Walking into an enemy still meets the zone.
 /// </summary>
-public static class EnemyPrefabs
+internal static class EnemyPrefabs
 {
     public const int SortingOrder = 3;
 

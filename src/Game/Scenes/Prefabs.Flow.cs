@@ -4,7 +4,7 @@ using MeadowHop.Game.Story;
 
 namespace MeadowHop.Game.Scenes;
 
-public static partial class Prefabs
+internal static partial class Prefabs
 {
     static partial void RegisterFlow(Dictionary<string, PrefabBuilder> r)
     {

@@ -4,12 +4,12 @@ using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
 namespace MeadowHop.Game.Scenes;
 
-public static partial class LevelScene
+internal static partial class LevelScene
 {
     public const string HeroStartClass = "HeroStart";
 }
 
-public static partial class Prefabs
+internal static partial class Prefabs
 {
     static partial void RegisterHero(Dictionary<string, PrefabBuilder> r)
     {

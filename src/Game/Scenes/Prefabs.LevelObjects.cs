@@ -3,7 +3,7 @@ using MeadowHop.Game.Level;
 namespace MeadowHop.Game.Scenes;
 
 // Map object classes of the level objects; their custom properties are listed in the README for level makers.
-public static partial class Prefabs
+internal static partial class Prefabs
 {
     static partial void RegisterLevelObjects(Dictionary<string, PrefabBuilder> r)
     {

@@ -3,10 +3,10 @@ using MeadowHop.Game.Level;
 namespace MeadowHop.Game.Scenes;
 
 /// <summary>Turns a map object into scene objects.</summary>
-public delegate SceneObject? PrefabBuilder(LevelFrame frame, MapObject obj);
+internal delegate SceneObject? PrefabBuilder(LevelFrame frame, MapObject obj);
 
 /// <summary>The vocabulary of map object classes a level maker can place, each subsystem adding its own.</summary>
-public static partial class Prefabs
+internal static partial class Prefabs
 {
     private static readonly Dictionary<string, PrefabBuilder> builders = CreateAll();
 

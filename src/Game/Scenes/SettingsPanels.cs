@@ -5,7 +5,7 @@ using MeadowHop.Game.Menus;
 namespace MeadowHop.Game.Scenes;
 
 /// <summary>The Controls and Assists panels, the same in the main menu and in the pause menu.</summary>
-public static class SettingsPanels
+internal static class SettingsPanels
 {
     private static readonly Colour Backdrop = Colour.Hex("#1a1426b3");
 

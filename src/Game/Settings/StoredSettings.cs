@@ -4,7 +4,7 @@ namespace MeadowHop.Game.Settings;
 /// One stored setting: its key, the kind of value, the value written when it is missing, the values it may
 /// hold and what a stored value outside them reads as. Declared once, in <see cref="StoredSettings"/>.
 /// </summary>
-public abstract class StoredSetting(string key, string meaning)
+internal abstract class StoredSetting(string key, string meaning)
 {
     public string Key { get; } = key;
     /// <summary>What the value means to the player, one line.</summary>
@@ -23,10 +23,10 @@ public abstract class StoredSetting(string key, string meaning)
     public abstract bool HoldsAllowed(SettingsStore store);
 }
 
-public enum SettingKind { Int, Float, String }
+internal enum SettingKind { Int, Float, String }
 
 /// <summary>What a stored value outside the allowed ones reads as.</summary>
-public enum BadValue
+internal enum BadValue
 {
     /// <summary>Taken as it is stored: the rules that read it act on it unchanged.</summary>
     Kept,
@@ -39,7 +39,7 @@ public enum BadValue
 }
 
 /// <summary>An integer setting: a range or a list of allowed values.</summary>
-public sealed class IntSetting(string key, string meaning, int fallback, int[]? allowed = null, BadValue bad = BadValue.Default)
+internal sealed class IntSetting(string key, string meaning, int fallback, int[]? allowed = null, BadValue bad = BadValue.Default)
     : StoredSetting(key, meaning)
 {
     public override SettingKind Kind => SettingKind.Int;
@@ -81,7 +81,7 @@ public sealed class IntSetting(string key, string meaning, int fallback, int[]? 
 }
 
 /// <summary>A fraction or another float within a range.</summary>
-public sealed class FloatSetting(string key, string meaning, float fallback, float min, float max, BadValue bad = BadValue.Clamped)
+internal sealed class FloatSetting(string key, string meaning, float fallback, float min, float max, BadValue bad = BadValue.Clamped)
     : StoredSetting(key, meaning)
 {
     public override SettingKind Kind => SettingKind.Float;
@@ -108,7 +108,7 @@ public sealed class FloatSetting(string key, string meaning, float fallback, flo
 }
 
 /// <summary>A string setting, one of a list of allowed values.</summary>
-public sealed class StringSetting(string key, string meaning, string fallback, string[] allowed, BadValue bad)
+internal sealed class StringSetting(string key, string meaning, string fallback, string[] allowed, BadValue bad)
     : StoredSetting(key, meaning)
 {
     public override SettingKind Kind => SettingKind.String;
@@ -129,7 +129,7 @@ public sealed class StringSetting(string key, string meaning, string fallback, s
 }
 
 /// <summary>A family of settings under one prefix, a key per member (an action's binding, a level's best time).</summary>
-public sealed record SettingFamily(string Prefix, SettingKind Kind, string Meaning)
+internal sealed record SettingFamily(string Prefix, SettingKind Kind, string Meaning)
 {
     public string KeyOf(string member) => Prefix + member;
 }
@@ -138,7 +138,7 @@ public sealed record SettingFamily(string Prefix, SettingKind Kind, string Meani
 /// Every setting the game stores. The first eight are the game's own keys, letter for letter as the save file has
 /// them; the rest are the options we added beside them. A new option declares its setting here.
 /// </summary>
-public static class StoredSettings
+internal static class StoredSettings
 {
     private static readonly int[] OnOff = [0, 1];
 

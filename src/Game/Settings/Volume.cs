@@ -4,7 +4,7 @@ namespace MeadowHop.Game.Settings;
 /// The one handler of both volume sliders, in the main menu and in a level: the new volume is stored at once and,
 /// where the scene has the source it governs, applied to it at once.
 /// </summary>
-public static class Volume
+internal static class Volume
 {
     public static void Set(SettingsStore settings, FloatSetting volume, AudioSource? source, float value)
     {

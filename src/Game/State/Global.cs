@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.State;
 
 /// <summary>Process-wide game state: survives every scene load, lost when the game closes.</summary>
-public static class Global
+internal static class Global
 {
     /// <summary>The touch build: on-screen buttons steer the hero.</summary>
     public static bool isAndroid = false;

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.State;
 
 /// <summary>A level's opening story: its pages' English captions (shown when no language file can be read), its pictures and its stored flag.</summary>
-public sealed class LevelStory
+internal sealed class LevelStory
 {
     /// <summary>One caption per page, in showing order.</summary>
     public required string[] Captions { get; init; }
@@ -14,7 +14,7 @@ public sealed class LevelStory
 }
 
 /// <summary>What makes one level itself; the frame every level shares is built the same for all.</summary>
-public sealed class LevelDescriptor
+internal sealed class LevelDescriptor
 {
     /// <summary>The scene's name, which is also the map's file name under Levels/.</summary>
     public required string SceneName { get; init; }
@@ -42,7 +42,7 @@ public sealed class LevelDescriptor
 /// Every level of the game, in play order: the scene list, the loader, the main menu's reset, the autoplay round, the
 /// tests and the bench all read it. A new level is one row here plus its map and its word files.
 /// </summary>
-public static class LevelTable
+internal static class LevelTable
 {
     /// <summary>The five level tracks the music picks from.</summary>
     public static readonly string[] MeadowTracks =

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.State;
 
 /// <summary>Names of the scenes the code loads or recognises; the levels' names are in the level table.</summary>
-public static class SceneNames
+internal static class SceneNames
 {
     public const string MainMenu = "MainMenu";
     public const string LevelLoader = "LevelLoader";

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.State;
 
 /// <summary>The stored-settings keys, letter for letter as the save file has them.</summary>
-public static class SettingKeys
+internal static class SettingKeys
 {
     public const string Language = "language";
     public const string MusicVolume = "musicVolume";

@@ -4,7 +4,7 @@ namespace MeadowHop.Game.Story;
 /// A story of any number of pages: Next steps to the following page and ends the story after the last, Skip ends it
 /// at once. Levels without a story behaviour of their own get this one.
 /// </summary>
-public class PagedStory(string flag) : StoryController
+internal class PagedStory(string flag) : StoryController
 {
     protected override string StoryFlag => flag;
 

@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Story;
 
 /// <summary>Single pictures of the art (story pages, end screens, backdrops) and sprites looked up by sheet.</summary>
-public static class Pictures
+internal static class Pictures
 {
     /// <summary>Art/&lt;name&gt;.png as one sprite; a picture missing from the art is stood in for (see Assets).</summary>
     public static Sprite Whole(Scene scene, string name)

@@ -7,7 +7,7 @@ namespace MeadowHop.Game.Story;
 /// Runs its first frame after the pause menu's, so hiding the touch controls for the story is what stays.
 /// </summary>
 [HookOrder(10)]
-public abstract class StoryController : Behaviour
+internal abstract class StoryController : Behaviour
 {
     public SceneObject? touchControllPanel;
     public SceneObject? storyPanelButtons;

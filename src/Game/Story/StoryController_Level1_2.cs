@@ -1,7 +1,7 @@
 namespace MeadowHop.Game.Story;
 
 /// <summary>Level 1-2 opens with one picture; Next and Skip both end it.</summary>
-public sealed class StoryController_Level1_2 : StoryController
+internal sealed class StoryController_Level1_2 : StoryController
 {
     protected override string StoryFlag => SettingKeys.StoryLevel1_2;
 

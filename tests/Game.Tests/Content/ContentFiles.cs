@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace MeadowHop.Game.Tests.Content;
 
 // Finds the committed content and reads the two file kinds it is made of (PNG, QOA).
-public static class ContentFiles
+internal static class ContentFiles
 {
     public static string Assets { get; } = FindAssets();
 

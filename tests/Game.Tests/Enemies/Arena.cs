@@ -12,7 +12,7 @@ namespace MeadowHop.Game.Tests.Enemies;
 /// A small level built in code: a floor, the shipped hero (with five silent clips of its own, so a test can
 /// tell which sound played), the canvas with the life bar and the game-over panel, and whatever the test adds.
 /// </summary>
-public sealed class Arena : GameKit
+internal sealed class Arena : GameKit
 {
     public const float FloorTop = 0f;
 

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace MeadowHop.Game.Tests.MapLoading;
 
 /// <summary>Small Tiled maps written in code: a ground layer from rows of characters and a list of objects.</summary>
-public static class MapFixtures
+internal static class MapFixtures
 {
     // Characters of a ground row: '#' full, '/' and '\' 1:1 slopes, 'a' 'b' the 1:2 rise, 'c' 'd' the 1:2 fall, '=' a top strip.
     public static int TileOf(char c) => c switch

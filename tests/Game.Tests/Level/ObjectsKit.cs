@@ -13,7 +13,7 @@ namespace MeadowHop.Game.Tests.Level;
 /// A small level without a map: a floating shipped hero with its respawn marker, a "Canvas" with the
 /// effects and music controllers, a "Main Camera" with the effects source. One physics step per frame.
 /// </summary>
-public sealed class ObjectsKit : GameKit
+internal sealed class ObjectsKit : GameKit
 {
     public const float Step = 0.02f;
 

@@ -12,7 +12,7 @@ namespace MeadowHop.Game.Tests.Levels;
 /// Plays a level headless with the game's own <see cref="LevelPilot"/> (the one autoplay uses in the window), and
 /// keeps what a failed run needs: the jumps, the hurts, a trace, and a stop when the hero makes no progress.
 /// </summary>
-public sealed class LevelBot
+internal sealed class LevelBot
 {
     private readonly LevelKit kit;
     private readonly List<Enemy> enemies = new();

@@ -3,7 +3,7 @@ using MeadowHop.Game.State;
 namespace MeadowHop.Game.Tests.Levels;
 
 /// <summary>The game's levels as test tables, read from the level table so a new level is tested without an edit here.</summary>
-public static class ShippedLevels
+internal static class ShippedLevels
 {
     /// <summary>Every level: the run, then the levels loaded by name.</summary>
     public static TheoryData<string> All()

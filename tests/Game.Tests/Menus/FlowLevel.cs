@@ -15,7 +15,7 @@ namespace MeadowHop.Game.Tests;
 /// A small level built in code: ground, a hero with its body, the canvas with touch controls, and the flow's
 /// frame (life bar, pause button, game over, pause menu, level-complete overlay, story, diagnostics) plus, when asked, a win point.
 /// </summary>
-public sealed class FlowLevel : GameKit
+internal sealed class FlowLevel : GameKit
 {
     public Vector2 HeroStart = new(0f, 0.05f);
     /// <summary>Where the win point stands (the middle of its bottom edge); null for none.</summary>

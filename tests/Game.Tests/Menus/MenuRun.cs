@@ -7,7 +7,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Tests.Menus;
 
 /// <summary>The real game started headless at its main menu, with a settings file in a fresh temp folder.</summary>
-public sealed class MenuRun : GameKit, IDisposable
+internal sealed class MenuRun : GameKit, IDisposable
 {
     public MenuRun(string systemLanguage = "en", string? assetsRoot = null, Action<SettingsStore>? stored = null, float frameTime = 1f / 60f, bool touchBuild = false)
     {
@@ -72,7 +72,7 @@ public sealed class MenuRun : GameKit, IDisposable
 }
 
 /// <summary>A copy of the game's small assets (words, art, font) in a temp folder, to break on purpose.</summary>
-public sealed class AssetsCopy : IDisposable
+internal sealed class AssetsCopy : IDisposable
 {
     public AssetsCopy()
     {

@@ -10,7 +10,7 @@ using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 namespace MeadowHop.Game.Tests.Reliability;
 
 /// <summary>What a soak run saw.</summary>
-public sealed class SoakReport
+internal sealed class SoakReport
 {
     public int Frames;
     public int LevelStarts;
@@ -42,7 +42,7 @@ public sealed class SoakReport
 /// A random player for the real game, headless: it walks, jumps, pauses, taps the on-screen controls and clicks
 /// whatever controls the screen shows, and finds its way back into the level after a game over.
 /// </summary>
-public sealed class SoakPlayer : IDisposable
+internal sealed class SoakPlayer : IDisposable
 {
     private static readonly Key[] MoveKeys = [Key.Left, Key.Right, Key.A, Key.D];
     private static readonly Key[] JumpKeys = [Key.Space, Key.Up, Key.W];

@@ -4,7 +4,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Tests.Replays;
 
 /// <summary>Plays a replay on a fresh headless engine as --replay does in the window: its settings, its process state, its frames.</summary>
-public static class ReplayKit
+internal static class ReplayKit
 {
     /// <summary>Where the playback ended (null when it never did) and how many frames it played.</summary>
     public static (ReplayEnd? End, int Frames) PlayBack(Replay kept, int seed = 1234)
