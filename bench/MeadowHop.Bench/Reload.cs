@@ -94,9 +94,42 @@ internal static class Reload
         }
         frames.Sort();
         longest.Sort();
+        Split(host, map);
         Program.Report("reload: frames from save to rebuilt Level1-2", $"{frames[frames.Count / 2]} (max {frames[^1]})", "<= 10 at 60 fps");
         Program.Report("reload: longest frame / frame time", (longest[^1] / (Frame * 1000)).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " x",
             "<= 3 x (median " + (longest[longest.Count / 2] / (Frame * 1000)).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " x)");
+    }
+
+    // Where a rebuild's time goes: the pieces the level's builder yields between, timed over 20 builds, medians.
+    private static void Split(HeadlessHost host, string map)
+    {
+        var pieces = new List<List<double>>();
+        for (int i = 0; i < 20; i++)
+        {
+            var level = new CustomLevel(map) { Rebuilding = true };
+            int k = 0;
+            host.Engine.BuildScene(level.SceneName, s => Timed(CustomLevelScene.Build(s, level), ms =>
+            {
+                if (pieces.Count <= k) pieces.Add(new List<double>());
+                pieces[k++].Add(ms);
+            }));
+        }
+        var medians = pieces.Select(p => p.Order().ElementAt(p.Count / 2)).ToList();
+        Program.Note("a rebuild's pieces (ms, medians of 20): " + string.Join(" + ",
+            medians.Select(m => m.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))) +
+            " = " + medians.Sum().ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static IEnumerable<float> Timed(IEnumerable<float> steps, Action<double> piece)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        foreach (var p in steps)
+        {
+            piece(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            yield return p;
+            t0 = Stopwatch.GetTimestamp();
+        }
+        piece(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 
     private static void Damage(string map, byte[] good)
