@@ -24,6 +24,8 @@ internal sealed class CustomLevelsPanel : Behaviour
     public UiButton? next;
     public UiText? pageText;
     public UiText? backCaption;
+    public UiText? previousCaption;
+    public UiText? nextCaption;
     /// <summary>The main menu's button that opens the list; its words follow a change of language.</summary>
     public UiText? buttonCaption;
     private string? shownLanguage;
@@ -85,7 +87,10 @@ internal sealed class CustomLevelsPanel : Behaviour
         if (title != null) title.Text = LevelMakingWords.Word(l => l.customLevelsTitle, "Custom levels");
         if (folderText != null) folderText.Text = LevelMakingWords.Word(l => l.customLevelsFolder, "Your maps are read from this folder:") + " " + (folder ?? "-");
         if (message != null) message.Text = problem ?? "";
+        // The words as the list opens: on a first run the language is chosen after the menu was built.
         if (backCaption != null) backCaption.Text = LangCont_Common.Word(l => l.textBackButton, "Back");
+        if (previousCaption != null) previousCaption.Text = LevelMakingWords.Word(l => l.customLevelsPrevious, "Previous");
+        if (nextCaption != null) nextCaption.Text = LevelMakingWords.Word(l => l.customLevelsNext, "Next");
         Show();
     }
 

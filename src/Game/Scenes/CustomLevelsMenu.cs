@@ -50,7 +50,7 @@ internal static class CustomLevelsMenu
         for (int r = 0; r < CustomLevelsPanel.RowsPerPage; r++)
         {
             int row = r;
-            var button = UiKit.Button(box, "CustomLevel" + (r + 1), UiRect.At(0.5f, 0f, 0f, 150f + r * 70f, 1000f, 62f), "", () => panel.Play(row), 24f);
+            var button = UiKit.Button(box, "CustomLevel" + (r + 1), UiRect.At(0.5f, 0f, 0f, 146f + r * 66f, 1000f, 58f), "", () => panel.Play(row), 24f);
             panel.rows[r] = button;
             panel.rowTitles[r] = UiKit.Text(button.Object, "Title", UiRect.At(0f, 0.5f, 226f, 0f, 420f, 50f), "", 28f, TextAlign.Left, UiKit.DarkText);
             panel.rowDetails[r] = UiKit.Text(button.Object, "Detail", UiRect.At(1f, 0.5f, -282f, 0f, 540f, 56f), "", 18f, TextAlign.Right, UiKit.DarkText);
@@ -63,6 +63,8 @@ internal static class CustomLevelsMenu
             LevelMakingWords.Word(l => l.customLevelsNext, "Next"), panel.NextPage, 26f);
         var back = UiKit.Button(box, "CustomLevelsBack", UiRect.At(0.5f, 1f, 380f, -50f, 220f, 56f), "Back", panel.Close, 28f);
         panel.backCaption = back.Object.FindChild("Text")?.Get<UiText>();
+        panel.previousCaption = panel.previous.Object.FindChild("Text")?.Get<UiText>();
+        panel.nextCaption = panel.next.Object.FindChild("Text")?.Get<UiText>();
         root.SetActive(false);
     }
 

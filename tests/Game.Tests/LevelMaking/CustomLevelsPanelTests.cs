@@ -169,6 +169,26 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
     }
 
     [Fact]
+    public void More_maps_than_rows_are_paged_with_Next_and_Previous_in_the_players_language()
+    {
+        Directory.CreateDirectory(Levels);
+        for (int i = 1; i <= CustomLevelsPanel.RowsPerPage + 2; i++)
+            File.WriteAllText(Path.Combine(Levels, $"m{i}.tmj"), WithTitle(Shipped("TestMechanic"), $"Meadow {i}"));
+        Start();
+        Engine.Settings.SetString(SettingKeys.Language, "uk_UK");
+        ClickAndRun("ButtonCustomLevels");
+        Assert.True(Scene.FindAny("CustomLevelsNext")!.ActiveInHierarchy);
+        Assert.Equal("Наступні", Panel.nextCaption!.Text);
+        Assert.Equal("Сторінка 1 / 2", Panel.pageText!.Text);
+        ClickAndRun("CustomLevelsNext");
+        Assert.Equal(1, Panel.Page);
+        Assert.Equal("Meadow 7", Panel.rowTitles[0]!.Text);
+        Assert.False(Panel.rows[2]!.Object.ActiveSelf);
+        ClickAndRun("CustomLevelsPrevious");
+        Assert.Equal("Meadow 1", Panel.rowTitles[0]!.Text);
+    }
+
+    [Fact]
     public void An_empty_folder_says_how_to_make_a_level()
     {
         Start();
