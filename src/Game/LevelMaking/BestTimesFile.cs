@@ -29,6 +29,7 @@ public sealed class BestTimesFile(string path, Log log)
                 w.WriteEndObject();
             }
             // A temporary file beside it, flushed and renamed over it: a cut never leaves half a file.
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             var temp = Path + ".tmp";
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {

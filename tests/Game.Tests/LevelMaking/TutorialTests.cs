@@ -130,5 +130,14 @@ public sealed class TutorialTests : IDisposable
         var win = kit.Scene.FindComponent<WinLevel>()!;
         var bot = new LevelBot(kit);
         Assert.True(bot.Play(win, 120f), bot.Trace);
+
+        // The time is kept as the player's own maps keep it: beside them, never in the settings.
+        var clock = kit.Scene.FindComponent<LevelClock>()!;
+        Assert.True(kit.Host.RunUntil(() => clock.Stopped, 600));
+        var best = new BestTimesFile(Path.Combine(folder, "settings", LevelsFolder.Name, BestTimesFile.FileName), new Log()).Best(mapPath);
+        Assert.Equal(clock.elapsed, best);
+        Assert.DoesNotContain(LevelClock.BestKey(kit.Scene.Name), File.Exists(settings.FilePath!) ? File.ReadAllText(settings.FilePath!) : "");
+        settings.Flush();
+        Assert.False(settings.HasKey(LevelClock.BestKey(kit.Scene.Name)));
     }
 }
