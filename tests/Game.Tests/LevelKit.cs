@@ -7,9 +7,10 @@ namespace MeadowHop.Game.Tests;
 /// <summary>Starts a level scene headless with real physics, from the shipped assets or from a folder of fixture maps.</summary>
 internal sealed class LevelKit : GameKit
 {
-    public LevelKit(string level = SceneNames.TestMechanic, string? assetsRoot = null, SettingsStore? settings = null, bool plainPhysics = false)
+    public LevelKit(string level = SceneNames.TestMechanic, string? assetsRoot = null, SettingsStore? settings = null, bool plainPhysics = false,
+        bool touchBuild = false)
     {
-        Use(new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot, settings, plainPhysics: plainPhysics));
+        Use(new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot, settings, touchBuild: touchBuild, plainPhysics: plainPhysics));
         Host.Engine.StartWith(level, s =>
         {
             foreach (var _ in LevelScene.Build(s, level)) { }

@@ -26,7 +26,9 @@ internal sealed class KeysBoard : Behaviour
     {
         shownFor = PlayerControls.Of(Settings);
         shownDevice = Input.LastUsed;
-        if (text != null) text.Text = Compose(GuideWords.Of(Engine), shownFor, Global.isAndroid ? null : shownDevice);
+        // The touch build as the main menu marks it, or as the launcher started it (a level opened directly).
+        bool touch = Global.isAndroid || Engine.TouchBuild;
+        if (text != null) text.Text = Compose(GuideWords.Of(Engine), shownFor, touch ? null : shownDevice);
     }
 
     /// <summary>The board's words; no device means the touch build's on-screen buttons.</summary>

@@ -10,7 +10,7 @@ namespace MeadowHop.Game.Tests.Level;
 [Collection("Game state")]
 public class KeysBoardTests
 {
-    public enum Setup { Defaults, JumpOnJ, PadPressed, PadThenKey, Touch }
+    public enum Setup { Defaults, JumpOnJ, PadPressed, PadThenKey, Touch, TouchLaunched }
 
     [Theory]
     [InlineData(Setup.Defaults, "en_US", "Jump: W, Space or Up\nWalk: Left or A — Right or D")]
@@ -21,12 +21,14 @@ public class KeysBoardTests
     [InlineData(Setup.PadThenKey, "en_US", "Jump: W, Space or Up\nWalk: Left or A — Right or D")]
     [InlineData(Setup.Touch, "en_US", "Jump: the jump button\nWalk: the arrows")]
     [InlineData(Setup.Touch, "ru_RU", "Прыжок: кнопка прыжка\nХодьба: стрелки")]
+    [InlineData(Setup.TouchLaunched, "uk_UK", "Стрибок: кнопка стрибка\nХодьба: стрілки")]
     public void The_board_names_the_keys_as_bound_and_the_device_pressed_last(Setup setup, string language, string expected)
     {
         var settings = new SettingsStore(new Log());
         settings.SetString(SettingKeys.Language, language);
         settings.SetInt(SettingKeys.Story, 0);
-        var kit = new LevelKit("Level1-1", settings: settings);
+        // A touch build started straight in the level, before any main menu marked it as one.
+        var kit = new LevelKit("Level1-1", settings: settings, touchBuild: setup == Setup.TouchLaunched);
         // The touch build, as its launcher sets it, before the level's first frame.
         if (setup == Setup.Touch) Global.isAndroid = true;
         kit.Host.Frame();
