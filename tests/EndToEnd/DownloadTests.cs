@@ -92,6 +92,28 @@ public class DownloadTests(XDisplay x)
         return loaderLine[at..].Split(' ', 2)[0];
     }
 
+    // An attempt recorded by the native download plays back the same in the game as the tests build it, and the other way round.
+    [DownloadFact]
+    public void An_attempt_recorded_by_either_build_plays_back_to_the_same_end_in_the_other()
+    {
+        var exe = Path.Combine(Folder(), "MeadowHop");
+        foreach (bool nativeRecords in new[] { true, false })
+        {
+            var dir = Game.TempFolder();
+            var file = Path.Combine(dir, "attempt.mhr");
+            string[] record = ["--scene", "Level1-1", "--settings-dir", dir, "--record", file, "--random-player", "9",
+                "--frames", "900", "--uncapped", "--size", "640x360", "--log-state"];
+            string[] replay = ["--replay", file, "--uncapped", "--size", "960x540", "--log-state"];
+            var made = nativeRecords ? RunBare(exe, record, null) : Game.RunToEnd(x.Name, record, timeoutMs: 120_000);
+            Assert.True(made.Code == 0, made.Err);
+            var played = nativeRecords ? Game.RunToEnd(x.Name, replay, timeoutMs: 120_000) : RunBare(exe, replay, null);
+            Assert.True(played.Code == 0, played.Err);
+            var recorded = ReplayTests.Ends(made.Out, "attempt");
+            Assert.Equal(2, recorded.Length);
+            Assert.Equal(recorded, ReplayTests.Ends(played.Out, "replay"));
+        }
+    }
+
     private static string Folder() => DownloadFactAttribute.Folder
         ?? throw new InvalidOperationException("MEADOWHOP_DOWNLOAD names no download (.ci/run builds one with tools/release.sh linux-x64)");
 

@@ -156,7 +156,7 @@ public sealed class ReplayTests(ReplayDisplay display, ITestOutputHelper output)
         Assert.DoesNotContain("Exception", line);
     }
 
-    private static string[] Ends(string stdout, string prefix) =>
+    internal static string[] Ends(string stdout, string prefix) =>
         stdout.Split('\n').Where(l => l.StartsWith(prefix + " ", StringComparison.Ordinal)).Select(l => l[(prefix.Length + 1)..].Trim()).ToArray();
 
     // The body's first four bytes, once unpacked, are the revision of the game's rules that recorded it.

@@ -143,7 +143,8 @@ public sealed class Input
     internal InputState State => state;
 
     /// <summary>Mouse position in viewport coordinates of the main camera (0 to 1 across the view, y up).</summary>
-    public Vector2 MouseViewport => engine.Screen.ScreenToViewport(state.MousePosition);
+    public Vector2 MouseViewport => engine.Screen.ScreenToViewport(
+        state.PointersInCanvas ? engine.Screen.CanvasToScreen(state.MousePosition, Canvas.DefaultReference) : state.MousePosition);
 
     public bool CursorVisible
     {
