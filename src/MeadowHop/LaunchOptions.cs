@@ -43,6 +43,8 @@ public sealed record LaunchOptions
     public int? RandomPlayer { get; init; }
     /// <summary>Prints the whole end of each attempt and playback (clock, lives, enemies).</summary>
     public bool LogState { get; init; }
+    /// <summary>The frame loop's clock goes back an hour a few frames in (the frame pacing's test).</summary>
+    public bool ClockBack { get; init; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -82,6 +84,7 @@ public sealed record LaunchOptions
                 "--record" => o with { Record = Value() },
                 "--random-player" => o with { RandomPlayer = Positive(a, Value()) },
                 "--log-state" => o with { LogState = true },
+                "--clock-back" => o with { ClockBack = true },
                 _ => throw new LaunchOptionException($"unknown option {a}"),
             };
         }
@@ -163,6 +166,8 @@ public sealed record LaunchOptions
           --record FILE        write each attempt at a level to FILE as it ends, and print where it ended
           --random-player N    a random player (seed N) presses the game's keys at random frames
           --log-state          with --record or --replay: print the clock, lives and enemies at the end too
+          --clock-back         the clock the frames are paced by goes back an hour at frame 30, printing
+                               "clock back at frame 30" and then "frame 90", each with the game time
 
         {(settingsFile != null ? "Settings and progress are kept in: " + settingsFile
             : "Settings and progress are kept only in memory: no home folder was found (HOME is unset, empty or relative).")}

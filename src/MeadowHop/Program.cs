@@ -148,6 +148,19 @@ public static class Program
         }
     }
 
+    // The test option of the frame pacing: the clock it reads goes back an hour, as a faulty system clock may.
+    private static void TurnClockBack(GameWindow window)
+    {
+        var clock = window.Clock;
+        double shift = 0;
+        window.Clock = () => clock() + shift;
+        window.BeforeFrame += e =>
+        {
+            if (e.Time.FrameCount == 30) { shift = -3600; Console.WriteLine(FormattableString.Invariant($"clock back at frame 30, game time {e.Time.UnscaledElapsed:0.000} s")); }
+            if (e.Time.FrameCount == 90) Console.WriteLine(FormattableString.Invariant($"frame 90, game time {e.Time.UnscaledElapsed:0.000} s"));
+        };
+    }
+
     private static string? SettingsFile(string? folder) =>
         (folder != null ? Path.GetFullPath(folder) : SettingsStore.DefaultFolder()) is { } f ? Path.Combine(f, SettingsStore.FileName) : null;
 
@@ -201,6 +214,7 @@ public static class Program
                 {
                     if (e.Time.FrameCount == 10) throw new InvalidOperationException("A deliberate error, asked for with --crash-test.");
                 };
+            if (options.ClockBack) TurnClockBack(window);
             WatchAndPlay(options, window, engine);
             WatchAttempts(options, window, engine, playback);
             try

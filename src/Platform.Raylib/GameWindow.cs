@@ -49,8 +49,9 @@ public sealed class GameWindow : IDisposable
     private Engine? engine;
     private BitmapFont? font;
     private bool fontTried;
-    private int appliedFps = -1;
+    private int pacedFps;
     private bool? appliedVsync;
+    private readonly FramePacer pacer;
     private bool cursorShown = true;
     private volatile bool stopRequested;
     private readonly List<PosixSignalRegistration> signals = new();
@@ -84,6 +85,11 @@ public sealed class GameWindow : IDisposable
         ui = new UiRenderer(painter, Font);
         Input = input;
         Audio = audio;
+        var clock = Stopwatch.StartNew();
+        Clock = () => clock.Elapsed.TotalSeconds;
+        // The frames are paced here, not by Raylib, whose wait trusts the clock: one that went back stalled it.
+        Rl.SetTargetFPS(0);
+        pacer = new FramePacer(() => Clock(), Sleep);
         // A polite stop from the system (or a closed terminal) ends the loop the same way as closing the window.
         foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
         {
@@ -120,6 +126,8 @@ public sealed class GameWindow : IDisposable
     public RaylibInput Input { get; }
     public RaylibAudioDevice Audio { get; }
     public int FramesDrawn { get; private set; }
+    /// <summary>Seconds the frame loop reads (frame times and pacing); a test option may shift it.</summary>
+    public Func<double> Clock { get; set; }
     /// <summary>Runs just before each frame of the engine (test options of the launcher).</summary>
     public Action<Engine>? BeforeFrame { get; set; }
     /// <summary>Called as each frame's picture has been handed to the screen (measurements of what a player sees when).</summary>
@@ -175,21 +183,21 @@ public sealed class GameWindow : IDisposable
     {
         long mostQuads = 0;
         var e = engine ?? throw new InvalidOperationException("Attach the engine first.");
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
+        double last = Clock();
         var times = options.Stats ? new float[Math.Clamp(options.Frames, 1, 1 << 20)] : null;
         int timed = 0;
         while (true)
         {
             if (stopRequested || Rl.WindowShouldClose()) break;
-            double now = clock.Elapsed.TotalSeconds;
+            double now = Clock();
             float dt;
             if (options.FixedFrameTime is { } fixedTime) { dt = fixedTime; last = now; }
             else
             {
-                // What the grid leaves over is carried to the next frame, so game time keeps up with the clock.
+                // What the grid leaves over is carried to the next frame, so game time keeps up with the clock; a clock
+                // that jumped (back, or ahead by more than a second) leaves more than that, and the next frame starts afresh.
                 dt = GameTime.OnClockGrid(now - last, out double leftOver);
-                last = now - leftOver;
+                last = Math.Abs(leftOver) < 1.0 / 65536 ? now - leftOver : now;
             }
             if (times != null && FramesDrawn > 0) times[timed++ % times.Length] = dt;
 
@@ -222,6 +230,7 @@ public sealed class GameWindow : IDisposable
             shotsAsked.Clear();
             Rl.EndDrawing();
             AfterPresent?.Invoke(e);
+            if (!options.Uncapped) pacer.EndFrame(pacedFps, () => stopRequested);
             // The start-up measurement waits for this line.
             if (options.Stats && FramesDrawn == 1) Console.WriteLine("first frame presented");
             if (lastFrame) break;
@@ -290,12 +299,19 @@ public sealed class GameWindow : IDisposable
         return font;
     }
 
+    // Whole milliseconds asleep, the rest of a slice given up to other threads.
+    private static void Sleep(double seconds)
+    {
+        if (seconds >= 0.001) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(seconds * 1000)));
+        else Thread.Yield();
+    }
+
     // With vertical sync the monitor paces frames, so the cap only stops a fast monitor from being held back.
     private void ApplyPacing(GameTime time)
     {
         if (options.Uncapped)
         {
-            if (appliedFps != 0) { appliedFps = 0; Rl.SetTargetFPS(0); Rl.ClearWindowState(ConfigFlags.VSyncHint); }
+            if (appliedVsync != false) { appliedVsync = false; Rl.ClearWindowState(ConfigFlags.VSyncHint); }
             return;
         }
         if (appliedVsync != time.VerticalSync)
@@ -306,11 +322,7 @@ public sealed class GameWindow : IDisposable
         }
         int fps = Math.Max(0, time.TargetFrameRate);
         if (time.VerticalSync && fps > 0) fps = Math.Max(fps, Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor()));
-        if (fps != appliedFps)
-        {
-            appliedFps = fps;
-            Rl.SetTargetFPS(fps);
-        }
+        pacedFps = fps;
     }
 
     private void ApplyCursor(bool visible)

@@ -8,6 +8,17 @@ namespace MeadowHop.EndToEnd;
 [Collection("Window")]
 public sealed class SignalTests(XDisplay x)
 {
+    private sealed class Killer(Process p) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { if (!p.HasExited) p.Kill(true); } catch (InvalidOperationException) { }
+        }
+    }
+
+    // A game a failed test leaves running is ended with it.
+    private static IDisposable KilledAtTheEnd(Process p) => new Killer(p);
+
     [WindowTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
@@ -18,6 +29,7 @@ public sealed class SignalTests(XDisplay x)
         using var settings = new SettingsFolder();
         // The churn option changes the settings every frame, so the file shows how far the game got.
         using var p = Game.Start(x.Name, ["--scene", "MainMenu", "--settings-dir", settings.Path, "--settings-churn", "--size", "320x180"]);
+        using var _ = KilledAtTheEnd(p);
         int written = -1;
         var writes = new ManualResetEventSlim();
         p.OutputDataReceived += (_, e) =>
@@ -37,5 +49,33 @@ public sealed class SignalTests(XDisplay x)
         int stored = doc.RootElement.GetProperty("values").GetProperty("settingsChurn").GetProperty("int").GetInt32();
         Assert.True(stored >= Volatile.Read(ref written), $"the file holds step {stored}, the game had written {written}");
         Assert.DoesNotContain("error:", errors.Result);
+    }
+
+    [WindowFact]
+    public void A_clock_that_goes_back_an_hour_neither_stalls_the_frames_nor_the_stop_signal()
+    {
+        using var settings = new SettingsFolder();
+        using var p = Game.Start(x.Name, ["--scene", "TestMechanic", "--clock-back", "--size", "320x180", "--settings-dir", settings.Path]);
+        using var _ = KilledAtTheEnd(p);
+        var back = new ManualResetEventSlim();
+        var goneOn = new ManualResetEventSlim();
+        double backAt = 0, at90 = 0;
+        static double GameTime(string line) => double.Parse(line.Split("game time ")[1].Split(' ')[0], CultureInfo.InvariantCulture);
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.StartsWith("clock back at frame 30", StringComparison.Ordinal) == true) { backAt = GameTime(e.Data); back.Set(); }
+            if (e.Data?.StartsWith("frame 90,", StringComparison.Ordinal) == true) { at90 = GameTime(e.Data); goneOn.Set(); }
+        };
+        var errors = p.StandardError.ReadToEndAsync();
+        p.BeginOutputReadLine();
+        Assert.True(back.Wait(60000), "the clock never went back");
+        // Sixty frames later the frames still come; a wait trusting the clock would sleep the hour away.
+        Assert.True(goneOn.Wait(60000), "the frames stopped when the clock went back");
+        // And the game's time went on with them: sixty frames of about a sixtieth of a second each.
+        Assert.True(at90 - backAt > 0.5, $"game time stood still after the clock went back: {backAt:0.000} s at frame 30, {at90:0.000} s at frame 90");
+        Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+        Assert.True(p.WaitForExit(30000), "SIGTERM was not answered");
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors.Result}");
     }
 }
