@@ -45,6 +45,8 @@ public sealed record LaunchOptions
     public bool LogState { get; init; }
     /// <summary>The frame loop's clock goes back an hour a few frames in (the frame pacing's test).</summary>
     public bool ClockBack { get; init; }
+    /// <summary>A line "frame N" on standard output before each frame, N frames drawn so far (window tests wait for frames).</summary>
+    public bool LogFrames { get; init; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -85,6 +87,7 @@ public sealed record LaunchOptions
                 "--random-player" => o with { RandomPlayer = Positive(a, Value()) },
                 "--log-state" => o with { LogState = true },
                 "--clock-back" => o with { ClockBack = true },
+                "--log-frames" => o with { LogFrames = true },
                 _ => throw new LaunchOptionException($"unknown option {a}"),
             };
         }
@@ -157,6 +160,7 @@ public sealed record LaunchOptions
           --frame-time S       every frame moves the game on by S seconds however long it took to draw
                                (with --uncapped and --autoplay: a steady replay, faster than real time)
           --log-scenes         print "scene NAME" with the frame and time each time a scene comes on screen
+          --log-frames         print "frame N" before each frame, N being the frames drawn so far
           --shots DIR          save PNG pictures into DIR: each scene as it appears, and with --autoplay
                                each moment the scripted player passes (story pages, play, level complete)
           --settings-churn     change the stored settings every frame, printing "written N" after each write

@@ -106,6 +106,8 @@ public static class Program
     private static void WatchAndPlay(LaunchOptions options, GameWindow window, Engine engine)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (options.LogFrames)
+            window.BeforeFrame += _ => Console.WriteLine("frame " + window.FramesDrawn.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (options.LogScenes)
             window.SceneShown += (scene, frame) => Console.WriteLine(FormattableString.Invariant(
                 $"scene {scene.Name} at frame {frame}, game time {engine.Time.UnscaledElapsed:0.00} s, real time {clock.Elapsed.TotalSeconds:0.00} s"));
@@ -208,7 +210,7 @@ public static class Program
             lastLogLines = () => startLog.Lines.Concat(engine.Log.Lines);
             crashFolder = settings.Folder ?? crashFolder;
             window.Attach(engine);
-            if (options.SettingsChurn) window.BeforeFrame = new SettingsChurn(settings).BeforeFrame;
+            if (options.SettingsChurn) window.BeforeFrame += new SettingsChurn(settings).BeforeFrame;
             if (options.CrashTest)
                 window.BeforeFrame += e =>
                 {

@@ -24,9 +24,9 @@ public class AudioTests(XDisplay x, ITestOutputHelper output)
         using var sink = new PulseSink();
         using var rec = sink.Record();
         using (var g = new RunningGame(x, sink.Environment, "--scene", "MainMenu", "--frames", "240"))
-            Assert.True(g.WaitForExit(20000), "the game did not end after its frames");
+            Assert.True(g.WaitForExit(60000), "the game did not end after its frames");
         double exitedAt = rec.Elapsed;
-        Thread.Sleep(900);
+        rec.WaitRecorded(exitedAt + 0.9);
         var left = rec.Stop();
 
         int onset = FirstLoud(left, 0, 200);
@@ -60,12 +60,14 @@ public class AudioTests(XDisplay x, ITestOutputHelper output)
         using (var g = new RunningGame(x, sink.Environment, "--scene", "TestMechanic", "--size", "1280x720", "--assets", assets))
         {
             var sw = Stopwatch.StartNew();
-            while ((onset = FirstLoud(rec.Snapshot(), 0, 200)) < 0 && sw.ElapsedMilliseconds < 10000) Thread.Sleep(50);
+            while ((onset = FirstLoud(rec.Snapshot(), 0, 200)) < 0 && sw.ElapsedMilliseconds < 60000) Thread.Sleep(50);
             Assert.True(onset >= 0, "no level music reached the sound device");
-            Thread.Sleep(3500);
+            // Three and a half seconds of music recorded, the hero landed long before.
+            rec.WaitRecorded(onset / (double)PulseSink.Rate + 3.5);
+            g.WaitSecondsOfFrames(1);
             jumpAt = rec.Elapsed;
-            g.Hold("space", 120);
-            Thread.Sleep(1500);
+            g.Hold("space", 7);
+            rec.WaitRecorded(jumpAt + 1.5);
         }
         var left = rec.Stop();
 
@@ -101,7 +103,7 @@ public class AudioTests(XDisplay x, ITestOutputHelper output)
         using (var rec = sink.Record())
         {
             using (var g = new RunningGame(x, sink.Environment, "--scene", "MainMenu", "--frames", "300"))
-                Assert.True(g.WaitForExit(20000), "the game did not end after its frames");
+                Assert.True(g.WaitForExit(60000), "the game did not end after its frames");
             var left = rec.Stop();
             int onset = FirstLoud(left, 0, 200);
             Assert.True(onset >= 0, "no menu music reached the sound device");
@@ -118,10 +120,10 @@ public class AudioTests(XDisplay x, ITestOutputHelper output)
             using (var g = new RunningGame(x, sink.Environment, "--scene", "TestMechanic", "--size", "1280x720", "--assets", assets))
             {
                 // Past the level's start and the hero's first landing.
-                Thread.Sleep(3500);
+                g.WaitSecondsOfFrames(3.5);
                 jumpAt = rec.Elapsed;
-                g.Hold("space", 120);
-                Thread.Sleep(1200);
+                g.Hold("space", 7);
+                rec.WaitRecorded(jumpAt + 1.2);
             }
             var left = rec.Stop();
             int onset = FirstLoud(left, (int)((jumpAt - 0.05) * PulseSink.Rate), 200);
@@ -157,10 +159,10 @@ public class AudioTests(XDisplay x, ITestOutputHelper output)
             using (var g = new RunningGame(x, sink.Environment, settings, "--scene", "TestMechanic", "--size", "1280x720", "--assets", assets))
             {
                 // Past the level's start and the hero's first landing.
-                Thread.Sleep(3500);
+                g.WaitSecondsOfFrames(3.5);
                 jumpAt = rec.Elapsed;
-                g.Hold("space", 120);
-                Thread.Sleep(1500);
+                g.Hold("space", 7);
+                rec.WaitRecorded(jumpAt + 1.5);
             }
             var left = rec.Stop();
             // From the start (the first landing) through the jump and its landing.
@@ -402,6 +404,21 @@ public sealed class Recording : IDisposable
 
     /// <summary>Seconds recorded so far (by the clock, which the sink follows in real time).</summary>
     public double Elapsed => clock.Elapsed.TotalSeconds;
+
+    /// <summary>Seconds of sound the recording holds so far.</summary>
+    public double Recorded => Length / 4.0 / PulseSink.Rate;
+
+    /// <summary>Waits until the recording holds sound up to the given second (the bound is only for a recorder that died).</summary>
+    public void WaitRecorded(double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (Recorded < seconds)
+        {
+            if (parec.HasExited || sw.ElapsedMilliseconds > 60000 + seconds * 1000)
+                throw new TimeoutException($"the recording stopped at {Recorded:F2} s, short of {seconds:F2} s");
+            Thread.Sleep(10);
+        }
+    }
 
     /// <summary>The left channel recorded so far, while the recording goes on.</summary>
     public short[] Snapshot() { lock (bytes) return LeftOf(bytes.ToArray()); }

@@ -20,7 +20,7 @@ internal static class Game
     }
 
     /// <summary>Runs the game to its end (options that exit by themselves) and returns code, stdout, stderr.</summary>
-    public static (int Code, string Out, string Err) RunToEnd(string? display, IEnumerable<string> args, int timeoutMs = 30000,
+    public static (int Code, string Out, string Err) RunToEnd(string? display, IEnumerable<string> args, int timeoutMs = 120000,
         IDictionary<string, string>? env = null, IEnumerable<string>? unset = null, IReadOnlyList<string>? launcher = null)
     {
         using var p = Start(display, args, env, unset, launcher);
@@ -70,8 +70,10 @@ internal static class Game
         using var p = Process.Start(psi)!;
         using var ms = new MemoryStream();
         var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.BaseStream.CopyTo(ms);
-        if (!p.WaitForExit(15000)) { p.Kill(true); throw new TimeoutException($"{file} {string.Join(' ', args)} hung"); }
+        // Read beside the wait, so a tool that hangs (import on a window going away) ends the test instead of holding it.
+        var read = p.StandardOutput.BaseStream.CopyToAsync(ms);
+        if (!p.WaitForExit(60000)) { p.Kill(true); throw new TimeoutException($"{file} {string.Join(' ', args)} hung"); }
+        read.Wait();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({p.ExitCode}): {err.Result}");
         return ms.ToArray();
     }

@@ -45,14 +45,19 @@ public sealed class HostileWindowTests(XDisplay x)
     public void A_stall_focus_loss_tiny_and_huge_windows_and_a_minimise_leave_the_game_running_and_drawing()
     {
         using var game = new RunningGame(x, "--scene", "TestMechanic", "--size", "960x540");
-        Thread.Sleep(2500);
-        var before = game.ShotWhen(p => p.DistinctColours() > 30);
+        // The hero lands and stands.
+        game.WaitSecondsOfFrames(2.5);
+        // The test level draws 29 colours at this size; the stand-in picture of a missing sheet would draw few.
+        var before = game.ShotWhen(p => p.DistinctColours() > 20);
 
         // A real two-second stall of the whole process: afterwards the hero still stands where it stood.
+        long stoppedAt = game.Frame;
         Signal(game.ProcessId, "-STOP");
+        // The stall itself is two real seconds: that is the attack, not a wait for the game.
         Thread.Sleep(2000);
         Signal(game.ProcessId, "-CONT");
-        Thread.Sleep(1000);
+        game.WaitSecondsOfFrames(1);
+        Assert.True(game.Frame > stoppedAt);
         var after = game.Shot();
         Assert.True(Differing(before, after) < 0.15, $"the level looks different after the stall ({Differing(before, after):P0} of the picture)");
 
@@ -65,7 +70,7 @@ public sealed class HostileWindowTests(XDisplay x)
         foreach (var (w, h) in new[] { (320, 180), (3840, 2160), (960, 540) })
         {
             Game.Tool(x.Name, "xdotool", "windowsize", game.WindowId, w.ToString(), h.ToString());
-            Thread.Sleep(800);
+            game.WaitFrames(10);
             var shot = game.ShotWhen(p => p.DistinctColours() > 20);
             Assert.True(shot.DistinctColours() > 20, $"nothing sensible drawn at {w}x{h}");
         }
@@ -73,15 +78,15 @@ public sealed class HostileWindowTests(XDisplay x)
         // Minimised and restored (unmapped and mapped again where no window manager does it).
         Game.Tool(x.Name, "xdotool", "windowminimize", game.WindowId);
         Game.Tool(x.Name, "xdotool", "windowunmap", game.WindowId);
-        Thread.Sleep(800);
+        game.WaitFrames(10);
         Assert.False(game.HasExited);
         Game.Tool(x.Name, "xdotool", "windowmap", game.WindowId);
-        Thread.Sleep(800);
+        game.WaitFrames(10);
         var restored = game.ShotWhen(p => p.DistinctColours() > 20);
         Assert.True(restored.DistinctColours() > 20);
 
         game.Terminate();
-        Assert.True(game.WaitForExit(10000));
+        Assert.True(game.WaitForExit(60000));
         Assert.Equal(0, game.ExitCode);
         // Without a sound card: one line says so, and nothing failed.
         var lines = game.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);

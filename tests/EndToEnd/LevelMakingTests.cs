@@ -17,7 +17,7 @@ public class LevelMakingTests(XDisplay x)
         return path;
     }
 
-    private static bool Within(Func<bool> test, int timeoutMs = 20000)
+    private static bool Within(Func<bool> test, int timeoutMs = 60000)
     {
         var sw = Stopwatch.StartNew();
         while (sw.ElapsedMilliseconds < timeoutMs)

@@ -32,8 +32,7 @@ public class MenuFlowTests(XDisplay x)
         return null;
     }
 
-    private static bool StoredIs(RunningGame g, string key, string value, int timeoutMs = 8000) =>
-        g.StoredWhen(_ => Stored(g, key) == value, timeoutMs);
+    private static bool StoredIs(RunningGame g, string key, string value) => g.StoredWhen(_ => Stored(g, key) == value);
 
     // Dark ink of the button captions: the columns of the caption box that hold a letter.
     private static bool[] InkColumns(Picture p)
@@ -69,7 +68,7 @@ public class MenuFlowTests(XDisplay x)
         g.Click(ColumnX, OptionsY);
         g.ShotWhen(p => p[DropdownX, DropdownY].R > 200);
         g.Click(DropdownX, DropdownY);
-        Thread.Sleep(150);
+        g.WaitFrames(9);
         g.Save(Path.Combine(ShotFolder, "menu-2-list-open.png"));
         g.Click(DropdownX, ListFirstY);
         Assert.True(StoredIs(g, "language", "en_US"), "the mouse pick of English was not stored");
@@ -80,11 +79,11 @@ public class MenuFlowTests(XDisplay x)
 
         // Russian with the keys: the drop-down has the focus after the mouse used it.
         g.MoveTo(1240, 40);
-        Thread.Sleep(80);
+        g.WaitFrames(5);
         g.Tap("Return");
-        Thread.Sleep(150);
+        g.WaitFrames(9);
         g.Tap("Down");
-        Thread.Sleep(100);
+        g.WaitFrames(6);
         g.Save(Path.Combine(ShotFolder, "menu-4-list-keys.png"));
         g.Tap("Return");
         Assert.True(StoredIs(g, "language", "ru_RU"), "the keyboard pick of Russian was not stored");
@@ -94,39 +93,39 @@ public class MenuFlowTests(XDisplay x)
 
         // From the drop-down: Escape closes the options and gives the focus back to Options; Up to Play, Enter.
         g.Tap("Escape");
-        Thread.Sleep(80);
+        g.WaitFrames(5);
         g.Tap("Up");
-        Thread.Sleep(120);
+        g.WaitFrames(8);
         g.Save(Path.Combine(ShotFolder, "menu-6-play-focused.png"));
         g.Tap("Return");
         Assert.True(StoredIs(g, "level", "1"), "Play did not store the first level");
 
         // Level 1-1 opens with its story; Down to Skip and Enter end it, which the level stores.
-        Assert.True(StoredIs(g, "storyLevel1-1", "1", 15000), "the story of level 1-1 never began: " + g.Errors);
-        Thread.Sleep(300);
+        Assert.True(StoredIs(g, "storyLevel1-1", "1"), "the story of level 1-1 never began: " + g.Errors);
+        g.WaitFrames(18);
         g.Save(Path.Combine(ShotFolder, "level-1-story.png"));
         g.Tap("Down");
-        Thread.Sleep(100);
+        g.WaitFrames(6);
         g.Tap("Return");
         Assert.True(StoredIs(g, "storyLevel1-1", "0"), "Skip did not end the story");
-        Thread.Sleep(400);
+        g.WaitFrames(24);
         g.Save(Path.Combine(ShotFolder, "level-2-playing.png"));
 
         // The pause menu in Russian, its options and a question, for the eye.
         g.MoveTo(1270, 700);
         g.Tap("Escape");
-        Thread.Sleep(200);
+        g.WaitFrames(12);
         g.Save(Path.Combine(ShotFolder, "level-3-pause-russian.png"));
         g.Tap("Down");
-        Thread.Sleep(60);
+        g.WaitFrames(4);
         g.Tap("Return");
-        Thread.Sleep(150);
+        g.WaitFrames(9);
         g.Save(Path.Combine(ShotFolder, "level-4-pause-options-russian.png"));
         // Up from the music slider is the exit button just above it in order.
         g.Tap("Up");
-        Thread.Sleep(60);
+        g.WaitFrames(4);
         g.Tap("Return");
-        Thread.Sleep(150);
+        g.WaitFrames(9);
         g.Save(Path.Combine(ShotFolder, "level-5-pause-question-russian.png"));
         g.Tap("Escape");
         Assert.False(g.HasExited, g.Errors);
@@ -199,7 +198,7 @@ public class LevelPanelTests(XDisplay x)
             "--assets", level.Root, "--scene", "TestMechanic", "--size", "1280x720");
         g.MoveTo(1270, 700);
         var playing = g.ShotWhen(p => p.Width == 1280 && Brightness(p) > 120);
-        Thread.Sleep(500);
+        g.WaitFrames(30);
         playing = g.Save(Shot("mechanic-1-playing.png"));
         double bright = Brightness(playing);
 
@@ -211,23 +210,24 @@ public class LevelPanelTests(XDisplay x)
         var resumed = g.ShotWhen(p => Brightness(p) > bright * 0.95);
         Assert.True(Brightness(resumed) > bright * 0.95, "Escape again did not close the pause panel");
 
-        g.Hold("Right", 1200);
-        // The fade takes its 9.6 s, then the buttons show with the focus on the first.
-        var done = g.ShotWhen(PanelUp, 16000);
+        g.Hold("Right", 72);
+        // The fade takes its 9.6 s of game time, then the buttons show with the focus on the first; the bound is only
+        // for failure, generous for a machine that draws few frames a second.
+        var done = g.ShotWhen(PanelUp, 180000);
         g.Save(Shot("mechanic-3-complete.png"));
         Assert.True(PanelUp(done), "the level-complete panel with its focused first button did not show");
 
         // Escape pauses over the panel, and Escape again brings the panel back as it was, focus and all.
         g.Tap("Escape");
-        Thread.Sleep(250);
+        g.WaitFrames(15);
         var pausedOver = g.Save(Shot("mechanic-4-paused-over-complete.png"));
         Assert.False(PanelUp(pausedOver), "the pause menu did not come up over the level-complete panel");
         g.Tap("Escape");
-        Assert.True(PanelUp(g.ShotWhen(PanelUp, 3000)), "the level-complete panel did not come back after the pause");
+        Assert.True(PanelUp(g.ShotWhen(PanelUp)), "the level-complete panel did not come back after the pause");
         g.Tap("Down");
-        Thread.Sleep(60);
+        g.WaitFrames(4);
         g.Tap("Return");
-        Thread.Sleep(200);
+        g.WaitFrames(12);
         g.Save(Shot("mechanic-5-restart-question.png"));
         Assert.False(g.HasExited, g.Errors);
     }

@@ -31,29 +31,29 @@ public class RebindTests(XDisplay x)
         using (var g = new RunningGame(x, settings, "--size", "1280x720"))
         {
             g.ShotWhen(p => p.Width == 1280);
-            Thread.Sleep(300);
+            g.WaitFrames(18);
             // Options by the mouse, then only keys: Down past the volumes, story, language and reset to Controls,
             // into the panel, down the first column to jump.
             g.Click(ColumnX, OptionsY);
-            Thread.Sleep(200);
+            g.WaitFrames(12);
             for (int i = 0; i < 5; i++)
             {
                 g.Tap("Down");
-                Thread.Sleep(80);
+                g.WaitFrames(5);
             }
             g.Tap("Return");
-            Thread.Sleep(200);
+            g.WaitFrames(12);
             g.Tap("Down");
-            Thread.Sleep(80);
+            g.WaitFrames(5);
             g.Tap("Down");
-            Thread.Sleep(80);
+            g.WaitFrames(5);
             g.Tap("Return");
-            Thread.Sleep(150);
+            g.WaitFrames(9);
             g.Save(Path.Combine(MenuFlowTests.ShotFolder, "rebind-1-waiting.png"));
             g.Tap("k");
             Assert.True(g.StoredWhen(_ => MenuFlowTests.Stored(g, "bindingJump") == "K,Space,Up;South"),
                 "the new jump key was not stored: " + MenuFlowTests.Stored(g, "bindingJump") + g.Errors);
-            Thread.Sleep(150);
+            g.WaitFrames(9);
             g.Save(Path.Combine(MenuFlowTests.ShotFolder, "rebind-2-bound.png"));
             Assert.DoesNotContain("error:", g.Errors);
         }
@@ -62,15 +62,15 @@ public class RebindTests(XDisplay x)
         {
             g.ShotWhen(p => p.Width == 1280);
             // Long enough for the hero to land and stand.
-            Thread.Sleep(2500);
+            g.WaitFrames(150);
             var still = g.Save(Path.Combine(MenuFlowTests.ShotFolder, "rebind-3-still.png"));
-            g.Hold("w", 100);
-            Thread.Sleep(250);
+            g.Hold("w", 6);
+            g.WaitFrames(15);
             var afterOld = g.Save(Path.Combine(MenuFlowTests.ShotFolder, "rebind-3-old-key.png"));
-            Thread.Sleep(1500);
+            g.WaitFrames(90);
             var before = g.Shot();
-            g.Hold("k", 100);
-            Thread.Sleep(250);
+            g.Hold("k", 6);
+            g.WaitFrames(15);
             var afterNew = g.Save(Path.Combine(MenuFlowTests.ShotFolder, "rebind-4-new-key.png"));
 
             int oldKey = Changed(still, afterOld), newKey = Changed(before, afterNew);

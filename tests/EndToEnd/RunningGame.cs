@@ -10,6 +10,10 @@ internal sealed class RunningGame : IDisposable
     private readonly StringBuilder stderr = new();
     private readonly string display;
     private readonly bool ownsSettings;
+    private readonly object frames = new();
+    private long frame = -1;
+    // Generous upper bounds for failure only: every wait ends at the event it waits for.
+    private const int Patience = 60000;
 
     public RunningGame(XDisplay x, params string[] args) : this(x, (IDictionary<string, string>?)null, args) { }
 
@@ -27,9 +31,19 @@ internal sealed class RunningGame : IDisposable
         display = x.Name;
         ownsSettings = settingsDir == null;
         SettingsDir = settingsDir ?? Game.TempFolder();
-        process = Game.Start(display, args.Concat(["--settings-dir", SettingsDir]), env);
+        process = Game.Start(display, args.Concat(["--settings-dir", SettingsDir, "--log-frames"]), env);
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
-        process.OutputDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.StartsWith("frame ", StringComparison.Ordinal) != true || !long.TryParse(e.Data.AsSpan(6), out long n)) return;
+            lock (frames)
+            {
+                frame = n;
+                Monitor.PulseAll(frames);
+            }
+        };
+        process.Exited += (_, _) => { lock (frames) Monitor.PulseAll(frames); };
+        process.EnableRaisingEvents = true;
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
         WindowId = FindWindow();
@@ -41,11 +55,42 @@ internal sealed class RunningGame : IDisposable
     public bool HasExited => process.HasExited;
     public int ProcessId => process.Id;
     public int ExitCode => process.ExitCode;
+    /// <summary>Frames the game has drawn so far (-1 before the first).</summary>
+    public long Frame { get { lock (frames) return frame; } }
+
+    /// <summary>Waits until the game has drawn <paramref name="count"/> more frames, so what was sent before has been seen and drawn.</summary>
+    public void WaitFrames(int count) => WaitFrames(count, endedIsFine: false);
+
+    // After an input that may end the game (a quit button, Escape in the showcase), an ended game is no failure.
+    private void Seen(int count = 2) => WaitFrames(count, endedIsFine: true);
+
+    private void WaitFrames(int count, bool endedIsFine)
+    {
+        var sw = Stopwatch.StartNew();
+        lock (frames)
+        {
+            long target = Math.Max(frame, 0) + count;
+            while (frame < target)
+            {
+                if (process.HasExited)
+                {
+                    if (endedIsFine) return;
+                    throw new InvalidOperationException($"the game ended ({process.ExitCode}) while a test waited for frames: {Errors}");
+                }
+                long left = Patience - sw.ElapsedMilliseconds;
+                if (left <= 0) throw new TimeoutException($"the game drew no frame {target} within {Patience / 1000} s (it is at {frame}): {Errors}");
+                Monitor.Wait(frames, TimeSpan.FromMilliseconds(Math.Min(left, 1000)));
+            }
+        }
+    }
+
+    /// <summary>Waits for the game's frames to pass the given number of seconds at 60 frames a second.</summary>
+    public void WaitSecondsOfFrames(double seconds) => WaitFrames((int)Math.Ceiling(seconds * 60));
 
     private string FindWindow()
     {
         var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < 15000)
+        while (sw.ElapsedMilliseconds < Patience)
         {
             if (process.HasExited) throw new InvalidOperationException($"the game ended at once ({process.ExitCode}): {Errors}");
             try
@@ -80,7 +125,7 @@ internal sealed class RunningGame : IDisposable
     }
 
     /// <summary>Waits until the stored settings contain the text, e.g. "\"language\": \"en_US\"".</summary>
-    public bool StoredWhen(Func<string, bool> test, int timeoutMs = 8000)
+    public bool StoredWhen(Func<string, bool> test, int timeoutMs = Patience)
     {
         var sw = Stopwatch.StartNew();
         while (sw.ElapsedMilliseconds < timeoutMs)
@@ -92,7 +137,7 @@ internal sealed class RunningGame : IDisposable
     }
 
     /// <summary>Takes pictures until one passes the test (the game may need a few frames to show a change).</summary>
-    public Picture ShotWhen(Func<Picture, bool> test, int timeoutMs = 8000)
+    public Picture ShotWhen(Func<Picture, bool> test, int timeoutMs = Patience)
     {
         var sw = Stopwatch.StartNew();
         Picture? p = null;
@@ -108,7 +153,7 @@ internal sealed class RunningGame : IDisposable
     }
 
     /// <summary>The window's size once it has settled on the expected one (or whatever it is after the wait).</summary>
-    public (int W, int H) WindowSizeWhen((int W, int H) expected, int timeoutMs = 5000)
+    public (int W, int H) WindowSizeWhen((int W, int H) expected, int timeoutMs = Patience)
     {
         var sw = Stopwatch.StartNew();
         var size = WindowSize();
@@ -145,40 +190,43 @@ internal sealed class RunningGame : IDisposable
     /// <summary>Moves the pointer to a point of the window, in window pixels.</summary>
     public void MoveTo(int x, int y) => Game.Tool(display, "xdotool", "mousemove", "--window", WindowId, x.ToString(), y.ToString());
 
-    /// <summary>A real click: press, hold long enough for two frames, release.</summary>
+    /// <summary>A real click: the pointer moved there, pressed for two frames, released, and seen.</summary>
     public void Click(int x, int y)
     {
         MoveTo(x, y);
-        Thread.Sleep(60);
+        Seen();
         Game.Tool(display, "xdotool", "mousedown", "1");
-        Thread.Sleep(80);
+        Seen();
         Game.Tool(display, "xdotool", "mouseup", "1");
+        Seen();
     }
 
     public void Drag(int x0, int y0, int x1, int y1)
     {
         MoveTo(x0, y0);
-        Thread.Sleep(60);
+        Seen();
         Game.Tool(display, "xdotool", "mousedown", "1");
-        Thread.Sleep(80);
+        Seen();
         for (int i = 1; i <= 5; i++)
         {
             MoveTo(x0 + (x1 - x0) * i / 5, y0 + (y1 - y0) * i / 5);
-            Thread.Sleep(30);
+            Seen(1);
         }
-        Thread.Sleep(60);
+        Seen();
         Game.Tool(display, "xdotool", "mouseup", "1");
+        Seen();
     }
 
     public void KeyDown(string key) => Game.Tool(display, "xdotool", "keydown", key);
     public void KeyUp(string key) => Game.Tool(display, "xdotool", "keyup", key);
 
-    /// <summary>Presses and holds a key for the time given, then lets go.</summary>
-    public void Hold(string key, int ms = 120)
+    /// <summary>Presses and holds a key for the frames given (at least two, so the game sees it), then lets go.</summary>
+    public void Hold(string key, int frames = 7)
     {
         KeyDown(key);
-        Thread.Sleep(ms);
+        Seen(Math.Max(2, frames));
         KeyUp(key);
+        Seen();
     }
 
     /// <summary>A press and release sent back to back, quicker than one frame.</summary>

@@ -64,8 +64,8 @@ public class ShowcaseTests(XDisplay x)
         Assert.True(Picture.Near(g.ShotWhen(p => Picture.Near(p[1020, 190], SwatchA))[1020, 190], SwatchA));
 
         g.MoveTo(640, 360);
-        g.Hold("Escape", 120);
-        Assert.True(g.WaitForExit(8000), "Escape did not end the showcase");
+        g.Hold("Escape", 7);
+        Assert.True(g.WaitForExit(60000), "Escape did not end the showcase");
         Assert.Equal(0, g.ExitCode);
         Assert.DoesNotContain("error:", g.Errors);
     }
@@ -109,7 +109,7 @@ public class ShowcaseTests(XDisplay x)
         using var g = Showcase(x);
         Ready(g);
         g.Terminate();
-        Assert.True(g.WaitForExit(8000), "SIGTERM did not end the game");
+        Assert.True(g.WaitForExit(60000), "SIGTERM did not end the game");
         Assert.Equal(0, g.ExitCode);
     }
 
@@ -162,12 +162,12 @@ public class ShowcaseTests(XDisplay x)
         using var g = Showcase(x);
         Ready(g);
         g.MoveTo(640, 360);
-        g.Hold("F11", 120);
+        g.Hold("F11", 7);
         Assert.Equal((XDisplay.ScreenWidth, XDisplay.ScreenHeight), g.WindowSizeWhen((XDisplay.ScreenWidth, XDisplay.ScreenHeight)));
         var full = g.ShotWhen(p => p.Width == XDisplay.ScreenWidth && IsSky(p[1050, 380]));
         Assert.True(IsSky(full[1050, 380]), $"the fullscreen picture is not drawn: {full[1050, 380]}");
         g.MoveTo(640, 360);
-        g.Hold("F11", 120);
+        g.Hold("F11", 7);
         Assert.Equal((1280, 720), g.WindowSizeWhen((1280, 720)));
     }
 

@@ -25,7 +25,7 @@ public sealed class XDisplay : IDisposable
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var sw = Stopwatch.StartNew();
-            while (sw.ElapsedMilliseconds < 5000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+            while (sw.ElapsedMilliseconds < 30000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
             if (p.HasExited) continue;
             server = p;
             Name = ":" + n;
