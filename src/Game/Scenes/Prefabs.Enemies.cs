@@ -84,6 +84,7 @@ internal static class EnemyKinds
     {
         Map = new("Bug", "#ff8a4fd9",
             new MapProperty("enemyName", "string", "Bug"), new MapProperty("direction", "bool", true), new MapProperty("speed", "float", 1.5)),
+        // A bug's states carry its name in front ("BugWalk", "BeetleHit"), which the bug adds itself.
         Sheet = "bugs", States = ["Walk", "Hit", "Death"], HoldSeconds = 0.5f, JumpClearance = 1.3f,
         Prefab = static at =>
         {
