@@ -17,6 +17,16 @@ internal sealed class LevelKit : GameKit
         });
     }
 
+    /// <summary>A level of a row that is not in the table (a level being added), from its assets.</summary>
+    public LevelKit(LevelDescriptor level, string? assetsRoot = null, SettingsStore? settings = null)
+    {
+        Use(new HeadlessHost(MeadowHopGame.CreateScenes(), assetsRoot, settings));
+        Host.Engine.StartWith(level.SceneName, s =>
+        {
+            foreach (var _ in LevelScene.Build(s, level)) { }
+        });
+    }
+
     /// <summary>A player's map from anywhere on disk, played as the custom levels and --level play it.</summary>
     public LevelKit(MeadowHop.Game.LevelMaking.CustomLevel custom, SettingsStore? settings = null)
     {
