@@ -81,7 +81,7 @@ public static class LevelsFolder
             try
             {
                 var map = MapReader.Read(source, Path.GetFileName(path));
-                if (map.Properties.TryGetValue("title", out var t) && t is string s && s.Trim().Length > 0) title = s.Trim();
+                if (map.Properties.TryGetValue("title", out var t) && t is string s && OneLine(s) is { Length: > 0 } shown) title = shown;
                 refusal = check(path);
             }
             catch (LevelFormatException e) { refusal = e.Message; }
@@ -94,5 +94,25 @@ public static class LevelsFolder
             return byTitle != 0 ? byTitle : string.CompareOrdinal(a.MapPath, b.MapPath);
         });
         return entries;
+    }
+
+    /// <summary>The longest title a row shows whole; a longer one ends in "…" rather than running past its row.</summary>
+    public const int TitleLength = 26;
+
+    // A map's title is the level maker's free text: line breaks, terminal escapes and direction marks would break the row.
+    private static string OneLine(string title)
+    {
+        var b = new System.Text.StringBuilder(Math.Min(title.Length, TitleLength + 1));
+        foreach (var c in title)
+        {
+            bool gap = char.IsWhiteSpace(c) || char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format;
+            if (gap) { if (b.Length > 0 && b[^1] != ' ') b.Append(' '); }
+            else b.Append(c);
+            if (b.Length > TitleLength) break;
+        }
+        var shown = b.ToString().TrimEnd();
+        if (shown.Length <= TitleLength) return shown;
+        int cut = char.IsHighSurrogate(shown[TitleLength - 1]) ? TitleLength - 1 : TitleLength;
+        return shown[..cut].TrimEnd() + "…";
     }
 }

@@ -188,6 +188,31 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
         Assert.Equal("Meadow 1", Panel.rowTitles[0]!.Text);
     }
 
+    public static TheoryData<string, string> Titles => new()
+    {
+        { "Pip's meadow", "Pip's meadow" },
+        { "  spaced\t\tout  ", "spaced out" },
+        { "two\r\nlines", "two lines" },
+        { "A\u001b[31mred\u0000end", "A [31mred end" },
+        { "back\u202eward", "back ward" },
+        { new string('T', 10_000), new string('T', LevelsFolder.TitleLength) + "…" },
+        { string.Concat(Enumerable.Repeat("word ", 2_000)), "word word word word word w…" },
+        { new string('a', LevelsFolder.TitleLength - 1) + "😀tail", new string('a', LevelsFolder.TitleLength - 1) + "…" },
+        { "\n\t\u0007", "m" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Titles))]
+    public void A_title_is_shown_on_one_line_and_never_longer_than_its_row(string title, string shown)
+    {
+        Directory.CreateDirectory(Levels);
+        File.WriteAllText(Path.Combine(Levels, "m.tmj"), WithTitle(Shipped("TestMechanic"), title));
+        Start();
+        ClickAndRun("ButtonCustomLevels");
+        Assert.Equal(shown, Panel.rowTitles[0]!.Text);
+        Assert.True(Panel.Entries[0].Playable);
+    }
+
     [Fact]
     public void An_empty_folder_says_how_to_make_a_level()
     {
