@@ -49,6 +49,8 @@ public sealed class UiRenderer
 
     // Canvas to window: window = offset + canvas * scale; u is one UI art pixel in window pixels.
     private float scale, ox, oy, u;
+    // The picture's top-left corner in whole window pixels: the origin of the art-pixel grid.
+    private float gx, gy;
     private Vector2 mouse;
     // What can be seen: the picture, narrowed by every mask being walked (left, top, right, bottom).
     private Vector4 clip;
@@ -64,6 +66,8 @@ public sealed class UiRenderer
     {
         if (fitScene != scene) { fits.Clear(); fitScene = scene; }
         clip = new Vector4(viewport.X, viewport.Y, viewport.X + viewport.Z, viewport.Y + viewport.W);
+        gx = MathF.Round(viewport.X);
+        gy = MathF.Round(viewport.Y);
         Canvas.InDrawingOrder(scene, canvases);
         foreach (var canvas in canvases)
         {
@@ -72,8 +76,8 @@ public sealed class UiRenderer
             scale = Math.Min(viewport.Z / reference.X, viewport.W / reference.Y);
             ox = viewport.X + (viewport.Z - reference.X * scale) / 2f;
             oy = viewport.Y + (viewport.W - reference.Y * scale) / 2f;
-            // One art pixel of the UI is one of the world's: the screen's whole-number scale.
-            u = scene.Engine.Screen.PixelScale;
+            // One whole-number art pixel for the whole UI, and every edge on its grid.
+            u = scene.Engine.Screen.UiPixelScale;
             mouse = new Vector2((mouseWindow.X - ox) / scale, (mouseWindow.Y - oy) / scale);
             openLists.Clear();
             if (canvas.Object.ActiveInHierarchy) Walk(canvas.Object, UiRect.LayoutRectOf(canvas.Object.Parent));
@@ -81,12 +85,15 @@ public sealed class UiRenderer
         }
     }
 
+    // Edges land on the UI's art-pixel grid, counted from the picture's corner, so art and letters share it.
     private Rectangle ToWindow(Rect r)
     {
-        float x0 = MathF.Round(ox + r.X * scale), y0 = MathF.Round(oy + r.Y * scale);
-        float x1 = MathF.Round(ox + r.Right * scale), y1 = MathF.Round(oy + r.Bottom * scale);
+        float x0 = Snap(gx, r.X * scale + ox - gx), y0 = Snap(gy, r.Y * scale + oy - gy);
+        float x1 = Snap(gx, r.Right * scale + ox - gx), y1 = Snap(gy, r.Bottom * scale + oy - gy);
         return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
+
+    private float Snap(float origin, float offset) => origin + MathF.Round(offset / u) * u;
 
     // The parent's rectangle is passed down so each element is laid out once per frame.
     private void Walk(SceneObject o, Rect parentRect)
@@ -250,17 +257,19 @@ public sealed class UiRenderer
     // The scale nearest the asked size, stepped down while the text would overflow its box.
     private int ScaleToFit(TextFit fit, string text, float size, Rectangle r, bool wrap)
     {
-        // Font pixels are whole UI art pixels when they fit; only a text too long for its box goes finer.
-        // (Rounded up from a third of a step, so a title keeps its larger size in every window.)
-        int wanted = Math.Max(1, (int)MathF.Floor(size * scale / (fit.Layout.Font.LineHeight * u) + 0.7f)) * (int)u;
+        // Font pixels are always whole UI art pixels, never finer, so letters sit on the art's grid; a text
+        // too long for its box steps down a whole art pixel at a time, to one. (Rounded up from a third of a
+        // step, so a title keeps its larger size in every window.)
+        int step = (int)u;
+        int wanted = Math.Max(1, (int)MathF.Floor(size * scale / (fit.Layout.Font.LineHeight * u) + 0.7f)) * step;
         if (ReferenceEquals(fit.Text, text) && fit.W == r.Width && fit.H == r.Height && fit.Requested == wanted) return fit.Chosen;
-        int k = wanted, step = (int)u;
-        while (k > 1)
+        int k = wanted;
+        while (k > step)
         {
             bool fitsHeight = fit.Layout.BlockHeight(text, k, r.Width, wrap) <= r.Height + 0.5f;
             bool fitsWidth = wrap || fit.Layout.WidestLine(text) * k <= r.Width + 0.5f;
             if (fitsHeight && fitsWidth) break;
-            k = k > step ? k - step : k - 1;
+            k -= step;
         }
         fit.Text = text; fit.W = r.Width; fit.H = r.Height; fit.Requested = wanted; fit.Chosen = k;
         return k;

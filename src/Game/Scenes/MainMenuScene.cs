@@ -33,7 +33,7 @@ internal static class MainMenuScene
 
         Backdrop(canvas);
         Knoll(canvas);
-        UiKit.Image(canvas, "Logo", UiRect.At(0.5f, 0f, 0f, 112f, 705f, 153f), UiKit.Skin(scene, "logo"));
+        UiKit.Image(canvas, "Logo", UiRect.At(0.5f, 0f, 0f, 112f, 705f, 153f), UiKit.Skin(scene, "logo")).PreserveAspect = true;
         // A small red tag under the right end of the logo's letters.
         var badge = UiKit.Image(canvas, "DemoBadge", DemoBadgeRect, UiKit.Skin(scene, "dropdown_box"), Accent);
         badge.Border = 4;

@@ -31,6 +31,16 @@ public sealed class Screen
     /// </summary>
     public int PixelScale => Math.Max(1, (int)MathF.Ceiling(Viewport.W / TallestView - 1e-3f));
 
+    /// <summary>The tallest view the menus and panels are laid out for, in art pixels at their design size.</summary>
+    public const float UiDesignView = 240f;
+
+    /// <summary>
+    /// Window pixels per art pixel of the UI: the world's scale wherever the picture holds the 240 rows the
+    /// panels are laid out for (every common 16:9 size), else one step finer (2 at 1024x768, 3 at 1600x900), so
+    /// a panel never needs art or letters finer than its own pixels to fit.
+    /// </summary>
+    public int UiPixelScale => Math.Max(1, Math.Min(PixelScale, (int)MathF.Floor(Viewport.W / UiDesignView + 1e-3f)));
+
     /// <summary>The picture's height in art pixels at that scale (240 to 270 in the usual window sizes).</summary>
     public float ViewArtHeight => Viewport.W / PixelScale;
 

@@ -27,8 +27,8 @@ public sealed class UiImage : Component
     public static (Rect Dest, Rect Source, float Texel) PixelPlacement(Rect box, float w, float h, bool preserveAspect, float artPixel)
     {
         float fit = preserveAspect ? Math.Min(box.Width / w, box.Height / h) : Math.Max(box.Width / w, box.Height / h);
-        // An icon stays inside its box (rounded down); a picture covers it (rounded to the nearest).
-        float steps = preserveAspect ? MathF.Floor(fit / artPixel + 0.01f) : MathF.Round(fit / artPixel, MidpointRounding.AwayFromZero);
+        // An icon stays inside its box (rounded down); a picture covers it (rounded up, so no edge of it shows).
+        float steps = preserveAspect ? MathF.Floor(fit / artPixel + 0.01f) : MathF.Ceiling(fit / artPixel - 0.01f);
         float texel = Math.Max(1f, steps) * artPixel;
         float dw = w * texel, dh = h * texel;
         float x = MathF.Round(box.X + (box.Width - dw) / 2f), y = MathF.Round(box.Y + (box.Height - dh) / 2f);
