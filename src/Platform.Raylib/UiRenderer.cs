@@ -50,7 +50,7 @@ public sealed class UiRenderer
     // Canvas to window: window = offset + canvas * scale; u is one UI art pixel in window pixels.
     private float scale, ox, oy, u;
     // The picture's top-left corner in whole window pixels: the origin of the art-pixel grid.
-    private float gx, gy;
+    private float gx, gy, gw, gh;
     private Vector2 mouse;
     // What can be seen: the picture, narrowed by every mask being walked (left, top, right, bottom).
     private Vector4 clip;
@@ -68,6 +68,8 @@ public sealed class UiRenderer
         clip = new Vector4(viewport.X, viewport.Y, viewport.X + viewport.Z, viewport.Y + viewport.W);
         gx = MathF.Round(viewport.X);
         gy = MathF.Round(viewport.Y);
+        gw = MathF.Round(viewport.Z);
+        gh = MathF.Round(viewport.W);
         Canvas.InDrawingOrder(scene, canvases);
         foreach (var canvas in canvases)
         {
@@ -88,12 +90,14 @@ public sealed class UiRenderer
     // Edges land on the UI's art-pixel grid, counted from the picture's corner, so art and letters share it.
     private Rectangle ToWindow(Rect r)
     {
-        float x0 = Snap(gx, r.X * scale + ox - gx), y0 = Snap(gy, r.Y * scale + oy - gy);
-        float x1 = Snap(gx, r.Right * scale + ox - gx), y1 = Snap(gy, r.Bottom * scale + oy - gy);
+        float x0 = Snap(gx, gw, r.X * scale + ox - gx), y0 = Snap(gy, gh, r.Y * scale + oy - gy);
+        float x1 = Snap(gx, gw, r.Right * scale + ox - gx), y1 = Snap(gy, gh, r.Bottom * scale + oy - gy);
         return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
-    private float Snap(float origin, float offset) => origin + MathF.Round(offset / u) * u;
+    // The picture's far edges stay where they are, so what fills the picture reaches its last pixel.
+    private float Snap(float origin, float extent, float offset) =>
+        offset >= extent - 0.5f ? origin + MathF.Max(extent, MathF.Round(offset)) : origin + MathF.Round(offset / u) * u;
 
     // The parent's rectangle is passed down so each element is laid out once per frame.
     private void Walk(SceneObject o, Rect parentRect)
@@ -258,10 +262,9 @@ public sealed class UiRenderer
     private int ScaleToFit(TextFit fit, string text, float size, Rectangle r, bool wrap)
     {
         // Font pixels are always whole UI art pixels, never finer, so letters sit on the art's grid; a text
-        // too long for its box steps down a whole art pixel at a time, to one. (Rounded up from a third of a
-        // step, so a title keeps its larger size in every window.)
+        // too long for its box steps down a whole art pixel at a time, to one.
         int step = (int)u;
-        int wanted = Math.Max(1, (int)MathF.Floor(size * scale / (fit.Layout.Font.LineHeight * u) + 0.7f)) * step;
+        int wanted = UiText.FontPixel(size, scale, fit.Layout.Font.LineHeight, step);
         if (ReferenceEquals(fit.Text, text) && fit.W == r.Width && fit.H == r.Height && fit.Requested == wanted) return fit.Chosen;
         int k = wanted;
         while (k > step)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Menus;
@@ -15,27 +16,35 @@ internal sealed class MainMenuAboutLayout : Behaviour
     public UiScrollBar? scrollbar;
     public string fontName = "meadow";
 
+    private float laidHeight = -1f, viewHeight = -1f;
+
     public override void OnFirstFrame() => Relayout();
 
     public override void OnFrame()
     {
-        if (body != null && !ReferenceEquals(body.Text, laidOut)) Relayout();
+        if (body != null && (!ReferenceEquals(body.Text, laidOut) || Engine.Screen.Viewport.W != laidHeight)) Relayout();
     }
 
     private void Relayout()
     {
         if (body == null || scrollbar == null) return;
         laidOut = body.Text;
+        laidHeight = Engine.Screen.Viewport.W;
         var rect = body.Object.Get<UiRect>();
         var view = body.Object.Parent?.Get<UiRect>();
         if (rect == null || view == null) return;
         var font = Engine.Assets.Font(fontName);
-        // The text is drawn at a whole multiple of the font's pixels, as the renderer does.
-        int scale = Math.Max(1, (int)MathF.Round(body.Size / font.LineHeight));
+        // The text is drawn at the renderer's whole multiple of the UI's art pixel; one line in canvas pixels.
+        float canvasScale = UiText.CanvasScale(Engine.Screen, Canvas.DefaultReference);
+        int fontPixel = UiText.FontPixel(body.Size, canvasScale, font.LineHeight, Engine.Screen.UiPixelScale);
+        float line = font.LineHeight * fontPixel / canvasScale;
+        // The view shows whole lines only, as many as its room holds, so none is cut through at rest.
+        if (viewHeight < 0f) viewHeight = view.OffsetMax.Y - view.OffsetMin.Y;
+        view.OffsetMax = new Vector2(view.OffsetMax.X, view.OffsetMin.Y + Math.Max(1f, MathF.Floor(viewHeight / line + 1e-3f)) * line);
         var viewRect = view.Rect;
-        font.Wrap(body.Text, Math.Max(1, (int)(viewRect.Width / scale)), lines);
-        float height = lines.Count * font.LineHeight * scale;
-        rect.OffsetMax = new System.Numerics.Vector2(rect.OffsetMax.X, rect.OffsetMin.Y + height);
+        font.Wrap(body.Text, Math.Max(1, (int)(viewRect.Width * canvasScale / fontPixel)), lines);
+        float height = lines.Count * line;
+        rect.OffsetMax = new Vector2(rect.OffsetMax.X, rect.OffsetMin.Y + height);
         scrollbar.ContentTravel = Math.Max(0f, height - viewRect.Height);
         scrollbar.HandleSize = height > 0f ? Math.Clamp(viewRect.Height / height, 0.1f, 1f) : 1f;
     }

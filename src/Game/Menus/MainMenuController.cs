@@ -25,6 +25,7 @@ internal sealed class MainMenuController : Behaviour
     public SceneObject? sliderMusicVolume;
     public SceneObject? sliderSoundVolume;
     public SceneObject? scrollbarAboutPanel;
+    public LinkNotice? linkNotice;
 
     // Beside the three panels: the Controls and Assists panels, opened from the options panel.
     public ControlsPanel? controlsPanel;
@@ -84,11 +85,18 @@ internal sealed class MainMenuController : Behaviour
 
     // ---- links ----
 
-    public void OtherGames() => Engine.OpenUrl(Links.OtherGames);
+    public void OtherGames() => Open(Links.OtherGames);
 
-    public void Button_SiteOfTarnwick() => Engine.OpenUrl(Links.StudioSite);
+    public void Button_SiteOfTarnwick() => Open(Links.StudioSite);
 
-    public void Button_PrivacyPolicy() => Engine.OpenUrl(Links.PrivacyPolicy);
+    public void Button_PrivacyPolicy() => Open(Links.PrivacyPolicy);
+
+    // A page that cannot be opened is said on screen, with its address.
+    private void Open(string url)
+    {
+        linkNotice?.Clear();
+        Engine.OpenUrl(url, linkNotice?.FailedFor(url));
+    }
 
     // ---- the three panels: one at a time, a second press closes ----
 
@@ -124,6 +132,7 @@ internal sealed class MainMenuController : Behaviour
     public void About()
     {
         if (isAboutPanel) Hide(aboutPanel); else Show(aboutPanel);
+        linkNotice?.Clear();
         isAboutPanel = !isAboutPanel;
         if (isOptionsPanel) { Hide(optionsPanel); isOptionsPanel = false; }
         if (isExitPanel) { Hide(exitPanel); isExitPanel = false; }

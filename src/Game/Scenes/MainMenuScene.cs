@@ -211,14 +211,14 @@ internal static class MainMenuScene
 
     private static void BuildAbout(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.MenuPanel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, PanelX, PanelY, 680f, PanelHeight), menu.About, colour: Solid);
+        var panel = UiKit.MenuPanel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, AboutX, PanelY, AboutWidth, PanelHeight), menu.About, colour: Solid);
         menu.aboutPanel = panel;
         lang.nameOfGame = UiKit.Text(panel, "TextNameOfGame", UiRect.At(0.5f, 0f, 0f, 42f, 600f, 44f), "Meadow Hop", 36f,
             TextAlign.Centre, UiKit.ButtonColour);
 
         // The body scrolls inside a masked view, driven by the scroll bar; a darker well frames where lines are cut.
-        UiKit.Image(panel, "AboutWell", UiRect.At(0f, 0f, 336f, 210f, 620f, 256f), null, Colour.Hex("#1a142680"));
-        var view = UiKit.Group(panel, "AboutView", UiRect.At(0f, 0f, 318f, 210f, 556f, 240f));
+        UiKit.Image(panel, "AboutWell", UiRect.At(0f, 0f, AboutWidth / 2f, 210f, AboutWidth - 60f, 256f), null, Colour.Hex("#1a142680"));
+        var view = UiKit.Group(panel, "AboutView", UiRect.At(0f, 0f, 360f, 210f, AboutWidth - 124f, 240f));
         view.Add(new UiMask());
         var bodyObject = UiKit.Group(view, "TextAbout", new UiRect
         {
@@ -231,22 +231,37 @@ internal static class MainMenuScene
         });
         CommonWord.On(body, l => l.textAboutBody);
 
-        var barObject = UiKit.Group(panel, "ScrollbarAboutPanel", UiRect.At(0f, 0f, 630f, 210f, 24f, 240f));
+        var barObject = UiKit.Group(panel, "ScrollbarAboutPanel", UiRect.At(0f, 0f, AboutWidth - 50f, 210f, 24f, 240f));
         var bar = barObject.Add(new UiScrollBar { Content = bodyObject });
         // The text itself scrolls too: the wheel over it, and the arrows or D-pad when it has the focus.
         view.Add(new UiScrollArea { Bar = bar });
         menu.scrollbarAboutPanel = barObject;
         canvas.Add(new MainMenuAboutLayout { body = body, scrollbar = bar });
 
-        lang.otherGames = Caption(UiKit.Button(panel, "ButtonOtherGames", UiRect.At(0.5f, 0f, -214f, 382f, 200f, 56f),
-            "Other games", menu.OtherGames, 24f));
-        CommonWord.On(Caption(UiKit.Button(panel, "ButtonSite", UiRect.At(0.5f, 0f, 0f, 382f, 200f, 56f),
-            "Our website", menu.Button_SiteOfTarnwick, 24f)), l => l.textSiteButton);
-        CommonWord.On(Caption(UiKit.Button(panel, "ButtonPrivacyPolicy", UiRect.At(0.5f, 0f, 214f, 382f, 200f, 56f),
-            "Privacy policy", menu.Button_PrivacyPolicy, 24f)), l => l.textPrivacyButton);
+        // Room for the longest caption in every language with two font pixels to spare on each side.
+        lang.otherGames = Caption(UiKit.Button(panel, "ButtonOtherGames", LinkRect(-1), "Other games", menu.OtherGames, 24f));
+        CommonWord.On(Caption(UiKit.Button(panel, "ButtonSite", LinkRect(0), "Our website", menu.Button_SiteOfTarnwick, 24f)),
+            l => l.textSiteButton);
+        CommonWord.On(Caption(UiKit.Button(panel, "ButtonPrivacyPolicy", LinkRect(1), "Privacy policy", menu.Button_PrivacyPolicy, 24f)),
+            l => l.textPrivacyButton);
+        menu.linkNotice = AddLinkNotice(panel);
         SettingsPanels.Back(panel, "ButtonAboutBack", BackRect, menu.About, 28f);
 
         panel.SetActive(false);
+    }
+
+    // Over the text's well while shown: that the browser could not be opened, and the address to type.
+    private static LinkNotice AddLinkNotice(SceneObject panel)
+    {
+        var box = UiKit.Image(panel, "LinkNotice", UiRect.At(0f, 0f, AboutWidth / 2f, 210f, AboutWidth - 60f, 256f), UiKit.Skin(panel.Scene, "dropdown_box"),
+            Colour.Hex("#3a2a4e")).Object;
+        box.Get<UiImage>()!.Border = 4;
+        CommonWord.On(UiKit.Text(box, "TextLinkFailed", UiRect.At(0.5f, 0f, 0f, 70f, AboutWidth - 110f, 100f),
+            "No browser could open the page. Its address:", 24f, TextAlign.Centre, UiKit.TextColour), "textLinkFailed");
+        var address = UiKit.Text(box, "TextLinkAddress", UiRect.At(0.5f, 0f, 0f, 180f, AboutWidth - 110f, 100f), "", 24f,
+            TextAlign.Centre, UiKit.ButtonColour);
+        box.SetActive(false);
+        return panel.Add(new LinkNotice { box = box, address = address });
     }
 
     private static void BuildExit(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
@@ -263,11 +278,15 @@ internal static class MainMenuScene
 
     // ---- layout helpers ----
 
+    private const float AboutX = 195f, AboutWidth = 760f;
+
+    private static UiRect LinkRect(int column) => UiRect.At(0.5f, 0f, column * 246f, 382f, 236f, 56f);
+
     private static UiRect BackRect => UiRect.At(0.5f, 0f, 0f, 450f, 220f, 56f);
 
     private static UiRect BottomRow(int column) => UiRect.At(0.5f, 0.5f, column * 214f, 0f, 200f, 56f);
 
-    private static UiRect DemoBadgeRect => UiRect.At(0.5f, 0f, 172f, 174f, 176f, 38f);
+    private static UiRect DemoBadgeRect => UiRect.At(0.5f, 0f, 172f, 174f, 204f, 38f);
 
     private static UiRect Row(int i) => UiRect.At(0.5f, 0f, 0f, 36f + i * 82f, 320f, 66f);
 

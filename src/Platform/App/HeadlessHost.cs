@@ -77,5 +77,12 @@ public sealed class HeadlessHost
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<Uri> Opened { get; } = new();
-    public void Open(Uri url) => Opened.Add(url);
+    /// <summary>Answers every page as one no browser could open, as a machine without one does.</summary>
+    public bool Fails { get; set; }
+
+    public void Open(Uri url, Action failed)
+    {
+        Opened.Add(url);
+        if (Fails) failed();
+    }
 }

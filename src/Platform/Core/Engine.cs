@@ -100,22 +100,28 @@ public sealed class Engine
 
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Opens an http or https address in the browser; anything else is refused and logged.</summary>
-    public bool OpenUrl(string url)
+    /// <summary>
+    /// Opens an http or https address in the browser; anything else is refused and logged. <paramref name="failed"/>
+    /// hears of every page that could not be opened, at once or once the system's opener has given up.
+    /// </summary>
+    public bool OpenUrl(string url, Action? failed = null)
     {
+        failed ??= () => { };
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Warn($"Refused to open \"{url}\": only http and https addresses are opened.");
+            failed();
             return false;
         }
         try
         {
-            UrlOpener.Open(uri);
+            UrlOpener.Open(uri, failed);
             return true;
         }
         catch (Exception e)
         {
             Log.Warn($"Could not open {uri}: {e.Message}");
+            failed();
             return false;
         }
     }

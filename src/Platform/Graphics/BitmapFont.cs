@@ -95,6 +95,22 @@ public sealed class BitmapFont
                 currentWidth += w;
             }
             lines.Add(current.ToString());
+            KeepLastWordCompany(lines, maxWidth);
         }
+    }
+
+    // A paragraph does not end on one word alone: the word before it comes down too, when the last line holds both
+    // and the line above keeps at least two words.
+    private void KeepLastWordCompany(List<string> lines, int maxWidth)
+    {
+        if (lines.Count < 2) return;
+        string last = lines[^1], above = lines[^2];
+        if (last.Contains(' ')) return;
+        int cut = above.LastIndexOf(' ');
+        if (cut <= 0 || above.IndexOf(' ') == cut) return;
+        string moved = above[(cut + 1)..] + " " + last;
+        if (Measure(moved) > maxWidth) return;
+        lines[^2] = above[..cut];
+        lines[^1] = moved;
     }
 }

@@ -55,6 +55,17 @@ public sealed class UiText : Component
     public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
     public bool Wrap { get; set; } = true;
     public Colour? Shadow { get; set; } = new Colour(0.1f, 0.08f, 0.15f, 0.6f);
+
+    /// <summary>
+    /// The window pixels per font pixel a text of this line height asks for, a whole multiple of the UI's art
+    /// pixel (rounded up from a third of a step, so a title keeps its larger size in every window).
+    /// </summary>
+    public static int FontPixel(float size, float canvasScale, int fontLineHeight, int artPixel) =>
+        Math.Max(1, (int)MathF.Floor(size * canvasScale / (fontLineHeight * artPixel) + 0.7f)) * artPixel;
+
+    /// <summary>Window pixels per canvas pixel on this screen (the canvas fits the picture).</summary>
+    public static float CanvasScale(Screen screen, Vector2 reference) =>
+        Math.Min(MathF.Round(screen.Viewport.Z) / reference.X, MathF.Round(screen.Viewport.W) / reference.Y);
 }
 
 /// <summary>Words placed in the world (signs, boards), sized in world units.</summary>
