@@ -11,6 +11,7 @@ internal sealed class Lang_Common
     public string? textTestLevelButton;
     public string? textSiteButton;
     public string? textPrivacyButton;
+    public string? textLinkFailed;
     public string? textBackButton;
     public string? textControlsButton;
     public string? textAssistsButton;

@@ -118,8 +118,9 @@ internal static partial class LevelScene
         // From the win on, the overlay keeps the pointer off the level and its pause button.
         background.BlocksPointer = true;
 
-        var buttons = UiKit.Panel(overlay, FrameNames.WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 480, 540));
-        UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 62, 420, 70), "Level complete!", 48f);
+        var buttons = UiKit.Panel(overlay, FrameNames.WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 600, 540));
+        // Wide enough for the title at twice the body's letters in every language.
+        UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 62, 560, 70), "Level complete!", 48f);
         // The level's time and the best one, written by the clock when the hero reaches the win point.
         var time = UiKit.Text(buttons, "TextLevelTime", UiRect.At(0.5f, 0f, 0, 122, 460, 36), "", 26f, TextAlign.Centre, UiKit.ButtonColour);
         UiButton Listed(string name, string captionName, float top, string words) =>

@@ -175,11 +175,12 @@ internal static class MainMenuScene
 
         // The notice stands where the language row was, above the reset button; reopening the options shows
         // both again beside a notice still up.
-        var answer = UiKit.Group(panel, "ResetGameAnswerPanel", UiRect.At(0.5f, 0f, 0f, 0f, 600f, 56f));
+        // Two lines of words across the row at the body's letters, OK under them.
+        var answer = UiKit.Group(panel, "ResetGameAnswerPanel", UiRect.At(0.5f, 0f, 0f, 0f, 600f, 140f));
         UiKit.GoesBack(answer, menu.ButtonGemeResetOk);
         menu.resetGameAnswerPanel = answer;
-        lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.", UiRect.At(0f, 0.5f, 190f, 0f, 380f, 44f));
-        lang.resetGameOkayButton = Caption(UiKit.Button(answer, "ButtonResetOk", UiRect.At(1f, 0.5f, -100f, 0f, 200f, 56f),
+        lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.", UiRect.At(0.5f, 0f, 0f, 38f, 596f, 76f));
+        lang.resetGameOkayButton = Caption(UiKit.Button(answer, "ButtonResetOk", UiRect.At(0.5f, 1f, 0f, -28f, 200f, 56f),
             "OK", menu.ButtonGemeResetOk, 36f));
         answer.SetActive(false);
 
@@ -218,7 +219,7 @@ internal static class MainMenuScene
 
         // The body scrolls inside a masked view, driven by the scroll bar; a darker well frames where lines are cut.
         UiKit.Image(panel, "AboutWell", UiRect.At(0f, 0f, AboutWidth / 2f, 210f, AboutWidth - 60f, 256f), null, Colour.Hex("#1a142680"));
-        var view = UiKit.Group(panel, "AboutView", UiRect.At(0f, 0f, 360f, 210f, AboutWidth - 124f, 240f));
+        var view = UiKit.Group(panel, "AboutView", UiRect.At(0f, 0f, 360f, 210f, AboutWidth - 124f, 252f));
         view.Add(new UiMask());
         var bodyObject = UiKit.Group(view, "TextAbout", new UiRect
         {
@@ -257,7 +258,7 @@ internal static class MainMenuScene
             Colour.Hex("#3a2a4e")).Object;
         box.Get<UiImage>()!.Border = 4;
         CommonWord.On(UiKit.Text(box, "TextLinkFailed", UiRect.At(0.5f, 0f, 0f, 70f, AboutWidth - 110f, 100f),
-            "No browser could open the page. Its address:", 24f, TextAlign.Centre, UiKit.TextColour), "textLinkFailed");
+            "No browser could open the page. Its address:", 24f, TextAlign.Centre, UiKit.TextColour), l => l.textLinkFailed);
         var address = UiKit.Text(box, "TextLinkAddress", UiRect.At(0.5f, 0f, 0f, 180f, AboutWidth - 110f, 100f), "", 24f,
             TextAlign.Centre, UiKit.ButtonColour);
         box.SetActive(false);

@@ -102,7 +102,7 @@ public class LanguageFilesTests
             "textDemoMessage", "textMainMenuButton", "textExitGameButton", "textExitGameQuestion",
             "textYesButton", "textNoButton"] },
         { "Common", [
-            "textAboutBody", "textTestLevelButton", "textSiteButton", "textPrivacyButton", "textBackButton",
+            "textAboutBody", "textTestLevelButton", "textSiteButton", "textPrivacyButton", "textLinkFailed", "textBackButton",
             "textControlsButton", "textAssistsButton", "textWalkLeft", "textWalkRight", "textJump", "textPause",
             "textKeyboard", "textGamepad", "textPressKey", "textCancelHint", "textSwapped", "textOnlyKey", "textResetDefaults",
             "textKeySpace", "textKeyLeft", "textKeyRight", "textKeyUp", "textKeyDown",
@@ -209,9 +209,11 @@ public class LanguageFilesTests
         foreach (var (field, value) in Texts(group, code))
         {
             var words = value;
-            // The game's name, and the editor and files a level maker is pointed to, are written as they are in every language.
+            // The game's name, the editor and files a level maker is pointed to, and the studio, the libraries and
+            // their licences the credits name, are written as they are in every language.
             if (code != "en_US")
-                foreach (var name in (string[])[Brand, "meadow-hop.tiled-project", "Tiled", ".tmj"])
+                foreach (var name in (string[])[Brand, "meadow-hop.tiled-project", "Tiled", ".tmj", "Tarnwick", "Raylib-cs", "raylib",
+                    "Aether.Physics2D", ".NET Foundation", ".NET", "zlib", "Ms-PL", "MIT"])
                     words = words.Replace(name, "", StringComparison.Ordinal);
             foreach (var ch in words.Where(char.IsLetter))
             {

@@ -344,4 +344,46 @@ public class MainMenuTests
         Assert.Equal(path, url.AbsolutePath);
         Assert.Equal(query, url.Query);
     }
+
+    // A machine without a browser: the panel says so in the player's language and shows the address to type.
+    [Theory]
+    [InlineData("en", "ButtonOtherGames", "No browser could open the page.")]
+    [InlineData("ru", "ButtonSite", "Браузер не смог открыть страницу.")]
+    [InlineData("uk", "ButtonPrivacyPolicy", "Браузер не зміг відкрити сторінку.")]
+    public void A_page_no_browser_opened_is_said_on_screen_with_its_address(string language, string button, string words)
+    {
+        using var run = new MenuRun(language);
+        run.Host.Urls.Fails = true;
+        run.Click("ButtonAbout");
+        Assert.False(run.Shown("LinkNotice"));
+        run.Click(button);
+        run.Host.Frame();
+
+        Assert.True(run.Shown("LinkNotice"));
+        Assert.StartsWith(words, run.Control<UiText>("TextLinkFailed").Text, StringComparison.Ordinal);
+        var url = Assert.Single(run.Host.Urls.Opened);
+        var address = run.Control<UiText>("TextLinkAddress").Text;
+        Assert.StartsWith(url.Authority, address, StringComparison.Ordinal);
+        Assert.DoesNotContain("https:", address, StringComparison.Ordinal);
+        if (url.PathAndQuery != "/") Assert.EndsWith("\n" + url.PathAndQuery, address, StringComparison.Ordinal);
+
+        // Closing the panel takes the notice away; a page that opens shows none.
+        run.Click("ButtonAboutBack");
+        run.Click("ButtonAbout");
+        Assert.False(run.Shown("LinkNotice"));
+        run.Host.Urls.Fails = false;
+        run.Click(button);
+        run.Host.Frame();
+        Assert.False(run.Shown("LinkNotice"));
+    }
+
+    [Fact]
+    public void The_web_addresses_are_the_builds()
+    {
+        var built = typeof(Links).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().ToDictionary(a => a.Key, a => a.Value);
+        Assert.Equal(built["MeadowHop.StoreAddress"]!.TrimEnd('/') + "/store/apps/developer?id=" + Links.Studio, Links.OtherGames);
+        Assert.Equal(built["MeadowHop.SiteAddress"]!.TrimEnd('/') + "/", Links.StudioSite);
+        Assert.Equal(built["MeadowHop.PrivacyAddress"]!.TrimEnd('/') + "/en/privacy-policy/", Links.PrivacyPolicy);
+    }
 }
