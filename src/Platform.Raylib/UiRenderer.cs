@@ -47,10 +47,10 @@ public sealed class UiRenderer
     private readonly Dictionary<Component, TextFit> fits = new();
     private Scene? fitScene;
 
-    // Canvas to window: window = offset + canvas * scale; u is one UI art pixel in window pixels.
-    private float scale, ox, oy, u;
-    // The picture's top-left corner in whole window pixels: the origin of the art-pixel grid.
-    private float gx, gy, gw, gh;
+    // Canvas to window, on the grid of u, one UI art pixel in window pixels; scale is window pixels per canvas pixel.
+    private UiGrid grid;
+    private float scale, u;
+    private readonly List<string> fitLines = new();
     private Vector2 mouse;
     // What can be seen: the picture, narrowed by every mask being walked (left, top, right, bottom).
     private Vector4 clip;
@@ -66,38 +66,27 @@ public sealed class UiRenderer
     {
         if (fitScene != scene) { fits.Clear(); fitScene = scene; }
         clip = new Vector4(viewport.X, viewport.Y, viewport.X + viewport.Z, viewport.Y + viewport.W);
-        gx = MathF.Round(viewport.X);
-        gy = MathF.Round(viewport.Y);
-        gw = MathF.Round(viewport.Z);
-        gh = MathF.Round(viewport.W);
         Canvas.InDrawingOrder(scene, canvases);
         foreach (var canvas in canvases)
         {
             if (!canvas.Enabled) continue;
             var reference = canvas.ReferenceSize;
-            scale = Math.Min(viewport.Z / reference.X, viewport.W / reference.Y);
-            ox = viewport.X + (viewport.Z - reference.X * scale) / 2f;
-            oy = viewport.Y + (viewport.W - reference.Y * scale) / 2f;
             // One whole-number art pixel for the whole UI, and every edge on its grid.
-            u = scene.Engine.Screen.UiPixelScale;
-            mouse = new Vector2((mouseWindow.X - ox) / scale, (mouseWindow.Y - oy) / scale);
+            grid = new UiGrid(viewport, reference, scene.Engine.Screen.UiPixelScale);
+            scale = grid.Scale;
+            u = grid.ArtPixel;
+            mouse = grid.ToCanvas(mouseWindow);
             openLists.Clear();
             if (canvas.Object.ActiveInHierarchy) Walk(canvas.Object, UiRect.LayoutRectOf(canvas.Object.Parent));
             foreach (var d in openLists) DrawOpenList(d);
         }
     }
 
-    // Edges land on the UI's art-pixel grid, counted from the picture's corner, so art and letters share it.
     private Rectangle ToWindow(Rect r)
     {
-        float x0 = Snap(gx, gw, r.X * scale + ox - gx), y0 = Snap(gy, gh, r.Y * scale + oy - gy);
-        float x1 = Snap(gx, gw, r.Right * scale + ox - gx), y1 = Snap(gy, gh, r.Bottom * scale + oy - gy);
-        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        var w = grid.ToWindow(r);
+        return new Rectangle(w.X, w.Y, w.Width, w.Height);
     }
-
-    // The picture's far edges stay where they are, so what fills the picture reaches its last pixel.
-    private float Snap(float origin, float extent, float offset) =>
-        offset >= extent - 0.5f ? origin + MathF.Max(extent, MathF.Round(offset)) : origin + MathF.Round(offset / u) * u;
 
     // The parent's rectangle is passed down so each element is laid out once per frame.
     private void Walk(SceneObject o, Rect parentRect)
@@ -261,19 +250,10 @@ public sealed class UiRenderer
     // The scale nearest the asked size, stepped down while the text would overflow its box.
     private int ScaleToFit(TextFit fit, string text, float size, Rectangle r, bool wrap)
     {
-        // Font pixels are always whole UI art pixels, never finer, so letters sit on the art's grid; a text
-        // too long for its box steps down a whole art pixel at a time, to one.
-        int step = (int)u;
-        int wanted = UiText.FontPixel(size, scale, fit.Layout.Font.LineHeight, step);
+        // Font pixels are always whole UI art pixels, never finer, so letters sit on the art's grid.
+        int wanted = UiText.FontPixel(size, scale, fit.Layout.Font.LineHeight, (int)u);
         if (ReferenceEquals(fit.Text, text) && fit.W == r.Width && fit.H == r.Height && fit.Requested == wanted) return fit.Chosen;
-        int k = wanted;
-        while (k > step)
-        {
-            bool fitsHeight = fit.Layout.BlockHeight(text, k, r.Width, wrap) <= r.Height + 0.5f;
-            bool fitsWidth = wrap || fit.Layout.WidestLine(text) * k <= r.Width + 0.5f;
-            if (fitsHeight && fitsWidth) break;
-            k -= step;
-        }
+        int k = grid.FontPixelToFit(fit.Layout.Font, text, size, r.Width, r.Height, wrap, fitLines);
         fit.Text = text; fit.W = r.Width; fit.H = r.Height; fit.Requested = wanted; fit.Chosen = k;
         return k;
     }

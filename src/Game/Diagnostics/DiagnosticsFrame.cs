@@ -11,7 +11,8 @@ internal static class DiagnosticsFrame
         var panel = UiKit.Panel(canvas, "PanelFPS", UiRect.At(0f, 0f, 78, 26, 140, 36), Colour.Hex("#2b214099"));
         var counter = UiKit.Text(panel, "TextFPS", UiRect.Fill(4), "", 22f);
         panel.SetActive(false);
-        var label = UiKit.Text(canvas, "TextVersion", UiRect.At(1f, 1f, -80, -16, 150, 24), "", 18f, TextAlign.Right,
+        // One line of the UI's own letters tall, the smallest it draws.
+        var label = UiKit.Text(canvas, "TextVersion", UiRect.At(1f, 1f, -80, -22, 150, 36), "", 18f, TextAlign.Right,
             UiKit.TextColour.WithAlpha(0.75f));
 
         var holder = canvas.Scene.Create("Diagnostics", canvas);

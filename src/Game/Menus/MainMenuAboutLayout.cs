@@ -35,14 +35,16 @@ internal sealed class MainMenuAboutLayout : Behaviour
         if (rect == null || view == null) return;
         var font = Engine.Assets.Font(fontName);
         // The text is drawn at the renderer's whole multiple of the UI's art pixel; one line in canvas pixels.
-        float canvasScale = UiText.CanvasScale(Engine.Screen, Canvas.DefaultReference);
-        int fontPixel = UiText.FontPixel(body.Size, canvasScale, font.LineHeight, Engine.Screen.UiPixelScale);
+        var grid = UiGrid.Of(Engine.Screen, Canvas.DefaultReference);
+        float canvasScale = grid.Scale;
+        int fontPixel = UiText.FontPixel(body.Size, canvasScale, font.LineHeight, grid.ArtPixel);
         float line = font.LineHeight * fontPixel / canvasScale;
         // The view shows whole lines only, as many as its room holds, so none is cut through at rest.
         if (viewHeight < 0f) viewHeight = view.OffsetMax.Y - view.OffsetMin.Y;
         view.OffsetMax = new Vector2(view.OffsetMax.X, view.OffsetMin.Y + Math.Max(1f, MathF.Floor(viewHeight / line + 1e-3f)) * line);
         var viewRect = view.Rect;
-        font.Wrap(body.Text, Math.Max(1, (int)(viewRect.Width * canvasScale / fontPixel)), lines);
+        // Wrapped to the width the view has on screen, edges on the grid, as the renderer wraps it.
+        font.Wrap(body.Text, Math.Max(1, (int)(grid.ToWindow(viewRect).Width / fontPixel)), lines);
         float height = lines.Count * line;
         rect.OffsetMax = new Vector2(rect.OffsetMax.X, rect.OffsetMin.Y + height);
         scrollbar.ContentTravel = Math.Max(0f, height - viewRect.Height);

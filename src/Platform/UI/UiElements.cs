@@ -63,9 +63,6 @@ public sealed class UiText : Component
     public static int FontPixel(float size, float canvasScale, int fontLineHeight, int artPixel) =>
         Math.Max(1, (int)MathF.Floor(size * canvasScale / (fontLineHeight * artPixel) + 0.7f)) * artPixel;
 
-    /// <summary>Window pixels per canvas pixel on this screen (the canvas fits the picture).</summary>
-    public static float CanvasScale(Screen screen, Vector2 reference) =>
-        Math.Min(MathF.Round(screen.Viewport.Z) / reference.X, MathF.Round(screen.Viewport.W) / reference.Y);
 }
 
 /// <summary>Words placed in the world (signs, boards), sized in world units.</summary>

@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace MeadowHop.Platform;
+
+/// <summary>
+/// Where a canvas lands in the window: its reference size fitted to the picture, every edge on the grid of the
+/// UI's whole-number art pixel counted from the picture's corner (the picture's far edges kept where they are).
+/// </summary>
+public readonly struct UiGrid
+{
+    /// <summary>The picture in whole window pixels: left, top, width, height.</summary>
+    public Vector4 View { get; }
+    /// <summary>Window pixels per canvas pixel.</summary>
+    public float Scale { get; }
+    /// <summary>Window pixels per UI art pixel.</summary>
+    public int ArtPixel { get; }
+    private readonly float ox, oy;
+
+    public UiGrid(Vector4 view, Vector2 reference, int artPixel)
+    {
+        View = view;
+        ArtPixel = Math.Max(1, artPixel);
+        Scale = Math.Min(view.Z / reference.X, view.W / reference.Y);
+        ox = view.X + (view.Z - reference.X * Scale) / 2f;
+        oy = view.Y + (view.W - reference.Y * Scale) / 2f;
+    }
+
+    /// <summary>The grid of a screen: its picture rounded to whole pixels, as the window draws it.</summary>
+    public static UiGrid Of(Screen screen, Vector2 reference)
+    {
+        var v = screen.Viewport;
+        float x = MathF.Round(v.X), y = MathF.Round(v.Y);
+        return new UiGrid(new Vector4(x, y, MathF.Round(v.X + v.Z) - x, MathF.Round(v.Y + v.W) - y), reference, screen.UiPixelScale);
+    }
+
+    /// <summary>Window pixels to canvas pixels.</summary>
+    public Vector2 ToCanvas(Vector2 window) => new((window.X - ox) / Scale, (window.Y - oy) / Scale);
+
+    /// <summary>A canvas rectangle in window pixels, its edges on the grid.</summary>
+    public Rect ToWindow(Rect r)
+    {
+        float x0 = Snap(View.X, View.Z, r.X * Scale + ox - View.X), y0 = Snap(View.Y, View.W, r.Y * Scale + oy - View.Y);
+        float x1 = Snap(View.X, View.Z, r.Right * Scale + ox - View.X), y1 = Snap(View.Y, View.W, r.Bottom * Scale + oy - View.Y);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // An edge at or past the picture's far side never stops short of it, so what fills the picture reaches its last pixel.
+    private float Snap(float origin, float extent, float offset)
+    {
+        float snapped = MathF.Round(offset / ArtPixel) * ArtPixel;
+        return origin + (offset >= extent - 0.5f && snapped < extent ? extent : snapped);
+    }
+
+    /// <summary>
+    /// Window pixels per font pixel for a text in a box of window pixels: the size it asks for, stepped down a
+    /// whole art pixel at a time while it overflows, never finer than one art pixel (where it may still overflow).
+    /// </summary>
+    public int FontPixelToFit(BitmapFont font, string text, float size, float boxWidth, float boxHeight, bool wrap, List<string> scratch)
+    {
+        int k = UiText.FontPixel(size, Scale, font.LineHeight, ArtPixel);
+        while (k > ArtPixel && !Fits(font, text, k, boxWidth, boxHeight, wrap, scratch)) k -= ArtPixel;
+        return k;
+    }
+
+    /// <summary>Whether the text at this font pixel stays inside the box.</summary>
+    public static bool Fits(BitmapFont font, string text, int k, float boxWidth, float boxHeight, bool wrap, List<string> scratch)
+    {
+        font.Wrap(text, wrap ? Math.Max(1, (int)(boxWidth / k)) : 0, scratch);
+        int widest = 0;
+        foreach (var line in scratch) widest = Math.Max(widest, font.Measure(line));
+        return scratch.Count * font.LineHeight * k <= boxHeight + 0.5f && widest * k <= boxWidth + 0.5f;
+    }
+}

@@ -1,0 +1,79 @@
+using MeadowHop.Game.Tests.Menus;
+using MeadowHop.Game.State;
+using MeadowHop.Platform;
+
+namespace MeadowHop.Game.Tests.Content;
+
+/// <summary>
+/// Every text of the menus and of a level's frame, shown or not, fits its box in letters of the UI's own art
+/// pixel at every window size and in every language: nothing is cut, and nothing needs finer letters than the art.
+/// </summary>
+[Collection("Game state")]
+public sealed class TextFitTests
+{
+    private static readonly (int W, int H)[] Windows =
+    [
+        (640, 360), (1000, 900), (1024, 768), (1280, 720), (1366, 768), (1440, 810), (1600, 900), (1680, 1050),
+        (1920, 1080), (1920, 1200), (2560, 1080), (2560, 1440), (3440, 1440), (3840, 2160),
+    ];
+
+    public static TheoryData<string, string> Screens => new()
+    {
+        { "MainMenu", "en" }, { "MainMenu", "ru" }, { "MainMenu", "uk" },
+        { "Level1-1", "en" }, { "Level1-1", "ru" }, { "Level1-1", "uk" },
+        { "Level1-2", "en" }, { "Level1-2", "ru" }, { "Level1-2", "uk" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_text_fits_its_box_in_the_uis_own_letters(string screen, string language)
+    {
+        var kit = Open(screen, language);
+        try { Check(kit, screen, language); }
+        finally { (kit as IDisposable)?.Dispose(); }
+    }
+
+    private static void Check(GameKit kit, string screen, string language)
+    {
+        var font = kit.Host.Engine.Assets.Font("meadow");
+        var screenSize = kit.Host.Engine.Screen;
+        var texts = new List<UiText>();
+        foreach (var root in kit.Scene.Roots) Collect(root, texts);
+        Assert.NotEmpty(texts);
+        var scratch = new List<string>();
+        var cut = new List<string>();
+        foreach (var (w, h) in Windows)
+        {
+            screenSize.SetWindowSize(w, h);
+            kit.Host.Frame();
+            var grid = UiGrid.Of(screenSize, Canvas.DefaultReference);
+            foreach (var t in texts)
+            {
+                if (string.IsNullOrWhiteSpace(t.Text)) continue;
+                var box = grid.ToWindow(t.Object.Get<UiRect>()!.Rect);
+                int k = grid.FontPixelToFit(font, t.Text, t.Size, box.Width, box.Height, t.Wrap, scratch);
+                Assert.Equal(0, k % grid.ArtPixel);
+                if (!UiGrid.Fits(font, t.Text, k, box.Width, box.Height, t.Wrap, scratch))
+                    cut.Add($"{w}x{h} {t.Object.Name} at {k} in {box} \"{t.Text.Replace("\n", " / ")}\"");
+            }
+        }
+        Assert.True(cut.Count == 0, $"{cut.Count} texts cut in {screen} ({language}):\n" + string.Join("\n", cut.Distinct().Take(40)));
+    }
+
+    private static GameKit Open(string screen, string language)
+    {
+        if (screen == "MainMenu") return new MenuRun(language);
+        var settings = new SettingsStore(new Log(), Directory.CreateTempSubdirectory("meadow-fit-").FullName);
+        settings.SetString(SettingKeys.Language, language switch { "ru" => "ru_RU", "uk" => "uk_UK", _ => "en_US" });
+        var kit = new LevelKit(screen, settings: settings);
+        kit.Host.Frame();
+        return kit;
+    }
+
+    // Shown or hidden: a panel's words must fit before it opens.
+    private static void Collect(SceneObject o, List<UiText> into)
+    {
+        if (o.Get<UiText>() is { } t && o.Get<UiRect>() != null) into.Add(t);
+        foreach (var c in o.Children) Collect(c, into);
+    }
+}
