@@ -1,0 +1,56 @@
+namespace MeadowHop.EndToEnd;
+
+/// <summary>
+/// The main menu at window sizes that are no whole multiple of its art, at 16:9, 4:3, 16:10 and 21:9: the picture
+/// is filled to its last pixel (no sky left bare around a smaller backdrop, no black seam), and only the
+/// letterbox outside it is black.
+/// </summary>
+[Collection("Window")]
+public class ViewFillTests(XDisplay x)
+{
+    // What the window clears to behind the menu's pictures: seen only where a backdrop falls short.
+    private static readonly (int, int, int) BareSky = (140, 204, 242);
+
+    [WindowTheory]
+    [InlineData(640, 360, "en_US")]
+    [InlineData(1000, 900, "ru_RU")]
+    [InlineData(1024, 768, "uk_UK")]
+    [InlineData(1280, 720, "en_US")]
+    [InlineData(1600, 900, "ru_RU")]
+    [InlineData(1680, 1050, "en_US")]
+    [InlineData(1920, 823, "uk_UK")]
+    public void The_menu_fills_its_picture_with_no_seam_at_any_window_size(int width, int height, string language)
+    {
+        var settings = Game.TempFolder();
+        File.WriteAllText(Path.Combine(settings, "settings.json"),
+            $$"""{ "format": "meadow-hop-settings", "version": 1, "values": { "language": { "string": "{{language}}" } } }""");
+        var shot = Path.Combine(Game.TempFolder(), "menu.png");
+        var (code, _, err) = Game.RunToEnd(x.Name, ["--size", $"{width}x{height}", "--frames", "20", "--screenshot", shot, "--settings-dir", settings]);
+        Assert.True(code == 0, err);
+        var p = Picture.FromPng(x.Name, shot);
+        Assert.Equal((width, height), (p.Width, p.Height));
+
+        // The 16:9 picture, centred, in whole pixels as the window draws it.
+        float vw = width, vh = height, vx = 0, vy = 0;
+        if (vw / vh > 16f / 9f) { vw = vh * 16f / 9f; vx = (width - vw) / 2f; }
+        else { vh = vw * 9f / 16f; vy = (height - vh) / 2f; }
+        int x0 = (int)MathF.Round(vx), y0 = (int)MathF.Round(vy), x1 = (int)MathF.Round(vx + vw), y1 = (int)MathF.Round(vy + vh);
+
+        bool Inside(int px, int py) => px >= x0 && px < x1 && py >= y0 && py < y1;
+        int bare = 0, black = 0, spilled = 0;
+        for (int py = 0; py < height; py++)
+            for (int px = 0; px < width; px++)
+            {
+                var c = p[px, py];
+                if (!Inside(px, py)) { if (c != (0, 0, 0)) spilled++; continue; }
+                if (c == BareSky) bare++;
+                if (c == (0, 0, 0)) black++;
+            }
+        Assert.True(bare == 0, $"{bare} pixels of bare sky around the backdrop at {width}x{height}");
+        Assert.True(black == 0, $"{black} black pixels inside the picture at {width}x{height}");
+        Assert.True(spilled == 0, $"{spilled} pixels drawn in the letterbox at {width}x{height}");
+        // Every row and column of the picture carries the menu, to its last pixel.
+        for (int px = x0; px < x1; px += Math.Max(1, (x1 - x0) / 64)) Assert.NotEqual((0, 0, 0), p[px, y1 - 1]);
+        Assert.NotEqual((0, 0, 0), p[x1 - 1, y1 - 1]);
+    }
+}
