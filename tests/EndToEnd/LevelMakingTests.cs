@@ -82,6 +82,25 @@ public class LevelMakingTests(XDisplay x)
         Assert.DoesNotContain("\"level\"", stored);
     }
 
+    public static TheoryData<string, string> OwnMaps => new()
+    {
+        { "installed", "Level1-1" },
+        { "installed", "TestMechanic" },
+        { "sources", "Level1-2" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(OwnMaps))]
+    public void Our_own_maps_play_with_level_where_they_lie(string where, string level)
+    {
+        var levels = where == "installed" ? Path.Combine(Game.AssetsFolder, "Levels") : Path.Combine(Programs.Repository, "src", "Game", "Assets", "Levels");
+        var map = Path.Combine(levels, level + ".tmj");
+        var (code, stdout, stderr) = Game.RunToEnd(x.Name, ["--level", map, "--settings-dir", Game.TempFolder(), "--frames", "30", "--uncapped", "--log-scenes"]);
+        Assert.Equal(0, code);
+        Assert.Contains("scene Custom:" + map, stdout);
+        Assert.DoesNotContain("refused", stderr, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public void Level_names_a_missing_map_and_help_names_the_levels_folder()
     {

@@ -53,8 +53,17 @@ internal sealed class FolderMapFiles : IMapFiles
 
     public string Tileset(string path)
     {
-        if (Exists(path) || !string.Equals(Path.GetFileName(path), OwnTileset, StringComparison.Ordinal)) return path;
+        if (!string.Equals(Path.GetFileName(path), OwnTileset, StringComparison.Ordinal)) return path;
+        // Our own maps opened where they lie (installed or in the sources): their tileset, unchanged, names a picture
+        // in the game's art outside the map's folder, so the game's own copy stands for it.
+        if (Exists(path) && !IsShipped(path)) return path;
         return Shipped + "/Levels/" + OwnTileset;
+    }
+
+    private bool IsShipped(string path)
+    {
+        try { return string.Equals(ReadText(path), assets.ReadText("Levels/" + OwnTileset), StringComparison.Ordinal); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
     }
 
     private static string? ShippedPath(string path) =>
