@@ -103,13 +103,15 @@ public sealed class ReplayTests(ReplayDisplay display, ITestOutputHelper output)
         { "100 MB", "far more than any replay" },
         { "a folder", "is a folder" },
         { "missing", "does not exist" },
+        { "a pipe", "is not a regular file" },
+        { "a link to /dev/zero", "is not a regular file" },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
     public void A_replay_that_cannot_be_played_is_refused_in_one_line_naming_the_file_and_why(string kind, string why)
     {
-        if (XDisplay.SkipReason != null && kind is not ("garbage" or "empty" or "100 MB" or "a folder" or "missing")) return;
+        if (XDisplay.SkipReason != null && kind is not ("garbage" or "empty" or "100 MB" or "a folder" or "missing" or "a pipe" or "a link to /dev/zero")) return;
         var dir = Game.TempFolder();
         var file = Path.Combine(dir, "run.mhr");
         var args = new List<string> { "--replay", file, "--size", "640x360" };
@@ -144,6 +146,12 @@ public sealed class ReplayTests(ReplayDisplay display, ITestOutputHelper output)
                 break;
             case "a folder":
                 Directory.CreateDirectory(file);
+                break;
+            case "a pipe":
+                System.Diagnostics.Process.Start("mkfifo", [file])!.WaitForExit();
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(file, "/dev/zero");
                 break;
         }
         var (code, stdout, stderr) = Game.RunToEnd(display.X.Name, args, timeoutMs: 60_000);

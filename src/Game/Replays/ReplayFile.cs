@@ -81,13 +81,15 @@ internal static class ReplayFile
             throw Refuse(name, $"cannot be read ({e.GetType().Name})");
         }
         if (size > MostBytes) throw Refuse(name, $"is {size / (1 << 20)} MB, far more than any replay (at most {MostBytes >> 20} MB)");
-        byte[] bytes;
-        try { bytes = ReadAtMost(path, MostBytes + 1); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A pipe or a device in a replay's place must neither hang the start nor be read for ever.
+        var read = BoundedFile.Read(path, MostBytes, "a replay");
+        return read.Outcome switch
         {
-            throw Refuse(name, $"cannot be read ({e.GetType().Name})");
-        }
-        return Decode(bytes, name);
+            BoundedFile.Outcome.Read => Decode(read.Bytes!, name),
+            BoundedFile.Outcome.Missing => throw Refuse(name, "does not exist"),
+            BoundedFile.Outcome.NotAFile => throw Refuse(name, read.Problem == "not a regular file" ? "is not a regular file" : "is far more than any replay (at most " + (MostBytes >> 20) + " MB)"),
+            _ => throw Refuse(name, $"cannot be read ({read.Problem})"),
+        };
     }
 
     public static Replay Decode(byte[] bytes, string name)
@@ -162,20 +164,6 @@ internal static class ReplayFile
         int n = r.Read7BitEncodedInt();
         if (n < 0 || n > most) throw new InvalidDataException($"a count of {n} where at most {most} fit");
         return n;
-    }
-
-    private static byte[] ReadAtMost(string path, long most)
-    {
-        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var into = new MemoryStream();
-        var chunk = new byte[81920];
-        int n;
-        while ((n = f.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            into.Write(chunk, 0, n);
-            if (into.Length > most) break;
-        }
-        return into.ToArray();
     }
 
     private static void WriteBits(BinaryWriter w, bool[] bits)
