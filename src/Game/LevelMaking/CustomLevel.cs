@@ -52,5 +52,7 @@ public sealed class LevelCarry
     public int Lives;
     public Vector3 CameraPosition;
     public float Elapsed;
+    /// <summary>The level was paused (the window had lost the focus to the editor, say); the rebuilt one opens paused.</summary>
+    public bool Paused;
     public List<(string Name, Vector3 At)> Backdrop = new();
 }

@@ -29,6 +29,7 @@ internal sealed class LevelWatcher : Behaviour
     /// <summary>The lives the hero had in the level this one replaces.</summary>
     public int? carriedLives;
     public float carriedElapsed;
+    public bool carriedPaused;
     /// <summary>Whether this level's map was read and built; a refused one carries nothing to the next build.</summary>
     public bool playable;
 
@@ -69,6 +70,7 @@ internal sealed class LevelWatcher : Behaviour
         {
             livesCarried = true;
             CarryLives();
+            if (carriedPaused) FindBehaviour<PauseMenuController>()?.pauseButtonOn();
         }
         if (noticeLeft > 0f)
         {
@@ -131,7 +133,7 @@ internal sealed class LevelWatcher : Behaviour
 
     private LevelCarry Snapshot()
     {
-        var carry = new LevelCarry { Elapsed = clock?.elapsed ?? 0f };
+        var carry = new LevelCarry { Elapsed = clock?.elapsed ?? 0f, Paused = FindBehaviour<PauseMenuController>()?.isPaused == true };
         if (hero != null)
         {
             carry.HeroPosition = hero.Position;

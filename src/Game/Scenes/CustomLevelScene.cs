@@ -73,6 +73,7 @@ public static class CustomLevelScene
             watcher.rebuilt = true;
             watcher.carriedLives = carry.Lives;
             watcher.carriedElapsed = carry.Elapsed;
+            watcher.carriedPaused = carry.Paused;
         }
     }
 

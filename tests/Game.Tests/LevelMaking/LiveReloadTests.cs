@@ -97,6 +97,19 @@ public sealed class LiveReloadTests : GameKit, IDisposable
     }
 
     [Fact]
+    public void A_level_paused_when_the_map_is_saved_is_rebuilt_paused()
+    {
+        var before = Scene;
+        Scene.FindComponent<MeadowHop.Game.Menus.PauseMenuController>()!.pauseButtonOn();
+        Host.Frame();
+        Save(File.ReadAllBytes(mapPath));
+        Assert.InRange(FramesUntilAnswer(before, 0), 1, 10);
+        Host.Frames(2);
+        Assert.True(Scene.FindComponent<MeadowHop.Game.Menus.PauseMenuController>()!.isPaused);
+        Assert.Equal(0f, Engine.Time.TimeScale);
+    }
+
+    [Fact]
     public void A_save_that_fills_the_heros_spot_sends_it_to_the_start()
     {
         var start = Position;
