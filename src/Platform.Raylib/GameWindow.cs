@@ -76,7 +76,8 @@ public sealed class GameWindow : IDisposable
             throw new WindowUnavailableException("Could not open a window: no display could be reached.");
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(320, 180);
-        if (options.Width == null || options.Height == null) FitToMonitor();
+        bool resized = (options.Width == null || options.Height == null) && FitToMonitor();
+        if (resized) PointDrawingAtNewSize();
         Rl.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
         textures = new GpuTextures(log);
@@ -158,12 +159,22 @@ public sealed class GameWindow : IDisposable
         e.Screen.SetWindowSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
     }
 
+    // The drawing surface takes a new size only once a picture has been handed over at it: one blank picture is,
+    // so the player's first frame fills the window instead of a corner of it.
+    private static void PointDrawingAtNewSize()
+    {
+        Rl.PollInputEvents();
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Color.Black);
+        Rl.EndDrawing();
+    }
+
     // The largest whole multiple of the art view that leaves room on the monitor; smaller monitors get a 16:9 fit.
-    private static void FitToMonitor()
+    private static bool FitToMonitor()
     {
         int m = Rl.GetCurrentMonitor();
         int mw = Rl.GetMonitorWidth(m), mh = Rl.GetMonitorHeight(m);
-        if (mw <= 0 || mh <= 0) return;
+        if (mw <= 0 || mh <= 0) return false;
         float roomW = mw * 0.9f, roomH = mh * 0.85f;
         int k = (int)Math.Min(roomW / ArtWidth, roomH / ArtHeight);
         int w, h;
@@ -173,9 +184,11 @@ public sealed class GameWindow : IDisposable
             float f = Math.Min(roomW / 16f, roomH / 9f);
             w = Math.Max(320, (int)(f * 16f)); h = Math.Max(180, (int)(f * 9f));
         }
-        Rl.SetWindowSize(w, h);
         var mp = Rl.GetMonitorPosition(m);
         Rl.SetWindowPosition((int)mp.X + (mw - w) / 2, (int)mp.Y + (mh - h) / 2);
+        if (w == Rl.GetScreenWidth() && h == Rl.GetScreenHeight()) return false;
+        Rl.SetWindowSize(w, h);
+        return true;
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>

@@ -29,6 +29,24 @@ public class ViewFillTests(XDisplay x)
         Assert.True(code == 0, err);
         var p = Picture.FromPng(x.Name, shot);
         Assert.Equal((width, height), (p.Width, p.Height));
+        AssertFills(p);
+    }
+
+    // The window opens at the size that suits the monitor: its very first picture already fills it.
+    [WindowFact]
+    public void The_first_picture_of_a_window_sized_to_the_monitor_fills_it()
+    {
+        var shot = Path.Combine(Game.TempFolder(), "first.png");
+        var (code, _, err) = Game.RunToEnd(x.Name, ["--frames", "1", "--screenshot", shot, "--settings-dir", Game.TempFolder()]);
+        Assert.True(code == 0, err);
+        var p = Picture.FromPng(x.Name, shot);
+        Assert.NotEqual((1280, 720), (p.Width, p.Height));
+        AssertFills(p);
+    }
+
+    private static void AssertFills(Picture p)
+    {
+        int width = p.Width, height = p.Height;
 
         // The 16:9 picture, centred, in whole pixels as the window draws it.
         float vw = width, vh = height, vx = 0, vy = 0;
