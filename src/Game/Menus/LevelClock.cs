@@ -47,6 +47,12 @@ internal sealed class LevelClock : Behaviour
         stopped = true;
         var key = BestKey(Scene.Name);
         float? kept = bestTime != null ? bestTime.Best : Settings.HasKey(key) ? Settings.GetFloat(key) : null;
+        // A stored best that is no time (of another type, zero, negative, not a number) could never be beaten.
+        if (kept is float k && !(float.IsFinite(k) && k > 0f))
+        {
+            Log.Warn($"The best time kept for {Scene.Name} is not a time; this run's time takes its place.");
+            kept = null;
+        }
         float previous = kept ?? 0f;
         bool best = kept == null || elapsed < previous;
         if (best)

@@ -51,6 +51,32 @@ public class LevelTimeTests
         Assert.Equal(best - 0.5f, settings.GetFloat(LevelClock.BestKey("Level1-1")));
     }
 
+    public static TheoryData<string> StoredBests => new() { "zero", "negative", "not a number", "infinite", "a string", "a whole number" };
+
+    [Theory]
+    [MemberData(nameof(StoredBests))]
+    public void A_stored_best_that_is_no_time_gives_way_to_the_first_win(string stored)
+    {
+        var log = new Log();
+        var settings = new SettingsStore(log);
+        var key = LevelClock.BestKey("Level1-1");
+        switch (stored)
+        {
+            case "zero": settings.SetFloat(key, 0f); break;
+            case "negative": settings.SetFloat(key, -5f); break;
+            case "not a number": settings.SetFloat(key, float.NaN); break;
+            case "infinite": settings.SetFloat(key, float.NegativeInfinity); break;
+            case "a string": settings.SetString(key, "fast"); break;
+            case "a whole number": settings.SetInt(key, 3); break;
+        }
+        var level = WalkToTheWin(settings);
+        var clock = level.Scene.FindComponent<LevelClock>()!;
+        Assert.True(clock.NewBest);
+        Assert.EndsWith("New best time!", level.Text("TextLevelTime").Text);
+        Assert.Equal(clock.elapsed, settings.GetFloat(key));
+        Assert.Single(level.Engine.Log.Lines, l => l.Contains("best time kept for Level1-1", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(0f, "0:00.00")]
     [InlineData(5.25f, "0:05.25")]
