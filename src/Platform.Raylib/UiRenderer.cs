@@ -49,7 +49,7 @@ public sealed class UiRenderer
 
     // Canvas to window, on the grid of u, one UI art pixel in window pixels; scale is window pixels per canvas pixel.
     private UiGrid grid;
-    private float scale, u;
+    private float scale, u, worldU;
     private readonly List<string> fitLines = new();
     private Vector2 mouse;
     // What can be seen: the picture, narrowed by every mask being walked (left, top, right, bottom).
@@ -75,6 +75,7 @@ public sealed class UiRenderer
             grid = new UiGrid(viewport, reference, scene.Engine.Screen.UiPixelScale);
             scale = grid.Scale;
             u = grid.ArtPixel;
+            worldU = scene.Engine.Screen.PixelScale;
             mouse = grid.ToCanvas(mouseWindow);
             openLists.Clear();
             if (canvas.Object.ActiveInHierarchy) Walk(canvas.Object, UiRect.LayoutRectOf(canvas.Object.Parent));
@@ -203,7 +204,10 @@ public sealed class UiRenderer
         if (sprite.Width <= 0 || sprite.Height <= 0) return;
         // Every texel a whole number of UI art pixels: an icon as near its box as that allows (centred), a picture
         // that fills its box covering it and cropped evenly, never stretched.
-        var (dest, src, _) = UiImage.PixelPlacement(new Rect(r.X, r.Y, r.Width, r.Height), sprite.Width, sprite.Height, img.PreserveAspect, u);
+        // A picture that covers its box is one of the world's views (a story page, a backdrop): in the world's art
+        // pixels, which cover the picture without the doubled texels the UI's finer ones would need.
+        var (dest, src, _) = UiImage.PixelPlacement(new Rect(r.X, r.Y, r.Width, r.Height), sprite.Width, sprite.Height, img.PreserveAspect,
+            img.PreserveAspect ? u : worldU);
         var d = new Rectangle(dest.X, dest.Y, dest.Width, dest.Height);
         if (img.PreserveAspect) painter.Sprite(sprite, d, tint);
         else painter.Sprite(sprite, src.X, src.Y, src.Width, src.Height, d, tint);
