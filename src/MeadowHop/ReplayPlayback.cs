@@ -43,6 +43,8 @@ internal sealed class ReplayPlayback
         string Refuse(string why) => throw new ReplayRefusedException($"replay {path} {why}");
         if (replay.Revision != Replay.SimulationRevision)
             Refuse($"was recorded by Meadow Hop {replay.GameVersion}, whose game plays differently from this one's (its revision {replay.Revision}, this game's {Replay.SimulationRevision})");
+        if (replay.Continued)
+            Refuse($"goes on from level {replay.Scene} rebuilt while it was played, not from the map's start, so it cannot be played again");
         if (!scenes.Contains(replay.Scene))
             Refuse($"is of a level this game does not have (\"{replay.Scene}\"; a replay of your own map needs --level with the map)");
         // The game's own levels are checked before any window opens; a map of the player's once it is built.

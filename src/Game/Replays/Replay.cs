@@ -56,6 +56,8 @@ internal sealed class Replay
     public string MapHash = "";
     public int Seed;
     public bool TouchBuild;
+    /// <summary>The attempt went on from a rebuilt level (a custom map saved while played), not from the map's start.</summary>
+    public bool Continued;
     /// <summary>The settings file's bytes as the attempt began.</summary>
     public byte[] Settings = [];
     public ProcessState Start = new();

@@ -32,6 +32,7 @@ internal static class ReplayFile
             w.Write(r.MapHash);
             w.Write(r.Seed);
             w.Write(r.TouchBuild);
+            w.Write(r.Continued);
             w.Write7BitEncodedInt(r.Settings.Length);
             w.Write(r.Settings);
             w.Write7BitEncodedInt(r.Start.Flags);
@@ -116,6 +117,7 @@ internal static class ReplayFile
             rep.MapHash = r.ReadString();
             rep.Seed = r.ReadInt32();
             rep.TouchBuild = r.ReadBoolean();
+            rep.Continued = r.ReadBoolean();
             rep.Settings = r.ReadBytes(Count(r, body.Length));
             int flags = r.Read7BitEncodedInt();
             rep.Start = ProcessState.FromFlags(flags, r.ReadInt32());

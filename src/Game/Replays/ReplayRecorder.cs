@@ -64,6 +64,13 @@ internal sealed class ReplayRecorder : Behaviour
         Scene.Unloading += () => Finish(ReplayEndKind.Left);
     }
 
+    // A custom level rebuilt while played goes on with the clock, the lives and the place it had: such an attempt
+    // does not begin at the map's start, so it is neither kept as a best nor playable.
+    public override void OnFirstFrame()
+    {
+        if (attempt != null && clock != null && clock.elapsed != 0f) attempt.Continued = true;
+    }
+
     public override void OnFrame()
     {
         if (ended || hero == null || clock == null) return;
@@ -98,7 +105,7 @@ internal sealed class ReplayRecorder : Behaviour
         run.End = end;
         run.Ghost = track;
         var desk = ReplayDesk.Of(Engine);
-        if (kind == ReplayEndKind.Completed && clock != null && clock.NewBest && mapHash.Length > 0)
+        if (kind == ReplayEndKind.Completed && clock != null && clock.NewBest && mapHash.Length > 0 && !run.Continued)
         {
             BestRuns.Keep(Engine, run);
             if (keptText != null)

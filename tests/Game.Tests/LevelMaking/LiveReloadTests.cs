@@ -96,6 +96,25 @@ public sealed class LiveReloadTests : GameKit, IDisposable
         Assert.True(Scene.FindAny("ReloadNotice")!.ActiveInHierarchy);
     }
 
+    // The rebuilt level goes on with the clock, lives and place it had, so its attempt does not begin at the map's
+    // start: it is marked so (a playback refuses it) and never kept as the map's best.
+    [Fact]
+    public void An_attempt_that_goes_on_in_a_rebuilt_level_is_marked_as_continued()
+    {
+        var attempts = new List<MeadowHop.Game.Replays.Replay>();
+        MeadowHop.Game.Replays.ReplayDesk.Of(Engine).AttemptEnded += attempts.Add;
+        var before = Scene;
+        var map = Map();
+        map["properties"] = new JsonArray(new JsonObject { ["name"] = "title", ["type"] = "string", ["value"] = "Mine" });
+        Save(map);
+        Assert.InRange(FramesUntilAnswer(before, 0), 1, 10);
+        Host.Frames(5);
+        Scene.FindComponent<MeadowHop.Game.Replays.ReplayRecorder>()!.EndNow();
+        Assert.Equal(2, attempts.Count);
+        Assert.False(attempts[0].Continued);
+        Assert.True(attempts[1].Continued);
+    }
+
     [Fact]
     public void A_level_paused_when_the_map_is_saved_is_rebuilt_paused()
     {
