@@ -23,6 +23,7 @@ internal sealed class ReplayPlayback
     private ReplayRecorder? recorder;
     private bool paused;
     private int speed = 1;
+    private bool titled;
     private bool done;
 
     private ReplayPlayback(Replay replay, string name, InputPlayer player, bool logState)
@@ -110,10 +111,15 @@ internal sealed class ReplayPlayback
         keys.ClearEdges();
         window.Input.Sample(keys);
         bool Down(Key k) => keys.Pressed[(int)k] || (keys.Held[(int)k] && !keysBefore[(int)k]);
+        bool before = paused;
+        int was = speed;
         if (Down(Key.Space) || Down(Key.P)) paused = !paused;
         if (Down(Key.Digit1)) speed = 1;
         if (Down(Key.Digit2)) speed = 2;
         if (Down(Key.Digit4)) speed = 4;
+        // The title says what the playback does; symbols, so no language is needed.
+        if (paused != before || speed != was || !titled) window.ShowInTitle(paused ? "❚❚" : "▶ ×" + speed);
+        titled = true;
         if (Down(Key.Escape)) { done = true; ExitCode = 1; Console.Error.WriteLine($"replay {name} stopped at frame {player.FramesPlayed} of {player.FrameCount}"); }
         if (done) window.Stop();
     }

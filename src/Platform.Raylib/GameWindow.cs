@@ -139,6 +139,9 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Ends <see cref="Run"/> before its next frame.</summary>
     public void Stop() => stopRequested = true;
+
+    /// <summary>The window's title: the game's name, and after it what the window is showing (a replay's state).</summary>
+    public void ShowInTitle(string? state) => Rl.SetWindowTitle(state == null ? options.Title : options.Title + " — " + state);
     /// <summary>A scene is drawn for the first time; with the number of the frame that shows it.</summary>
     public event Action<Scene, int>? SceneShown;
     public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);

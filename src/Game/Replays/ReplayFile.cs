@@ -15,7 +15,9 @@ internal static class ReplayFile
 {
     public const string Extension = ".mhr";
     private static readonly byte[] Magic = "MHRP"u8.ToArray();
-    private const byte Layout = 1;
+    private const byte Layout = 2;
+    // The tape numbers keys and pad buttons as this game's lists do; a game with other lists reads other keys.
+    private static readonly string KeyList = string.Join(",", Enum.GetNames<Key>()) + ";" + string.Join(",", Enum.GetNames<PadButton>());
     private const int HeaderLength = 4 + 1 + 4 + 32;
     /// <summary>A long session is a few hundred kilobytes; anything far beyond is not a replay.</summary>
     public const long MostBytes = 16L << 20;
@@ -27,6 +29,7 @@ internal static class ReplayFile
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(r.Revision);
+            w.Write(KeyList);
             w.Write(r.GameVersion);
             w.Write(r.Scene);
             w.Write(r.MapHash);
@@ -112,6 +115,7 @@ internal static class ReplayFile
             var body = Unpack(payload.ToArray());
             using var r = new BinaryReader(new MemoryStream(body), Encoding.UTF8);
             var rep = new Replay { Revision = r.ReadInt32() };
+            if (r.ReadString() != KeyList) throw Refuse(name, "was recorded by a game whose keys are numbered otherwise than this one's");
             rep.GameVersion = r.ReadString();
             rep.Scene = r.ReadString();
             rep.MapHash = r.ReadString();
