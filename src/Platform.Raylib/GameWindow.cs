@@ -246,7 +246,17 @@ public sealed class GameWindow : IDisposable
             shotsAsked.Clear();
             Rl.EndDrawing();
             AfterPresent?.Invoke(e);
-            if (!options.Uncapped) pacer.EndFrame(pacedFps, () => stopRequested);
+            if (!options.Uncapped)
+            {
+                pacer.EndFrame(pacedFps, () => stopRequested);
+                // Raylib polled as it presented the frame; what came during the wait is polled now, as its own cap
+                // would, so the next frame starts from fresh input. What the first poll saw go down is kept.
+                if (pacer.LastWait > 0)
+                {
+                    Input.KeepPresses();
+                    Rl.PollInputEvents();
+                }
+            }
             // The start-up measurement waits for this line.
             if (options.Stats && FramesDrawn == 1) Console.WriteLine("first frame presented");
             if (lastFrame) break;

@@ -61,11 +61,31 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Alt+Enter or F11 went down since the last sample: the window switches to or from fullscreen.</summary>
     public bool FullscreenAsked { get; private set; }
 
+    // What one poll saw go down, kept over the next one: the window polls again after its frame wait, for fresh input.
+    private readonly HashSet<Key> keptPressed = new();
+    private bool keptAltPressed, keptMousePressed;
+    private float keptWheel;
+
+    /// <summary>Keeps what went down since the last poll for the next sample, so a poll before it loses none of it.</summary>
+    public void KeepPresses()
+    {
+        foreach (var (key, keys) in keyMap)
+            foreach (var k in keys)
+                if (Rl.IsKeyPressed(k)) keptPressed.Add(key);
+        for (int code = Rl.GetKeyPressed(); code != 0; code = Rl.GetKeyPressed())
+        {
+            if (byKeyboardKey.TryGetValue((KeyboardKey)code, out var key)) keptPressed.Add(key);
+            keptAltPressed |= (KeyboardKey)code is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+        }
+        keptMousePressed |= Rl.IsMouseButtonPressed(MouseButton.Left);
+        keptWheel += Rl.GetMouseWheelMove();
+    }
+
     public void Sample(InputState state)
     {
         foreach (var (key, keys) in keyMap)
         {
-            bool held = false, pressed = false;
+            bool held = false, pressed = keptPressed.Contains(key);
             foreach (var k in keys)
             {
                 held |= Rl.IsKeyDown(k);
@@ -74,8 +94,10 @@ public sealed class RaylibInput : IInputSource
             state.Held[(int)key] = held;
             state.Pressed[(int)key] = pressed;
         }
+        keptPressed.Clear();
         // The queue keeps keys pressed and released again between two frames, which the key states lose.
-        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = keptAltPressed || Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        keptAltPressed = false;
         for (int code = Rl.GetKeyPressed(); code != 0; code = Rl.GetKeyPressed())
         {
             if (byKeyboardKey.TryGetValue((KeyboardKey)code, out var key)) state.Pressed[(int)key] = true;
@@ -97,8 +119,10 @@ public sealed class RaylibInput : IInputSource
 
         state.MousePosition = Rl.GetMousePosition();
         state.MouseDown = Rl.IsMouseButtonDown(MouseButton.Left);
-        state.MousePressed = Rl.IsMouseButtonPressed(MouseButton.Left);
-        state.Wheel = Rl.GetMouseWheelMove();
+        state.MousePressed = keptMousePressed || Rl.IsMouseButtonPressed(MouseButton.Left);
+        state.Wheel = keptWheel + Rl.GetMouseWheelMove();
+        keptMousePressed = false;
+        keptWheel = 0;
         // A pointer that left the window hovers nothing.
         state.HasMouse = Rl.IsCursorOnScreen();
 
