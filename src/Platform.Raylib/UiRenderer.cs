@@ -196,8 +196,12 @@ public sealed class UiRenderer
 
         if (rot != 0f)
         {
-            var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-            painter.Sprite(sprite, new Rectangle(centre.X, centre.Y, r.Width, r.Height), tint, false, false, -rot, new Vector2(r.Width / 2f, r.Height / 2f));
+            // Pixel art turns by whole quarter turns only, at whole texels, so every turn keeps the art's grid.
+            float quarter = MathF.Round(rot / 90f) * 90f;
+            var (icon, _, _) = UiImage.PixelPlacement(new Rect(r.X, r.Y, r.Width, r.Height), sprite.Width, sprite.Height, true, u);
+            var centre = new Vector2(icon.X + icon.Width / 2f, icon.Y + icon.Height / 2f);
+            painter.Sprite(sprite, new Rectangle(centre.X, centre.Y, icon.Width, icon.Height), tint, false, false, -quarter,
+                new Vector2(icon.Width / 2f, icon.Height / 2f));
             return;
         }
         if (img.Border > 0) { NineSlice(sprite, img.Border, img.BorderScale, r, tint); return; }

@@ -33,6 +33,9 @@ public sealed class UiImage : Component
         float dw = w * texel, dh = h * texel;
         float x = MathF.Round(box.X + (box.Width - dw) / 2f), y = MathF.Round(box.Y + (box.Height - dh) / 2f);
         if (preserveAspect) return (new Rect(x, y, dw, dh), new Rect(0, 0, w, h), texel);
+        // A covering picture's texels start on the box's art-pixel grid, so its edges line up with everything else.
+        x = box.X + MathF.Round((box.Width - dw) / 2f / artPixel) * artPixel;
+        y = box.Y + MathF.Round((box.Height - dh) / 2f / artPixel) * artPixel;
         float sx = Math.Max(0f, (box.X - x) / texel), sy = Math.Max(0f, (box.Y - y) / texel);
         float sw = Math.Min(w - sx, box.Width / texel), sh = Math.Min(h - sy, box.Height / texel);
         return (new Rect(x + sx * texel, y + sy * texel, sw * texel, sh * texel), new Rect(sx, sy, sw, sh), texel);
