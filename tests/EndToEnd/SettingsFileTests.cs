@@ -132,14 +132,17 @@ public sealed class SettingsFileTests(XDisplay x)
         Assert.Single(err.Split('\n'), l => l.Contains($"stored level {level} names no level", StringComparison.Ordinal));
     }
 
-    [WindowFact]
-    public void Stored_bindings_that_share_a_key_are_checked_and_the_fallback_is_named_once()
+    // Level1-1 shows the keys on a board before the hero reads them.
+    [WindowTheory]
+    [InlineData("TestMechanic")]
+    [InlineData("Level1-1")]
+    public void Stored_bindings_that_share_a_key_are_checked_and_the_fallback_is_named_once(string scene)
     {
         using var settings = new SettingsFolder();
         // Space walks right and jumps, which the Controls panel never allows.
         File.WriteAllText(Settings(settings.Path), Stored.Replace("}}}",
             "},\"bindingWalkRight\":{\"string\":\"Right,D,Space;DpadRight\"},\"bindingJump\":{\"string\":\"Space,K,None;South\"}}}"));
-        var (code, _, err) = Game.RunToEnd(x.Name, ["--scene", "TestMechanic", "--frames", "30", "--size", "320x180", "--settings-dir", settings.Path],
+        var (code, _, err) = Game.RunToEnd(x.Name, ["--scene", scene, "--frames", "30", "--size", "320x180", "--settings-dir", settings.Path],
             timeoutMs: 60000);
         Assert.True(code == 0, $"exit {code}: {err}");
         var line = Assert.Single(err.Split('\n'), l => l.Contains("binding", StringComparison.Ordinal));

@@ -177,7 +177,9 @@ internal sealed class Bindings
             if (why == null) continue;
             b.ResetAction(a);
             var lost = b.KeepClearOfEarlier(a);
-            log?.WarnOnce($"The stored binding {KeyOf(action)} (\"{stored}\") {why}; {action} uses its defaults{lost}.");
+            // A hand-edited value can be any length; the log line quotes enough to find it.
+            var quoted = stored.Length > 60 ? stored[..60] + "…" : stored;
+            log?.WarnOnce($"The stored binding {KeyOf(action)} (\"{quoted}\") {why}; {action} uses its defaults{lost}.");
         }
         if (Enumerable.Range(0, Actions.Length).Any(a => b.keys[a].All(k => k == Key.None)))
         {

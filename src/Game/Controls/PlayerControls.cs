@@ -19,7 +19,7 @@ internal static class PlayerControls
     private static readonly ConditionalWeakTable<SettingsStore, Cached> cache = new();
 
     /// <summary>The bindings in force; what the stored ones had to give up is named in the log once.</summary>
-    public static Bindings Of(SettingsStore settings, Log? log = null)
+    public static Bindings Of(SettingsStore settings, Log log)
     {
         var c = cache.GetValue(settings, static _ => new Cached());
         bool changed = false;

@@ -19,12 +19,12 @@ internal sealed class KeysBoard : Behaviour
 
     public override void OnFrame()
     {
-        if (!ReferenceEquals(PlayerControls.Of(Settings), shownFor) || Input.LastUsed != shownDevice) Refresh();
+        if (!ReferenceEquals(PlayerControls.Of(Settings, Log), shownFor) || Input.LastUsed != shownDevice) Refresh();
     }
 
     private void Refresh()
     {
-        shownFor = PlayerControls.Of(Settings);
+        shownFor = PlayerControls.Of(Settings, Log);
         shownDevice = Input.LastUsed;
         // The touch build as the main menu marks it, or as the launcher started it (a level opened directly).
         bool touch = Global.isAndroid || Engine.TouchBuild;

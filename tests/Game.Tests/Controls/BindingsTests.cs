@@ -91,6 +91,7 @@ public class BindingsTests
     [InlineData("K,Space,Up;17")]
     [InlineData("None,None,None;South")]
     [InlineData("K,K,None;South")]
+    [InlineData("A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A,A;South")]
     public void A_broken_stored_binding_falls_back_to_the_defaults_of_that_action_alone(string stored)
     {
         var store = new SettingsStore(new Log());
@@ -99,7 +100,9 @@ public class BindingsTests
 
         var log = new Log();
         var b = Bindings.Load(store, log);
-        Assert.Contains("bindingJump", Assert.Single(log.Lines));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("bindingJump", line);
+        Assert.True(line.Length < 200, line);
         // Loaded again (another scene), it is not said again.
         Bindings.Load(store, log);
         Assert.Single(log.Lines);

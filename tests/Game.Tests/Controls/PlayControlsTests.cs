@@ -98,7 +98,7 @@ public class PlayControlsTests
         Tap(k.Host, Key.Escape);
         Assert.True(pause.isPaused);
         Assert.True(k.Scene.FindAny("ControlsPanel")!.ActiveInHierarchy);
-        Assert.Equal(Key.Escape, PlayerControls.Of(k.Host.Engine.Settings).KeyAt(GameAction.Pause, 0));
+        Assert.Equal(Key.Escape, PlayerControls.Of(k.Host.Engine.Settings, k.Host.Engine.Log).KeyAt(GameAction.Pause, 0));
     }
 
     [Fact]

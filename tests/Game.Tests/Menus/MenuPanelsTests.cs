@@ -114,7 +114,7 @@ public class MenuPanelsTests
         Assert.Equal("W", run.Caption("BindingJump0"));
         Assert.Equal("D", run.Caption("BindingWalkRight1"));
         Assert.Equal("", run.Caption("TextControlsMessage"));
-        var b = PlayerControls.Of(run.Settings);
+        var b = PlayerControls.Of(run.Settings, run.Engine.Log);
         Assert.Equal(Key.W, b.KeyAt(GameAction.Jump, 0));
     }
 
@@ -131,7 +131,7 @@ public class MenuPanelsTests
         run.Tap(Key.K);
         Assert.Equal("The only key of: Pause", run.Caption("TextControlsMessage"));
         Assert.Equal("K", run.Caption("BindingPause0"));
-        var b = PlayerControls.Of(run.Settings);
+        var b = PlayerControls.Of(run.Settings, run.Engine.Log);
         Assert.Equal(Key.K, b.KeyAt(GameAction.Pause, 0));
         Assert.Equal(Key.None, b.KeyAt(GameAction.WalkLeft, 2));
         // Into a slot that has a key, K is swapped as ever, and the pause takes that key.
@@ -154,7 +154,7 @@ public class MenuPanelsTests
         Assert.Equal("…", run.Caption("BindingJump3"));
         run.Tap(PadButton.West);
         Assert.Equal("X", run.Caption("BindingJump3"));
-        Assert.Equal(PadButton.West, PlayerControls.Of(run.Settings).PadOf(GameAction.Jump));
+        Assert.Equal(PadButton.West, PlayerControls.Of(run.Settings, run.Engine.Log).PadOf(GameAction.Jump));
 
         run.Tap(PadButton.South);
         run.Tap(PadButton.East);

@@ -69,7 +69,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.True(host.RunUntil(() => (still = hero.Get<HeroBehaviour>()!.isGrounded && body.Velocity.Y == 0f ? still + 1 : 0) >= 10, 600));
         float ground = hero.Position.Y;
         // Whatever jump is bound to now (a rebinding may have moved every key; the pad button stays).
-        var jump = PlayerControls.Of(host.Engine.Settings);
+        var jump = PlayerControls.Of(host.Engine.Settings, host.Engine.Log);
         var key = Enumerable.Range(0, Bindings.KeySlots).Select(slot => jump.KeyAt(GameAction.Jump, slot)).FirstOrDefault(k => k != Key.None);
         if (key != Key.None) host.Input.Tap(key);
         else host.Input.Tap(jump.PadOf(GameAction.Jump));
