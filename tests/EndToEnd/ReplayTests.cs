@@ -91,6 +91,33 @@ public sealed class ReplayTests(ReplayDisplay display, ITestOutputHelper output)
         Assert.True(float.TryParse(m.Groups[5].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out _), line);
     }
 
+    // Paused, then four times as fast: the same frames, so the same end; the title tells which.
+    [WindowFact]
+    public void A_playback_paused_and_sped_up_in_the_window_ends_as_recorded()
+    {
+        var dir = Game.TempFolder();
+        var file = Path.Combine(dir, "steady.mhr");
+        var recording = Game.RunToEnd(display.X.Name,
+            ["--scene", "Level1-2", "--settings-dir", dir, "--record", file, "--random-player", "21", "--frames", "900",
+             "--frame-time", "0.016666668", "--uncapped", "--size", "640x360"], timeoutMs: 120_000);
+        Assert.True(recording.Code == 0, recording.Err);
+        var recorded = Ends(recording.Out, "attempt");
+
+        using var game = new RunningGame(display.X, "--replay", file, "--size", "640x360");
+        game.WaitFrames(5);
+        Assert.EndsWith("▶ ×1", game.Title);
+        game.Hold("4");
+        Assert.EndsWith("▶ ×4", game.Title);
+        game.Hold("space");
+        Assert.EndsWith("❚❚", game.Title);
+        game.WaitFrames(30);
+        game.Hold("space");
+        Assert.EndsWith("▶ ×4", game.Title);
+        Assert.True(game.WaitForExit(60_000), "the playback did not end");
+        Assert.True(game.ExitCode == 0, game.Errors);
+        Assert.Equal(recorded[0], Assert.Single(Ends(game.Output, "replay")));
+    }
+
     /// <summary>What is done to a good recording (or put in its place) and what the refusal must say.</summary>
     public static TheoryData<string, string> Refusals => new()
     {

@@ -8,6 +8,7 @@ internal sealed class RunningGame : IDisposable
 {
     private readonly Process process;
     private readonly StringBuilder stderr = new();
+    private readonly StringBuilder stdout = new();
     private readonly string display;
     private readonly bool ownsSettings;
     private readonly object frames = new();
@@ -35,7 +36,11 @@ internal sealed class RunningGame : IDisposable
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data?.StartsWith("frame ", StringComparison.Ordinal) != true || !long.TryParse(e.Data.AsSpan(6), out long n)) return;
+            if (e.Data?.StartsWith("frame ", StringComparison.Ordinal) != true || !long.TryParse(e.Data.AsSpan(6), out long n))
+            {
+                if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data);
+                return;
+            }
             lock (frames)
             {
                 frame = n;
@@ -52,6 +57,10 @@ internal sealed class RunningGame : IDisposable
     public string SettingsDir { get; }
     public string WindowId { get; }
     public string Errors { get { lock (stderr) return stderr.ToString(); } }
+    /// <summary>What the game printed on standard output besides the frame lines.</summary>
+    public string Output { get { lock (stdout) return stdout.ToString(); } }
+    /// <summary>The window's title as the window manager sees it.</summary>
+    public string Title => Game.ToolText(display, "xdotool", "getwindowname", WindowId);
     public bool HasExited => process.HasExited;
     public int ProcessId => process.Id;
     public int ExitCode => process.ExitCode;
