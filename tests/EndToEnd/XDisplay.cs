@@ -25,8 +25,16 @@ public sealed class XDisplay : IDisposable
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var sw = Stopwatch.StartNew();
-            while (sw.ElapsedMilliseconds < 30000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (p.HasExited) continue;
+            // Ours once its lock names it and its socket is there: another run may start a server on the same number at
+            // the same moment, and the socket of the one that won is no sign that ours did.
+            while (sw.ElapsedMilliseconds < 30000 && !p.HasExited && !(LockHolder(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}")))
+                Thread.Sleep(20);
+            if (p.HasExited || LockHolder(n) != p.Id)
+            {
+                try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+                p.Dispose();
+                continue;
+            }
             server = p;
             Name = ":" + n;
             return;
@@ -35,6 +43,14 @@ public sealed class XDisplay : IDisposable
     }
 
     public string Name { get; } = "";
+
+    // The process the display's lock file names, or -1.
+    private static int LockHolder(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : -1; }
+        catch (IOException) { return -1; }
+        catch (UnauthorizedAccessException) { return -1; }
+    }
 
     // A display is taken while the server named in its lock file lives; Xvfb clears a lock left by a server that died.
     private static bool Taken(int n)
