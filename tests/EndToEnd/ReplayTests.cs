@@ -8,7 +8,7 @@ namespace MeadowHop.EndToEnd;
 /// <summary>An X server of its own for the replay runs, and one short recorded attempt the refusals are made from.</summary>
 public sealed class ReplayDisplay : IDisposable
 {
-    public XDisplay X { get; } = new(200, 230);
+    public XDisplay X { get; } = new(230, 260);
     private string? recorded;
     private readonly object gate = new();
 
