@@ -28,7 +28,10 @@ public sealed class SignalTests(XDisplay x)
     {
         using var settings = new SettingsFolder();
         // The churn option changes the settings every frame, so the file shows how far the game got.
-        using var p = Game.Start(x.Name, ["--scene", "MainMenu", "--settings-dir", settings.Path, "--settings-churn", "--size", "320x180"]);
+        // Started as a terminal starts a game in the foreground: a shell running the tests in the background hands
+        // its children Ctrl+C and Ctrl+\ ignored, and a game rightly leaves a signal ignored that it was given so.
+        using var p = Game.Start(x.Name, ["--scene", "MainMenu", "--settings-dir", settings.Path, "--settings-churn", "--size", "320x180"],
+            launcher: ["env", "--default-signal=HUP,INT,QUIT,TERM"]);
         using var _ = KilledAtTheEnd(p);
         int written = -1;
         var writes = new ManualResetEventSlim();
