@@ -127,26 +127,27 @@ public static class Objects
         return c;
     }
 
-    public static Canvas Board()
+    // Wide enough for the longest hint line in any language at one font pixel per art pixel.
+    public static Canvas Board(int w = 192, int h = 64)
     {
-        var c = new Canvas(128, 64);
+        var c = new Canvas(w, h);
         // A wooden board framed by twigs with leaf corners; the inside is left plain for the hint text.
-        c.Rect(2, 2, 124, 60, P.Brown);
-        c.Rect(5, 5, 118, 54, P.Tan);
-        for (int y = 8; y < 58; y += 7) c.Line(6, y, 121, y, P.BrownLight);
-        c.Rect(7, 7, 114, 50, P.Tan);
+        c.Rect(2, 2, w - 4, h - 4, P.Brown);
+        c.Rect(5, 5, w - 10, h - 10, P.Tan);
+        for (int y = 8; y < h - 6; y += 7) c.Line(6, y, w - 7, y, P.BrownLight);
+        c.Rect(7, 7, w - 14, h - 14, P.Tan);
         var rng = new Random(7);
-        for (int i = 0; i < 40; i++) c.Set(rng.Next(8, 120), rng.Next(8, 56), P.BrownLight);
-        for (int x = 2; x < 126; x += 9) { c.Set(x, 3, P.BrownLight); c.Set(x + 4, 60, P.BrownDark); }
-        c.Line(2, 61, 125, 61, P.BrownDark);
-        c.Line(125, 2, 125, 61, P.BrownDark);
-        foreach (var (x, y, fx) in new[] { (0.0, 0.0, false), (116.0, 0.0, true), (0.0, 54.0, false), (116.0, 54.0, true) })
+        for (int i = 0; i < w * h / 205; i++) c.Set(rng.Next(8, w - 8), rng.Next(8, h - 8), P.BrownLight);
+        for (int x = 2; x < w - 2; x += 9) { c.Set(x, 3, P.BrownLight); c.Set(x + 4, h - 4, P.BrownDark); }
+        c.Line(2, h - 3, w - 3, h - 3, P.BrownDark);
+        c.Line(w - 3, 2, w - 3, h - 3, P.BrownDark);
+        foreach (var (x, y, fx) in new[] { (0, 0, false), (w - 12, 0, true), (0, h - 10, false), (w - 12, h - 10, true) })
         {
             var leaf = new Canvas(12, 10);
             leaf.Ellipse(6, 5, 5.5, 3.5, P.Green);
             leaf.Line(1, 8, 10, 2, P.GreenDark);
             leaf.Ellipse(4, 3, 2, 1, P.GreenLight, true);
-            c.Blit(leaf, (int)x, (int)y, fx);
+            c.Blit(leaf, x, y, fx);
         }
         c.Outline(P.Outline);
         return c;
@@ -281,6 +282,8 @@ public static class Objects
 
         var pr = new Sheet("props", 256);
         pr.Add("tutorial_board", Board(), 0.5, 0.5);
+        // The keys board names up to three keys an action, so it is wider still.
+        pr.Add("keys_board", Board(224, 64), 0.5, 0.5);
         pr.Row();
         for (int i = 0; i <= 28; i++) pr.Add($"win_{i:00}", WinSeed(i));
         pr.Row();

@@ -39,7 +39,8 @@ internal sealed class KeysBoard : Behaviour
         var d = device.Value;
         string jump = (words.textBoardJump ?? "Jump") + ": " + Names(bindings, GameAction.Jump, d, or);
         string walk = (words.textBoardWalk ?? "Walk") + ": " + Names(bindings, GameAction.WalkLeft, d, or) + " — " + Names(bindings, GameAction.WalkRight, d, or);
-        if (d == InputDevice.Pad) walk += ", " + (words.textBoardStick ?? "or the left stick");
+        // The stick goes on a line of its own so the walk line never wraps a lone word.
+        if (d == InputDevice.Pad) walk += ",\n" + (words.textBoardStick ?? "or the left stick");
         return jump + "\n" + walk;
     }
 

@@ -88,7 +88,7 @@ internal static partial class Prefabs
     /// <summary>The hint board above a tutorial point, hidden until the leaf opens.</summary>
     public static SceneObject BuildBoard(SceneObject point, string textKey, float height)
     {
-        var (board, text) = Board(point, "TutorialBoard", BoardTextName(textKey), height);
+        var (board, text) = Board(point, "TutorialBoard", BoardTextName(textKey), height, "tutorial_board");
         board.Add(new TutorialBoard { TextKey = textKey, Text = text });
         board.SetActive(false);
         return board;
@@ -98,23 +98,28 @@ internal static partial class Prefabs
     private static SceneObject BuildKeysBoard(LevelFrame frame, MapObject obj)
     {
         var o = Place(frame, obj, "KeysBoard", obj.Foot);
-        var (_, text) = Board(o, "KeysBoardSign", "KeysBoardText", obj.Float("boardHeight", 2.4f));
+        var (_, text) = Board(o, "KeysBoardSign", "KeysBoardText", obj.Float("boardHeight", 2.4f), "keys_board");
         o.Add(new KeysBoard { text = text });
         return o;
     }
 
-    // A wooden board with room for three lines of words, centred this high above its holder.
-    private static (SceneObject Board, WorldText Text) Board(SceneObject holder, string name, string textName, float height)
+    // The board's twig frame takes this many art pixels on each side; the words stay inside it.
+    internal const int BoardFrame = 8;
+
+    // A wooden board with room for four lines of words, centred this high above its holder.
+    private static (SceneObject Board, WorldText Text) Board(SceneObject holder, string name, string textName, float height, string picture)
     {
         var scene = holder.Scene;
         var board = scene.Create(name, holder, 0f, height);
-        board.Add(new SpriteRenderer { Sprite = SheetSprite(scene, "props", "tutorial_board"), SortingOrder = BoardOrder });
-        var text = scene.Create(textName, board, 0f, 0.15f).Add(new WorldText
+        var sprite = SheetSprite(scene, "props", picture);
+        board.Add(new SpriteRenderer { Sprite = sprite, SortingOrder = BoardOrder });
+        float ppu = sprite?.PixelsPerUnit ?? Camera.PixelsPerUnit;
+        var text = scene.Create(textName, board, 0f, 0f).Add(new WorldText
         {
             Text = "",
-            // The widest hint in any language, three lines of it, fits inside the board's frame at this size.
-            Size = 0.45f,
-            WrapWidth = 7f,
+            // One font pixel to one art pixel, so the words sit on the board's own pixel grid.
+            Size = scene.Engine.Assets.Font("meadow").LineHeight / ppu,
+            WrapWidth = ((sprite?.Width ?? 128) - 2 * BoardFrame) / ppu,
             Colour = UiKit.DarkText,
             Align = TextAlign.Centre,
             SortingOrder = BoardOrder + 1,

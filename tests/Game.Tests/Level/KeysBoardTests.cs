@@ -17,7 +17,7 @@ public class KeysBoardTests
     [InlineData(Setup.Defaults, "ru_RU", "Прыжок: W, Пробел или Вверх\nХодьба: Влево или A — Вправо или D")]
     [InlineData(Setup.Defaults, "uk_UK", "Стрибок: W, Пробіл або Угору\nХодьба: Ліворуч або A — Праворуч або D")]
     [InlineData(Setup.JumpOnJ, "en_US", "Jump: J, Space or Up\nWalk: Left or A — Right or D")]
-    [InlineData(Setup.PadPressed, "en_US", "Jump: A\nWalk: D-pad left — D-pad right, or the left stick")]
+    [InlineData(Setup.PadPressed, "en_US", "Jump: A\nWalk: D-pad left — D-pad right,\nor the left stick")]
     [InlineData(Setup.PadThenKey, "en_US", "Jump: W, Space or Up\nWalk: Left or A — Right or D")]
     [InlineData(Setup.Touch, "en_US", "Jump: the jump button\nWalk: the arrows")]
     [InlineData(Setup.Touch, "ru_RU", "Прыжок: кнопка прыжка\nХодьба: стрелки")]
