@@ -96,18 +96,21 @@ public class SpriteSheetTests
     }
 
     [Fact]
-    public void Props_hold_29_win_flashes_six_clouds_grass_and_the_board()
+    public void Props_hold_29_win_flashes_six_clouds_grass_and_the_boards()
     {
         using var doc = ContentFiles.Json(ContentFiles.Art("props.json"));
         var sprites = doc.RootElement.GetProperty("sprites");
         var names = Enumerable.Range(0, 29).Select(i => $"win_{i:00}")
             .Concat(Enumerable.Range(0, 6).Select(i => $"cloud_{i}"))
             .Concat(Enumerable.Range(0, 3).Select(i => $"grass_{i}"))
-            .Append("tutorial_board");
+            .Append("tutorial_board").Append("keys_board");
         Assert.All(names, n => Assert.True(sprites.TryGetProperty(n, out _), "missing " + n));
-        var board = sprites.GetProperty("tutorial_board");
-        Assert.Equal(128, board.GetProperty("w").GetInt32());
-        Assert.Equal(64, board.GetProperty("h").GetInt32());
+        foreach (var (name, w) in new[] { ("tutorial_board", 192), ("keys_board", 224) })
+        {
+            var board = sprites.GetProperty(name);
+            Assert.Equal(w, board.GetProperty("w").GetInt32());
+            Assert.Equal(64, board.GetProperty("h").GetInt32());
+        }
     }
 
     [Fact]
