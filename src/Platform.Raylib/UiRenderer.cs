@@ -245,8 +245,10 @@ public sealed class UiRenderer
         var f = font();
         if (f == null || t.Text.Length == 0) return;
         var fit = FitOf(t, f);
-        int k = ScaleToFit(fit, t.Text, t.Size, r, t.Wrap);
-        painter.Text(fit.Layout, t.Text, k, r, t.Align, t.VAlign, t.Wrap, t.Colour, t.Shadow, clip);
+        var area = grid.TextArea(new Rect(r.X, r.Y, r.Width, r.Height));
+        var box = new Rectangle(area.X, area.Y, area.Width, area.Height);
+        int k = ScaleToFit(fit, t.Text, t.Size, box, t.Wrap);
+        painter.Text(fit.Layout, t.Text, k, box, t.Align, t.VAlign, t.Wrap, t.Colour, t.Shadow, clip);
     }
 
     private TextFit FitOf(Component c, BitmapFont f)

@@ -44,7 +44,7 @@ internal sealed class MainMenuAboutLayout : Behaviour
         view.OffsetMax = new Vector2(view.OffsetMax.X, view.OffsetMin.Y + Math.Max(1f, MathF.Floor(viewHeight / line + 1e-3f)) * line);
         var viewRect = view.Rect;
         // Wrapped to the width the view has on screen, edges on the grid, as the renderer wraps it.
-        font.Wrap(body.Text, Math.Max(1, (int)(grid.ToWindow(viewRect).Width / fontPixel)), lines);
+        font.Wrap(body.Text, Math.Max(1, (int)(grid.TextArea(grid.ToWindow(viewRect)).Width / fontPixel)), lines);
         float height = lines.Count * line;
         rect.OffsetMax = new Vector2(rect.OffsetMax.X, rect.OffsetMin.Y + height);
         scrollbar.ContentTravel = Math.Max(0f, height - viewRect.Height);

@@ -47,7 +47,7 @@ internal static class MainMenuScene
         lang.optionsButton = Caption(UiKit.Button(column, "ButtonOptions", Row(1), "Options", menu.Options, 36f));
         lang.aboutButton = Caption(UiKit.Button(column, "ButtonAbout", Row(2), "About", menu.About, 36f));
         lang.exitButton = Caption(UiKit.Button(column, "ButtonExit", Row(3), "Exit", menu.ExitGame, 36f));
-        CommonWord.On(Caption(UiKit.Button(canvas, "ButtonTestLevel", UiRect.At(0f, 1f, 130f, -46f, 220f, 56f),
+        CommonWord.On(Caption(UiKit.Button(canvas, "ButtonTestLevel", UiRect.At(0f, 1f, 138f, -46f, 236f, 56f),
             "Test level", menu.DemoTechLevel, 24f)), l => l.textTestLevelButton);
         var customLevels = CustomLevelsMenu.AddButton(canvas);
 
@@ -135,7 +135,7 @@ internal static class MainMenuScene
     }
 
     // Rows under the badge, growing downwards as rows are added; each row a label and its control.
-    private static readonly OptionRowsBuilder.Look OptionsLook = new(LabelWidth: 250f, RowHeight: 44f, TextSize: 24f, ChoiceWidth: 300f);
+    private static readonly OptionRowsBuilder.Look OptionsLook = new(LabelWidth: 264f, RowHeight: 44f, TextSize: 24f, ChoiceWidth: 300f);
     private const float OptionsTop = 212f;
 
     private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang, LangCont_Common common)
@@ -285,7 +285,7 @@ internal static class MainMenuScene
 
     private static UiRect BackRect => UiRect.At(0.5f, 0f, 0f, 450f, 220f, 56f);
 
-    private static UiRect BottomRow(int column) => UiRect.At(0.5f, 0.5f, column * 214f, 0f, 200f, 56f);
+    private static UiRect BottomRow(int column) => UiRect.At(0.5f, 0.5f, column * 216f, 0f, 208f, 56f);
 
     private static UiRect DemoBadgeRect => UiRect.At(0.5f, 0f, 172f, 174f, 204f, 38f);
 

@@ -51,6 +51,16 @@ public readonly struct UiGrid
         return origin + (offset >= extent - 0.5f && snapped < extent ? extent : snapped);
     }
 
+    /// <summary>UI art pixels kept clear between a text and each side of its box, so no word reaches an edge.</summary>
+    public const int TextMargin = 2;
+
+    /// <summary>Where a text's lines may go in its box (window pixels): the box less the margin at each side.</summary>
+    public Rect TextArea(Rect box)
+    {
+        float m = TextMargin * ArtPixel;
+        return box.Width > 4f * m ? new Rect(box.X + m, box.Y, box.Width - 2f * m, box.Height) : box;
+    }
+
     /// <summary>
     /// Window pixels per font pixel for a text in a box of window pixels: the size it asks for, stepped down a
     /// whole art pixel at a time while it overflows, never finer than one art pixel (where it may still overflow).

@@ -6,7 +6,8 @@ namespace MeadowHop.Game.Tests.Content;
 
 /// <summary>
 /// Every text of the menus and of a level's frame, shown or not, fits its box in letters of the UI's own art
-/// pixel at every window size and in every language: nothing is cut, and nothing needs finer letters than the art.
+/// pixel at every window size and in every language, keeping the text margin clear at each side of the box:
+/// nothing is cut, no word reaches a button's edge, and nothing needs finer letters than the art.
 /// </summary>
 [Collection("Game state")]
 public sealed class TextFitTests
@@ -15,6 +16,7 @@ public sealed class TextFitTests
     [
         (640, 360), (1000, 900), (1024, 768), (1280, 720), (1366, 768), (1440, 810), (1600, 900), (1680, 1050),
         (1920, 1080), (1920, 1200), (2560, 1080), (2560, 1440), (3440, 1440), (3840, 2160),
+        (1442, 811), (1536, 864), (1705, 959), (1067, 600), (1152, 648), (1200, 675), (854, 480), (1200, 1080),
     ];
 
     public static TheoryData<string, string> Screens => new()
@@ -50,7 +52,7 @@ public sealed class TextFitTests
             foreach (var t in texts)
             {
                 if (string.IsNullOrWhiteSpace(t.Text)) continue;
-                var box = grid.ToWindow(t.Object.Get<UiRect>()!.Rect);
+                var box = grid.TextArea(grid.ToWindow(t.Object.Get<UiRect>()!.Rect));
                 int k = grid.FontPixelToFit(font, t.Text, t.Size, box.Width, box.Height, t.Wrap, scratch);
                 Assert.Equal(0, k % grid.ArtPixel);
                 if (!UiGrid.Fits(font, t.Text, k, box.Width, box.Height, t.Wrap, scratch))
