@@ -13,10 +13,19 @@ public sealed class GpuTextures
     // Weakly held: each level load (and each live reload of a player's map) makes a tileset of its own, and the
     // ones of scenes gone must not pile up here.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, object?> loaded = new();
-    // One upload per file, however many Texture objects name it (each level load makes its own tileset).
+    // One upload per file, however many Texture objects name it (each level load makes its own tileset); a picture
+    // read and checked with its level (a level maker's, saved again while it is played) is one upload per content.
     private readonly Dictionary<string, RlTexture> byPath = new(StringComparer.Ordinal);
     // Files that would not load: named once, then drawn as the stand-in.
     private readonly HashSet<string> broken = new(StringComparer.Ordinal);
+    // The contents of each such file uploaded, oldest first.
+    private readonly Dictionary<string, List<string>> versions = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Contents of one file kept in video memory: the level being replaced and the one replacing it may both draw
+    /// in the frame between them; older ones are freed.
+    /// </summary>
+    public const int KeptVersions = 2;
 
     public GpuTextures(Log log) => this.log = log;
 
@@ -26,16 +35,15 @@ public sealed class GpuTextures
         if (texture.Handle is RlTexture t) { gpu = t; return true; }
         gpu = default;
         if (texture.Handle is Missing) return false;
-        if (texture.IsStandIn || broken.Contains(texture.Path)) return Keep(texture, StandIn(), out gpu);
+        string key = KeyOf(texture);
+        if (texture.IsStandIn || broken.Contains(key)) return Keep(texture, StandIn(), out gpu);
         // Decoded before the window opened (Decode): only the upload is left.
         RlImage? decoded = texture.Handle is RlImage image ? image : null;
-        if (byPath.TryGetValue(texture.Path, out t))
+        if (byPath.TryGetValue(key, out t))
         {
             if (decoded is RlImage unused) Raylib_cs.Raylib.UnloadImage(unused);
-            texture.Handle = t;
-            loaded.AddOrUpdate(texture, null);
-            gpu = t;
-            return true;
+            Track(texture.Path, key);
+            return Keep(texture, t, out gpu);
         }
         if (decoded is RlImage pixels)
         {
@@ -47,22 +55,42 @@ public sealed class GpuTextures
             var read = ReadImage(texture, out string? problem);
             t = read is RlImage fresh ? Raylib_cs.Raylib.LoadTextureFromImage(fresh) : default;
             if (read is RlImage done) Raylib_cs.Raylib.UnloadImage(done);
-            if (problem != null && broken.Add(texture.Path)) log.Warn($"Could not load the picture {problem}; a stand-in is drawn.");
+            if (problem != null && broken.Add(key)) log.Warn($"Could not load the picture {problem}; a stand-in is drawn.");
         }
         if (!Raylib_cs.Raylib.IsTextureValid(t))
         {
-            if (broken.Add(texture.Path)) log.Warn($"Could not load the picture {texture.Path}; a stand-in is drawn.");
+            if (broken.Add(key)) log.Warn($"Could not load the picture {texture.Path}; a stand-in is drawn.");
             var standIn = StandIn();
             if (!Raylib_cs.Raylib.IsTextureValid(standIn)) { texture.Handle = missing; return false; }
             return Keep(texture, standIn, out gpu);
         }
         Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-        texture.Handle = t;
-        loaded.AddOrUpdate(texture, null);
-        byPath[texture.Path] = t;
-        gpu = t;
-        return true;
+        byPath[key] = t;
+        Track(texture.Path, key);
+        return Keep(texture, t, out gpu);
+    }
+
+    private static string KeyOf(Texture texture) =>
+        texture.Bytes is { } bytes ? texture.Path + "\0" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes), 0, 12) : texture.Path;
+
+    // The content just drawn becomes the newest of its file; beyond the kept ones the oldest is freed, and a
+    // Texture still naming it uploads its own bytes again should it ever be drawn.
+    private void Track(string path, string key)
+    {
+        if (key == path) return;
+        if (!versions.TryGetValue(path, out var keys)) versions[path] = keys = new List<string>();
+        keys.Remove(key);
+        keys.Add(key);
+        while (keys.Count > KeptVersions)
+        {
+            var oldest = keys[0];
+            keys.RemoveAt(0);
+            if (!byPath.Remove(oldest, out var gone)) continue;
+            foreach (var (t, _) in loaded)
+                if (t.Handle is RlTexture h && h.Id == gone.Id) t.Handle = null;
+            Raylib_cs.Raylib.UnloadTexture(gone);
+        }
     }
 
     private bool Keep(Texture texture, RlTexture t, out RlTexture gpu)
@@ -157,6 +185,7 @@ public sealed class GpuTextures
         foreach (var t in byPath.Values) Raylib_cs.Raylib.UnloadTexture(t);
         foreach (var (t, _) in loaded) t.Handle = null;
         byPath.Clear();
+        versions.Clear();
         loaded.Clear();
     }
 }

@@ -82,6 +82,58 @@ public class LevelMakingTests(XDisplay x)
         Assert.DoesNotContain("\"level\"", stored);
     }
 
+    [WindowFact]
+    public void A_saved_tileset_picture_is_drawn_at_once_and_a_damaged_one_leaves_the_last_picture_drawn()
+    {
+        var folder = Game.TempFolder();
+        var map = NewMap(folder);
+        var tileset = JsonNode.Parse(File.ReadAllText(Path.Combine(Game.AssetsFolder, "Levels", "meadow.tsj")))!.AsObject();
+        tileset["image"] = "tiles.png";
+        File.WriteAllText(Path.Combine(folder, "meadow.tsj"), tileset.ToJsonString());
+        var picture = Path.Combine(folder, "tiles.png");
+        var shipped = Path.Combine(Game.AssetsFolder, "Art", "tiles.png");
+        File.Copy(shipped, picture);
+        // Every tile painted over in one colour, as a painting program saves it; the level shows no such colour.
+        string Painted(string colour)
+        {
+            var path = Path.Combine(folder, colour.TrimStart('#') + ".png");
+            Game.Tool(x.Name, "convert", shipped, "-fill", colour, "-colorize", "100", "PNG32:" + path);
+            return path;
+        }
+        var cyan = Painted("#00FFFF");
+        var yellow = Painted("#FFFF00");
+        (int R, int G, int B) cyanRgb = (0, 255, 255), yellowRgb = (255, 255, 0);
+
+        using var g = new RunningGame(x, "--level", map, "--size", "960x540");
+        int Share(Picture p, (int, int, int) colour) => p.Count(0, 0, p.Width, p.Height, c => Picture.Near(c, colour, 8)) * 1000 / (p.Width * p.Height);
+        // The ground and the walls take well over a tenth of the view.
+        bool DrawnIn(Picture p, (int, int, int) colour) => p.Width == 960 && Share(p, colour) > 100;
+        var first = g.ShotWhen(p => p.Width == 960 && g.Frame > 30);
+        Assert.Equal(0, Share(first, cyanRgb));
+
+        File.Copy(cyan, picture, overwrite: true);
+        Assert.True(Within(() => Count(g.Errors, "level reloaded: " + map) == 1), g.Errors);
+        Assert.True(DrawnIn(g.ShotWhen(p => DrawnIn(p, cyanRgb)), cyanRgb), "the new picture is not drawn");
+        g.Save(Path.Combine(MenuFlowTests.ShotFolder, "level-picture-reloaded.png"));
+
+        // Half the file, written in place as a painting program writes it: refused, the cyan tiles stay.
+        var bytes = File.ReadAllBytes(yellow);
+        File.WriteAllBytes(picture, bytes[..(bytes.Length / 2)]);
+        Assert.True(Within(() => g.Errors.Contains("Level refused: mine.tmj: the tileset picture tiles.png cannot be read", StringComparison.Ordinal)), g.Errors);
+        g.WaitFrames(10);
+        var refused = g.Save(Path.Combine(MenuFlowTests.ShotFolder, "level-picture-refused.png"));
+        Assert.True(DrawnIn(refused, cyanRgb), "the last good picture is gone");
+        Assert.Equal(0, Share(refused, yellowRgb));
+
+        File.WriteAllBytes(picture, bytes);
+        Assert.True(Within(() => Count(g.Errors, "level reloaded: " + map) == 2), g.Errors);
+        var again = g.ShotWhen(p => DrawnIn(p, yellowRgb));
+        Assert.True(DrawnIn(again, yellowRgb), "the next good picture is not drawn");
+        Assert.Equal(0, Share(again, cyanRgb));
+        Assert.False(g.HasExited);
+        Assert.DoesNotContain("stand-in", g.Errors, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string> OwnMaps => new()
     {
         { "installed", "Level1-1" },

@@ -15,6 +15,8 @@ internal interface IMapFiles
     string FullPath(string path);
     /// <summary>The tileset a map names, which a source may find somewhere else than beside the map.</summary>
     string Tileset(string path) => path;
+    /// <summary>The tileset's picture, by its file on disk; throws IOException, InvalidDataException or ArgumentException.</summary>
+    Texture Picture(string fullPath) => Texture.FromPng(fullPath);
 }
 
 /// <summary>The shipped levels, read from the assets folder.</summary>

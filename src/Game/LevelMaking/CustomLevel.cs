@@ -36,6 +36,8 @@ public sealed class CustomLevel
     public bool Rebuilding { get; set; }
     /// <summary>The tileset file the last good build read, watched with the map.</summary>
     public string? TilesetPath { get; set; }
+    /// <summary>The tileset's picture the last good build drew, watched with the map.</summary>
+    public string? PicturePath { get; set; }
     /// <summary>How many times the level was built again from a new save.</summary>
     public int Reloads { get; set; }
 

@@ -60,6 +60,13 @@ internal sealed class FolderMapFiles : IMapFiles
         return Shipped + "/Levels/" + OwnTileset;
     }
 
+    /// <summary>The most pixels a side of a tileset's picture may have: 256 tiles across, far more than a map needs.</summary>
+    public const int PictureSide = 4096;
+
+    // Read whole and checked to its last row: the picture may be one an editor is still writing, and the copy
+    // checked is the one drawn.
+    public Texture Picture(string fullPath) => Texture.FromCheckedPng(fullPath, PictureSide);
+
     private bool IsShipped(string path)
     {
         try { return string.Equals(ReadText(path), assets.ReadText("Levels/" + OwnTileset), StringComparison.Ordinal); }

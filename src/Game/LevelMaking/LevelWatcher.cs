@@ -4,7 +4,7 @@ using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 namespace MeadowHop.Game.LevelMaking;
 
 /// <summary>
-/// Watches a player's map and its tileset while the level is played. When a save is complete (the file has kept
+/// Watches a player's map, its tileset and the tileset's picture while the level is played. When a save is complete (the file has kept
 /// its size and time for a frame) the level is built again beside the running one; a good build takes its place
 /// with the hero where it was, a refused one is shown over the level, which keeps running.
 /// </summary>
@@ -13,6 +13,8 @@ internal sealed class LevelWatcher : Behaviour
     public CustomLevel? level;
     /// <summary>The tileset file the map named when this level was built; null when it holds its tileset.</summary>
     public string? tilesetPath;
+    /// <summary>The picture the tileset named when this level was built.</summary>
+    public string? picturePath;
     /// <summary>Shown for a moment after a rebuild.</summary>
     public SceneObject? notice;
     public UiText? noticeText;
@@ -152,15 +154,13 @@ internal sealed class LevelWatcher : Behaviour
         return carry;
     }
 
-    private FileStamp Poll() => FileStamp.Take(level?.MapPath, tilesetPath);
+    private FileStamp Poll() => FileStamp.Take(level?.MapPath, tilesetPath, picturePath);
 }
 
-/// <summary>Size and last write of a map and of its tileset; a missing file has its own stamp.</summary>
-internal readonly record struct FileStamp(long MapLength, long MapTicks, long TilesetLength, long TilesetTicks)
+/// <summary>Size and last write of a map, of its tileset and of the tileset's picture; a missing file has its own stamp.</summary>
+internal readonly record struct FileStamp((long Length, long Ticks) Map, (long Length, long Ticks) Tileset, (long Length, long Ticks) Picture)
 {
-    public static FileStamp Take(string? map, string? tileset) => new(Of(map), Of(tileset));
-
-    public FileStamp((long, long) map, (long, long) tileset) : this(map.Item1, map.Item2, tileset.Item1, tileset.Item2) { }
+    public static FileStamp Take(string? map, string? tileset, string? picture) => new(Of(map), Of(tileset), Of(picture));
 
     public static (long Length, long Ticks) Of(string? path)
     {

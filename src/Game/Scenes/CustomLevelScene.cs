@@ -21,7 +21,7 @@ public static class CustomLevelScene
     public static IEnumerable<float> Build(Scene scene, CustomLevel level)
     {
         // Taken before the map is read: a save made during the build is then seen as a new one.
-        var before = FileStamp.Take(level.MapPath, level.TilesetPath);
+        var before = FileStamp.Take(level.MapPath, level.TilesetPath, level.PicturePath);
         var test = LevelTable.Find(SceneNames.TestMechanic);
         var carry = level.Carry;
         var descriptor = new LevelDescriptor
@@ -65,9 +65,16 @@ public static class CustomLevelScene
         watcher.clock = clock;
         watcher.playable = frame.Map != null;
         watcher.tilesetPath = frame.Map?.Tileset.SourcePath ?? level.TilesetPath;
-        if (frame.Map != null) level.TilesetPath = frame.Map.Tileset.SourcePath;
-        var tileset = FileStamp.Of(watcher.tilesetPath);
-        watcher.builtFrom = before with { TilesetLength = tileset.Length, TilesetTicks = tileset.Ticks };
+        watcher.picturePath = frame.Map?.Tileset.ImagePath ?? level.PicturePath;
+        // A file the build read for the first time (the first build, a tileset or picture newly named) is stamped now.
+        watcher.builtFrom = new FileStamp(before.Map,
+            watcher.tilesetPath == level.TilesetPath ? before.Tileset : FileStamp.Of(watcher.tilesetPath),
+            watcher.picturePath == level.PicturePath ? before.Picture : FileStamp.Of(watcher.picturePath));
+        if (frame.Map != null)
+        {
+            level.TilesetPath = frame.Map.Tileset.SourcePath;
+            level.PicturePath = frame.Map.Tileset.ImagePath;
+        }
         if (carry != null)
         {
             watcher.rebuilt = true;

@@ -16,7 +16,7 @@ internal static class MapBuilder
     {
         var scene = frame.Scene;
         Texture? texture = null;
-        try { texture = Texture.FromPng(map.Tileset.ImagePath); }
+        try { texture = frame.MapFiles?.Picture(map.Tileset.ImagePath) ?? Texture.FromPng(map.Tileset.ImagePath); }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException)
         {
             throw new LevelFormatException($"{map.File}: the tileset picture {map.Tileset.Image} cannot be read ({e.Message})");

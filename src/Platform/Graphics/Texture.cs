@@ -26,8 +26,22 @@ public sealed class Texture
 
     public static Texture StandIn() => new("", StandInSize, StandInSize) { IsStandIn = true };
 
+    /// <summary>
+    /// The file's bytes as they were checked whole (<see cref="FromCheckedPng"/>): the upload decodes these, so a
+    /// save of the file after the check neither slips in half-written nor takes the place of the picture drawn.
+    /// </summary>
+    public byte[]? Bytes { get; private init; }
+
     /// <summary>The bytes of the picture's file, read as every asset is: never from a pipe or a device, never past the cap.</summary>
-    public byte[] ReadFile() => AssetKinds.Read(Path, AssetKind.Picture);
+    public byte[] ReadFile() => Bytes ?? AssetKinds.Read(Path, AssetKind.Picture);
+
+    /// <summary>Reads the whole picture and checks it through its last row; an InvalidDataException says what is wrong.</summary>
+    public static Texture FromCheckedPng(string path, int maxSide)
+    {
+        var bytes = AssetKinds.Read(path, AssetKind.Picture);
+        var (w, h) = PngCheck.Check(bytes, maxSide);
+        return new Texture(path, w, h) { Bytes = bytes };
+    }
 
     /// <summary>Reads the size from a PNG header without decoding the picture.</summary>
     public static Texture FromPng(string path)

@@ -240,6 +240,76 @@ public sealed class LiveReloadTests : GameKit, IDisposable
         Assert.Contains("meadow.tsj", Watcher.RefusalShown);
     }
 
+    private Texture TilesDrawn => Scene.FindComponent<TileMapRenderer>()!.Tileset;
+
+    // The picture with a note added before its end: other bytes, the same pixels, still a whole PNG.
+    private static byte[] Noted(byte[] png, string note)
+    {
+        var text = System.Text.Encoding.Latin1.GetBytes("Comment\0" + note);
+        var chunk = new byte[12 + text.Length];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(chunk, text.Length);
+        "tEXt"u8.CopyTo(chunk.AsSpan(4));
+        text.CopyTo(chunk, 8);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(8 + text.Length), PngCheck.Crc(chunk.AsSpan(4, 4 + text.Length)));
+        return [.. png[..^12], .. chunk, .. png[^12..]];
+    }
+
+    [Fact]
+    public void A_save_of_the_tileset_picture_rebuilds_the_level_and_a_damaged_one_keeps_the_picture_drawn()
+    {
+        var tileset = JsonNode.Parse(File.ReadAllText(Path.Combine(Assets.DefaultRoot, "Levels", "meadow.tsj")))!.AsObject();
+        tileset["image"] = "tiles.png";
+        File.WriteAllText(Path.Combine(folder, "meadow.tsj"), tileset.ToJsonString());
+        var picture = Path.Combine(folder, "tiles.png");
+        var good = File.ReadAllBytes(Path.Combine(Assets.DefaultRoot, "Art", "tiles.png"));
+        File.WriteAllBytes(picture, good);
+        Save(File.ReadAllBytes(mapPath));
+        Assert.InRange(FramesUntilAnswer(Scene, 0), 1, 10);
+        Host.Frame();
+        Assert.Equal(picture, level.PicturePath);
+        Assert.Equal(good, TilesDrawn.Bytes);
+
+        void SavePicture(byte[] bytes)
+        {
+            File.WriteAllBytes(picture, bytes);
+            File.SetLastWriteTimeUtc(picture, new DateTime(stamp += TimeSpan.TicksPerSecond, DateTimeKind.Utc));
+        }
+        var edited = Noted(good, "edited");
+        var before = Scene;
+        SavePicture(edited);
+        Assert.InRange(FramesUntilAnswer(before, 0), 1, 10);
+        Assert.NotSame(before, Scene);
+        Host.Frame();
+        Assert.Equal(2, Lines("level reloaded: " + mapPath));
+        Assert.Equal(edited, TilesDrawn.Bytes);
+
+        // Cut short as a painting program writing in place leaves it, or one byte of its pixels changed on the way.
+        var flipped = (byte[])edited.Clone();
+        flipped[flipped.Length / 2] ^= 0x21;
+        int refusals = 0;
+        foreach (var damaged in (byte[][])[edited[..(edited.Length / 2)], flipped, [.. "not a picture"u8]])
+        {
+            before = Scene;
+            var hero = HeroObject;
+            SavePicture(damaged);
+            Assert.InRange(FramesUntilAnswer(before, refusals), 1, 10);
+            Assert.Same(before, Scene);
+            Assert.Same(hero, HeroObject);
+            Assert.Equal(++refusals, Lines("Level refused: mine.tmj: the tileset picture tiles.png cannot be read"));
+            Assert.Contains("tiles.png", Watcher.RefusalShown);
+            Assert.True(Scene.FindAny("ReloadRefusal")!.ActiveInHierarchy);
+            Assert.Equal(edited, TilesDrawn.Bytes);
+        }
+
+        before = Scene;
+        SavePicture(good);
+        Assert.InRange(FramesUntilAnswer(before, refusals), 1, 10);
+        Assert.NotSame(before, Scene);
+        Host.Frame();
+        Assert.Equal(good, TilesDrawn.Bytes);
+        Assert.Empty(Engine.Log.HookFailures);
+    }
+
     [Fact]
     public void Playing_and_reloading_a_players_map_stores_no_progress()
     {
