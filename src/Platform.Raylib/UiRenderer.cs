@@ -196,11 +196,18 @@ public sealed class UiRenderer
 
         if (rot != 0f)
         {
-            // Pixel art turns by whole quarter turns only, at whole texels, so every turn keeps the art's grid.
-            float quarter = MathF.Round(rot / 90f) * 90f;
+            // Pixel art turns by whole quarter turns only, at whole texels, so every turn keeps the art's grid; the
+            // drawn steps of a quarter turn, where there are some, show the turn between.
+            float clockwise = -MathF.Round(rot / 90f) * 90f;
+            if (img.TurnFrames is { Count: > 0 } frames)
+            {
+                var (frame, quarters) = UiImage.TurnStep(rot, frames.Count);
+                sprite = frames[frame];
+                clockwise = quarters * 90f;
+            }
             var (icon, _, _) = UiImage.PixelPlacement(new Rect(r.X, r.Y, r.Width, r.Height), sprite.Width, sprite.Height, true, u);
             var centre = new Vector2(icon.X + icon.Width / 2f, icon.Y + icon.Height / 2f);
-            painter.Sprite(sprite, new Rectangle(centre.X, centre.Y, icon.Width, icon.Height), tint, false, false, -quarter,
+            painter.Sprite(sprite, new Rectangle(centre.X, centre.Y, icon.Width, icon.Height), tint, false, false, clockwise,
                 new Vector2(icon.Width / 2f, icon.Height / 2f));
             return;
         }

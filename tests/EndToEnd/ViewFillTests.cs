@@ -72,33 +72,47 @@ public class ViewFillTests(XDisplay x)
         Assert.NotEqual((0, 0, 0), p[x1 - 1, y1 - 1]);
     }
 
-    // The loader's seed turns by whole quarter turns at whole texels: every art pixel around it is one square of colour.
+    // The loader's seed shows its drawn steps of a turn, turned by whole quarter turns at whole texels: every art
+    // pixel around it is one square of colour, and a few frames later it has turned to another drawn step.
     [WindowTheory]
     [InlineData(1280, 720, 3)]
     [InlineData(1920, 1080, 4)]
     public void The_loaders_turning_seed_keeps_the_pixel_grid(int width, int height, int artPixel)
     {
-        // The round's loader is on screen from frame 63 to 75; by frame 71 the seed has turned for eight frames.
+        // The round's loader is on screen from frame 63 to 75: by frame 66 the seed has turned a few degrees, by 69
+        // about twenty, both short of the nearest quarter turn.
+        var early = LoaderAt(66, width, height);
+        var later = LoaderAt(69, width, height);
+        int cx = width / 2, cy = height * 4 / 9, reach = height / 7;
+        int changed = 0;
+        foreach (var p in new[] { early, later })
+        {
+            int mixed = 0, cells = 0;
+            for (int y = (cy - reach) / artPixel * artPixel; y + artPixel <= cy + reach; y += artPixel)
+                for (int x0 = (cx - reach) / artPixel * artPixel; x0 + artPixel <= cx + reach; x0 += artPixel)
+                {
+                    cells++;
+                    var c = p[x0, y];
+                    if (ReferenceEquals(p, later) && early[x0, y] != c) changed++;
+                    for (int dy = 0; dy < artPixel; dy++)
+                        for (int dx = 0; dx < artPixel; dx++)
+                            if (p[x0 + dx, y + dy] != c) { mixed++; dy = artPixel; break; }
+                }
+            Assert.True(p.Count(cx - reach, cy - reach, cx + reach, cy + reach, c => c.R > 240 && c.G > 230 && c.B > 200) > 50, "the seed is not there");
+            Assert.True(mixed == 0, $"{mixed} of {cells} art pixels around the seed are cut by its turn");
+        }
+        Assert.True(changed > 100, $"only {changed} art pixels of the seed changed as it turned");
+    }
+
+    private Picture LoaderAt(int frame, int width, int height)
+    {
         var shot = Path.Combine(Game.TempFolder(), "loader.png");
         var (code, stdout, err) = Game.RunToEnd(x.Name, ["--autoplay", "--uncapped", "--frame-time", "0.016666668", "--size", $"{width}x{height}",
-            "--frames", "71", "--screenshot", shot, "--log-scenes", "--settings-dir", Game.TempFolder()], timeoutMs: 60000);
+            "--frames", frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--log-scenes",
+            "--settings-dir", Game.TempFolder()], timeoutMs: 60000);
         Assert.True(code == 0, err);
         Assert.Contains("scene LevelLoader at frame 63", stdout, StringComparison.Ordinal);
         Assert.DoesNotContain("scene Level1-1", stdout, StringComparison.Ordinal);
-        var p = Picture.FromPng(x.Name, shot);
-        // The seed stands a little above the middle of the picture.
-        int cx = width / 2, cy = height * 4 / 9, reach = height / 7;
-        int mixed = 0, cells = 0;
-        for (int y = (cy - reach) / artPixel * artPixel; y + artPixel <= cy + reach; y += artPixel)
-            for (int x0 = (cx - reach) / artPixel * artPixel; x0 + artPixel <= cx + reach; x0 += artPixel)
-            {
-                cells++;
-                var c = p[x0, y];
-                for (int dy = 0; dy < artPixel; dy++)
-                    for (int dx = 0; dx < artPixel; dx++)
-                        if (p[x0 + dx, y + dy] != c) { mixed++; dy = artPixel; break; }
-            }
-        Assert.True(p.Count(cx - reach, cy - reach, cx + reach, cy + reach, c => c.R > 240 && c.G > 230 && c.B > 200) > 50, "the seed is not there");
-        Assert.True(mixed == 0, $"{mixed} of {cells} art pixels around the seed are cut by its turn");
+        return Picture.FromPng(x.Name, shot);
     }
 }

@@ -5,6 +5,23 @@ namespace MeadowHop.Platform.Tests;
 
 public class UiTests
 {
+    // An object turns counter-clockwise; on screen its picture turns clockwise through the drawn steps of a
+    // quarter, then the same steps a quarter further, all the way round.
+    [Theory]
+    [InlineData(0f, 6, 0, 0)]
+    [InlineData(-14.9f, 6, 0, 0)]
+    [InlineData(-15f, 6, 1, 0)]
+    [InlineData(-89f, 6, 5, 0)]
+    [InlineData(-90f, 6, 0, 1)]
+    [InlineData(-100f, 6, 0, 1)]
+    [InlineData(-359f, 6, 5, 3)]
+    [InlineData(-720f, 6, 0, 0)]
+    [InlineData(20f, 6, 4, 3)]
+    [InlineData(-7f * 13f, 6, 0, 1)]
+    [InlineData(-45f, 1, 0, 0)]
+    public void A_turned_picture_shows_the_drawn_step_its_turn_has_reached(float degrees, int frames, int frame, int quarters) =>
+        Assert.Equal((frame, quarters), UiImage.TurnStep(degrees, frames));
+
     [Fact]
     public void Setting_a_control_from_code_raises_its_change_event_only_on_a_real_change()
     {

@@ -56,22 +56,40 @@ public static class Ui
         return c;
     }
 
-    public static Canvas SeedHead(int size)
+    /// <summary>How many drawn steps the loader's seed-head takes through a quarter turn (15 degrees each).</summary>
+    public const int SeedTurnFrames = 6;
+
+    // A dandelion clock seen from the front, turned clockwise by the given degrees: rays of seeds with fluffy tips
+    // and a gap where three have blown away, so its turn reads. Every shape is placed about the picture's middle
+    // corner and filled by pixel centres, so the frame turned a quarter is the frame drawn a quarter further.
+    public static Canvas SeedHead(int size, double turn = 0)
     {
         var c = new Canvas(size, size);
-        double m = size / 2.0;
-        // A dandelion clock seen from the front: rays of seeds with fluffy tips, symmetric enough to spin.
+        double m = size / 2.0, r = m - 4;
         for (int k = 0; k < 16; k++)
         {
-            double a = k * Math.PI / 8;
-            double r = m - 4;
-            c.LineF(m, m, m + Math.Cos(a) * (r - 2), m + Math.Sin(a) * (r - 2), P.SkyPale);
-            c.Circle(m + Math.Cos(a) * (r - 1), m + Math.Sin(a) * (r - 1), 2.2, P.White);
+            double a = (k * 22.5 + turn) * Math.PI / 180;
+            double cos = Math.Cos(a), sin = Math.Sin(a);
+            // Three seeds gone: only the spots where they sat are left on the head.
+            if (k >= 13) { c.Circle(m + cos * (size / 8.0 + 1.5), m + sin * (size / 8.0 + 1.5), 1.1, P.BrownLight); continue; }
+            Filament(c, m + cos * 4, m + sin * 4, m + cos * (r - 2), m + sin * (r - 2), P.SkyPale);
+            c.Circle(m + cos * (r - 1), m + sin * (r - 1), 2.2, P.White);
         }
         c.Circle(m, m, size / 8.0, P.Tan);
         c.Circle(m, m, size / 16.0, P.BrownLight);
         c.Outline(P.Stone);
         return c;
+    }
+
+    // A one-pixel stroke: every pixel the line passes through, taken at its centre-based grid.
+    static void Filament(Canvas c, double x0, double y0, double x1, double y1, byte col)
+    {
+        int steps = (int)Math.Ceiling(Math.Max(Math.Abs(x1 - x0), Math.Abs(y1 - y0)) * 4);
+        for (int i = 0; i <= steps; i++)
+        {
+            double t = (double)i / steps;
+            c.Set((int)Math.Floor(x0 + (x1 - x0) * t), (int)Math.Floor(y0 + (y1 - y0) * t), col);
+        }
     }
 
     static Canvas Logo()
@@ -171,7 +189,9 @@ public static class Ui
         s.Add("touch_left", Arrow(56, 0, P.Green, P.GreenLight), 0.5, 0.5);
         s.Add("touch_right", Arrow(56, 1, P.Green, P.GreenLight), 0.5, 0.5);
         s.Add("touch_jump", Arrow(64, 2, P.Orange, P.Yellow), 0.5, 0.5);
-        s.Add("loader_seed", SeedHead(48), 0.5, 0.5);
+        s.Row();
+        // The seed-head's turn through a quarter, drawn; the game turns these by whole quarters for the rest.
+        for (int i = 0; i < SeedTurnFrames; i++) s.Add($"loader_seed_{i}", SeedHead(48, i * 90.0 / SeedTurnFrames), 0.5, 0.5);
         s.Row();
         s.Add("logo", Logo(), 0.5, 0.5);
         s.Save(art);

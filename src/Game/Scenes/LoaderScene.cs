@@ -11,10 +11,14 @@ internal static class LoaderScene
     {
         var canvas = UiKit.Screen(scene, "Background", Pictures.Whole(scene, "bg_sky"));
 
-        // The dandelion seed of the ui sheet.
-        var seed = Pictures.FromSheet(scene, "ui", "loader_seed");
-        var image = UiKit.Image(canvas, "LoaderImage", UiRect.At(0.5f, 0.5f, 0, -40, 192, 192), seed);
+        // The dandelion seed-head of the ui sheet, drawn at each step of a quarter of its turn.
+        var sheet = scene.Engine.Assets.Sheet("ui");
+        var turn = new List<Sprite>();
+        for (int i = 0; sheet.Sprites.TryGetValue($"loader_seed_{i}", out var step); i++) turn.Add(step);
+        var image = UiKit.Image(canvas, "LoaderImage", UiRect.At(0.5f, 0.5f, 0, -40, 192, 192),
+            turn.Count > 0 ? turn[0] : Pictures.FromSheet(scene, "ui", "loader_seed_0"));
         image.PreserveAspect = true;
+        image.TurnFrames = turn;
         // Dark figures on the pale sky read better than light ones.
         var text = UiKit.Text(canvas, "ProgressText", UiRect.At(0.5f, 0.5f, 0, 110, 400, 64), "0 %", 48f, TextAlign.Centre, UiKit.DarkText);
         text.Shadow = null;

@@ -17,6 +17,24 @@ public sealed class UiImage : Component
     public bool PreserveAspect { get; set; }
     /// <summary>Whether the pointer stops at this picture instead of reaching what lies behind it.</summary>
     public bool BlocksPointer { get; set; }
+    /// <summary>
+    /// The picture drawn turned through one quarter turn clockwise in equal steps, the first unturned: a turned
+    /// image shows the step its turn has reached, turned by whole quarter turns, so pixel art spins on its grid.
+    /// </summary>
+    public IReadOnlyList<Sprite>? TurnFrames { get; set; }
+
+    /// <summary>
+    /// Which of <paramref name="frames"/> drawn steps of a quarter turn, turned by how many quarter turns clockwise,
+    /// shows an object turned by the given degrees (counter-clockwise, as objects turn).
+    /// </summary>
+    public static (int Frame, int Quarters) TurnStep(float degrees, int frames)
+    {
+        float clockwise = -degrees % 360f;
+        if (clockwise < 0f) clockwise += 360f;
+        int n = Math.Max(1, frames);
+        int step = (int)MathF.Floor(clockwise * n / 90f + 1e-3f) % (4 * n);
+        return (step % n, step / n);
+    }
 
     /// <summary>
     /// Where a picture of w x h texels is drawn in a box (window pixels) when each texel must be a whole number

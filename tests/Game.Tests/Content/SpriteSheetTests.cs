@@ -122,7 +122,8 @@ public class SpriteSheetTests
         {
             "panel", "button_rest", "button_hover", "button_pressed", "slider_track", "slider_knob", "toggle_off", "toggle_on",
             "dropdown_box", "dropdown_arrow", "scroll_track", "scroll_handle", "life_icon", "pause_button",
-            "touch_left", "touch_right", "touch_jump", "loader_seed", "logo",
+            "touch_left", "touch_right", "touch_jump", "loader_seed_0", "loader_seed_1", "loader_seed_2", "loader_seed_3", "loader_seed_4",
+            "loader_seed_5", "logo",
         };
         Assert.All(names, n => Assert.True(sprites.TryGetProperty(n, out _), "missing " + n));
     }
