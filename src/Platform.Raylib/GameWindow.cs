@@ -52,6 +52,7 @@ public sealed class GameWindow : IDisposable
     private int pacedFps;
     private bool? appliedVsync;
     private readonly FramePacer pacer;
+    private readonly StepBudget stepBudget = new();
     private bool cursorShown = true;
     private volatile bool stopRequested;
     private readonly List<PosixSignalRegistration> signals = new();
@@ -224,7 +225,8 @@ public sealed class GameWindow : IDisposable
             BeforeFrame?.Invoke(e);
 
             if (RunFrames != null) RunFrames(e, dt);
-            else e.RunFrame(dt);
+            // A fixed frame time is run as given; the real clock's frames are held to what their physics can do.
+            else e.RunFrame(options.FixedFrameTime == null ? stepBudget.Limit(dt, e) : dt);
             // F11 and Alt+Enter, seen by the frame's sample and kept from the game, switch between the window and borderless fullscreen.
             if (Input.FullscreenAsked) Rl.ToggleBorderlessWindowed();
             ApplyPacing(e.Time);

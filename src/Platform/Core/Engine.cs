@@ -80,6 +80,8 @@ public sealed class Engine
     public bool TouchBuild { get; }
     public Scene? ActiveScene { get; private set; }
     public bool QuitRequested { get; private set; }
+    /// <summary>Seconds on a real clock, which the cost of the physics steps is measured on (a test may set its own).</summary>
+    public Func<double> RealClock { get; set; } = static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>The window has the player's attention; the backend reports it before each frame (headless: always, unless a test says otherwise).</summary>
     public bool HasFocus { get; set; } = true;
@@ -264,6 +266,7 @@ public sealed class Engine
 
         Time.Accumulator += Time.FrameTime;
         int steps = 0;
+        double stepsBegan = RealClock();
         while (Time.Accumulator >= Time.FixedStep - 1e-7f && steps < Time.MaxStepsPerFrame)
         {
             Time.Accumulator -= Time.FixedStep;
@@ -272,6 +275,8 @@ public sealed class Engine
             scene.RunHook(Hook.PhysicsStep);
             scene.Physics.Step(Time.FixedStep);
         }
+        Time.LastFrameSteps = steps;
+        if (steps > 0) Time.StepSeconds = (RealClock() - stepsBegan) / steps;
         // After a stall the world does not try to catch up beyond the cap.
         if (Time.Accumulator > Time.FixedStep) Time.Accumulator = Time.FixedStep * 0.999f;
         if (Time.Accumulator < 0f) Time.Accumulator = 0f;

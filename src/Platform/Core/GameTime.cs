@@ -39,6 +39,14 @@ public sealed class GameTime
     /// <summary>Longest real frame time the loop accepts; longer stalls are cut to this.</summary>
     public float MaxFrameTime { get; set; } = 0.25f;
 
+    /// <summary>Physics steps the last frame ran.</summary>
+    public int LastFrameSteps { get; internal set; }
+    /// <summary>
+    /// Real seconds one physics step (its hooks and the world's step) took in the last frame that ran any, on
+    /// average; 0 before the first. Measured for the host's step budget only: nothing in the game reads it.
+    /// </summary>
+    public double StepSeconds { get; internal set; }
+
     /// <summary>How far the world is between the last physics step and the next one, 0 to 1, for smooth drawing.</summary>
     public float StepBlend { get; internal set; }
 

@@ -12,7 +12,7 @@ namespace MeadowHop.Platform;
 internal sealed class PairIndex
 {
     private const byte None = 0, Fixed = 1, Moving = 2;
-    // A moving box wider than this sits in the wide list; the sorted list is searched from twice as far to the left.
+    // A moving box wider than this sits in the wide list.
     private const float NarrowWidth = 8f;
     // A fixed box over more grid cells than this sits in the wide list.
     private const int MaxCells = 256;
@@ -43,6 +43,9 @@ internal sealed class PairIndex
     private Item[] sorted = new Item[64];
     private int sortedCount;
     private bool unsorted;
+    // The widest box the sorted list has held since it was last sorted whole: no box further left than that
+    // can reach a box's left edge, so a lookup starts there (a crowd of bugs packs dozens of boxes into a unit).
+    private float widest;
     private readonly List<int> movingWide = new();
 
     // Fixed boxes made since the grid was built are looked through whole, and items of boxes gone or moved are
@@ -120,6 +123,7 @@ internal sealed class PairIndex
             return;
         }
         sorted[s].Box = box;
+        Widen(box);
         if (unsorted) return;
         // A box moves past a few neighbours; one that would pass many (a pile on one spot) leaves the list to be
         // sorted whole before the next lookup, which costs less than walking it through the pile box by box.
@@ -171,7 +175,12 @@ internal sealed class PairIndex
         if (unsorted)
         {
             Array.Sort(sorted, 0, sortedCount, ByLeft.Instance);
-            for (int i = 0; i < sortedCount; i++) slot[sorted[i].Id] = i;
+            widest = 0f;
+            for (int i = 0; i < sortedCount; i++)
+            {
+                slot[sorted[i].Id] = i;
+                Widen(sorted[i].Box);
+            }
             unsorted = false;
         }
         if (sinceLookedAt > 4L * gridBuiltWith + 1024) gridStale = true;
@@ -188,7 +197,8 @@ internal sealed class PairIndex
         ScanAll(fixedWide, self, q, into);
         ScanAll(fixedSince, self, q, into);
         sinceLookedAt += fixedSince.Count;
-        int from = finite ? LeftmostFrom(q.LowerBound.X - 2f * NarrowWidth) : 0;
+        // Twice the widest, a margin for the rounding of the edges.
+        int from = finite ? LeftmostFrom(q.LowerBound.X - 2f * widest) : 0;
         if (kind[self] != Moving)
         {
             for (int i = from; i < sortedCount; i++)
@@ -300,6 +310,7 @@ internal sealed class PairIndex
         if (sortedCount == sorted.Length) Array.Resize(ref sorted, sorted.Length * 2);
         slot[id] = sortedCount;
         sorted[sortedCount++] = new Item { Id = id, Box = boxes[id] };
+        Widen(boxes[id]);
         unsorted = true;
     }
 
@@ -336,6 +347,8 @@ internal sealed class PairIndex
         }
         return lo;
     }
+
+    private void Widen(AABB b) => widest = MathF.Max(widest, b.UpperBound.X - b.LowerBound.X);
 
     private static bool Narrow(AABB b) => Finite(b) && b.UpperBound.X - b.LowerBound.X <= NarrowWidth;
 
