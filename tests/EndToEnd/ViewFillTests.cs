@@ -16,7 +16,9 @@ public class ViewFillTests(XDisplay x)
     [InlineData(1000, 900, "ru_RU")]
     [InlineData(1024, 768, "uk_UK")]
     [InlineData(1280, 720, "en_US")]
+    [InlineData(1536, 864, "uk_UK")]
     [InlineData(1600, 900, "ru_RU")]
+    [InlineData(1200, 675, "ru_RU")]
     [InlineData(1680, 1050, "en_US")]
     [InlineData(1920, 823, "uk_UK")]
     public void The_menu_fills_its_picture_with_no_seam_at_any_window_size(int width, int height, string language)

@@ -12,7 +12,7 @@ internal static class DiagnosticsFrame
         var counter = UiKit.Text(panel, "TextFPS", UiRect.Fill(4), "", 22f);
         panel.SetActive(false);
         // One line of the UI's own letters tall, the smallest it draws.
-        var label = UiKit.Text(canvas, "TextVersion", UiRect.At(1f, 1f, -80, -22, 150, 36), "", 18f, TextAlign.Right,
+        var label = UiKit.Text(canvas, "TextVersion", UiRect.At(1f, 1f, -80, -22, 150, 42), "", 18f, TextAlign.Right,
             UiKit.TextColour.WithAlpha(0.75f));
 
         var holder = canvas.Scene.Create("Diagnostics", canvas);

@@ -22,7 +22,7 @@ internal static class CustomLevelsMenu
     public static UiButton AddButton(SceneObject canvas)
     {
         LevelMakingWords.Load(canvas.Scene.Engine);
-        return UiKit.Button(canvas, "ButtonCustomLevels", UiRect.At(0f, 1f, 388f, -46f, 244f, 56f),
+        return UiKit.Button(canvas, "ButtonCustomLevels", UiRect.At(0f, 1f, 396f, -46f, 248f, 56f),
             LevelMakingWords.Word(l => l.customLevelsButton, "Custom levels"), null, 24f);
     }
 

@@ -189,13 +189,13 @@ internal static partial class LevelScene
             var art = Pictures.Whole(scene, picturePrefix + (i + 1));
             page.Add(new UiImage { Sprite = art, Colour = Colour.White, BlocksPointer = true });
             // Opaque, low along the bottom: the pictures keep their figures above it.
-            var box = UiKit.Panel(page, "StoryCaption" + (i + 1), UiRect.At(0f, 1f, 476, -96, 912, 136), UiKit.PanelColour.WithAlpha(1f));
+            var box = UiKit.Panel(page, "StoryCaption" + (i + 1), UiRect.At(0f, 1f, 476, -100, 912, 148), UiKit.PanelColour.WithAlpha(1f));
             UiKit.Text(box, "storyPanelPicture" + (i + 1), UiRect.Fill(14), captions[i], 32f);
             page.SetActive(false);
             pictures[i] = page;
         }
         // Beside the caption box, top and bottom edges in line with it, clear of the version label in the corner.
-        var buttons = UiKit.Group(canvas, "StoryPanelButtons", UiRect.At(1f, 1f, -170, -96, 300, 136));
+        var buttons = UiKit.Group(canvas, "StoryPanelButtons", UiRect.At(1f, 1f, -170, -100, 300, 148));
         CaptionedButton(buttons, "ButtonStoryNext", "storyPanelButtonNext", UiRect.At(0.5f, 0f, 0, 32, 280, 64), "Next", story.ButtonNext);
         CaptionedButton(buttons, "ButtonStorySkip", "storyPanelButtonSkip", UiRect.At(0.5f, 1f, 0, -32, 280, 64), "Skip", story.ButtonSkip);
         buttons.SetActive(false);

@@ -47,7 +47,7 @@ internal static class MainMenuScene
         lang.optionsButton = Caption(UiKit.Button(column, "ButtonOptions", Row(1), "Options", menu.Options, 36f));
         lang.aboutButton = Caption(UiKit.Button(column, "ButtonAbout", Row(2), "About", menu.About, 36f));
         lang.exitButton = Caption(UiKit.Button(column, "ButtonExit", Row(3), "Exit", menu.ExitGame, 36f));
-        CommonWord.On(Caption(UiKit.Button(canvas, "ButtonTestLevel", UiRect.At(0f, 1f, 138f, -46f, 236f, 56f),
+        CommonWord.On(Caption(UiKit.Button(canvas, "ButtonTestLevel", UiRect.At(0f, 1f, 142f, -46f, 244f, 56f),
             "Test level", menu.DemoTechLevel, 24f)), l => l.textTestLevelButton);
         var customLevels = CustomLevelsMenu.AddButton(canvas);
 
@@ -135,12 +135,12 @@ internal static class MainMenuScene
     }
 
     // Rows under the badge, growing downwards as rows are added; each row a label and its control.
-    private static readonly OptionRowsBuilder.Look OptionsLook = new(LabelWidth: 264f, RowHeight: 44f, TextSize: 24f, ChoiceWidth: 300f);
+    private static readonly OptionRowsBuilder.Look OptionsLook = new(LabelWidth: 280f, RowHeight: 44f, TextSize: 24f, ChoiceWidth: 300f);
     private const float OptionsTop = 212f;
 
     private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang, LangCont_Common common)
     {
-        var panel = UiKit.MenuPanel(canvas, "OptionsPanel", UiRect.At(0.5f, 0f, PanelX, OptionsTop + PanelHeight / 2f, 680f, PanelHeight),
+        var panel = UiKit.MenuPanel(canvas, "OptionsPanel", UiRect.At(0.5f, 0f, PanelX, OptionsTop + PanelHeight / 2f, 720f, PanelHeight),
             menu.Options, colour: Solid);
         menu.optionsPanel = panel;
         var column = OptionRowsBuilder.Column(panel, paddingX: 36f, paddingY: 26f, spacing: 10f);
@@ -179,7 +179,7 @@ internal static class MainMenuScene
         var answer = UiKit.Group(panel, "ResetGameAnswerPanel", UiRect.At(0.5f, 0f, 0f, 0f, 600f, 140f));
         UiKit.GoesBack(answer, menu.ButtonGemeResetOk);
         menu.resetGameAnswerPanel = answer;
-        lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.", UiRect.At(0.5f, 0f, 0f, 38f, 596f, 76f));
+        lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.", UiRect.At(0.5f, 0f, 0f, 42f, 596f, 84f));
         lang.resetGameOkayButton = Caption(UiKit.Button(answer, "ButtonResetOk", UiRect.At(0.5f, 1f, 0f, -28f, 200f, 56f),
             "OK", menu.ButtonGemeResetOk, 36f));
         answer.SetActive(false);
@@ -190,7 +190,7 @@ internal static class MainMenuScene
         lang.resetGameProgressButton = Caption(reset);
 
         // The question takes the place of the language row and the reset button, which it hides; a reset cannot be undone.
-        var question = UiKit.Question(panel, "ResetGameQuestionPanel", UiRect.At(0.5f, 0f, 0f, 0f, 600f, 220f),
+        var question = UiKit.Question(panel, "ResetGameQuestionPanel", UiRect.At(0.5f, 0f, 0f, 0f, 600f, 232f),
             new UiKit.QuestionNames("TextResetQuestion", "ButtonResetYes", "ButtonResetNo"), "Reset your progress?", 26f,
             menu.ButtonGameResetYes, menu.ButtonGameResetNo, destroys: true, colour: Solid);
         menu.resetGameQuestionPanel = question.Panel;
@@ -202,7 +202,7 @@ internal static class MainMenuScene
         question.Panel.SetActive(false);
 
         // The bottom row: our two panels and Back.
-        var bottom = UiKit.Group(panel, "OptionsButtons", UiRect.At(0.5f, 0f, 0f, 0f, 640f, 56f));
+        var bottom = UiKit.Group(panel, "OptionsButtons", UiRect.At(0.5f, 0f, 0f, 0f, 680f, 56f));
         SettingsPanels.Button(bottom, "ButtonControls", BottomRow(-1), l => l.textControlsButton, "Controls", menu.Controls, 28f);
         SettingsPanels.Button(bottom, "ButtonAssists", BottomRow(0), l => l.textAssistsButton, "Assists", menu.Assists, 28f);
         SettingsPanels.Back(bottom, "ButtonOptionsBack", BottomRow(1), menu.Options, 28f);
@@ -243,7 +243,7 @@ internal static class MainMenuScene
         lang.otherGames = Caption(UiKit.Button(panel, "ButtonOtherGames", LinkRect(-1), "Other games", menu.OtherGames, 24f));
         CommonWord.On(Caption(UiKit.Button(panel, "ButtonSite", LinkRect(0), "Our website", menu.Button_SiteOfTarnwick, 24f)),
             l => l.textSiteButton);
-        CommonWord.On(Caption(UiKit.Button(panel, "ButtonPrivacyPolicy", LinkRect(1), "Privacy policy", menu.Button_PrivacyPolicy, 24f)),
+        CommonWord.On(Caption(UiKit.Button(panel, "ButtonPrivacyPolicy", LinkRect(1), "Privacy", menu.Button_PrivacyPolicy, 24f)),
             l => l.textPrivacyButton);
         menu.linkNotice = AddLinkNotice(panel);
         SettingsPanels.Back(panel, "ButtonAboutBack", BackRect, menu.About, 28f);
@@ -285,9 +285,9 @@ internal static class MainMenuScene
 
     private static UiRect BackRect => UiRect.At(0.5f, 0f, 0f, 450f, 220f, 56f);
 
-    private static UiRect BottomRow(int column) => UiRect.At(0.5f, 0.5f, column * 216f, 0f, 208f, 56f);
+    private static UiRect BottomRow(int column) => UiRect.At(0.5f, 0.5f, column * 228f, 0f, 220f, 56f);
 
-    private static UiRect DemoBadgeRect => UiRect.At(0.5f, 0f, 172f, 174f, 204f, 38f);
+    private static UiRect DemoBadgeRect => UiRect.At(0.5f, 0f, 172f, 174f, 204f, 42f);
 
     private static UiRect Row(int i) => UiRect.At(0.5f, 0f, 0f, 36f + i * 82f, 320f, 66f);
 

@@ -28,8 +28,9 @@ internal static class OptionRowsBuilder
         foreach (var row in rows)
         {
             if (!row.ShownIn(place)) continue;
-            // A line of words takes up to 1.75 times its size once its font pixels are whole window pixels.
-            float hint = row.Hint != null ? look.HintSize * 1.75f * look.HintLines : 0f;
+            // A line of words takes up to 1.95 times its size once its font pixels are whole art pixels, at every
+            // window height where the UI shares the world's pixel.
+            float hint = row.Hint != null ? look.HintSize * 1.95f * look.HintLines : 0f;
             var line = UiKit.Group(column, row.RowName ?? "Row" + row.Name, Stretch(0f, look.RowHeight + hint));
             built.Rows[row.Name] = line;
 

@@ -40,8 +40,8 @@ internal static class SettingsPanels
         var overlay = Overlay(parent, "ControlsPanel", 1000f, 580f, panel.Close, closesOnEscape, out var box);
         overlay.Add(panel);
         Title(box, "TextControlsTitle", l => l.textControlsButton, "Controls");
-        CommonWord.On(UiKit.Text(box, "TextKeyboardHeader", UiRect.At(0f, 0f, 514f, 116f, 504f, 36f), "Keyboard", 26f), l => l.textKeyboard);
-        CommonWord.On(UiKit.Text(box, "TextGamepadHeader", UiRect.At(0f, 0f, 880f, 116f, 180f, 36f), "Gamepad", 26f), l => l.textGamepad);
+        CommonWord.On(UiKit.Text(box, "TextKeyboardHeader", UiRect.At(0f, 0f, 514f, 116f, 504f, 42f), "Keyboard", 26f), l => l.textKeyboard);
+        CommonWord.On(UiKit.Text(box, "TextGamepadHeader", UiRect.At(0f, 0f, 880f, 116f, 180f, 42f), "Gamepad", 26f), l => l.textGamepad);
         foreach (var action in Bindings.Actions)
         {
             var (pick, english) = KeyNames.ActionWords[(int)action];

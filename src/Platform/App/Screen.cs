@@ -31,13 +31,17 @@ public sealed class Screen
     /// </summary>
     public int PixelScale => Math.Max(1, (int)MathF.Ceiling(Viewport.W / TallestView - 1e-3f));
 
-    /// <summary>The tallest view the menus and panels are laid out for, in art pixels at their design size.</summary>
-    public const float UiDesignView = 240f;
+    /// <summary>
+    /// The fewest art rows the menus, panels and the level's frame fit in with their letters a whole art pixel:
+    /// at 225 rows a font pixel is 3.2 canvas pixels where the 1280x720 design has 3, and every box holds its
+    /// words with that much room (the text-fit test tries the heights on both sides of it).
+    /// </summary>
+    public const float UiDesignView = 225f;
 
     /// <summary>
-    /// Window pixels per art pixel of the UI: the world's scale wherever the picture holds the 240 rows the
-    /// panels are laid out for (every common 16:9 size), else one step finer (2 at 1024x768, 3 at 1600x900), so
-    /// a panel never needs art or letters finer than its own pixels to fit.
+    /// Window pixels per art pixel of the UI: the world's scale wherever the picture holds 225 rows of it (every
+    /// 16:9 height but 541-674, 811-899 and 1081-1124), else one step finer (2 at 1024x768, 3 at 1536x864), so a
+    /// panel never needs art or letters finer than its own pixels to fit.
     /// </summary>
     public int UiPixelScale => Math.Max(1, Math.Min(PixelScale, (int)MathF.Floor(Viewport.W / UiDesignView + 1e-3f)));
 

@@ -13,6 +13,8 @@ public sealed class PixelScaleTests
     public static TheoryData<int, int, int> Windows => new()
     {
         { 1280, 720, 3 }, { 1440, 810, 3 }, { 1920, 1080, 4 }, { 2560, 1440, 6 }, { 3840, 2160, 8 },
+        // Fewer than 240 rows, the panels still fit at the world's pixel.
+        { 1200, 675, 3 }, { 1600, 900, 4 }, { 1680, 1050, 4 }, { 2000, 1125, 5 },
     };
 
     private static readonly string[] FullScreen =
@@ -30,11 +32,12 @@ public sealed class PixelScaleTests
         screen.SetWindowSize(width, height);
         var viewport = screen.Viewport;
         Assert.Equal(scale, screen.PixelScale);
+        Assert.Equal(scale, screen.UiPixelScale);
 
         // The world: 16 art pixels to the unit, each art pixel `scale` window pixels.
         var camera = kit.Camera.Get<Camera>()!;
         Assert.Equal(16f * scale, viewport.W / (2f * camera.OrthographicSize), 3);
-        Assert.InRange(2f * camera.OrthographicSize * Camera.PixelsPerUnit, 240f - 1e-3f, Screen.TallestView + 1e-3f);
+        Assert.InRange(2f * camera.OrthographicSize * Camera.PixelsPerUnit, Screen.UiDesignView - 1e-3f, Screen.TallestView + 1e-3f);
 
         // The full-screen pictures: one texel per art pixel, covering the whole picture, none stretched.
         var box = new Rect(viewport.X, viewport.Y, viewport.Z, viewport.W);
