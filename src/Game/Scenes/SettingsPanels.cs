@@ -37,21 +37,22 @@ internal static class SettingsPanels
     public static ControlsPanel AddControls(SceneObject parent, bool closesOnEscape)
     {
         var panel = new ControlsPanel();
-        var overlay = Overlay(parent, "ControlsPanel", 1000f, 580f, panel.Close, closesOnEscape, out var box);
+        var overlay = Overlay(parent, "ControlsPanel", 1088f, 580f, panel.Close, closesOnEscape, out var box);
         overlay.Add(panel);
         Title(box, "TextControlsTitle", l => l.textControlsButton, "Controls");
-        CommonWord.On(UiKit.Text(box, "TextKeyboardHeader", UiRect.At(0f, 0f, 514f, 116f, 504f, 42f), "Keyboard", 26f), l => l.textKeyboard);
-        CommonWord.On(UiKit.Text(box, "TextGamepadHeader", UiRect.At(0f, 0f, 880f, 116f, 180f, 42f), "Gamepad", 26f), l => l.textGamepad);
+        CommonWord.On(UiKit.Text(box, "TextKeyboardHeader", UiRect.At(0f, 0f, 556f, 116f, 592f, 42f), "Keyboard", 26f), l => l.textKeyboard);
+        CommonWord.On(UiKit.Text(box, "TextGamepadHeader", UiRect.At(0f, 0f, 964f, 116f, 208f, 42f), "Gamepad", 26f), l => l.textGamepad);
         foreach (var action in Bindings.Actions)
         {
             var (pick, english) = KeyNames.ActionWords[(int)action];
-            CommonWord.On(UiKit.Text(box, "TextAction" + action, UiRect.At(0f, 0f, 146f, RowY(action), 232f, 56f), english, 26f, TextAlign.Left), pick);
+            CommonWord.On(UiKit.Text(box, "TextAction" + action, UiRect.At(0f, 0f, 136f, RowY(action), 232f, 56f), english, 26f, TextAlign.Left), pick);
         }
-        // Column by column, so Up and Down go along a column and Left and Right along a row.
+        // Column by column, so Up and Down go along a column and Left and Right along a row; a cell holds the
+        // longest key or button name (Backspace, D-pad right) in every language.
         for (int slot = 0; slot <= ControlsPanel.PadSlot; slot++)
             foreach (var action in Bindings.Actions)
             {
-                var (x, width) = slot == ControlsPanel.PadSlot ? (880f, 180f) : (342f + slot * 172f, 160f);
+                var (x, width) = slot == ControlsPanel.PadSlot ? (964f, 208f) : (356f + slot * 200f, 192f);
                 int s = slot;
                 panel.cells[(int)action, slot] = UiKit.Button(box, $"Binding{action}{slot}", UiRect.At(0f, 0f, x, RowY(action), width, 56f), "",
                     () => panel.BeginCapture(action, s), 22f);

@@ -1,3 +1,5 @@
+using MeadowHop.Game.Controls;
+using MeadowHop.Game.Menus;
 using MeadowHop.Game.Tests.Menus;
 using MeadowHop.Game.State;
 using MeadowHop.Platform;
@@ -53,12 +55,15 @@ public sealed class TextFitTests
             var grid = UiGrid.Of(screenSize, Canvas.DefaultReference);
             foreach (var t in texts)
             {
-                if (string.IsNullOrWhiteSpace(t.Text)) continue;
                 var box = grid.TextArea(grid.ToWindow(t.Object.Get<UiRect>()!.Rect));
-                int k = grid.FontPixelToFit(font, t.Text, t.Size, box.Width, box.Height, t.Wrap, scratch);
-                Assert.Equal(0, k % grid.ArtPixel);
-                if (!UiGrid.Fits(font, t.Text, k, box.Width, box.Height, t.Wrap, scratch))
-                    cut.Add($"{w}x{h} {t.Object.Name} at {k} in {box} \"{t.Text.Replace("\n", " / ")}\"");
+                foreach (var text in WordsOf(t))
+                {
+                    if (string.IsNullOrWhiteSpace(text)) continue;
+                    int k = grid.FontPixelToFit(font, text, t.Size, box.Width, box.Height, t.Wrap, scratch);
+                    Assert.Equal(0, k % grid.ArtPixel);
+                    if (!UiGrid.Fits(font, text, k, box.Width, box.Height, t.Wrap, scratch))
+                        cut.Add($"{w}x{h} {t.Object.Parent?.Name}/{t.Object.Name} at {k} in {box} \"{text.Replace("\n", " / ")}\"");
+                }
             }
         }
         Assert.True(cut.Count == 0, $"{cut.Count} texts cut in {screen} ({language}):\n" + string.Join("\n", cut.Distinct().Take(40)));
@@ -72,6 +77,15 @@ public sealed class TextFitTests
         var kit = new LevelKit(screen, settings: settings);
         kit.Host.Frame();
         return kit;
+    }
+
+    // A cell of the Controls panel shows whichever key or pad button is bound to it: each name must fit.
+    private static IEnumerable<string> WordsOf(UiText t)
+    {
+        if (t.Object.Parent?.Name is not { } cell || !cell.StartsWith("Binding", StringComparison.Ordinal)) return [t.Text];
+        if (cell[^1] - '0' == ControlsPanel.PadSlot)
+            return Enum.GetValues<PadButton>().Where(Bindings.CanBind).Select(KeyNames.Of).Append(KeyNames.Unbound).Append("…");
+        return Enum.GetValues<Key>().Where(Bindings.CanBind).Select(KeyNames.Of).Append(KeyNames.Unbound).Append("…");
     }
 
     // Shown or hidden: a panel's words must fit before it opens.
