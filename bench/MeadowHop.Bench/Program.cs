@@ -46,6 +46,14 @@ internal static class Program
             PrintTable();
             return 0;
         }
+        // --custom-list [maps] measures only the main menu's list of a player's own maps over a folder of many large ones.
+        if (args.Contains("--custom-list"))
+        {
+            int maps = args.SkipWhile(a => a != "--custom-list").Skip(1).Select(a => int.TryParse(a, out var m) ? m : 0).FirstOrDefault();
+            CustomList.Run(maps > 0 ? maps : 500);
+            PrintTable();
+            return 0;
+        }
         // --download measures only the downloads: sizes, and the native one's start-up and memory beside the game's.
         if (args.Contains("--download")) return DownloadOnly();
 

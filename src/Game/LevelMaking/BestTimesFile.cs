@@ -15,6 +15,9 @@ public sealed class BestTimesFile(string path, Log log)
 
     public float? Best(string mapPath) => Read().TryGetValue(mapPath, out var t) ? t : null;
 
+    /// <summary>Every map's best time, read once (a list of many maps asks for all of them).</summary>
+    public IReadOnlyDictionary<string, float> All() => Read();
+
     public void Keep(string mapPath, float seconds)
     {
         var all = Read();

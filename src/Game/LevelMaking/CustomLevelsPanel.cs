@@ -6,6 +6,8 @@ namespace MeadowHop.Game.LevelMaking;
 /// <summary>
 /// The main menu's list of the player's own maps: each by its title with its best time, a refused one with the
 /// reason and no way in. A row plays its map; Back, Escape or the gamepad's east button (the list is a menu panel) closes the list.
+/// The maps are read a few at a time, a bounded share of each frame, so a folder of many large maps never stops
+/// the menu; what was read is kept (<see cref="MapSummaries"/>), so the next opening reads only what changed.
 /// </summary>
 [HookOrder(-50)]
 internal sealed class CustomLevelsPanel : Behaviour
@@ -29,20 +31,29 @@ internal sealed class CustomLevelsPanel : Behaviour
     /// <summary>The main menu's button that opens the list; its words follow a change of language.</summary>
     public UiText? buttonCaption;
     private string? shownLanguage;
-    /// <summary>Why a map would be refused, or null when it can be played (the builder asks the level's own build).</summary>
-    public Func<string, string?> check = _ => null;
+    /// <summary>A map's title and why it would be refused (the builder asks the level's own build).</summary>
+    public Func<string, MapCheck> check = _ => new MapCheck(null, null, new Dictionary<string, (long, long)>());
     /// <summary>Makes the map's scene and returns its name.</summary>
     public Func<CustomLevel, string>? register;
     /// <summary>The list opens as the scene starts (the way back from one of its levels).</summary>
     public bool openAtStart;
 
+    /// <summary>The longest a frame spends reading maps, in milliseconds; at least one map is read a frame.</summary>
+    public double readingBudgetMs = 5;
+
     private List<CustomLevelEntry> entries = new();
+    private readonly Queue<string> toRead = new();
+    private int mapCount;
+    private IReadOnlyDictionary<string, float>? bests;
     private int page;
     private string? folder;
 
     public bool IsOpen => view != null && view.ActiveSelf;
+    /// <summary>The maps read so far, in the list's order.</summary>
     public IReadOnlyList<CustomLevelEntry> Entries => entries;
     public int Page => page;
+    /// <summary>Whether maps of the folder are still to be read.</summary>
+    public bool Reading => toRead.Count > 0;
 
     public override void OnFirstFrame()
     {
@@ -58,6 +69,25 @@ internal sealed class CustomLevelsPanel : Behaviour
             LevelMakingWords.Load(Engine);
             if (buttonCaption != null) buttonCaption.Text = LevelMakingWords.Word(l => l.customLevelsButton, "Custom levels");
         }
+        if (IsOpen && Reading)
+        {
+            ReadSome();
+            Show();
+        }
+    }
+
+    // Reads maps until the frame's share is spent; a kept summary costs a look at its files, a new map a build.
+    private void ReadSome()
+    {
+        var summaries = MapSummaries.Of(Engine);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do
+        {
+            var path = toRead.Dequeue();
+            entries.Add(LevelsFolder.Entry(path, summaries.Get(path, check), bests));
+        }
+        while (toRead.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < readingBudgetMs);
+        LevelsFolder.Sort(entries);
     }
 
     public void Open()
@@ -65,7 +95,7 @@ internal sealed class CustomLevelsPanel : Behaviour
         view?.SetActive(true);
         LevelMakingWords.Load(Engine);
         folder = LevelsFolder.Of(Engine);
-        List<CustomLevelEntry>? found = null;
+        string[]? found = null;
         string? problem = null;
         if (folder == null) problem = LevelMakingWords.Word(l => l.customLevelsUnreadable, "This folder cannot be read, so the list is empty.");
         else
@@ -76,13 +106,22 @@ internal sealed class CustomLevelsPanel : Behaviour
             {
                 kitFault = e.Message;
             }
-            found = LevelsFolder.List(Engine, folder, check);
+            found = LevelsFolder.MapFiles(Engine, folder);
             // A folder that cannot be read is named once, by the listing; one that reads but takes no files, here.
             if (found != null && kitFault != null) Log.WarnOnce($"The Tiled files cannot be copied into your levels folder {folder} ({kitFault}).");
             if (found == null) problem = LevelMakingWords.Word(l => l.customLevelsUnreadable, "This folder cannot be read, so the list is empty.");
-            else if (found.Count == 0) problem = LevelMakingWords.Word(l => l.customLevelsEmpty, "No maps here yet. Make one in Tiled (open meadow-hop.tiled-project in this folder) and save it here as a .tmj file.");
+            else if (found.Length == 0) problem = LevelMakingWords.Word(l => l.customLevelsEmpty, "No maps here yet. Make one in Tiled (open meadow-hop.tiled-project in this folder) and save it here as a .tmj file.");
         }
-        entries = found ?? new List<CustomLevelEntry>();
+        entries = new List<CustomLevelEntry>();
+        toRead.Clear();
+        mapCount = found?.Length ?? 0;
+        if (found != null)
+        {
+            MapSummaries.Of(Engine).KeepOnly(found);
+            foreach (var path in found) toRead.Enqueue(path);
+            // Best times change only when a level is played, so they are read once an opening.
+            bests = LevelsFolder.BestTimes(Engine)?.All();
+        }
         page = 0;
         if (title != null) title.Text = LevelMakingWords.Word(l => l.customLevelsTitle, "Custom levels");
         if (folderText != null) folderText.Text = LevelMakingWords.Word(l => l.customLevelsFolder, "Your maps are read from this folder:") + " " + (folder ?? "-");
@@ -91,10 +130,15 @@ internal sealed class CustomLevelsPanel : Behaviour
         if (backCaption != null) backCaption.Text = LangCont_Common.Word(l => l.textBackButton, "Back");
         if (previousCaption != null) previousCaption.Text = LevelMakingWords.Word(l => l.customLevelsPrevious, "Previous");
         if (nextCaption != null) nextCaption.Text = LevelMakingWords.Word(l => l.customLevelsNext, "Next");
+        if (Reading) ReadSome();
         Show();
     }
 
-    public void Close() => view?.SetActive(false);
+    public void Close()
+    {
+        view?.SetActive(false);
+        toRead.Clear();
+    }
 
     public void NextPage()
     {
@@ -118,15 +162,19 @@ internal sealed class CustomLevelsPanel : Behaviour
     /// <summary>The scene the level-complete panel of a map from this list leads back to.</summary>
     public string? returnScene;
 
+    // While maps are still read the list shows how far it is; the rows appear together once their order is known.
     private void Show()
     {
-        int pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
+        int pages = Reading ? 1 : Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
+        if (message != null && Reading)
+            message.Text = LevelMakingWords.Word(l => l.customLevelsReading, "Reading your maps…") + " " + entries.Count + " / " + mapCount;
+        else if (message != null && mapCount > 0) message.Text = "";
         for (int r = 0; r < RowsPerPage; r++)
         {
             int i = page * RowsPerPage + r;
             var row = rows[r];
             if (row == null) continue;
-            bool shown = i < entries.Count;
+            bool shown = !Reading && i < entries.Count;
             row.Object.SetActive(shown);
             if (!shown) continue;
             var e = entries[i];

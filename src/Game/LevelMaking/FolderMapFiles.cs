@@ -24,6 +24,9 @@ internal sealed class FolderMapFiles : IMapFiles
     /// <summary>The folder the map stands in.</summary>
     public string Folder { get; }
 
+    /// <summary>When set, every file the reader looks for, with its size and time as it was first looked for (before it is read).</summary>
+    public Dictionary<string, (long Length, long Ticks)>? Seen { get; init; }
+
     public string FolderName => "the map's folder";
 
     public bool Exists(string path)
@@ -41,6 +44,13 @@ internal sealed class FolderMapFiles : IMapFiles
     }
 
     public string FullPath(string path)
+    {
+        var full = Resolve(path);
+        if (Seen != null && !Seen.ContainsKey(full)) Seen[full] = FileStamp.Of(full);
+        return full;
+    }
+
+    private string Resolve(string path)
     {
         if (ShippedPath(path) is { } own) return assets.PathOf(own);
         if (string.IsNullOrEmpty(path) || Path.IsPathRooted(path) || path.Contains('\0'))

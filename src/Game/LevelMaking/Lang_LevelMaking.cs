@@ -16,6 +16,7 @@ internal sealed class Lang_LevelMaking
     public string? customLevelsRefused;
     public string? customLevelsPrevious;
     public string? customLevelsNext;
+    public string? customLevelsReading;
     public string? customLevelsPage;
     public string? reloaded;
     public string? reloadRefused;

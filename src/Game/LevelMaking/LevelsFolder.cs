@@ -3,6 +3,21 @@ using MeadowHop.Game.Level;
 
 namespace MeadowHop.Game.LevelMaking;
 
+/// <summary>
+/// What reading a map for the list found: its title property, why playing it would be refused (null when it
+/// plays), and every file the reading looked for with its size and time before it was read.
+/// </summary>
+public sealed record MapCheck(string? Title, string? Refusal, IReadOnlyDictionary<string, (long Length, long Ticks)> Files)
+{
+    /// <summary>Whether every file the reading looked for is as it was (a file then missing still missing).</summary>
+    public bool StillHolds()
+    {
+        foreach (var (path, stamp) in Files)
+            if (FileStamp.Of(path) != stamp) return false;
+        return true;
+    }
+}
+
 /// <summary>One map of the levels folder as the list shows it.</summary>
 public sealed record CustomLevelEntry(string MapPath, string Title, float? Best, string? Refusal)
 {
@@ -57,11 +72,8 @@ public static class LevelsFolder
         File.Move(temp, path, overwrite: false);
     }
 
-    /// <summary>
-    /// The maps of the folder by file name, each with its title, best time and, for one that would be refused, why.
-    /// Null when the folder cannot be read.
-    /// </summary>
-    public static List<CustomLevelEntry>? List(Engine engine, string folder, Func<string, string?> check)
+    /// <summary>The maps of the folder by file name; null (named once) when the folder cannot be read.</summary>
+    public static string[]? MapFiles(Engine engine, string folder)
     {
         string[] files;
         try { files = Directory.GetFiles(folder, "*.tmj", SearchOption.TopDirectoryOnly); }
@@ -70,31 +82,41 @@ public static class LevelsFolder
             engine.Log.WarnOnce($"Your levels folder {folder} cannot be read ({e.Message}).");
             return null;
         }
+        for (int i = 0; i < files.Length; i++) files[i] = Path.GetFullPath(files[i]);
         Array.Sort(files, StringComparer.Ordinal);
-        var best = BestTimes(engine);
+        return files;
+    }
+
+    /// <summary>
+    /// The maps of the folder, each with its title, best time and, for one that would be refused, why, in the
+    /// list's order. Null when the folder cannot be read.
+    /// </summary>
+    public static List<CustomLevelEntry>? List(Engine engine, string folder, Func<string, MapCheck> check)
+    {
+        if (MapFiles(engine, folder) is not { } files) return null;
+        var best = BestTimes(engine)?.All();
         var entries = new List<CustomLevelEntry>();
-        var source = new FolderMapFiles(folder, engine.Assets);
-        foreach (var path in files)
-        {
-            string title = Path.GetFileNameWithoutExtension(path);
-            string? refusal;
-            try
-            {
-                var map = MapReader.Read(source, Path.GetFileName(path));
-                if (map.Properties.TryGetValue("title", out var t) && t is string s && OneLine(s) is { Length: > 0 } shown) title = shown;
-                refusal = check(path);
-            }
-            catch (LevelFormatException e) { refusal = e.Message; }
-            entries.Add(new CustomLevelEntry(path, title, best?.Best(Path.GetFullPath(path)), refusal));
-        }
-        // As the list shows them: by title, then by file.
-        entries.Sort((a, b) =>
-        {
-            int byTitle = string.Compare(a.Title, b.Title, StringComparison.OrdinalIgnoreCase);
-            return byTitle != 0 ? byTitle : string.CompareOrdinal(a.MapPath, b.MapPath);
-        });
+        foreach (var path in files) entries.Add(Entry(path, check(path), best));
+        Sort(entries);
         return entries;
     }
+
+    /// <summary>A map's row: its title (else its file name), best time and refusal.</summary>
+    public static CustomLevelEntry Entry(string path, MapCheck check, IReadOnlyDictionary<string, float>? best)
+    {
+        string title = check.Title is { } t && OneLine(t) is { Length: > 0 } shown ? shown : Path.GetFileNameWithoutExtension(path);
+        return new CustomLevelEntry(path, title, best != null && best.TryGetValue(path, out var b) ? b : null, check.Refusal);
+    }
+
+    /// <summary>As the list shows them: by title, then by file.</summary>
+    public static void Sort(List<CustomLevelEntry> entries) => entries.Sort((a, b) =>
+    {
+        int byTitle = string.Compare(a.Title, b.Title, StringComparison.OrdinalIgnoreCase);
+        return byTitle != 0 ? byTitle : string.CompareOrdinal(a.MapPath, b.MapPath);
+    });
+
+    /// <summary>The map's string property "title", as the level maker wrote it.</summary>
+    internal static string? TitleOf(MapData map) => map.Properties.TryGetValue("title", out var t) && t is string s ? s : null;
 
     /// <summary>The longest title a row shows whole; a longer one ends in "…" rather than running past its row.</summary>
     public const int TitleLength = 26;

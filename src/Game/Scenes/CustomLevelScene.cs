@@ -31,7 +31,7 @@ public static class CustomLevelScene
             LanguageGroup = test.LanguageGroup,
             Tracks = test.Tracks,
         };
-        var source = new LevelSource(new FolderMapFiles(level.Folder, scene.Engine.Assets), level.Rebuilding, frame => Finish(frame, level, carry, before));
+        var source = new LevelSource(new FolderMapFiles(level.Folder, scene.Engine.Assets) { Seen = level.FilesSeen }, level.Rebuilding, frame => Finish(frame, level, carry, before));
         return LevelScene.Build(scene, descriptor, source);
     }
 
@@ -72,6 +72,7 @@ public static class CustomLevelScene
             watcher.picturePath == level.PicturePath ? before.Picture : FileStamp.Of(watcher.picturePath));
         if (frame.Map != null)
         {
+            level.MapTitle = LevelsFolder.TitleOf(frame.Map);
             level.TilesetPath = frame.Map.Tileset.SourcePath;
             level.PicturePath = frame.Map.Tileset.ImagePath;
         }

@@ -68,17 +68,28 @@ internal static class CustomLevelsMenu
         root.SetActive(false);
     }
 
-    /// <summary>Why the map would be refused, from building its level as playing it would; null when it plays.</summary>
-    public static string? Check(Engine engine, string mapPath)
+    /// <summary>
+    /// The map's title and why it would be refused (null when it plays), from building its level as playing it
+    /// would, with the files the build looked for.
+    /// </summary>
+    public static MapCheck Check(Engine engine, string mapPath)
     {
-        var level = new CustomLevel(mapPath) { Rebuilding = true };
+        var seen = new Dictionary<string, (long Length, long Ticks)>(StringComparer.Ordinal);
+        var level = new CustomLevel(mapPath) { Rebuilding = true, FilesSeen = seen };
+        seen[level.MapPath] = FileStamp.Of(level.MapPath);
+        string? refusal = null;
         try
         {
             // Built and dropped: no hook runs, nothing is drawn or stored.
             engine.BuildScene(level.SceneName, s => CustomLevelScene.Build(s, level));
-            return null;
+            return new MapCheck(level.MapTitle, null, seen);
         }
-        catch (LevelFormatException e) { return e.Message; }
-        catch (Exception e) when (e is not OutOfMemoryException) { return $"{level.MapFile}: {e.GetType().Name}: {e.Message}"; }
+        catch (LevelFormatException e) { refusal = e.Message; }
+        catch (Exception e) when (e is not OutOfMemoryException) { refusal = $"{level.MapFile}: {e.GetType().Name}: {e.Message}"; }
+        // A refused map is still listed by its title when the map itself reads.
+        string? title = null;
+        try { title = LevelsFolder.TitleOf(MapReader.Read(new FolderMapFiles(level.Folder, engine.Assets) { Seen = seen }, level.MapFile)); }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
+        return new MapCheck(title, refusal, seen);
     }
 }

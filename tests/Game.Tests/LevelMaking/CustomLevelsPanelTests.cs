@@ -44,6 +44,13 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
     {
         Click(name);
         Host.Frames(3);
+        UntilRead();
+    }
+
+    // The maps are read a bounded share of each frame; the rows appear once all are read.
+    private void UntilRead()
+    {
+        for (int i = 0; i < 600 && Scene.FindComponent<CustomLevelsPanel>() is { Reading: true }; i++) Host.Frame();
     }
 
     private void FillFolder()
@@ -122,6 +129,7 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
         Assert.Same(button, Engine.Ui.Focus.Focused);
         Host.Input.Tap(PadButton.South);
         Host.Frames(3);
+        UntilRead();
         Assert.True(Panel.IsOpen);
         // The first map that plays takes the focus; the south button starts it.
         Assert.Same(Panel.rows[1], Engine.Ui.Focus.Focused);
@@ -221,5 +229,75 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
         Assert.Empty(Panel.Entries);
         Assert.Contains("Tiled", Panel.message!.Text);
         Assert.True(Directory.Exists(Levels));
+    }
+
+    [Fact]
+    public void Many_maps_are_read_a_share_of_each_frame_while_the_list_says_how_far_it_is()
+    {
+        FillFolder();
+        File.WriteAllText(Path.Combine(Levels, "more.tmj"), Shipped("TestMechanic"));
+        Start();
+        // No share left in any frame: one map a frame.
+        Panel.readingBudgetMs = 0;
+        Panel.Open();
+        Assert.True(Panel.Reading);
+        Assert.Single(Panel.Entries);
+        Assert.Equal("Reading your maps… 1 / 4", Panel.message!.Text);
+        Assert.All(Panel.rows, r => Assert.False(r!.Object.ActiveSelf));
+        for (int read = 2; read <= 4; read++)
+        {
+            Host.Frame();
+            Assert.Equal(read, Panel.Entries.Count);
+        }
+        Assert.False(Panel.Reading);
+        Host.Frame();
+        Assert.Equal("", Panel.message.Text);
+        Assert.Equal(["broken", "edge", "more", "Practice meadow"], Panel.Entries.Select(e => e.Title));
+        Assert.Equal(["broken", "edge", "more", "Practice meadow"], Panel.rowTitles[..4].Select(t => t!.Text));
+    }
+
+    [Fact]
+    public void A_map_is_read_again_only_once_it_or_its_tileset_changed_and_a_deleted_map_leaves_the_list()
+    {
+        FillFolder();
+        Start();
+        var reads = new List<string>();
+        var check = Panel.check;
+        Panel.check = path => { reads.Add(Path.GetFileName(path)); return check(path); };
+        string[] Reopened()
+        {
+            reads.Clear();
+            if (Panel.IsOpen) Panel.Close();
+            ClickAndRun("ButtonCustomLevels");
+            return [.. reads.Order(StringComparer.Ordinal)];
+        }
+        long stamp = DateTime.UtcNow.Ticks;
+        void Saved(string file, string text)
+        {
+            var path = Path.Combine(Levels, file);
+            File.WriteAllText(path, text);
+            File.SetLastWriteTimeUtc(path, new DateTime(stamp += TimeSpan.TicksPerSecond, DateTimeKind.Utc));
+        }
+
+        Assert.Equal(["a-practice.tmj", "broken.tmj", "edge.tmj"], Reopened());
+        Assert.Empty(Reopened());
+
+        // A new save of one map: only it is read, and its row shows what it now says.
+        Saved("edge.tmj", WithTitle(Shipped("Level1-1"), "Cliff edge"));
+        Assert.Equal(["edge.tmj"], Reopened());
+        Assert.Equal(["broken", "Cliff edge", "Practice meadow"], Panel.Entries.Select(e => e.Title));
+        // The broken map mended: read again, and now it plays.
+        Saved("broken.tmj", Shipped("TestMechanic"));
+        Assert.Equal(["broken.tmj"], Reopened());
+        Assert.All(Panel.Entries, e => Assert.True(e.Playable, e.Refusal));
+
+        File.Delete(Path.Combine(Levels, "edge.tmj"));
+        Assert.Empty(Reopened());
+        Assert.Equal(["broken", "Practice meadow"], Panel.Entries.Select(e => e.Title));
+
+        // The tileset beside the maps saved broken: every map that uses it is read again, and refused by it.
+        Saved("meadow.tsj", "{ \"type\": \"tileset\", ");
+        Assert.Equal(["a-practice.tmj", "broken.tmj"], Reopened());
+        Assert.All(Panel.Entries, e => Assert.Contains("meadow.tsj", e.Refusal));
     }
 }

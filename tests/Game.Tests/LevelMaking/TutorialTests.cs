@@ -123,7 +123,7 @@ public sealed class TutorialTests : IDisposable
         var settings = new SettingsStore(new Log(), Path.Combine(folder, "settings"));
         var kit = new LevelKit(new CustomLevel(mapPath), settings);
         Assert.Null(kit.Scene.FindAny("LevelError"));
-        var entries = LevelsFolder.List(kit.Engine, folder, _ => null)!;
+        var entries = LevelsFolder.List(kit.Engine, folder, path => MeadowHop.Game.Scenes.CustomLevelsMenu.Check(kit.Engine, path))!;
         Assert.Equal("My first meadow", Assert.Single(entries).Title);
 
         kit.Settle();

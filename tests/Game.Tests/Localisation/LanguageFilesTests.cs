@@ -112,7 +112,7 @@ public class LanguageFilesTests
         { "LevelMaking", [
             "customLevelsButton", "customLevelsTitle", "customLevelsFolder", "customLevelsEmpty", "customLevelsUnreadable",
             "customLevelsBest", "customLevelsNoBest", "customLevelsRefused", "customLevelsPrevious", "customLevelsNext",
-            "customLevelsPage", "reloaded", "reloadRefused"] },
+            "customLevelsReading", "customLevelsPage", "reloaded", "reloadRefused"] },
         { "Guide", [
             "textBoardJump", "textBoardWalk", "textBoardOr", "textBoardStick", "textBoardTouch",
             "textSteadyCamera", "textSteadyCameraHint"] },
