@@ -22,13 +22,13 @@ internal static partial class LevelScene
     {
         icons = Math.Max(0, icons);
         float width = icons * IconSize + Math.Max(0, icons - 1) * IconGap;
-        // A dark plate under the row, with room for every life, sets the bar apart from the level behind it, so no
-        // red mushroom or pebble of the scenery reads as one more life.
-        UiKit.Image(canvas, "LifeBarPlate", new UiRect
+        // A dark plate under the hearts shown sets the bar apart from the level behind it, so no red mushroom or
+        // pebble of the scenery reads as one more life; the bar fits it to its hearts in the heart's own pixels.
+        var plate = UiKit.Image(canvas, "LifeBarPlate", new UiRect
         {
             AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero,
             OffsetMin = new(BarMargin - PlatePad, BarMargin - PlatePad), OffsetMax = new(BarMargin + width + PlatePad, BarMargin + IconSize + PlatePad),
-        }, null, Colour.Hex("#1a1426d8"));
+        }, null, Colour.Hex("#1a1426"));
         var bar = UiKit.Group(canvas, FrameNames.LifeBarName, new UiRect
         {
             AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero,
@@ -45,9 +45,8 @@ internal static partial class LevelScene
             var icon = UiKit.Image(bar, "Life" + (i + 1), rect, sprite, Colour.White);
             icon.PreserveAspect = true;
         }
-        bar.Add(new Hero.LifeBar());
+        bar.Add(new Hero.LifeBar { plate = plate.Object, iconBox = IconSize, corner = BarMargin - PlatePad });
     }
-
 
     /// <summary>The on-screen pause button; the pause menu binds its click.</summary>
     private static SceneObject AddPauseButton(SceneObject canvas)
