@@ -127,10 +127,23 @@ public static class Objects
         return c;
     }
 
-    // Wide enough for the longest hint line in any language at one font pixel per art pixel.
-    public static Canvas Board(int w = 192, int h = 64)
+    // Wide enough for the longest hint line in any language at one font pixel per art pixel. A board with legs
+    // stands on two posts this many pixels tall, under the board's h - legs.
+    public static Canvas Board(int w = 192, int h = 64, int legs = 0)
     {
         var c = new Canvas(w, h);
+        if (legs > 0)
+        {
+            // Two posts sunk in the grass, a quarter of the way in from each end, under the board's own picture.
+            foreach (int x in new[] { w / 4 - 2, w - w / 4 - 2 })
+            {
+                c.Rect(x, h - legs - 2, 4, legs + 2, P.Brown);
+                c.Line(x + 3, h - legs - 2, x + 3, h - 1, P.BrownDark);
+            }
+            c.Blit(Board(w, h - legs), 0, 0);
+            c.Outline(P.Outline);
+            return c;
+        }
         // A wooden board framed by twigs with leaf corners; the inside is left plain for the hint text.
         c.Rect(2, 2, w - 4, h - 4, P.Brown);
         c.Rect(5, 5, w - 10, h - 10, P.Tan);
@@ -282,8 +295,9 @@ public static class Objects
 
         var pr = new Sheet("props", 256);
         pr.Add("tutorial_board", Board(), 0.5, 0.5);
-        // The keys board names up to three keys an action, so it is wider still.
-        pr.Add("keys_board", Board(224, 64), 0.5, 0.5);
+        // The keys board stands beside the hero's start, where the narrowest view still shows it whole: its words
+        // take four lines there, and it stands on posts.
+        pr.Add("keys_board", Board(138, 64, 4), 0.5, 0.5);
         pr.Row();
         for (int i = 0; i <= 28; i++) pr.Add($"win_{i:00}", WinSeed(i));
         pr.Row();

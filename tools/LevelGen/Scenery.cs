@@ -162,6 +162,7 @@ public static class Scenery
             {
                 "Flower" => 2, // a poppy beside the snapping flower would hide it
                 "CheckPoint" or "TutorialPoint" or "Teleport" or "WinPoint" or "HeroStart" => 1,
+                "KeysBoard" => 5, // nothing stands in front of the board or its posts
                 _ => -1,
             };
             for (int dc = -reach; dc <= reach; dc++) keepClear.Add((o.Col + dc, o.Row));

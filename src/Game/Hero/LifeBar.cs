@@ -14,7 +14,7 @@ internal sealed class LifeBar : Behaviour
     public float corner = 14f;
     // In the heart's pixels: the plate's margin around what is drawn of a heart, the gap between two hearts, and the
     // clear rows the heart's art leaves at its top and at its bottom.
-    private const int Margin = 3, Gap = 4, ClearRows = 1;
+    private const int Margin = 3, Gap = 3, ClearRows = 1;
     private int laidFor = -1;
     private Vector4 laidIn;
 

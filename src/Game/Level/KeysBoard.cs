@@ -28,24 +28,73 @@ internal sealed class KeysBoard : Behaviour
         shownDevice = Input.LastUsed;
         // The touch build as the main menu marks it, or as the launcher started it (a level opened directly).
         bool touch = Global.isAndroid || Engine.TouchBuild;
-        if (text != null) text.Text = Compose(GuideWords.Of(Engine), shownFor, touch ? null : shownDevice);
+        if (text == null) return;
+        var font = Engine.Assets.Font("meadow");
+        // The board's words are one font pixel to an art pixel: its wrap width in world units is that many pixels.
+        int width = (int)MathF.Round(text.WrapWidth / text.Size * font.LineHeight);
+        text.Text = Compose(GuideWords.Of(Engine), shownFor, touch ? null : shownDevice, l => font.Measure(l), width);
     }
 
-    /// <summary>The board's words; no device means the touch build's on-screen buttons.</summary>
-    public static string Compose(Lang_Guide words, Bindings bindings, InputDevice? device)
+    /// <summary>
+    /// The board's words; no device means the touch build's on-screen buttons. Given how wide a line may be, a line
+    /// breaks after the jump's label, at the walk's dash, and only then between two keys (never inside "or Up").
+    /// </summary>
+    public static string Compose(Lang_Guide words, Bindings bindings, InputDevice? device, Func<string, int>? measure = null, int width = 0)
     {
-        if (device == null) return words.textBoardTouch ?? "Jump: the jump button\nWalk: the arrows";
+        if (device == null)
+        {
+            // The touch words come whole from the language file: a line breaks after its label, then at its spaces.
+            string touch = words.textBoardTouch ?? "Jump: the jump button\nWalk: the arrows";
+            return Pack(touch.Split('\n').Select(l => l.Split(": ", 2) is [var label, var rest]
+                ? new List<List<string>> { new() { label + ":" }, rest.Split(' ').ToList() }
+                : new List<List<string>> { l.Split(' ').ToList() }).ToList(), measure, width);
+        }
         string or = words.textBoardOr ?? "or";
         var d = device.Value;
-        string jump = (words.textBoardJump ?? "Jump") + ": " + Names(bindings, GameAction.Jump, d, or);
-        string walk = (words.textBoardWalk ?? "Walk") + ": " + Names(bindings, GameAction.WalkLeft, d, or) + " — " + Names(bindings, GameAction.WalkRight, d, or);
+        var jump = new List<string> { (words.textBoardJump ?? "Jump") + ":" };
+        jump.AddRange(Names(bindings, GameAction.Jump, d, or));
+        var left = new List<string> { (words.textBoardWalk ?? "Walk") + ":" };
+        left.AddRange(Names(bindings, GameAction.WalkLeft, d, or));
+        left[^1] += " —";
+        var right = Names(bindings, GameAction.WalkRight, d, or);
+        var lines = new List<List<List<string>>> { new() { jump }, new() { left, right } };
         // The stick goes on a line of its own so the walk line never wraps a lone word.
-        if (d == InputDevice.Pad) walk += ",\n" + (words.textBoardStick ?? "or the left stick");
-        return jump + "\n" + walk;
+        if (d == InputDevice.Pad)
+        {
+            right[^1] += ",";
+            lines.Add([[words.textBoardStick ?? "or the left stick"]]);
+        }
+        return Pack(lines, measure, width);
     }
 
-    // "Space, W or Up": every bound key of the action, or its pad button.
-    private static string Names(Bindings bindings, GameAction action, InputDevice device, string or)
+    // Each line's groups go on as few lines as the width allows: a group that does not fit where the line has got
+    // to starts a line of its own, and one too wide for any line is broken between its pieces.
+    private static string Pack(List<List<List<string>>> lines, Func<string, int>? measure, int width)
+    {
+        var sb = new System.Text.StringBuilder();
+        bool Fits(string s) => measure == null || width <= 0 || measure(s) <= width;
+        foreach (var groups in lines)
+        {
+            string line = "";
+            string Then(string part) => line.Length == 0 ? part : line + " " + part;
+            foreach (var group in groups)
+            {
+                string whole = string.Join(" ", group);
+                if (Fits(Then(whole))) { line = Then(whole); continue; }
+                if (line.Length > 0 && Fits(whole)) { sb.Append(line).Append('\n'); line = whole; continue; }
+                foreach (var piece in group)
+                {
+                    if (line.Length > 0 && !Fits(Then(piece))) { sb.Append(line).Append('\n'); line = piece; }
+                    else line = Then(piece);
+                }
+            }
+            sb.Append(line).Append('\n');
+        }
+        return sb.ToString().TrimEnd('\n');
+    }
+
+    // "W,", "Space", "or Up": every bound key of the action, or its pad button, as the pieces a line may break between.
+    private static List<string> Names(Bindings bindings, GameAction action, InputDevice device, string or)
     {
         var names = new List<string>();
         if (device == InputDevice.Pad)
@@ -55,8 +104,10 @@ internal sealed class KeysBoard : Behaviour
         else
             for (int s = 0; s < Bindings.KeySlots; s++)
                 if (bindings.KeyAt(action, s) is var k && k != Key.None) names.Add(KeyNames.Of(k));
-        if (names.Count == 0) return KeyNames.Unbound;
-        if (names.Count == 1) return names[0];
-        return string.Join(", ", names.Take(names.Count - 1)) + " " + or + " " + names[^1];
+        if (names.Count == 0) return [KeyNames.Unbound];
+        if (names.Count == 1) return names;
+        for (int i = 0; i < names.Count - 2; i++) names[i] += ",";
+        names[^1] = or + " " + names[^1];
+        return names;
     }
 }

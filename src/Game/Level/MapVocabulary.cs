@@ -34,7 +34,7 @@ internal static class MapVocabulary
         new("Grass", "#ff8fd45a",
             new MapProperty("look", "int", ChosenByGame), new MapProperty("speedMoving", "float", 0.001), new MapProperty("distanse", "float", 0.05)),
         new("WinPoint", "#fffff8e7", new MapProperty("flashDelay", "float", 0.08)),
-        new("KeysBoard", "#ffc08a5a", new MapProperty("boardHeight", "float", 2.4)),
+        new("KeysBoard", "#ffc08a5a", new MapProperty("boardHeight", "float", 2.0), new MapProperty("boardShift", "float", 0.0)),
     ];
 
     /// <summary>Refuses a property the class does not take or of the wrong type, and fills in the defaults of those left out.</summary>

@@ -7,7 +7,9 @@ internal static partial class LevelScene
         // Only the levels with a name of their own in the language files; the test level has none.
         // The table's words stay when no language file can be read; the level's language file replaces them.
         if (frame.Level.Banner is not { } name) return;
-        var panel = UiKit.Group(frame.Canvas, FrameNames.BannerName, UiRect.At(0.5f, 0f, 0f, 96f, 820f, 88f));
+        // On the row of the life bar and the pause button, between them even with every life, so that below it the
+        // level's first things (the keys board of level 1-1) show whole.
+        var panel = UiKit.Group(frame.Canvas, FrameNames.BannerName, UiRect.At(0.5f, 0f, 0f, 58f, 580f, 88f));
         var image = panel.Add(new UiImage { Sprite = UiKit.Skin(frame.Scene, "panel"), Border = 8, Colour = Colour.White });
         var text = UiKit.Text(panel, FrameNames.BannerTextName, UiRect.Fill(18f), name, 40f, TextAlign.Centre, UiKit.DarkText);
         text.Shadow = null;

@@ -94,14 +94,23 @@ internal static partial class Prefabs
         return board;
     }
 
-    /// <summary>A standing board that names the player's jump and walk keys, its centre this high above the ground.</summary>
+    /// <summary>A board on two posts that names the player's jump and walk keys, its centre this high above the ground.</summary>
     private static SceneObject BuildKeysBoard(LevelFrame frame, MapObject obj)
     {
         var o = Place(frame, obj, "KeysBoard", obj.Foot);
-        var (_, text) = Board(o, "KeysBoardSign", "KeysBoardText", obj.Float("boardHeight", 2.4f), "keys_board");
+        var (board, text) = Board(o, "KeysBoardSign", "KeysBoardText", obj.Float("boardHeight", KeysBoardHeight), "keys_board");
+        // A board wider than its cell may stand off its middle, to keep clear of what is beside it.
+        board.LocalPosition += new Vector3(obj.Float("boardShift", 0f), 0f, 0f);
+        // The words sit in the middle of the board, above the posts at the foot of its picture.
+        float ppu = board.Get<SpriteRenderer>()?.Sprite?.PixelsPerUnit ?? Camera.PixelsPerUnit;
+        text.Object.LocalPosition = new Vector3(0f, KeysBoardPosts / 2f / ppu, 0f);
         o.Add(new KeysBoard { text = text });
         return o;
     }
+
+    // The keys board's picture: its posts are this many art pixels tall, and it stands with their feet on the ground.
+    internal const int KeysBoardPosts = 4;
+    internal const float KeysBoardHeight = 2f;
 
     // The board's twig frame takes this many art pixels on each side; the words stay inside it.
     internal const int BoardFrame = 8;

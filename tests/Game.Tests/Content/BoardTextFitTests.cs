@@ -2,6 +2,7 @@ using MeadowHop.Game.Controls;
 using MeadowHop.Game.Level;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.State;
+using MeadowHop.Game.Scenes;
 using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Tests.Content;
@@ -13,8 +14,9 @@ namespace MeadowHop.Game.Tests.Content;
 [Collection("Game state")]
 public sealed class BoardTextFitTests
 {
-    // The board's frame of twigs and leaves takes this many art pixels on each side.
-    private const int Frame = 8;
+    // The board's frame of twigs and leaves takes this many art pixels on each side; above and below the words,
+    // its twigs and one pixel clear of them.
+    private const int Frame = 8, FrameAboveBelow = 6;
 
     public static TheoryData<string, string> Levels => new()
     {
@@ -43,16 +45,17 @@ public sealed class BoardTextFitTests
             float ppu = sprite.PixelsPerUnit;
             if (Math.Abs(text.Size * ppu - font.LineHeight) > 0.001f)
                 wrong.Add($"{board.Name}: line of {text.Size * ppu} art pixels, the font's is {font.LineHeight}");
-            int innerW = sprite.Width - 2 * Frame, innerH = sprite.Height - 2 * Frame;
+            // The keys board's picture stands on posts at its foot: the board is what is above them.
+            bool keys = board.Parent?.Get<KeysBoard>() != null;
+            int innerW = sprite.Width - 2 * Frame, innerH = sprite.Height - (keys ? Prefabs.KeysBoardPosts : 0) - 2 * FrameAboveBelow;
             int wrap = (int)MathF.Round(text.WrapWidth * ppu);
             if (wrap > innerW) wrong.Add($"{board.Name}: wraps at {wrap} art pixels on a board {innerW} wide inside");
             var texts = new List<string> { text.Text };
-            if (board.Parent?.Get<KeysBoard>() != null)
+            if (keys)
             {
                 var bindings = new Bindings();
-                texts.Add(KeysBoard.Compose(words, bindings, InputDevice.Keyboard));
-                texts.Add(KeysBoard.Compose(words, bindings, InputDevice.Pad));
-                texts.Add(KeysBoard.Compose(words, bindings, null));
+                foreach (InputDevice? device in (InputDevice?[])[InputDevice.Keyboard, InputDevice.Pad, null])
+                    texts.Add(KeysBoard.Compose(words, bindings, device, l => font.Measure(l), wrap));
             }
             foreach (var t in texts)
             {

@@ -105,7 +105,7 @@ public class SpriteSheetTests
             .Concat(Enumerable.Range(0, 3).Select(i => $"grass_{i}"))
             .Append("tutorial_board").Append("keys_board");
         Assert.All(names, n => Assert.True(sprites.TryGetProperty(n, out _), "missing " + n));
-        foreach (var (name, w) in new[] { ("tutorial_board", 192), ("keys_board", 224) })
+        foreach (var (name, w) in new[] { ("tutorial_board", 192), ("keys_board", 138) })
         {
             var board = sprites.GetProperty(name);
             Assert.Equal(w, board.GetProperty("w").GetInt32());
