@@ -41,6 +41,8 @@ internal sealed class LevelFrame
     public SceneObject? TouchControls { get; set; }
     /// <summary>The pause button in the corner; the pause menu takes its click.</summary>
     public SceneObject? PauseButton { get; set; }
+    /// <summary>The dark plate under the life bar's hearts, as wide as the hearts shown.</summary>
+    public SceneObject? LifePlate { get; set; }
     /// <summary>The game-over panel, hidden until the lives run out.</summary>
     public SceneObject? GameOverPanel { get; set; }
     public SceneObject? PausePanel { get; set; }

@@ -12,13 +12,13 @@ internal static partial class LevelScene
         var canvas = frame.Canvas;
         if (canvas == null) return;
         int icons = frame.Hero?.Get<Hero.Hero>()?.livesMax ?? 7;
-        AddLifeBar(canvas, icons);
+        frame.LifePlate = AddLifeBar(canvas, icons);
         frame.PauseButton = AddPauseButton(canvas);
         frame.GameOverPanel = AddGameOver(canvas);
     }
 
     /// <summary>One icon per possible life along the top-left corner; the bar shows as many as the hero has.</summary>
-    private static void AddLifeBar(SceneObject canvas, int icons)
+    private static SceneObject AddLifeBar(SceneObject canvas, int icons)
     {
         icons = Math.Max(0, icons);
         float width = icons * IconSize + Math.Max(0, icons - 1) * IconGap;
@@ -46,6 +46,7 @@ internal static partial class LevelScene
             icon.PreserveAspect = true;
         }
         bar.Add(new Hero.LifeBar { plate = plate.Object, iconBox = IconSize, corner = BarMargin - PlatePad });
+        return plate.Object;
     }
 
     /// <summary>The on-screen pause button; the pause menu binds its click.</summary>

@@ -88,3 +88,34 @@ public class LifeBarTests
         Assert.True(a.Find(FrameNames.PanelGameOverName)!.ActiveInHierarchy);
     }
 }
+
+/// <summary>The level's name at the start keeps clear of the life bar, however many lives the bar holds.</summary>
+[Collection("Game state")]
+public class LifeBarAndBannerTests
+{
+    [Theory]
+    [InlineData(1, 1280, 720)]
+    [InlineData(7, 1280, 720)]
+    [InlineData(7, 1600, 900)]
+    [InlineData(7, 800, 450)]
+    [InlineData(7, 2560, 1440)]
+    public void The_levels_name_stands_clear_of_the_life_plate(int lives, int width, int height)
+    {
+        var settings = new SettingsStore(new Log());
+        settings.SetInt(MeadowHop.Game.State.SettingKeys.Lives, lives);
+        settings.SetInt(MeadowHop.Game.State.SettingKeys.Story, 0);
+        var kit = new LevelKit("Level1-2", settings: settings);
+        kit.Host.Engine.Screen.SetWindowSize(width, height);
+        kit.Host.Frame();
+        kit.Host.Frame();
+        var plate = kit.Scene.FindAny("LifeBarPlate")!.Get<UiRect>()!.Rect;
+        var banner = kit.Scene.FindAny(FrameNames.BannerName)!;
+        Assert.True(banner.ActiveInHierarchy);
+        var name = banner.Get<UiRect>()!.Rect;
+        var pause = kit.Scene.FindAny(FrameNames.ButtonPauseName)!.Get<UiRect>()!.Rect;
+        Assert.True(name.X >= plate.Right, $"{lives} lives at {width}x{height}: the name begins at {name.X}, the plate ends at {plate.Right}");
+        Assert.True(name.Right <= pause.X, $"the name runs to {name.Right}, the pause button begins at {pause.X}");
+        // Centred when the plate leaves it room.
+        if (lives == 1) Assert.Equal(640f, name.Centre.X, 0.5f);
+    }
+}
