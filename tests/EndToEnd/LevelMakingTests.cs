@@ -134,6 +134,36 @@ public class LevelMakingTests(XDisplay x)
         Assert.DoesNotContain("stand-in", g.Errors, StringComparison.Ordinal);
     }
 
+    // Tiled saves a new map or tileset as XML unless told otherwise: the game says how to save what it reads.
+    [WindowFact]
+    public void A_map_or_tileset_Tiled_saved_as_XML_is_refused_saying_how_to_save_it_as_JSON()
+    {
+        if (!TiledEditorTests.OnPath("tiled")) return;
+        var folder = Game.TempFolder();
+        var map = NewMap(folder);
+        var tileset = JsonNode.Parse(File.ReadAllText(Path.Combine(Game.AssetsFolder, "Levels", "meadow.tsj")))!.AsObject();
+        tileset["image"] = "tiles.png";
+        File.WriteAllText(Path.Combine(folder, "meadow.tsj"), tileset.ToJsonString());
+        File.Copy(Path.Combine(Game.AssetsFolder, "Art", "tiles.png"), Path.Combine(folder, "tiles.png"));
+        var tmx = Path.Combine(folder, "mine.tmx");
+        var (code, output) = TiledEditorTests.Tiled(folder, "--export-map", "tmx", map, tmx);
+        Assert.True(code == 0, output);
+        (code, output) = TiledEditorTests.Tiled(folder, "--export-tileset", "tsx", Path.Combine(folder, "meadow.tsj"), Path.Combine(folder, "meadow.tsx"));
+        Assert.True(code == 0, output);
+        var withTsx = Path.Combine(folder, "tsx.tmj");
+        var json = JsonNode.Parse(File.ReadAllText(map))!.AsObject();
+        json["tilesets"]![0]!["source"] = "meadow.tsx";
+        File.WriteAllText(withTsx, json.ToJsonString());
+
+        foreach (var (path, says) in (ReadOnlySpan<(string, string)>)[(tmx, "mine.tmx: this map is saved as XML"), (withTsx, "meadow.tsx: this tileset is saved as XML")])
+        {
+            var (exit, _, stderr) = Game.RunToEnd(x.Name, ["--level", path, "--settings-dir", Game.TempFolder(), "--frames", "20", "--uncapped"]);
+            Assert.Equal(0, exit);
+            Assert.Contains("Level refused: " + says, stderr);
+            Assert.Contains(path == tmx ? "Save As" : "Export As", stderr);
+        }
+    }
+
     public static TheoryData<string, string> OwnMaps => new()
     {
         { "installed", "Level1-1" },

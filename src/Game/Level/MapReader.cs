@@ -48,7 +48,7 @@ internal static class MapReader
 
     private static MapData ParseChecked(IMapFiles assets, string file, string json)
     {
-        using var doc = ParseJson(file, json);
+        using var doc = ParseJson(file, json, tileset: false);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw Fail(file, "the map is not a JSON object");
         if (Str(root, "type", "map") != "map") throw Fail(file, "this is not a Tiled map (\"type\" is not \"map\")");
@@ -97,8 +97,13 @@ internal static class MapReader
         }
     }
 
-    private static JsonDocument ParseJson(string file, string json)
+    private static JsonDocument ParseJson(string file, string json, bool tileset)
     {
+        // Tiled saves new maps and tilesets as XML unless told otherwise; say how to get the JSON the game reads.
+        if (json.AsSpan().TrimStart().StartsWith("<"))
+            throw Fail(file, tileset
+                ? "this tileset is saved as XML (Tiled's .tsx); the game reads tilesets saved as JSON: open it in Tiled, use Export As with the type \"JSON tileset files (*.tsj)\", and have the map use that .tsj (or the meadow.tsj of your levels folder)"
+                : "this map is saved as XML (Tiled's .tmx); the game reads maps saved as JSON: in Tiled use Save As with the type \"JSON map files (*.tmj)\" and play that .tmj");
         try
         {
             return JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 64, AllowTrailingCommas = false });
@@ -302,7 +307,7 @@ internal static class MapReader
                 throw Fail(file, $"tileset \"{source}\" cannot be read ({e.GetType().Name})");
             }
             sourceText = text;
-            using var doc = ParseJson(tsFile, text);
+            using var doc = ParseJson(tsFile, text, tileset: true);
             return TilesetFrom(assets, tsFile, doc.RootElement, firstGid, assets.FullPath(tsFile));
         }
         return TilesetFrom(assets, file, entry, firstGid, null);

@@ -4,8 +4,9 @@ using MeadowHop.Game.Menus;
 namespace MeadowHop.Game.LevelMaking;
 
 /// <summary>
-/// The main menu's list of the player's own maps: each by its title with its best time, a refused one with the
-/// reason and no way in. A row plays its map; Back, Escape or the gamepad's east button (the list is a menu panel) closes the list.
+/// The main menu's list of the player's own maps: each by its title with its best time, a refused one with no way
+/// in: choosing it shows the whole reason in place of the rows (a reason seldom fits a row). A row plays its map;
+/// Back, Escape or the gamepad's east button (the list is a menu panel) closes the reason, else the list.
 /// The maps are read a few at a time, a bounded share of each frame, so a folder of many large maps never stops
 /// the menu; what was read is kept (<see cref="MapSummaries"/>), so the next opening reads only what changed.
 /// </summary>
@@ -22,6 +23,9 @@ internal sealed class CustomLevelsPanel : Behaviour
     public UiText? title;
     public UiText? folderText;
     public UiText? message;
+    /// <summary>The whole reason a chosen map cannot be played, shown in place of the rows.</summary>
+    public UiText? reason;
+    public UiButton? back;
     public UiButton? previous;
     public UiButton? next;
     public UiText? pageText;
@@ -52,6 +56,8 @@ internal sealed class CustomLevelsPanel : Behaviour
     /// <summary>The maps read so far, in the list's order.</summary>
     public IReadOnlyList<CustomLevelEntry> Entries => entries;
     public int Page => page;
+    /// <summary>The map whose reason is shown, or null while the rows are.</summary>
+    public CustomLevelEntry? ReasonShown { get; private set; }
     /// <summary>Whether maps of the folder are still to be read.</summary>
     public bool Reading => toRead.Count > 0;
 
@@ -74,6 +80,26 @@ internal sealed class CustomLevelsPanel : Behaviour
             ReadSome();
             Show();
         }
+        if (focusLeft > 0) FocusFirstPlayable();
+    }
+
+    // Frames left to put the focus on the first map that plays, once the rows have appeared to the keys.
+    private int focusLeft;
+
+    private void FocusFirstPlayable()
+    {
+        focusLeft--;
+        if (!IsOpen || Reading || ReasonShown != null) { focusLeft = 0; return; }
+        for (int r = 0; r < RowsPerPage; r++)
+        {
+            int i = page * RowsPerPage + r;
+            if (i >= entries.Count || rows[r] is not { } row) break;
+            if (!entries[i].Playable) continue;
+            Engine.Ui.Focus.Focus(row);
+            if (Engine.Ui.Focus.Focused == row) focusLeft = 0;
+            return;
+        }
+        focusLeft = 0;
     }
 
     // Reads maps until the frame's share is spent; a kept summary costs a look at its files, a new map a build.
@@ -88,6 +114,8 @@ internal sealed class CustomLevelsPanel : Behaviour
         }
         while (toRead.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < readingBudgetMs);
         LevelsFolder.Sort(entries);
+        // The rows appear now; the keys start on the first map that plays (a refused one only shows why).
+        if (toRead.Count == 0) focusLeft = 3;
     }
 
     public void Open()
@@ -113,6 +141,7 @@ internal sealed class CustomLevelsPanel : Behaviour
             else if (found.Length == 0) problem = LevelMakingWords.Word(l => l.customLevelsEmpty, "No maps here yet. Make one in Tiled (open meadow-hop.tiled-project in this folder) and save it here as a .tmj file.");
         }
         entries = new List<CustomLevelEntry>();
+        ReasonShown = null;
         toRead.Clear();
         mapCount = found?.Length ?? 0;
         if (found != null)
@@ -136,6 +165,15 @@ internal sealed class CustomLevelsPanel : Behaviour
 
     public void Close()
     {
+        if (ReasonShown is { } shown)
+        {
+            // Back from a reason is back to the rows, with the refused map's row chosen again.
+            ReasonShown = null;
+            Show();
+            int row = entries.IndexOf(shown) - page * RowsPerPage;
+            if (row >= 0 && row < RowsPerPage && rows[row] is { } r) Engine.Ui.Focus.Focus(r);
+            return;
+        }
         view?.SetActive(false);
         toRead.Clear();
     }
@@ -154,7 +192,15 @@ internal sealed class CustomLevelsPanel : Behaviour
     public void Play(int row)
     {
         int i = page * RowsPerPage + row;
-        if (i < 0 || i >= entries.Count || !entries[i].Playable || register == null) return;
+        if (i < 0 || i >= entries.Count || Reading || ReasonShown != null) return;
+        if (!entries[i].Playable)
+        {
+            ReasonShown = entries[i];
+            Show();
+            if (back != null) Engine.Ui.Focus.Focus(back);
+            return;
+        }
+        if (register == null) return;
         var level = new CustomLevel(entries[i].MapPath) { ReturnScene = returnScene };
         Engine.LoadScene(register(level));
     }
@@ -174,19 +220,24 @@ internal sealed class CustomLevelsPanel : Behaviour
             int i = page * RowsPerPage + r;
             var row = rows[r];
             if (row == null) continue;
-            bool shown = !Reading && i < entries.Count;
+            bool shown = !Reading && ReasonShown == null && i < entries.Count;
             row.Object.SetActive(shown);
             if (!shown) continue;
             var e = entries[i];
-            row.Interactable = e.Playable;
             if (rowTitles[r] is { } t) t.Text = e.Title;
             if (rowDetails[r] is { } d)
-                d.Text = !e.Playable ? LevelMakingWords.Word(l => l.customLevelsRefused, "Cannot be played:") + " " + e.Refusal
+                d.Text = !e.Playable ? LevelMakingWords.Word(l => l.customLevelsRefused, "Cannot be played:") + " " + LevelMakingWords.Word(l => l.customLevelsWhy, "why?")
                     : e.Best is float best ? LevelMakingWords.Word(l => l.customLevelsBest, "Best") + " " + LevelClock.Format(best)
                     : LevelMakingWords.Word(l => l.customLevelsNoBest, "not finished yet");
         }
-        previous?.Object.SetActive(pages > 1);
-        next?.Object.SetActive(pages > 1);
+        if (reason != null)
+        {
+            reason.Object.SetActive(ReasonShown != null);
+            if (ReasonShown is { } refused)
+                reason.Text = refused.Title + "\n" + LevelMakingWords.Word(l => l.customLevelsRefused, "Cannot be played:") + "\n\n" + refused.Refusal;
+        }
+        previous?.Object.SetActive(pages > 1 && ReasonShown == null);
+        next?.Object.SetActive(pages > 1 && ReasonShown == null);
         if (pageText != null)
             pageText.Text = pages > 1 ? LevelMakingWords.Word(l => l.customLevelsPage, "Page") + " " + (page + 1) + " / " + pages : "";
     }

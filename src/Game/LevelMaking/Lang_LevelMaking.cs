@@ -14,6 +14,7 @@ internal sealed class Lang_LevelMaking
     public string? customLevelsBest;
     public string? customLevelsNoBest;
     public string? customLevelsRefused;
+    public string? customLevelsWhy;
     public string? customLevelsPrevious;
     public string? customLevelsNext;
     public string? customLevelsReading;

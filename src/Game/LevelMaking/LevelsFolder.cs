@@ -72,11 +72,18 @@ public static class LevelsFolder
         File.Move(temp, path, overwrite: false);
     }
 
-    /// <summary>The maps of the folder by file name; null (named once) when the folder cannot be read.</summary>
+    /// <summary>
+    /// The maps of the folder by file name; null (named once) when the folder cannot be read. Maps Tiled saved as
+    /// XML are among them, so the list says how to save them as the game reads them instead of leaving them out.
+    /// </summary>
     public static string[]? MapFiles(Engine engine, string folder)
     {
         string[] files;
-        try { files = Directory.GetFiles(folder, "*.tmj", SearchOption.TopDirectoryOnly); }
+        try
+        {
+            files = Directory.GetFiles(folder, "*", SearchOption.TopDirectoryOnly)
+                .Where(f => Path.GetExtension(f).ToLowerInvariant() is ".tmj" or ".tmx").ToArray();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             engine.Log.WarnOnce($"Your levels folder {folder} cannot be read ({e.Message}).");

@@ -47,6 +47,9 @@ internal static class CustomLevelsMenu
         panel.title = UiKit.Text(box, "CustomLevelsTitle", UiRect.At(0.5f, 0f, 0f, 42f, 1000f, 54f), "Custom levels", 40f);
         panel.folderText = UiKit.Text(box, "CustomLevelsFolder", UiRect.At(0.5f, 0f, 0f, 92f, 1000f, 30f), "", 18f, TextAlign.Centre, UiKit.ButtonColour);
         panel.message = UiKit.Text(box, "CustomLevelsMessage", UiRect.At(0.5f, 0f, 0f, 260f, 900f, 160f), "", 26f);
+        panel.reason = UiKit.Text(box, "CustomLevelsReason", UiRect.At(0.5f, 0f, 0f, 316f, 960f, 380f), "", 24f);
+        panel.reason.Wrap = true;
+        panel.reason.Object.SetActive(false);
         for (int r = 0; r < CustomLevelsPanel.RowsPerPage; r++)
         {
             int row = r;
@@ -62,6 +65,7 @@ internal static class CustomLevelsMenu
         panel.next = UiKit.Button(box, "CustomLevelsNext", UiRect.At(0.5f, 1f, 80f, -50f, 200f, 56f),
             LevelMakingWords.Word(l => l.customLevelsNext, "Next"), panel.NextPage, 26f);
         var back = UiKit.Button(box, "CustomLevelsBack", UiRect.At(0.5f, 1f, 380f, -50f, 220f, 56f), "Back", panel.Close, 28f);
+        panel.back = back;
         panel.backCaption = back.Object.FindChild("Text")?.Get<UiText>();
         panel.previousCaption = panel.previous.Object.FindChild("Text")?.Get<UiText>();
         panel.nextCaption = panel.next.Object.FindChild("Text")?.Get<UiText>();

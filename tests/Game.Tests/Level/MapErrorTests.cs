@@ -7,7 +7,7 @@ namespace MeadowHop.Game.Tests.MapLoading;
 [Collection("Game state")]
 public class MapErrorTests
 {
-    public enum Fault { BadJson, UnknownClass, WrongPropertyType, BadValueForType, MissingTileset, TilesetOutsideAssets, BadTileId, NoHeroStart, WrongJsonKind }
+    public enum Fault { BadJson, UnknownClass, WrongPropertyType, BadValueForType, MissingTileset, TilesetOutsideAssets, BadTileId, NoHeroStart, WrongJsonKind, SavedAsXml }
 
     private static string Broken(Fault fault)
     {
@@ -16,6 +16,7 @@ public class MapErrorTests
         switch (fault)
         {
             case Fault.BadJson: return Text(map)[..60];
+            case Fault.SavedAsXml: return "<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n<map version=\"1.8\" orientation=\"orthogonal\"/>\n";
             case Fault.UnknownClass: map["layers"]![1]!["objects"]!.AsArray().Add(Point(3, "Dragon", 6, 3)); break;
             case Fault.WrongPropertyType: map["layers"]![1]!["objects"]![0]!["properties"] = Props(("facingLeft", "string", "yes")); break;
             case Fault.BadValueForType: map["layers"]![1]!["objects"]![0]!["properties"] = Props(("facingLeft", "bool", 3)); break;
@@ -47,6 +48,7 @@ public class MapErrorTests
     [InlineData(Fault.BadTileId, new[] { "layer \"Ground\", cell (3, 3)", "tile id 999 is not in the tileset meadow" })]
     [InlineData(Fault.NoHeroStart, new[] { "no HeroStart object" })]
     [InlineData(Fault.WrongJsonKind, new[] { "not laid out as Tiled writes it" })]
+    [InlineData(Fault.SavedAsXml, new[] { "saved as XML", "Save As", "JSON map files (*.tmj)" })]
     public void A_map_with_an_error_is_refused_with_a_message_naming_file_place_and_problem_and_the_game_goes_on(Fault fault, string[] expected)
     {
         var root = LevelKit.AssetsWith(("Broken", Broken(fault)));

@@ -77,7 +77,6 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
         Assert.Contains("broken.tmj", broken.Refusal);
         Assert.Contains("Moth", broken.Refusal);
         Assert.Equal(65.25f, Panel.Entries[2].Best);
-        Assert.False(Panel.rows[0]!.Interactable);
         Assert.Contains("Cannot be played:", Panel.rowDetails[0]!.Text);
         Assert.Equal("not finished yet", Panel.rowDetails[1]!.Text);
         Assert.Equal("Best 1:05.25", Panel.rowDetails[2]!.Text);
@@ -87,11 +86,23 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
             Assert.True(File.Exists(Path.Combine(Levels, file)), file + " was not copied");
         Assert.Equal("tiles.png", (string?)JsonNode.Parse(File.ReadAllText(Path.Combine(Levels, "meadow.tsj")))!["image"]);
 
-        // A refused map cannot be started.
+        // A refused map cannot be started: choosing it shows the whole reason, and Back leads back to the rows.
         var menu = Scene;
         ClickAndRun("CustomLevel1");
         Assert.Same(menu, Scene);
         Assert.True(Panel.IsOpen);
+        Assert.Same(broken, Panel.ReasonShown);
+        Assert.False(Panel.rows[0]!.Object.ActiveSelf);
+        Assert.True(Panel.reason!.Object.ActiveSelf);
+        Assert.Contains(broken.Refusal!, Panel.reason.Text);
+        Assert.Same(Panel.back, Engine.Ui.Focus.Focused);
+        Host.Input.Tap(Key.Escape);
+        Host.Frames(2);
+        Assert.True(Panel.IsOpen);
+        Assert.Null(Panel.ReasonShown);
+        Assert.False(Panel.reason.Object.ActiveSelf);
+        Assert.Same(Panel.rows[0], Engine.Ui.Focus.Focused);
+        Assert.Equal("broken", Panel.rowTitles[0]!.Text);
     }
 
     public static TheoryData<string> Backs => new() { "Escape", "east button", "Back button" };
@@ -219,6 +230,22 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
         ClickAndRun("ButtonCustomLevels");
         Assert.Equal(shown, Panel.rowTitles[0]!.Text);
         Assert.True(Panel.Entries[0].Playable);
+    }
+
+    [Fact]
+    public void A_map_Tiled_saved_as_XML_is_listed_with_how_to_save_it_as_the_game_reads_it()
+    {
+        Directory.CreateDirectory(Levels);
+        // As Tiled saves a new map unless told otherwise.
+        File.WriteAllText(Path.Combine(Levels, "sketch.tmx"), "<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n<map version=\"1.8\"/>\n");
+        Start();
+        ClickAndRun("ButtonCustomLevels");
+        var sketch = Assert.Single(Panel.Entries);
+        Assert.Equal("sketch", sketch.Title);
+        Assert.False(sketch.Playable);
+        Assert.StartsWith("sketch.tmx: this map is saved as XML", sketch.Refusal);
+        ClickAndRun("CustomLevel1");
+        Assert.Contains("JSON map files (*.tmj)", Panel.reason!.Text);
     }
 
     [Fact]

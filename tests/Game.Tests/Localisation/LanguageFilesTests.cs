@@ -111,7 +111,7 @@ public class LanguageFilesTests
             "textLevelTime", "textBestTime", "textNewBest"] },
         { "LevelMaking", [
             "customLevelsButton", "customLevelsTitle", "customLevelsFolder", "customLevelsEmpty", "customLevelsUnreadable",
-            "customLevelsBest", "customLevelsNoBest", "customLevelsRefused", "customLevelsPrevious", "customLevelsNext",
+            "customLevelsBest", "customLevelsNoBest", "customLevelsRefused", "customLevelsWhy", "customLevelsPrevious", "customLevelsNext",
             "customLevelsReading", "customLevelsPage", "reloaded", "reloadRefused"] },
         { "Guide", [
             "textBoardJump", "textBoardWalk", "textBoardOr", "textBoardStick", "textBoardTouch",
