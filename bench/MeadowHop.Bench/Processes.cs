@@ -21,7 +21,7 @@ internal static class Processes
 
     // ---- the parent side ----
 
-    private static string GameExecutable()
+    internal static string GameExecutable()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

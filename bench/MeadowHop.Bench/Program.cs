@@ -54,6 +54,15 @@ internal static class Program
             PrintTable();
             return 0;
         }
+        // --pile [bugs] measures only a map with that many bugs on one spot (2000 by default): its steps, and the game in its window.
+        if (args.Contains("--pile"))
+        {
+            int bugs = args.SkipWhile(a => a != "--pile").Skip(1).Select(a => int.TryParse(a, out var b) ? b : 0).FirstOrDefault();
+            int pileFrames = args.Length > 0 && int.TryParse(args[0], out var pf) ? pf : 300;
+            Pile.Run(bugs > 0 ? bugs : 2000, pileFrames, !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !args.Contains("--headless"));
+            PrintTable();
+            return 0;
+        }
         // --download measures only the downloads: sizes, and the native one's start-up and memory beside the game's.
         if (args.Contains("--download")) return DownloadOnly();
 

@@ -166,6 +166,7 @@ public sealed record LaunchOptions
           --settings-churn     change the stored settings every frame, printing "written N" after each write
           --assets DIR         read the game's files (levels, art, words) from DIR instead of the shipped ones
           --plain-physics      run the physics on the plain physics library, without the shortcuts for speed
+                               (recorded in replays, whose playback runs on it too)
           --crash-test         stop on a deliberate error after a few frames, as a crash would (writes a report)
           --record FILE        write each attempt at a level to FILE as it ends, and print where it ended
           --random-player N    a random player (seed N) presses the game's keys at random frames

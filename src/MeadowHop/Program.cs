@@ -63,12 +63,14 @@ public static class Program
         ReplayPlayback? playback = null;
         if (options.Replay != null)
         {
-            try { playback = ReplayPlayback.Open(options.Replay, scenes, options.AssetsDir, options.LogState); }
+            try { playback = ReplayPlayback.Open(options.Replay, scenes, options.AssetsDir, options.LogState, options.PlainPhysics); }
             catch (ReplayRefusedException e)
             {
                 Console.Error.WriteLine($"MeadowHop: {e.Message}");
                 return 1;
             }
+            // A playback runs on the physics its attempt ran on.
+            options = options with { PlainPhysics = playback.Replay.PlainPhysics };
         }
         try { return Run(options, scenes, playback); }
         catch (WindowUnavailableException e)

@@ -37,13 +37,18 @@ internal sealed class ReplayPlayback
     public Replay Replay => replay;
     public int ExitCode { get; private set; }
 
-    /// <summary>Reads and checks the file against this game; a refusal is one line naming the file and the reason.</summary>
-    public static ReplayPlayback Open(string path, SceneList scenes, string? assetsDir, bool logState)
+    /// <summary>
+    /// Reads and checks the file against this game and the physics asked for; a refusal is one line naming the file
+    /// and the reason. A recording on the plain physics library plays on it whether asked or not.
+    /// </summary>
+    public static ReplayPlayback Open(string path, SceneList scenes, string? assetsDir, bool logState, bool plainPhysics = false)
     {
         var replay = ReplayFile.Read(path);
         string Refuse(string why) => throw new ReplayRefusedException($"replay {path} {why}");
         if (replay.Revision != Replay.SimulationRevision)
             Refuse($"was recorded by Meadow Hop {replay.GameVersion}, whose game plays differently from this one's (its revision {replay.Revision}, this game's {Replay.SimulationRevision})");
+        if (plainPhysics && !replay.PlainPhysics)
+            Refuse("was recorded on the game's own physics, not on the plain library --plain-physics asks for, so it would play another way");
         if (replay.Continued)
             Refuse($"goes on from level {replay.Scene} rebuilt while it was played, not from the map's start, so it cannot be played again");
         if (!scenes.Contains(replay.Scene))

@@ -93,4 +93,47 @@ public sealed class HostileWindowTests(XDisplay x)
         Assert.Single(lines, l => l.Contains("audio device", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.StartsWith("error:", StringComparison.Ordinal) || l.Contains("failed", StringComparison.Ordinal));
     }
+
+    [WindowFact]
+    public void Two_thousand_bugs_on_one_spot_slow_the_game_but_it_pauses_and_quits_within_a_few_frames_and_plays_back_as_recorded()
+    {
+        var dir = Game.TempFolder();
+        var map = MeadowHop.Bench.PileMap.Write(Path.Combine(Game.AssetsFolder, "Levels"), dir, 2000);
+        var tape = Path.Combine(dir, "pile.mhr");
+        string attempt;
+        using (var game = new RunningGame(x, "--level", map, "--uncapped", "--size", "960x540", "--record", tape))
+        {
+            // Its steps take far longer than the time they stand for: the game says it runs slower than the clock.
+            const string Slower = "the game runs slower than real time";
+            for (int i = 0; i < 300 && !game.Errors.Contains(Slower, StringComparison.Ordinal); i++) game.WaitFrames(1);
+            Assert.Contains(Slower, game.Errors);
+            game.MoveTo(950, 530);
+            var playing = game.ShotWhen(p => p.DistinctColours() > 20);
+
+            long asked = game.Frame;
+            game.Tap("Escape");
+            var paused = game.ShotWhen(p => Brightness(p) < Brightness(playing) * 0.8);
+            Assert.True(Brightness(paused) < Brightness(playing) * 0.8, "the pause menu did not dim the level");
+            Assert.InRange(game.Frame - asked, 1, 40);
+
+            // Exit game, then Yes (left of the No that has the focus).
+            asked = game.Frame;
+            foreach (var key in new[] { "Down", "Down", "Down", "Return", "Left" })
+            {
+                game.Tap(key);
+                game.WaitFrames(4);
+            }
+            game.Tap("Return");
+            Assert.True(game.WaitForExit(60000), "the game did not quit");
+            Assert.Equal(0, game.ExitCode);
+            Assert.InRange(game.Frame - asked, 1, 60);
+            attempt = game.Output.Split('\n').Single(l => l.StartsWith("attempt ", StringComparison.Ordinal)).Trim();
+            Assert.DoesNotContain("error:", game.Errors);
+        }
+
+        // The frames were cut to the steps that fit; the tape holds the cut frames, so a playback ends just the same.
+        var (code, stdout, stderr) = Game.RunToEnd(x.Name, ["--replay", tape, "--level", map, "--uncapped", "--size", "640x360"], timeoutMs: 300_000);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(attempt.Replace("attempt ", "replay ", StringComparison.Ordinal), stdout.Split('\n').Single(l => l.StartsWith("replay ", StringComparison.Ordinal)).Trim());
+    }
 }

@@ -118,6 +118,24 @@ public sealed class ReplayTests(ReplayDisplay display, ITestOutputHelper output)
         Assert.Equal(recorded[0], Assert.Single(Ends(game.Output, "replay")));
     }
 
+    // Thirty bugs on one spot: the plain library pairs every one with every other, the game's own broad phase caps
+    // the pairs, so the bugs part otherwise; a playback on the wrong physics would go another way.
+    [WindowFact]
+    public void An_attempt_on_the_plain_physics_library_plays_back_on_it_unasked()
+    {
+        var dir = Game.TempFolder();
+        var level = MeadowHop.Bench.PileMap.Write(Path.Combine(Game.AssetsFolder, "Levels"), dir, 30);
+        var file = Path.Combine(dir, "plain.mhr");
+        var recording = Game.RunToEnd(display.X.Name,
+            ["--level", level, "--plain-physics", "--settings-dir", dir, "--record", file, "--frames", "200", "--uncapped", "--size", "640x360", "--log-state"], timeoutMs: 120_000);
+        Assert.True(recording.Code == 0, recording.Err);
+        var recorded = Ends(recording.Out, "attempt");
+        Assert.Equal(2, recorded.Length);
+        var playback = Game.RunToEnd(display.X.Name, ["--replay", file, "--level", level, "--uncapped", "--size", "640x360", "--log-state"], timeoutMs: 120_000);
+        Assert.True(playback.Code == 0, playback.Err);
+        Assert.Equal(recorded, Ends(playback.Out, "replay"));
+    }
+
     /// <summary>What is done to a good recording (or put in its place) and what the refusal must say.</summary>
     public static TheoryData<string, string> Refusals => new()
     {
@@ -132,6 +150,7 @@ public sealed class ReplayTests(ReplayDisplay display, ITestOutputHelper output)
         { "missing", "does not exist" },
         { "a pipe", "is not a regular file" },
         { "a link to /dev/zero", "is not a regular file" },
+        { "--plain-physics", "recorded on the game's own physics" },
     };
 
     [Theory]
@@ -179,6 +198,10 @@ public sealed class ReplayTests(ReplayDisplay display, ITestOutputHelper output)
                 break;
             case "a link to /dev/zero":
                 File.CreateSymbolicLink(file, "/dev/zero");
+                break;
+            case "--plain-physics":
+                File.Copy(display.Recorded, file);
+                args.Add("--plain-physics");
                 break;
         }
         var (code, stdout, stderr) = Game.RunToEnd(display.X.Name, args, timeoutMs: 60_000);

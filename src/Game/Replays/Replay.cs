@@ -58,6 +58,8 @@ internal sealed class Replay
     public bool TouchBuild;
     /// <summary>The attempt went on from a rebuilt level (a custom map saved while played), not from the map's start.</summary>
     public bool Continued;
+    /// <summary>The attempt ran on the plain physics library (<c>--plain-physics</c>), which a playback must run on too.</summary>
+    public bool PlainPhysics;
     /// <summary>The settings file's bytes as the attempt began.</summary>
     public byte[] Settings = [];
     public ProcessState Start = new();

@@ -15,7 +15,10 @@ internal static class ReplayFile
 {
     public const string Extension = ".mhr";
     private static readonly byte[] Magic = "MHRP"u8.ToArray();
-    private const byte Layout = 2;
+    private const byte Layout = 3;
+    // Layout 2 lacks the physics the attempt ran on (always the game's own then); it is read still, so best runs
+    // kept before stay playable and raceable.
+    private const byte LayoutWithoutPhysics = 2;
     // The tape numbers keys and pad buttons as this game's lists do; a game with other lists reads other keys.
     private static readonly string KeyList = string.Join(",", Enum.GetNames<Key>()) + ";" + string.Join(",", Enum.GetNames<PadButton>());
     private const int HeaderLength = 4 + 1 + 4 + 32;
@@ -36,6 +39,7 @@ internal static class ReplayFile
             w.Write(r.Seed);
             w.Write(r.TouchBuild);
             w.Write(r.Continued);
+            w.Write(r.PlainPhysics);
             w.Write7BitEncodedInt(r.Settings.Length);
             w.Write(r.Settings);
             w.Write7BitEncodedInt(r.Start.Flags);
@@ -102,7 +106,9 @@ internal static class ReplayFile
         if (bytes.Length < Magic.Length || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
             throw Refuse(name, bytes.Length == 0 ? "is empty" : "is not a Meadow Hop replay");
         if (bytes.Length < HeaderLength) throw Refuse(name, $"is cut short ({bytes.Length} bytes, not even its header)");
-        if (bytes[4] != Layout) throw Refuse(name, $"is laid out in a way this game does not know (layout {bytes[4]}, this game reads {Layout})");
+        byte layout = bytes[4];
+        if (layout is not (Layout or LayoutWithoutPhysics))
+            throw Refuse(name, $"is laid out in a way this game does not know (layout {layout}, this game reads {LayoutWithoutPhysics} and {Layout})");
         int length = BitConverter.ToInt32(bytes, 5);
         if (length < 0 || HeaderLength + (long)length > bytes.Length)
             throw Refuse(name, $"is cut short ({bytes.Length} of {HeaderLength + (long)length} bytes)");
@@ -122,6 +128,7 @@ internal static class ReplayFile
             rep.Seed = r.ReadInt32();
             rep.TouchBuild = r.ReadBoolean();
             rep.Continued = r.ReadBoolean();
+            if (layout >= Layout) rep.PlainPhysics = r.ReadBoolean();
             rep.Settings = r.ReadBytes(Count(r, body.Length));
             int flags = r.Read7BitEncodedInt();
             rep.Start = ProcessState.FromFlags(flags, r.ReadInt32());

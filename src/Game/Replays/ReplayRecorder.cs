@@ -56,6 +56,7 @@ internal sealed class ReplayRecorder : Behaviour
                 MapHash = mapHash,
                 Seed = seed,
                 TouchBuild = Engine.TouchBuild,
+                PlainPhysics = Engine.PlainPhysics,
                 Settings = Settings.Serialize(),
                 Start = ProcessState.Now(),
             };
