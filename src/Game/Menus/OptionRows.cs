@@ -29,6 +29,8 @@ internal sealed record OptionRow
     public required OptionControl Control { get; init; }
     public required OptionWord Label { get; init; }
     public OptionWord? Hint { get; init; }
+    /// <summary>The lines the hint's longest words take in any language, the room kept for it under the row.</summary>
+    public int HintLines { get; init; } = 2;
     /// <summary>The setting the control shows and stores; null for the game's own rows, which their menu binds.</summary>
     public StoredSetting? Setting { get; init; }
     /// <summary>The captions of a choice, one per allowed value of its setting, in the same order.</summary>
@@ -91,10 +93,11 @@ internal static class OptionRows
         OptionRow.Choice("GameSpeed", StoredSettings.GameSpeed, [.. Controls.Assists.Speeds.Select(Percent)],
             new OptionWord("Game speed", "textGameSpeed"),
             new OptionWord("Slows the whole level down: enemies, falls and the clock alike.", "textGameSpeedHint"))
-            with { Then = scene => scene.FindComponent<LevelSpeed>()?.Apply() },
+            with { Then = scene => scene.FindComponent<LevelSpeed>()?.Apply(), HintLines = 1 },
         OptionRow.Toggle("SteadyCamera", StoredSettings.SteadyCamera,
             new OptionWord("Steady camera") { FromGroup = e => GuideWords.Of(e).textSteadyCamera },
-            new OptionWord("The view rises and falls only when you land.") { FromGroup = e => GuideWords.Of(e).textSteadyCameraHint }),
+            new OptionWord("The view rises and falls only when you land.") { FromGroup = e => GuideWords.Of(e).textSteadyCameraHint })
+            with { HintLines = 1 },
         OptionRow.Toggle("RaceYourBest", StoredSettings.RaceYourBest,
             new OptionWord("Race your best") { FromGroup = e => GroupWords.Find(e, GroupWords.Replays, "textRaceYourBest") },
             new OptionWord("Your best run of the level runs see-through beside you, timed at each checkpoint.")

@@ -6,8 +6,8 @@ namespace MeadowHop.Game.Scenes;
 /// <summary>Builds option rows into a column: the label at the left, the control at the right, the hint under both.</summary>
 internal static class OptionRowsBuilder
 {
-    /// <summary>How a panel's rows look: the label's width and size, the row's height, the hint's size and lines.</summary>
-    public sealed record Look(float LabelWidth, float RowHeight, float TextSize, float ChoiceWidth, float HintSize = 22f, int HintLines = 2);
+    /// <summary>How a panel's rows look: the label's width and size, the row's height, the hint's size.</summary>
+    public sealed record Look(float LabelWidth, float RowHeight, float TextSize, float ChoiceWidth, float HintSize = 22f);
 
     /// <summary>What the rows made, by row name: the games' own rows are bound by their menu through these.</summary>
     public sealed class Built
@@ -30,7 +30,7 @@ internal static class OptionRowsBuilder
             if (!row.ShownIn(place)) continue;
             // A line of words takes up to 1.95 times its size once its font pixels are whole art pixels, at every
             // window height where the UI shares the world's pixel.
-            float hint = row.Hint != null ? look.HintSize * 1.95f * look.HintLines : 0f;
+            float hint = row.Hint != null ? look.HintSize * 1.95f * row.HintLines : 0f;
             var line = UiKit.Group(column, row.RowName ?? "Row" + row.Name, Stretch(0f, look.RowHeight + hint));
             built.Rows[row.Name] = line;
 

@@ -72,10 +72,10 @@ internal static class SettingsPanels
     public static AssistsPanel AddAssists(SceneObject parent, bool closesOnEscape)
     {
         var panel = new AssistsPanel();
-        var overlay = Overlay(parent, "AssistsPanel", 1100f, 520f, panel.Close, closesOnEscape, out var box);
+        var overlay = Overlay(parent, "AssistsPanel", 1120f, 520f, panel.Close, closesOnEscape, out var box);
         overlay.Add(panel);
         // Room for four rows with their hints within the screen.
-        var column = OptionRowsBuilder.Column(box, paddingX: 70f, paddingY: 16f, spacing: 12f);
+        var column = OptionRowsBuilder.Column(box, paddingX: 44f, paddingY: 16f, spacing: 12f);
         var title = UiKit.Group(box, "AssistsTitle", UiRect.At(0.5f, 0f, 0f, 0f, 700f, 48f));
         Title(title, "TextAssistsTitle", l => l.textAssistsButton, "Assists", UiRect.Fill());
         panel.rows = box.Add(new OptionRowsBehaviour());
