@@ -28,9 +28,12 @@ internal static partial class Prefabs
             isChecked = obj.Bool("isChecked", false),
         });
         Animate(o, "checkpoint", post.isChecked ? "ActiveCheckPoint" : "Waiting", PostOrder);
-        AddTrigger(o, new Vector2(1f, 2f), new Vector2(0f, 1f));
+        // A column six tiles tall: a hop over the post, even from a step two tiles higher, still passes through it.
+        AddTrigger(o, new Vector2(1f, PostReach), new Vector2(0f, PostReach / 2f));
         return o;
     }
+
+    internal const float PostReach = 6f;
 
     private static SceneObject BuildLifeItem(LevelFrame frame, MapObject obj)
     {
