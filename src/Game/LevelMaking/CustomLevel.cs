@@ -38,8 +38,8 @@ public sealed class CustomLevel
     public string? TilesetPath { get; set; }
     /// <summary>The tileset's picture the last good build drew, watched with the map.</summary>
     public string? PicturePath { get; set; }
-    /// <summary>When set, the files its builds look for, each with its size and time as it was first looked for.</summary>
-    public Dictionary<string, (long Length, long Ticks)>? FilesSeen { get; init; }
+    /// <summary>The files the last build looked for (good or refused), the map first, each with its size and time before it was read.</summary>
+    public IReadOnlyDictionary<string, (long Length, long Ticks)>? LastRead { get; set; }
     /// <summary>The map's own title (its string property "title") as the last good build read it.</summary>
     public string? MapTitle { get; set; }
     /// <summary>How many times the level was built again from a new save.</summary>

@@ -4,17 +4,15 @@ using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 namespace MeadowHop.Game.LevelMaking;
 
 /// <summary>
-/// Watches a player's map, its tileset and the tileset's picture while the level is played. When a save is complete (the file has kept
-/// its size and time for a frame) the level is built again beside the running one; a good build takes its place
-/// with the hero where it was, a refused one is shown over the level, which keeps running.
+/// Watches a player's map and every file its build looked for (its tileset and the tileset's picture, and one it
+/// named and did not find) while the level is played. When a save is complete (the files have kept their sizes
+/// and times for a frame) the level is built again beside the running one; a good build takes its place with the
+/// hero where it was, a refused one is shown over the level, which keeps running and watches what that build looked
+/// for too (so the tileset it missed, once made, brings the next build).
 /// </summary>
 internal sealed class LevelWatcher : Behaviour
 {
     public CustomLevel? level;
-    /// <summary>The tileset file the map named when this level was built; null when it holds its tileset.</summary>
-    public string? tilesetPath;
-    /// <summary>The picture the tileset named when this level was built.</summary>
-    public string? picturePath;
     /// <summary>Shown for a moment after a rebuild.</summary>
     public SceneObject? notice;
     public UiText? noticeText;
@@ -37,9 +35,13 @@ internal sealed class LevelWatcher : Behaviour
 
     public const float NoticeSeconds = 1.5f;
 
-    /// <summary>The files as they were when the build that made this level began reading them.</summary>
-    public FileStamp builtFrom;
-    private FileStamp applied, lastPoll;
+    /// <summary>The files the build that made this level looked for, the map first, each as it was before it was read.</summary>
+    public IReadOnlyDictionary<string, (long Length, long Ticks)> builtFrom = new Dictionary<string, (long, long)>();
+    private readonly List<string> watched = new();
+    private (long Length, long Ticks)[] applied = [], lastPoll = [], polled = [];
+
+    /// <summary>The files watched now.</summary>
+    public IReadOnlyList<string> Watched => watched;
     private float noticeLeft;
     private bool livesCarried;
 
@@ -53,7 +55,14 @@ internal sealed class LevelWatcher : Behaviour
     {
         Refreshed = true;
         // A save made while this level was being built is read at once, not taken for the one it was built from.
-        applied = lastPoll = builtFrom;
+        watched.Clear();
+        if (level != null) watched.Add(level.MapPath);
+        foreach (var path in builtFrom.Keys)
+            if (!watched.Contains(path)) watched.Add(path);
+        applied = new (long, long)[watched.Count];
+        for (int i = 0; i < watched.Count; i++) applied[i] = builtFrom.TryGetValue(watched[i], out var s) ? s : FileStamp.Of(watched[i]);
+        lastPoll = ((long, long)[])applied.Clone();
+        polled = new (long, long)[watched.Count];
         LevelMakingWords.Load(Engine);
         if (refusalTitle != null) refusalTitle.Text = LevelMakingWords.Word(l => l.reloadRefused, "The last save was not loaded. You are still playing the last good version.");
         refusal?.SetActive(false);
@@ -80,12 +89,12 @@ internal sealed class LevelWatcher : Behaviour
             if (noticeLeft <= 0f) notice?.SetActive(false);
         }
         if (level == null) return;
-        var now = Poll();
-        bool stable = now == lastPoll;
-        lastPoll = now;
+        for (int i = 0; i < watched.Count; i++) polled[i] = FileStamp.Of(watched[i]);
+        bool stable = polled.AsSpan().SequenceEqual(lastPoll);
+        (lastPoll, polled) = (polled, lastPoll);
         // A save still being written changes between two frames; it is read once it holds still.
-        if (now == applied || !stable) return;
-        applied = now;
+        if (lastPoll.AsSpan().SequenceEqual(applied) || !stable) return;
+        lastPoll.CopyTo(applied, 0);
         Rebuild();
     }
 
@@ -110,10 +119,10 @@ internal sealed class LevelWatcher : Behaviour
         level.Rebuilding = true;
         Scene next;
         try { next = Engine.BuildScene(level.SceneName); }
-        catch (Level.LevelFormatException e) { Refuse(e.Message); return; }
+        catch (Level.LevelFormatException e) { Refuse(e.Message, level.LastRead); return; }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Refuse($"{level.MapFile}: {e.GetType().Name}: {e.Message}");
+            Refuse($"{level.MapFile}: {e.GetType().Name}: {e.Message}", level.LastRead);
             return;
         }
         finally
@@ -125,8 +134,20 @@ internal sealed class LevelWatcher : Behaviour
         Engine.LoadBuilt(next);
     }
 
-    private void Refuse(string message)
+    private void Refuse(string message, IReadOnlyDictionary<string, (long Length, long Ticks)>? looked)
     {
+        // What the refused build looked for and this level did not (a tileset newly named, say) is watched from now on.
+        bool more = false;
+        if (looked != null)
+            foreach (var path in looked.Keys)
+                if (!watched.Contains(path)) { watched.Add(path); more = true; }
+        if (more)
+        {
+            applied = new (long, long)[watched.Count];
+            for (int i = 0; i < watched.Count; i++) applied[i] = FileStamp.Of(watched[i]);
+            lastPoll = ((long, long)[])applied.Clone();
+            polled = new (long, long)[watched.Count];
+        }
         RefusalShown = message;
         Log.Error("Level refused: " + message);
         if (refusalText != null) refusalText.Text = message;
@@ -154,14 +175,11 @@ internal sealed class LevelWatcher : Behaviour
         return carry;
     }
 
-    private FileStamp Poll() => FileStamp.Take(level?.MapPath, tilesetPath, picturePath);
 }
 
-/// <summary>Size and last write of a map, of its tileset and of the tileset's picture; a missing file has its own stamp.</summary>
-internal readonly record struct FileStamp((long Length, long Ticks) Map, (long Length, long Ticks) Tileset, (long Length, long Ticks) Picture)
+/// <summary>Size and last write of a file a level was read from; a missing file has its own stamp.</summary>
+internal static class FileStamp
 {
-    public static FileStamp Take(string? map, string? tileset, string? picture) => new(Of(map), Of(tileset), Of(picture));
-
     public static (long Length, long Ticks) Of(string? path)
     {
         if (path == null) return (0, 0);

@@ -20,8 +20,9 @@ public static class CustomLevelScene
 
     public static IEnumerable<float> Build(Scene scene, CustomLevel level)
     {
-        // Taken before the map is read: a save made during the build is then seen as a new one.
-        var before = FileStamp.Take(level.MapPath, level.TilesetPath, level.PicturePath);
+        // Each file is stamped as it is first looked for, before it is read: a save made during the build is then seen as a new one.
+        var seen = new Dictionary<string, (long Length, long Ticks)>(StringComparer.Ordinal) { [level.MapPath] = FileStamp.Of(level.MapPath) };
+        level.LastRead = seen;
         var test = LevelTable.Find(SceneNames.TestMechanic);
         var carry = level.Carry;
         var descriptor = new LevelDescriptor
@@ -31,11 +32,11 @@ public static class CustomLevelScene
             LanguageGroup = test.LanguageGroup,
             Tracks = test.Tracks,
         };
-        var source = new LevelSource(new FolderMapFiles(level.Folder, scene.Engine.Assets) { Seen = level.FilesSeen }, level.Rebuilding, frame => Finish(frame, level, carry, before));
+        var source = new LevelSource(new FolderMapFiles(level.Folder, scene.Engine.Assets) { Seen = seen }, level.Rebuilding, frame => Finish(frame, level, carry, seen));
         return LevelScene.Build(scene, descriptor, source);
     }
 
-    private static void Finish(LevelFrame frame, CustomLevel level, LevelCarry? carry, FileStamp before)
+    private static void Finish(LevelFrame frame, CustomLevel level, LevelCarry? carry, Dictionary<string, (long Length, long Ticks)> seen)
     {
         var scene = frame.Scene;
         var objects = scene.Objects;
@@ -64,12 +65,7 @@ public static class CustomLevelScene
         var watcher = AddWatcher(frame, level);
         watcher.clock = clock;
         watcher.playable = frame.Map != null;
-        watcher.tilesetPath = frame.Map?.Tileset.SourcePath ?? level.TilesetPath;
-        watcher.picturePath = frame.Map?.Tileset.ImagePath ?? level.PicturePath;
-        // A file the build read for the first time (the first build, a tileset or picture newly named) is stamped now.
-        watcher.builtFrom = new FileStamp(before.Map,
-            watcher.tilesetPath == level.TilesetPath ? before.Tileset : FileStamp.Of(watcher.tilesetPath),
-            watcher.picturePath == level.PicturePath ? before.Picture : FileStamp.Of(watcher.picturePath));
+        watcher.builtFrom = seen;
         if (frame.Map != null)
         {
             level.MapTitle = LevelsFolder.TitleOf(frame.Map);

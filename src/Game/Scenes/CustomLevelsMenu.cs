@@ -78,19 +78,19 @@ internal static class CustomLevelsMenu
     /// </summary>
     public static MapCheck Check(Engine engine, string mapPath)
     {
-        var seen = new Dictionary<string, (long Length, long Ticks)>(StringComparer.Ordinal);
-        var level = new CustomLevel(mapPath) { Rebuilding = true, FilesSeen = seen };
-        seen[level.MapPath] = FileStamp.Of(level.MapPath);
+        var level = new CustomLevel(mapPath) { Rebuilding = true };
         string? refusal = null;
         try
         {
             // Built and dropped: no hook runs, nothing is drawn or stored.
             engine.BuildScene(level.SceneName, s => CustomLevelScene.Build(s, level));
-            return new MapCheck(level.MapTitle, null, seen);
+            return new MapCheck(level.MapTitle, null, level.LastRead!);
         }
         catch (LevelFormatException e) { refusal = e.Message; }
         catch (Exception e) when (e is not OutOfMemoryException) { refusal = $"{level.MapFile}: {e.GetType().Name}: {e.Message}"; }
         // A refused map is still listed by its title when the map itself reads.
+        var seen = new Dictionary<string, (long Length, long Ticks)>(level.LastRead ?? new Dictionary<string, (long, long)>(), StringComparer.Ordinal);
+        seen.TryAdd(level.MapPath, FileStamp.Of(level.MapPath));
         string? title = null;
         try { title = LevelsFolder.TitleOf(MapReader.Read(new FolderMapFiles(level.Folder, engine.Assets) { Seen = seen }, level.MapFile)); }
         catch (Exception e) when (e is not OutOfMemoryException) { }

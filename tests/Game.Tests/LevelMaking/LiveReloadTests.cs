@@ -310,6 +310,60 @@ public sealed class LiveReloadTests : GameKit, IDisposable
         Assert.Empty(Engine.Log.HookFailures);
     }
 
+    // The tileset as the levels folder has it: the game's own, its picture beside it.
+    private static void MakeTileset(string where, string name)
+    {
+        var tileset = JsonNode.Parse(File.ReadAllText(Path.Combine(Assets.DefaultRoot, "Levels", "meadow.tsj")))!.AsObject();
+        tileset["image"] = "tiles.png";
+        File.WriteAllText(Path.Combine(where, name), tileset.ToJsonString());
+        File.Copy(Path.Combine(Assets.DefaultRoot, "Art", "tiles.png"), Path.Combine(where, "tiles.png"), overwrite: true);
+    }
+
+    [Fact]
+    public void A_tileset_a_save_names_before_it_exists_is_watched_and_the_level_is_built_once_it_is_made()
+    {
+        var before = Scene;
+        var map = Map();
+        map["tilesets"]![0]!["source"] = "mine.tsj";
+        Save(map);
+        Assert.InRange(FramesUntilAnswer(before, 0), 1, 10);
+        Assert.Same(before, Scene);
+        Assert.Contains("mine.tsj", Watcher.RefusalShown);
+        Assert.Contains(Path.Combine(folder, "mine.tsj"), Watcher.Watched);
+
+        // Made after the map was saved, as a level maker makes it in Tiled next: no new save of the map is needed.
+        MakeTileset(folder, "mine.tsj");
+        Assert.InRange(FramesUntilAnswer(before, 1), 1, 10);
+        Assert.NotSame(before, Scene);
+        Host.Frame();
+        Assert.Equal(Path.Combine(folder, "mine.tsj"), level.TilesetPath);
+        Assert.Null(Watcher.RefusalShown);
+    }
+
+    [Fact]
+    public void A_map_refused_as_the_game_starts_is_played_once_the_tileset_it_lacks_is_made()
+    {
+        var other = Directory.CreateDirectory(Path.Combine(folder, "other")).FullName;
+        var map = Map();
+        map["tilesets"]![0]!["source"] = "mine.tsj";
+        var path = Path.Combine(other, "first.tmj");
+        File.WriteAllText(path, map.ToJsonString());
+        var scenes = MeadowHopGame.CreateScenes();
+        var name = CustomLevelScene.Register(scenes, new CustomLevel(path));
+        Use(new HeadlessHost(scenes, settings: new SettingsStore(new Log(), settingsFolder)));
+        Engine.Start(name);
+        Host.Frames(5);
+        var refused = Scene;
+        Assert.NotNull(refused.FindAny("LevelError"));
+
+        MakeTileset(other, "mine.tsj");
+        Assert.InRange(FramesUntilAnswer(refused, Lines("Level refused:")), 1, 10);
+        Assert.NotSame(refused, Scene);
+        Host.Frame();
+        Assert.Null(Scene.FindAny("LevelError"));
+        Assert.NotNull(Scene.FindAny("Terrain Ground"));
+    }
+
     [Fact]
     public void Playing_and_reloading_a_players_map_stores_no_progress()
     {
