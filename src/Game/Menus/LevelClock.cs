@@ -62,8 +62,14 @@ internal sealed class LevelClock : Behaviour
         }
         NewBest = best;
         if (timeText == null) return;
+        timeText.Text = Line(elapsed, best, previous);
+    }
+
+    /// <summary>What the level-complete panel says of the time: the level's, then a new best or the best before.</summary>
+    public static string Line(float elapsed, bool best, float previous)
+    {
         var time = LangCont_Common.Word(l => l.textLevelTime, "Time") + " " + Format(elapsed);
-        timeText.Text = best
+        return best
             ? time + "   " + LangCont_Common.Word(l => l.textNewBest, "New best time!")
             : time + "   " + LangCont_Common.Word(l => l.textBestTime, "Best") + " " + Format(previous);
     }

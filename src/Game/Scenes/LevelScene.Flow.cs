@@ -56,7 +56,7 @@ internal static partial class LevelScene
         // In a level Escape keeps its own meaning, the pause; the gamepad's back button closes the innermost panel, then resumes.
         UiKit.GoesBack(panel, pause.pauseButtonResume, escapeGoesBack: false);
         var menu = UiKit.Panel(panel, "PauseMenuBox", UiRect.At(0.5f, 0.5f, 0, 0, 380, 480));
-        UiKit.Text(menu, "menuPause", UiRect.At(0.5f, 0f, 0, 62, 320, 64), "Pause", 48f);
+        UiKit.Text(menu, "menuPause", UiRect.At(0.5f, 0f, 0, 68, 320, 84), "Pause", 48f);
         CaptionedButton(menu, "ButtonPauseResume", "resumeButton", UiRect.At(0.5f, 0f, 0, 150, 300, 64), "Resume", pause.pauseButtonResume);
         CaptionedButton(menu, "ButtonPauseOptions", "optionsButton", UiRect.At(0.5f, 0f, 0, 230, 300, 64), "Options", pause.pauseButtonOptions);
         CaptionedButton(menu, "ButtonPauseMainMenu", "mainMenuButton", UiRect.At(0.5f, 0f, 0, 310, 300, 64), "Main menu", pause.pauseButtonMainMenu);
@@ -118,11 +118,11 @@ internal static partial class LevelScene
         // From the win on, the overlay keeps the pointer off the level and its pause button.
         background.BlocksPointer = true;
 
-        var buttons = UiKit.Panel(overlay, FrameNames.WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 600, 540));
-        // Wide enough for the title at twice the body's letters in every language.
-        UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 62, 560, 70), "Level complete!", 48f);
+        var buttons = UiKit.Panel(overlay, FrameNames.WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 680, 540));
+        // Wide enough for the title at twice the body's letters in every language, clear of the panel's frame.
+        UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 62, 620, 70), "Level complete!", 48f);
         // The level's time and the best one, written by the clock when the hero reaches the win point.
-        var time = UiKit.Text(buttons, "TextLevelTime", UiRect.At(0.5f, 0f, 0, 122, 460, 36), "", 26f, TextAlign.Centre, UiKit.ButtonColour);
+        var time = UiKit.Text(buttons, "TextLevelTime", UiRect.At(0.5f, 0f, 0, 122, 600, 42), "", 26f, TextAlign.Centre, UiKit.ButtonColour);
         UiButton Listed(string name, string captionName, float top, string words) =>
             UiKit.Button(buttons, name, UiRect.At(0.5f, 0f, 0, top, 340, 68), words, null, UiKit.CaptionSize, captionName);
         var next = Listed("ButtonNextLevel", "levCompleteNextLevel", 196, "Next level");

@@ -79,9 +79,11 @@ public sealed class TextFitTests
         return kit;
     }
 
-    // A cell of the Controls panel shows whichever key or pad button is bound to it: each name must fit.
+    // A cell of the Controls panel shows whichever key or pad button is bound to it: each name must fit; the
+    // level's time line is written at the win, an hour's run is the longest.
     private static IEnumerable<string> WordsOf(UiText t)
     {
+        if (t.Object.Name == "TextLevelTime") return [LevelClock.Line(3599.99f, true, 0f), LevelClock.Line(3599.99f, false, 3599.99f)];
         if (t.Object.Parent?.Name is not { } cell || !cell.StartsWith("Binding", StringComparison.Ordinal)) return [t.Text];
         if (cell[^1] - '0' == ControlsPanel.PadSlot)
             return Enum.GetValues<PadButton>().Where(Bindings.CanBind).Select(KeyNames.Of).Append(KeyNames.Unbound).Append("…");
