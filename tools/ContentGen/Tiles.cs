@@ -275,7 +275,28 @@ public static class Tiles
         new("pit_floor", "full", null, PitFloor),
         new("pit_thorns", null, null, c => PitBrambles(c, true)),
         new("pit_dark", null, null, c => PitBrambles(c, false)),
+        new("pit_shade_1", null, null, c => PitShade(c, 0)),
+        new("pit_shade_2", null, null, c => PitShade(c, 1)),
+        new("pit_shade_3", null, null, c => PitShade(c, 2)),
     };
+
+    // The pit's darkness in the three rows over its thorns, from a tenth at the top to nine tenths at the thorns.
+    static double PitDarkness(int tile, int y) => 0.1 + 0.8 * (tile * 16 + y + 0.5) / 48.0;
+
+    // Ordered dithering keeps the shade in whole palette pixels.
+    static readonly int[,] Bayer = { { 0, 8, 2, 10 }, { 12, 4, 14, 6 }, { 3, 11, 1, 9 }, { 15, 7, 13, 5 } };
+
+    static void Shade(Canvas c, int x, int y, double darkness)
+    {
+        if (darkness > (Bayer[y % 4, x % 4] + 0.5) / 16.0) c.Set(x, y, P.AntBody);
+    }
+
+    // The air of a pit darkens towards the brambles, so its mouth reads as a hole and never as a floor.
+    static void PitShade(Canvas c, int tile)
+    {
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++) Shade(c, x, y, PitDarkness(tile, y));
+    }
 
     // What fills a pit from its death line down: a thicket of brambles whose top row bristles with thorns.
     static void PitBrambles(Canvas c, bool top)
@@ -284,6 +305,8 @@ public static class Tiles
         for (int x = 0; x < 16; x++)
         {
             int edge = top ? from + Hash(x, 5, 7) % 2 : 0;
+            // Between the thorns the shade of the rows above goes on, nearly dark.
+            for (int y = 0; y < edge; y++) Shade(c, x, y, 0.92);
             for (int y = edge; y < 16; y++) c.Set(x, y, top && y == edge ? P.Outline : P.AntBody);
             // Tangled stems, darker and redder the deeper they go.
             for (int k = 0; k < 2; k++)

@@ -156,7 +156,8 @@ public static class Tmj
         }
     }
 
-    // Brambles fill every pit from its death line to its floor, thorns on top: a pit looks as deadly as it is.
+    // Brambles fill every pit from its death line to its floor, thorns on top, and the pit's air darkens down to
+    // them: a pit looks as deadly as it is.
     private static void AddPitBrambles(Layout l, int[] deco)
     {
         if (l.PitRow < 0) return;
@@ -167,6 +168,16 @@ public static class Tmj
             for (int row = l.PitRow - 1; row < floor; row++)
                 if (deco[row * l.Width + col] == 0 && !IsSolid(l, col, row))
                     deco[row * l.Width + col] = Gid(row == l.PitRow - 1 ? "pit_thorns" : "pit_dark");
+            // Over the thorns, while both walls of the pit still stand beside the row, its air darkens downwards.
+            int left = col, right = col;
+            while (left > 0 && !IsSolid(l, left - 1, l.PitRow)) left--;
+            while (right < l.Width - 1 && !IsSolid(l, right + 1, l.PitRow)) right++;
+            for (int row = l.PitRow - 2; row >= 0 && IsSolid(l, left - 1, row) && IsSolid(l, right + 1, row); row--)
+            {
+                int above = l.PitRow - 1 - row;
+                if (deco[row * l.Width + col] == 0 && !IsSolid(l, col, row))
+                    deco[row * l.Width + col] = Gid(above == 1 ? "pit_shade_3" : above == 2 ? "pit_shade_2" : "pit_shade_1");
+            }
         }
     }
 

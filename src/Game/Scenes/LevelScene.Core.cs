@@ -53,13 +53,14 @@ internal static partial class LevelScene
         return o;
     }
 
-    // The sky stays put; hills, bushes and stalks drift slower than the ground the nearer they are to the sky.
+    // The sky stays put; hills and bushes drift slower than the ground the nearer they are to the sky. The main
+    // menu's stalks stay out of the levels: behind the ground only their great dandelion's head showed, a glowing
+    // ball on the grass that read as something to pick up.
     private static readonly (string Name, float Parallax, float Lift, int Order)[] Backdrops =
     [
         ("bg_sky", 1f, 0f, -100),
         ("bg_hills", 0.85f, 3.5f, -90),
         ("bg_bushes", 0.7f, 3.4f, -80),
-        ("bg_stalks", 0.55f, 0f, -70),
     ];
 
     private static void BuildBackdrop(LevelFrame frame)
@@ -95,12 +96,6 @@ internal static partial class LevelScene
         });
     }
 
-    /// <summary>
-    /// How far right of the view's centre, at the level's start, the stalks' picture has its centre: its great
-    /// dandelion, whose glow reads as a sun, then stands out of view rather than behind the hero, in every level.
-    /// </summary>
-    private const float StalksStartShift = 8.25f;
-
     /// <summary>Places the backdrop so that, seen from the camera's start, it sits along the bottom of the view.</summary>
     internal static void PlaceBackdrop(LevelFrame frame, Vector2 cameraStart)
     {
@@ -113,8 +108,7 @@ internal static partial class LevelScene
             {
                 if (child.Name != name) continue;
                 float y = parallax >= 1f ? 0f : cameraY * (1f - parallax) - halfHeight + lift;
-                float x = name == "bg_stalks" ? cameraStart.X * (1f - parallax) + StalksStartShift : 0f;
-                child.LocalPosition = new Vector3(x, y, 0f);
+                child.LocalPosition = new Vector3(0f, y, 0f);
             }
         }
     }
