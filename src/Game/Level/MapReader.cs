@@ -102,8 +102,8 @@ internal static class MapReader
         // Tiled saves new maps and tilesets as XML unless told otherwise; say how to get the JSON the game reads.
         if (json.AsSpan().TrimStart().StartsWith("<"))
             throw Fail(file, tileset
-                ? "this tileset is saved as XML (Tiled's .tsx); the game reads tilesets saved as JSON: open it in Tiled, use Export As with the type \"JSON tileset files (*.tsj)\", and have the map use that .tsj (or the meadow.tsj of your levels folder)"
-                : "this map is saved as XML (Tiled's .tmx); the game reads maps saved as JSON: in Tiled use Save As with the type \"JSON map files (*.tmj)\" and play that .tmj");
+                ? "this tileset is saved as XML (Tiled's .tsx); the game reads tilesets saved as JSON: open it in Tiled, use Export As with the type \"JSON tileset files (*.tsj *.json)\", and have the map use that .tsj (or the meadow.tsj of your levels folder)"
+                : "this map is saved as XML (Tiled's .tmx); the game reads maps saved as JSON: in Tiled use Save As with the type \"JSON map files (*.tmj *.json)\" and play that .tmj");
         try
         {
             return JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 64, AllowTrailingCommas = false });

@@ -11,6 +11,18 @@ internal static class MapBuilder
     /// <summary>Friction of the terrain: with the hero's feet, enough to stand still on a 1:1 slope.</summary>
     public const float TerrainFriction = 1f;
 
+    // A picture painted at another size than its tileset lays out would draw other tiles than Tiled shows (Tiled
+    // counts the columns again from the picture), or none at all.
+    private static void CheckPictureSize(MapData map, Texture texture)
+    {
+        var ts = map.Tileset;
+        int across = texture.Width / 16, down = texture.Height / 16, rows = (ts.TileCount + ts.Columns - 1) / ts.Columns;
+        if (across == ts.Columns && down >= rows) return;
+        throw new LevelFormatException($"{map.File}: the tileset picture {ts.Image} is {texture.Width}x{texture.Height} pixels ({across} tiles across, {down} down), "
+            + $"but the tileset \"{ts.Name}\" lays out its {ts.TileCount} tiles in {ts.Columns} columns ({ts.Columns * 16}x{rows * 16} pixels); "
+            + "open the tileset in Tiled and save it again so it takes the picture's size, or paint the picture at that size");
+    }
+
     /// <summary>Builds everything; the objects placed are added to <paramref name="built"/> as they appear.</summary>
     public static void Build(LevelFrame frame, MapData map, List<SceneObject> built, List<float> progress)
     {
@@ -21,6 +33,7 @@ internal static class MapBuilder
         {
             throw new LevelFormatException($"{map.File}: the tileset picture {map.Tileset.Image} cannot be read ({e.Message})");
         }
+        CheckPictureSize(map, texture);
 
         int groundIndex = map.TileLayers.FindIndex(l => l.Collides);
         foreach (var layer in map.TileLayers)

@@ -48,7 +48,7 @@ public class MapErrorTests
     [InlineData(Fault.BadTileId, new[] { "layer \"Ground\", cell (3, 3)", "tile id 999 is not in the tileset meadow" })]
     [InlineData(Fault.NoHeroStart, new[] { "no HeroStart object" })]
     [InlineData(Fault.WrongJsonKind, new[] { "not laid out as Tiled writes it" })]
-    [InlineData(Fault.SavedAsXml, new[] { "saved as XML", "Save As", "JSON map files (*.tmj)" })]
+    [InlineData(Fault.SavedAsXml, new[] { "saved as XML", "Save As", "JSON map files (*.tmj *.json)" })]
     public void A_map_with_an_error_is_refused_with_a_message_naming_file_place_and_problem_and_the_game_goes_on(Fault fault, string[] expected)
     {
         var root = LevelKit.AssetsWith(("Broken", Broken(fault)));

@@ -245,7 +245,7 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
         Assert.False(sketch.Playable);
         Assert.StartsWith("sketch.tmx: this map is saved as XML", sketch.Refusal);
         ClickAndRun("CustomLevel1");
-        Assert.Contains("JSON map files (*.tmj)", Panel.reason!.Text);
+        Assert.Contains("JSON map files (*.tmj *.json)", Panel.reason!.Text);
     }
 
     [Fact]

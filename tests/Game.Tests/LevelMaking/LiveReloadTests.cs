@@ -287,7 +287,9 @@ public sealed class LiveReloadTests : GameKit, IDisposable
         var flipped = (byte[])edited.Clone();
         flipped[flipped.Length / 2] ^= 0x21;
         int refusals = 0;
-        foreach (var damaged in (byte[][])[edited[..(edited.Length / 2)], flipped, [.. "not a picture"u8]])
+        // And a whole picture of another size than the tileset lays out (Tiled would count other columns in it).
+        var otherSize = File.ReadAllBytes(Path.Combine(Assets.DefaultRoot, "Art", "icon.png"));
+        foreach (var damaged in (byte[][])[edited[..(edited.Length / 2)], flipped, [.. "not a picture"u8], otherSize])
         {
             before = Scene;
             var hero = HeroObject;
@@ -295,7 +297,8 @@ public sealed class LiveReloadTests : GameKit, IDisposable
             Assert.InRange(FramesUntilAnswer(before, refusals), 1, 10);
             Assert.Same(before, Scene);
             Assert.Same(hero, HeroObject);
-            Assert.Equal(++refusals, Lines("Level refused: mine.tmj: the tileset picture tiles.png cannot be read"));
+            Assert.Equal(++refusals, Lines("Level refused: mine.tmj: the tileset picture tiles.png "));
+            Assert.Contains(damaged == otherSize ? "is 64x64 pixels (4 tiles across, 4 down)" : "cannot be read", Watcher.RefusalShown);
             Assert.Contains("tiles.png", Watcher.RefusalShown);
             Assert.True(Scene.FindAny("ReloadRefusal")!.ActiveInHierarchy);
             Assert.Equal(edited, TilesDrawn.Bytes);
