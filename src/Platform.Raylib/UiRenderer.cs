@@ -16,6 +16,9 @@ public sealed class UiRenderer
         public string? Text;
         public float W, H;
         public int Requested, Chosen;
+        public string? Shown, ShownOf;
+        public int ShownK;
+        public (float, float) ShownBox;
     }
 
     private static readonly Colour Outline = Colour.Hex("#2b1d2e");
@@ -255,7 +258,21 @@ public sealed class UiRenderer
         var area = grid.TextArea(new Rect(r.X, r.Y, r.Width, r.Height));
         var box = new Rectangle(area.X, area.Y, area.Width, area.Height);
         int k = ScaleToFit(fit, t.Text, t.Size, box, t.Wrap);
-        painter.Text(fit.Layout, t.Text, k, box, t.Align, t.VAlign, t.Wrap, t.Colour, t.Shadow, clip);
+        painter.Text(fit.Layout, ShownOf(fit, t, k, box), k, box, t.Align, t.VAlign, t.Wrap, t.Colour, t.Shadow, clip);
+    }
+
+    // The words drawn: the text, or as much of it as fits with an ellipsis; worked out again only when the fit changed.
+    private string ShownOf(TextFit fit, UiText t, int k, Rectangle box)
+    {
+        if (t.Shorten == TextShorten.None) return t.Text;
+        if (fit.Shown == null || fit.ShownK != k || fit.ShownBox != (box.Width, box.Height) || !ReferenceEquals(fit.ShownOf, t.Text))
+        {
+            fit.Shown = UiGrid.Shortened(fit.Layout.Font, t.Text, k, box.Width, box.Height, t.Wrap, t.Shorten, fitLines);
+            fit.ShownOf = t.Text;
+            fit.ShownK = k;
+            fit.ShownBox = (box.Width, box.Height);
+        }
+        return fit.Shown;
     }
 
     private TextFit FitOf(Component c, BitmapFont f)

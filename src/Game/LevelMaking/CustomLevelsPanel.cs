@@ -22,6 +22,8 @@ internal sealed class CustomLevelsPanel : Behaviour
     public UiText?[] rowDetails = new UiText?[RowsPerPage];
     public UiText? title;
     public UiText? folderText;
+    /// <summary>The folder itself, on a line of its own under <see cref="folderText"/>.</summary>
+    public UiText? folderPath;
     public UiText? message;
     /// <summary>The whole reason a chosen map cannot be played, shown in place of the rows.</summary>
     public UiText? reason;
@@ -153,7 +155,8 @@ internal sealed class CustomLevelsPanel : Behaviour
         }
         page = 0;
         if (title != null) title.Text = LevelMakingWords.Word(l => l.customLevelsTitle, "Custom levels");
-        if (folderText != null) folderText.Text = LevelMakingWords.Word(l => l.customLevelsFolder, "Your maps are read from this folder:") + " " + (folder ?? "-");
+        if (folderText != null) folderText.Text = LevelMakingWords.Word(l => l.customLevelsFolder, "Your maps are read from this folder:");
+        if (folderPath != null) folderPath.Text = folder ?? "-";
         if (message != null) message.Text = problem ?? "";
         // The words as the list opens: on a first run the language is chosen after the menu was built.
         if (backCaption != null) backCaption.Text = LangCont_Common.Word(l => l.textBackButton, "Back");

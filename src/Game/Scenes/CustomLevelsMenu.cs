@@ -12,6 +12,16 @@ internal static class CustomLevelsMenu
     /// <summary>The main menu with the list open.</summary>
     public const string SceneName = "CustomLevels";
 
+    // The list's box, and its rows under the title and the folder's two lines (canvas pixels).
+    private const float BoxHeight = 640f, RowsTop = 160f, RowHeight = 58f, RowPitch = 66f, TitleWidth = 516f, DetailWidth = 448f;
+
+    private static UiText OneLine(UiText text, TextShorten shorten)
+    {
+        text.Wrap = false;
+        text.Shorten = shorten;
+        return text;
+    }
+
     public static IEnumerable<float> BuildWithListOpen(Scene scene)
     {
         foreach (var p in MainMenuScene.Build(scene)) yield return p;
@@ -43,20 +53,28 @@ internal static class CustomLevelsMenu
         panel.buttonCaption = open.Object.FindChild("Text")?.Get<UiText>();
         // The shade covers the menu and keeps the pointer and the keys on the list.
         root.Add(new UiImage { Colour = new Colour(0.05f, 0.04f, 0.08f, 0.55f), BlocksPointer = true });
-        var box = UiKit.Panel(root, "CustomLevelsBox", UiRect.At(0.5f, 0.5f, 0f, -20f, 1080f, 600f), UiKit.PanelColour.WithAlpha(1f));
-        panel.title = UiKit.Text(box, "CustomLevelsTitle", UiRect.At(0.5f, 0f, 0f, 42f, 1000f, 54f), "Custom levels", 40f);
-        panel.folderText = UiKit.Text(box, "CustomLevelsFolder", UiRect.At(0.5f, 0f, 0f, 92f, 1000f, 30f), "", 18f, TextAlign.Centre, UiKit.ButtonColour);
-        panel.message = UiKit.Text(box, "CustomLevelsMessage", UiRect.At(0.5f, 0f, 0f, 260f, 900f, 160f), "", 26f);
-        panel.reason = UiKit.Text(box, "CustomLevelsReason", UiRect.At(0.5f, 0f, 0f, 316f, 960f, 380f), "", 24f);
+        // Every line is laid out for the tallest letters the UI draws (a 36-pixel line at 1280x720); a name or a
+        // path too long for its line ends in an ellipsis rather than reach into the next one.
+        var box = UiKit.Panel(root, "CustomLevelsBox", UiRect.At(0.5f, 0.5f, 0f, -20f, 1080f, BoxHeight), UiKit.PanelColour.WithAlpha(1f));
+        panel.title = UiKit.Text(box, "CustomLevelsTitle", UiRect.At(0.5f, 0f, 0f, 40f, 1000f, 50f), "Custom levels", 40f);
+        panel.folderText = OneLine(UiKit.Text(box, "CustomLevelsFolder", UiRect.At(0.5f, 0f, 0f, 88f, 1000f, 40f), "", 18f, TextAlign.Centre, UiKit.ButtonColour), TextShorten.End);
+        panel.folderPath = OneLine(UiKit.Text(box, "CustomLevelsPath", UiRect.At(0.5f, 0f, 0f, 128f, 1000f, 40f), "", 18f, TextAlign.Centre, UiKit.ButtonColour), TextShorten.Start);
+        // The message and a refused map's reason take the rows' place.
+        float rowsHeight = CustomLevelsPanel.RowsPerPage * RowPitch - (RowPitch - RowHeight);
+        panel.message = UiKit.Text(box, "CustomLevelsMessage", UiRect.At(0.5f, 0f, 0f, RowsTop + rowsHeight / 2f, 900f, rowsHeight), "", 26f);
+        panel.message.Shorten = TextShorten.End;
+        panel.reason = UiKit.Text(box, "CustomLevelsReason", UiRect.At(0.5f, 0f, 0f, RowsTop + rowsHeight / 2f, 960f, rowsHeight), "", 24f);
         panel.reason.Wrap = true;
+        panel.reason.Shorten = TextShorten.End;
         panel.reason.Object.SetActive(false);
         for (int r = 0; r < CustomLevelsPanel.RowsPerPage; r++)
         {
             int row = r;
-            var button = UiKit.Button(box, "CustomLevel" + (r + 1), UiRect.At(0.5f, 0f, 0f, 146f + r * 66f, 1000f, 58f), "", () => panel.Play(row), 24f);
+            var button = UiKit.Button(box, "CustomLevel" + (r + 1), UiRect.At(0.5f, 0f, 0f, RowsTop + RowHeight / 2f + r * RowPitch, 1000f, RowHeight), "", () => panel.Play(row), 24f);
             panel.rows[r] = button;
-            panel.rowTitles[r] = UiKit.Text(button.Object, "Title", UiRect.At(0f, 0.5f, 226f, 0f, 420f, 50f), "", 28f, TextAlign.Left, UiKit.DarkText);
-            panel.rowDetails[r] = UiKit.Text(button.Object, "Detail", UiRect.At(1f, 0.5f, -282f, 0f, 540f, 56f), "", 18f, TextAlign.Right, UiKit.DarkText);
+            // The title takes what the detail (a best time, "not finished yet", why it cannot be played) leaves.
+            panel.rowTitles[r] = OneLine(UiKit.Text(button.Object, "Title", UiRect.At(0f, 0.5f, 12f + TitleWidth / 2f, 0f, TitleWidth, 50f), "", 28f, TextAlign.Left, UiKit.DarkText), TextShorten.End);
+            panel.rowDetails[r] = OneLine(UiKit.Text(button.Object, "Detail", UiRect.At(1f, 0.5f, -12f - DetailWidth / 2f, 0f, DetailWidth, 50f), "", 18f, TextAlign.Right, UiKit.DarkText), TextShorten.End);
             button.Object.SetActive(false);
         }
         panel.previous = UiKit.Button(box, "CustomLevelsPrevious", UiRect.At(0.5f, 1f, -380f, -50f, 200f, 56f),

@@ -4,6 +4,8 @@ namespace MeadowHop.Platform;
 
 public enum TextAlign { Left, Centre, Right }
 public enum TextVAlign { Top, Middle, Bottom }
+/// <summary>What a text does that overflows its box at the finest letters: nothing, or ends (starts) in an ellipsis.</summary>
+public enum TextShorten { None, End, Start }
 
 /// <summary>A picture on the UI, tinted by its colour; a border makes it a nine-slice panel.</summary>
 public sealed class UiImage : Component
@@ -75,6 +77,8 @@ public sealed class UiText : Component
     public TextAlign Align { get; set; } = TextAlign.Centre;
     public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
     public bool Wrap { get; set; } = true;
+    /// <summary>Whether a text too long for its box at the finest letters is cut with an ellipsis (a name, a path).</summary>
+    public TextShorten Shorten { get; set; }
     public Colour? Shadow { get; set; } = new Colour(0.1f, 0.08f, 0.15f, 0.6f);
 
     /// <summary>

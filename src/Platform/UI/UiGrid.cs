@@ -80,4 +80,42 @@ public readonly struct UiGrid
         foreach (var line in scratch) widest = Math.Max(widest, font.Measure(line));
         return scratch.Count * font.LineHeight * k <= boxHeight + 0.5f && widest * k <= boxWidth + 0.5f;
     }
+
+    /// <summary>
+    /// What of a text is drawn at this font pixel in a box: all of it when it fits or may not be shortened, else as
+    /// much as fits ending (or, shortened at the start, beginning) in an ellipsis; wrapped text keeps the lines that
+    /// fit, the last of them ending in one.
+    /// </summary>
+    public static string Shortened(BitmapFont font, string text, int k, float boxWidth, float boxHeight, bool wrap, TextShorten how, List<string> scratch)
+    {
+        if (how == TextShorten.None || Fits(font, text, k, boxWidth, boxHeight, wrap, scratch)) return text;
+        int width = Math.Max(1, (int)(boxWidth / k));
+        if (!wrap) return Cut(font, text.Replace('\n', ' '), width, how == TextShorten.Start);
+        int room = Math.Max(1, (int)((boxHeight + 0.5f) / (font.LineHeight * k)));
+        font.Wrap(text, width, scratch);
+        if (scratch.Count <= room) return text;
+        var kept = new System.Text.StringBuilder();
+        for (int i = 0; i < room - 1; i++) kept.Append(scratch[i]).Append('\n');
+        // The last line that shows runs into what is cut, so it ends in the ellipsis even when it was short.
+        return kept.Append(Cut(font, scratch[room - 1] + " " + scratch[room], width, false, always: true)).ToString();
+    }
+
+    private const string Ellipsis = "\u2026";
+
+    // The longest end (or start) of one line that fits the width with the ellipsis beside it.
+    private static string Cut(BitmapFont font, string line, int width, bool atStart, bool always = false)
+    {
+        if (!always && font.Measure(line) <= width) return line;
+        int room = width - font.Measure(Ellipsis);
+        int lo = 0, hi = line.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            var part = atStart ? line.AsSpan(line.Length - mid) : line.AsSpan(0, mid);
+            if (font.Measure(part) <= room) lo = mid; else hi = mid - 1;
+        }
+        // A cut never splits a pair of UTF-16 units, and the space it lands beside is dropped.
+        if (lo > 0 && lo < line.Length && char.IsSurrogatePair(line[atStart ? line.Length - lo - 1 : lo - 1], line[atStart ? line.Length - lo : lo])) lo--;
+        return atStart ? Ellipsis + line[(line.Length - lo)..].TrimStart() : line[..lo].TrimEnd() + Ellipsis;
+    }
 }
