@@ -42,4 +42,5 @@ internal sealed class Lang_Common
     public string? textLevelTime;
     public string? textBestTime;
     public string? textNewBest;
+    public string? textTryAgainButton;
 }

@@ -4,7 +4,7 @@ using MeadowHop.Platform;
 
 namespace MeadowHop.Game.Menus;
 
-/// <summary>The game-over panel: freezes the level, takes control away and offers the main menu or the exit.</summary>
+/// <summary>The game-over panel: freezes the level, takes control away and offers the level again, the main menu or the exit.</summary>
 internal sealed class GameOverController : Behaviour
 {
     public SceneObject? panelGameOver;
@@ -27,6 +27,20 @@ internal sealed class GameOverController : Behaviour
     {
         Time.TimeScale = 1f;
         Engine.LoadScene(0);
+    }
+
+    /// <summary>
+    /// Our Try again: the lost level once more, begun as Play begins it (through the loader, with the lives stored
+    /// when the level began); nothing is stored.
+    /// </summary>
+    public void buttonTryAgain()
+    {
+        Time.TimeScale = 1f;
+        var scene = Engine.ActiveScene!;
+        // The test level and a player's own map stand outside the run of levels, which the loader finds by number.
+        if (scene.Index < 0) { Engine.LoadScene(scene.Name); return; }
+        Global.level = scene.Index;
+        Engine.LoadScene(SceneNames.LevelLoader);
     }
 
     /// <summary>The panel's exit button: quit at once, no question.</summary>

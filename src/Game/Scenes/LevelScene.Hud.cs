@@ -67,11 +67,13 @@ internal static partial class LevelScene
 
         var panel = UiKit.Group(root, FrameNames.PanelGameOverName, UiRect.Fill());
         panel.Add(new UiImage { Colour = new Colour(0.08f, 0.06f, 0.12f, 0.55f), BlocksPointer = true });
-        var box = UiKit.Panel(panel, "Box", UiRect.At(0.5f, 0.5f, 0f, 0f, 560f, 360f));
+        var box = UiKit.Panel(panel, "Box", UiRect.At(0.5f, 0.5f, 0f, 0f, 560f, 448f));
         // The captions' objects carry the names the level's language behaviour looks for.
         UiKit.Text(box, "gameOver", UiRect.At(0.5f, 0f, 0f, 80f, 500f, 80f), "Game over", 64f);
-        UiKit.Button(box, "ButtonMainMenu", UiRect.At(0.5f, 0f, 0f, 190f, 380f, 72f), "Main menu", controller.buttonMainMenu, UiKit.CaptionSize, "gameOverMainMenuButton");
-        UiKit.Button(box, "ButtonExitGame", UiRect.At(0.5f, 0f, 0f, 280f, 380f, 72f), "Exit game", controller.buttonExitGame, UiKit.CaptionSize, "gameOverExitGameButton");
+        // Our Try again comes first and takes the keys: a lost life is most often tried again at once.
+        SettingsPanels.Button(box, "ButtonTryAgain", UiRect.At(0.5f, 0f, 0f, 188f, 380f, 72f), l => l.textTryAgainButton, "Try again", controller.buttonTryAgain);
+        UiKit.Button(box, "ButtonMainMenu", UiRect.At(0.5f, 0f, 0f, 278f, 380f, 72f), "Main menu", controller.buttonMainMenu, UiKit.CaptionSize, "gameOverMainMenuButton");
+        UiKit.Button(box, "ButtonExitGame", UiRect.At(0.5f, 0f, 0f, 368f, 380f, 72f), "Exit game", controller.buttonExitGame, UiKit.CaptionSize, "gameOverExitGameButton");
         panel.SetActive(false);
 
         controller.panelGameOver = panel;

@@ -68,6 +68,7 @@ public class GameOverTests
         Assert.Equal("Game over", a.Find("gameOver")!.Get<UiText>()!.Text);
         Assert.Equal("Main menu", a.Find("gameOverMainMenuButton")!.Get<UiText>()!.Text);
         Assert.Equal("Exit game", a.Find("gameOverExitGameButton")!.Get<UiText>()!.Text);
+        Assert.Equal("Try again", a.Find("ButtonTryAgain")!.FindChild("Text")!.Get<UiText>()!.Text);
         Assert.NotNull(a.Scene.Find(FrameNames.ButtonPauseName)!.Get<UiButton>());
     }
 }

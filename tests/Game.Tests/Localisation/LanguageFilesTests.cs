@@ -108,7 +108,7 @@ public class LanguageFilesTests
             "textKeySpace", "textKeyLeft", "textKeyRight", "textKeyUp", "textKeyDown",
             "textPadLeft", "textPadRight", "textPadUp", "textPadDown",
             "textForgivingJumps", "textForgivingJumpsHint", "textGameSpeed", "textGameSpeedHint",
-            "textLevelTime", "textBestTime", "textNewBest"] },
+            "textLevelTime", "textBestTime", "textNewBest", "textTryAgainButton"] },
         { "LevelMaking", [
             "customLevelsButton", "customLevelsTitle", "customLevelsFolder", "customLevelsEmpty", "customLevelsUnreadable",
             "customLevelsBest", "customLevelsNoBest", "customLevelsRefused", "customLevelsWhy", "customLevelsPrevious", "customLevelsNext",

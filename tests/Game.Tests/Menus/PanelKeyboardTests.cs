@@ -164,6 +164,8 @@ public class PanelKeyboardTests
         kit.Host.Frames(3);
         kit.Scene.FindComponent<GameOverController>()!.GameOver();
         kit.Host.Frame();
+        Assert.Equal("ButtonTryAgain", Focused(kit.Host));
+        Tap(kit.Host, Key.Down);
         Assert.Equal("ButtonMainMenu", Focused(kit.Host));
         Tap(kit.Host, Key.Down);
         Assert.Equal("ButtonExitGame", Focused(kit.Host));
