@@ -202,3 +202,21 @@ public class PhysicsTests
         Assert.Equal(["crate", "ground", "late crate", "ground", "late rock", "ground", "ground"], hits);
     }
 }
+
+/// <summary>The trigger pairs' keys, hashed for the step's sets: a crowd's pairs spread over as many hashes as there are pairs.</summary>
+public class PairKeyTests
+{
+    [Fact]
+    public void The_pairs_of_a_crowd_of_colliders_made_one_after_another_hash_apart()
+    {
+        // Each of ten thousand colliders pairs with the next eight, as the sensors of enemies side by side do; a
+        // long's own hash (its halves xor-ed) gives these pairs a few hundred values, and each set of them one long chain.
+        var keys = new List<long>();
+        for (int a = 1; a <= 10_000; a++)
+            for (int b = a + 1; b <= a + 8; b++) keys.Add(((long)a << 32) | (uint)b);
+        Assert.InRange(keys.Select(k => k.GetHashCode()).Distinct().Count(), 0, keys.Count / 100);
+        Assert.InRange(keys.Select(PairKeys.Instance.GetHashCode).Distinct().Count(), keys.Count * 99 / 100, keys.Count);
+        Assert.True(PairKeys.Instance.Equals(keys[5], keys[5]));
+        Assert.False(PairKeys.Instance.Equals(keys[5], keys[6]));
+    }
+}

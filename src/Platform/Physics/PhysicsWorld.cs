@@ -25,8 +25,8 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<SceneObject, Body> staticBodies = new();
     private List<Pair> pairs = new();
     private List<Pair> nextPairs = new();
-    private HashSet<long> pairKeys = new();
-    private HashSet<long> nextPairKeys = new();
+    private HashSet<long> pairKeys = new(PairKeys.Instance);
+    private HashSet<long> nextPairKeys = new(PairKeys.Instance);
     // The impact filter's distance tests run on these, built once per shape instead of on every call.
     private readonly ShapeProxies proxies = new();
     // Null when the world runs on the plain library (see Plain).
@@ -351,6 +351,17 @@ public sealed partial class PhysicsWorld
 }
 
 internal enum TriggerPhase { Enter, Stay, Exit }
+
+/// <summary>
+/// A pair's key hashed by its bits spread: a long's own hash is its two halves xor-ed, and the ids of colliders made
+/// one after another xor to a few small numbers, so a crowd of enemies put thousands of pairs in one bucket.
+/// </summary>
+internal sealed class PairKeys : IEqualityComparer<long>
+{
+    public static readonly PairKeys Instance = new();
+    public bool Equals(long a, long b) => a == b;
+    public int GetHashCode(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 32);
+}
 
 /// <summary>How fast bodies are kept from passing through thin ground: the physics library's time-of-impact pass, or not at all.</summary>
 public enum ContinuousMode { Library, Off }
