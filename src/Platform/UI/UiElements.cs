@@ -298,6 +298,15 @@ public sealed class UiScrollBar : UiControl
         set { content = value; MoveContent(); }
     }
 
+    private float line;
+
+    /// <summary>The content moves in whole steps of this many canvas pixels (a line of its text), so no line shows cut; 0 moves it smoothly.</summary>
+    public float Line
+    {
+        get => line;
+        set { line = float.IsFinite(value) ? Math.Max(0f, value) : 0f; MoveContent(); }
+    }
+
     /// <summary>How far the content moves between value 1 and value 0, in canvas pixels.</summary>
     public float ContentTravel
     {
@@ -336,8 +345,15 @@ public sealed class UiScrollBar : UiControl
 
     internal override void OnWheel(float amount) => Value += amount * 0.05f;
 
-    /// <summary>How far down the content is moved for the current value.</summary>
-    public float ContentOffset => (1f - value) * ContentTravel;
+    /// <summary>How far down the content is moved for the current value: whole lines gone by, when it moves by lines.</summary>
+    public float ContentOffset
+    {
+        get
+        {
+            float travelled = (1f - value) * ContentTravel;
+            return line > 0f ? Math.Min(ContentTravel, MathF.Floor(travelled / line + 1e-3f) * line) : travelled;
+        }
+    }
 }
 
 /// <summary>
@@ -356,7 +372,15 @@ public sealed class UiScrollArea : UiControl
         var bar = Bar;
         if (bar == null || bar.ContentTravel <= 0f) return false;
         float before = bar.Value;
-        bar.Value += pixels / bar.ContentTravel;
+        if (bar.Line > 0f)
+        {
+            // From the line shown, by whole lines: never left between two.
+            float lines = MathF.Round(pixels / bar.Line);
+            if (lines == 0f) lines = MathF.Sign(pixels);
+            float target = Math.Clamp(bar.ContentOffset - lines * bar.Line, 0f, bar.ContentTravel);
+            bar.Value = 1f - target / bar.ContentTravel;
+        }
+        else bar.Value += pixels / bar.ContentTravel;
         return bar.Value != before;
     }
 
