@@ -43,33 +43,84 @@ public static class LevelsFolder
     public static BestTimesFile? BestTimes(Engine engine) =>
         Of(engine) is { } folder ? new BestTimesFile(Path.Combine(folder, BestTimesFile.FileName), engine.Log) : null;
 
-    /// <summary>Makes the folder and copies in what it lacks of the kit; the player's own copies are never overwritten.</summary>
+    /// <summary>
+    /// Where the folder keeps what the kit's files held when the game wrote them (their SHA-256), so a file the
+    /// player never changed takes the game's next version and one they changed is left alone.
+    /// </summary>
+    public const string KitRecord = ".meadow-hop-kit.json";
+
+    /// <summary>
+    /// Makes the folder and copies in what it lacks of the kit. A kit file the game wrote and the player never
+    /// changed is brought up to the game's own version (new tiles in the tileset, new classes in the project); the
+    /// player's own changes, and files from before the record was kept, are never overwritten.
+    /// </summary>
     public static void Prepare(Engine engine, string folder)
     {
         Directory.CreateDirectory(folder);
-        foreach (var file in Kit)
-            CopyIfMissing(engine.Assets, file, Path.Combine(folder, Path.GetFileName(file)));
-        CopyIfMissing(engine.Assets, "Art/tiles.png", Path.Combine(folder, TilesPicture));
-        var tileset = Path.Combine(folder, FolderMapFiles.OwnTileset);
-        if (!File.Exists(tileset))
+        var kit = new List<(string Name, byte[] Bytes)>();
+        foreach (var file in Kit) kit.Add((Path.GetFileName(file), engine.Assets.ReadBytes(file)));
+        kit.Add((TilesPicture, engine.Assets.ReadBytes("Art/tiles.png")));
+        // The same tileset with its picture beside it, as the copy above puts it.
+        var node = JsonNode.Parse(engine.Assets.ReadText("Levels/" + FolderMapFiles.OwnTileset))!;
+        node["image"] = TilesPicture;
+        kit.Add((FolderMapFiles.OwnTileset, System.Text.Encoding.UTF8.GetBytes(node.ToJsonString())));
+
+        var recordPath = Path.Combine(folder, KitRecord);
+        var record = ReadRecord(recordPath);
+        bool changed = false;
+        foreach (var (name, bytes) in kit)
         {
-            // The same tileset with its picture beside it, as the copy above put it.
-            var node = JsonNode.Parse(engine.Assets.ReadText("Levels/" + FolderMapFiles.OwnTileset))!;
-            node["image"] = TilesPicture;
-            WriteNew(tileset, System.Text.Encoding.UTF8.GetBytes(node.ToJsonString()));
+            var path = Path.Combine(folder, name);
+            string shipped = Hash(bytes);
+            if (!File.Exists(path)) WriteNew(path, bytes);
+            else
+            {
+                string now = Hash(File.ReadAllBytes(path));
+                if (now == shipped) { }
+                else if (record.TryGetValue(name, out var written) && written == now)
+                {
+                    Replace(path, bytes);
+                    engine.Log.Info($"levels folder: {name} updated to the game's own");
+                }
+                else continue;
+            }
+            if (!record.TryGetValue(name, out var was) || was != shipped) { record[name] = shipped; changed = true; }
+        }
+        if (changed)
+        {
+            var json = new JsonObject();
+            foreach (var (name, hash) in record.OrderBy(p => p.Key, StringComparer.Ordinal)) json[name] = hash;
+            Replace(recordPath, System.Text.Encoding.UTF8.GetBytes(json.ToJsonString()));
         }
     }
 
-    private static void CopyIfMissing(Assets assets, string from, string to)
+    private static string Hash(byte[] bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
+
+    // A record that cannot be read counts as none: no file is then taken for one the game wrote.
+    private static Dictionary<string, string> ReadRecord(string path)
     {
-        if (!File.Exists(to)) WriteNew(to, assets.ReadBytes(from));
+        var record = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            if (!File.Exists(path) || new FileInfo(path).Length > 64 * 1024) return record;
+            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject o)
+                foreach (var (k, v) in o)
+                    if (v is JsonValue value && value.TryGetValue<string>(out var h)) record[k] = h;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException or InvalidOperationException) { }
+        return record;
     }
 
-    private static void WriteNew(string path, byte[] bytes)
+    private static void WriteNew(string path, byte[] bytes) => Write(path, bytes, overwrite: false);
+
+    private static void Replace(string path, byte[] bytes) => Write(path, bytes, overwrite: true);
+
+    // Written beside it and renamed into place: a cut never leaves half a file.
+    private static void Write(string path, byte[] bytes, bool overwrite)
     {
         var temp = path + ".tmp";
         File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: false);
+        File.Move(temp, path, overwrite);
     }
 
     /// <summary>

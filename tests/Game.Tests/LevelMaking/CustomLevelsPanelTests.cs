@@ -249,6 +249,36 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
     }
 
     [Fact]
+    public void A_kit_file_the_player_never_changed_takes_the_games_new_version_and_a_changed_one_is_kept()
+    {
+        Start();
+        ClickAndRun("ButtonCustomLevels");
+        var tileset = Path.Combine(Levels, "meadow.tsj");
+        var project = Path.Combine(Levels, "meadow-hop.tiled-project");
+        var shipped = File.ReadAllText(tileset);
+        var record = JsonNode.Parse(File.ReadAllText(Path.Combine(Levels, LevelsFolder.KitRecord)))!.AsObject();
+        Assert.Equal(["meadow-hop.tiled-project", "meadow.tsj", "objecttypes.xml", "tiles.png"], record.Select(p => p.Key).Order(StringComparer.Ordinal));
+
+        // As an earlier version of the game wrote them: a tileset with fewer tiles, and a project the player then edited.
+        var older = JsonNode.Parse(shipped)!.AsObject();
+        older["tilecount"] = 53;
+        File.WriteAllText(tileset, older.ToJsonString());
+        File.WriteAllText(project, "{ \"older\": true }");
+        static string Sha(string path) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)));
+        record["meadow.tsj"] = Sha(tileset);
+        record["meadow-hop.tiled-project"] = Sha(project);
+        File.WriteAllText(Path.Combine(Levels, LevelsFolder.KitRecord), record.ToJsonString());
+        File.WriteAllText(project, "{ \"older\": true, \"mine\": 1 }");
+
+        Host.Input.Tap(Key.Escape);
+        Host.Frames(2);
+        ClickAndRun("ButtonCustomLevels");
+        Assert.Equal(shipped, File.ReadAllText(tileset));
+        Assert.Equal("{ \"older\": true, \"mine\": 1 }", File.ReadAllText(project));
+        Assert.Contains(Engine.Log.Lines, l => l.Contains("meadow.tsj updated", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_empty_folder_says_how_to_make_a_level()
     {
         Start();
