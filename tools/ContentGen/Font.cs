@@ -114,6 +114,12 @@ public static class Font
         ["×"] = "4 #...# .#.#. ..#.. .#.#. #...#",
         ["©"] = ".####. #....# #.##.# #.#..# #.##.# #....# .####.",
         ["\u00a0"] = "...",
+        // Arrow keys and D-pad directions are named by their arrows; the outlined cross is the D-pad.
+        ["←"] = "4 ..#.... .#..... ####### .#..... ..#....",
+        ["→"] = "4 ....#.. .....#. ####### .....#. ....#..",
+        ["↑"] = "..#.. .###. #.#.# ..#.. ..#.. ..#.. ..#..",
+        ["↓"] = "..#.. ..#.. ..#.. ..#.. #.#.# .###. ..#..",
+        ["✚"] = "..###.. ..#.#.. ###.### #.....# ###.### ..#.#.. ..###..",
         // Cyrillic capitals.
         ["Б"] = "##### #.... #.... ####. #...# #...# ####.",
         ["Г"] = "##### #.... #.... #.... #.... #.... #....",
@@ -256,7 +262,7 @@ public static class Font
         for (char c = '0'; c <= '9'; c++) yield return c;
         for (int c = 0x400; c <= 0x45f; c++) yield return (char)c;
         yield return 'Ґ'; yield return 'ґ';
-        foreach (var c in "«»—…№’!?:;,.()%+-/'\"") yield return c;
+        foreach (var c in "«»—…№’!?:;,.()%+-/'\"←→↑↓✚") yield return c;
     }
 
     public static void Build(string fontDir)

@@ -1,23 +1,27 @@
 namespace MeadowHop.Game.Diagnostics;
 
-/// <summary>Puts the frame-rate counter and the version label on a canvas; every scene of ours carries them.</summary>
+/// <summary>
+/// Puts the frame-rate counter on a canvas (every scene of ours carries it) and the version label where a player
+/// looks for it: the main menu and its About panel, never over play, stories, the loader or the demo end.
+/// </summary>
 internal static class DiagnosticsFrame
 {
     /// <summary>Our scenes aim at 60 frames a second.</summary>
     public const int FrameRate = 60;
 
-    public static (FPS_Controller Fps, Canvas_VersionInfo Version) Add(SceneObject canvas, bool showCounter = false)
+    public static FPS_Controller Add(SceneObject canvas, bool showCounter = false)
     {
         var panel = UiKit.Panel(canvas, "PanelFPS", UiRect.At(0f, 0f, 78, 26, 140, 36), Colour.Hex("#2b214099"));
         var counter = UiKit.Text(panel, "TextFPS", UiRect.Fill(4), "", 22f);
         panel.SetActive(false);
-        // One line of the UI's own letters tall, the smallest it draws.
-        var label = UiKit.Text(canvas, "TextVersion", UiRect.At(1f, 1f, -80, -22, 150, 42), "", 18f, TextAlign.Right,
-            UiKit.TextColour.WithAlpha(0.75f));
-
         var holder = canvas.Scene.Create("Diagnostics", canvas);
-        var fps = holder.Add(new FPS_Controller { frameRate = FrameRate, isFPS = showCounter, GO_panelFPS = panel, text_FPSinfo = counter });
-        var version = holder.Add(new Canvas_VersionInfo { text_versionInfo = label });
-        return (fps, version);
+        return holder.Add(new FPS_Controller { frameRate = FrameRate, isFPS = showCounter, GO_panelFPS = panel, text_FPSinfo = counter });
+    }
+
+    /// <summary>A version label, right-aligned in its box, in the UI's smallest letters (one line of them tall).</summary>
+    public static Canvas_VersionInfo VersionLabel(SceneObject parent, string name, UiRect rect)
+    {
+        var label = UiKit.Text(parent, name, rect, "", 18f, TextAlign.Right, UiKit.TextColour.WithAlpha(0.85f));
+        return label.Object.Add(new Canvas_VersionInfo { text_versionInfo = label });
     }
 }

@@ -44,7 +44,7 @@ internal sealed class KeysBoard : Behaviour
         if (device == null)
         {
             // The touch words come whole from the language file: a line breaks after its label, then at its spaces.
-            string touch = words.textBoardTouch ?? "Jump: the jump button\nWalk: the arrows";
+            string touch = words.textBoardTouch ?? "Jump: the orange button\nWalk: the green arrows";
             return Pack(touch.Split('\n').Select(l => l.Split(": ", 2) is [var label, var rest]
                 ? new List<List<string>> { new() { label + ":" }, rest.Split(' ').ToList() }
                 : new List<List<string>> { l.Split(' ').ToList() }).ToList(), measure, width);

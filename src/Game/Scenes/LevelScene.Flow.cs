@@ -20,7 +20,7 @@ internal static partial class LevelScene
         frame.PausePanel = AddPausePanel(canvas, pause);
         if (frame.Level.Story is { } story) AddStory(frame, canvas, story, frame.Level.StoryFlag!);
         // The counter, when switched on, sits under the life bar instead of over it.
-        var (fps, _) = DiagnosticsFrame.Add(canvas);
+        var fps = DiagnosticsFrame.Add(canvas);
         if (fps.GO_panelFPS?.Get<UiRect>() is { } counter)
         {
             counter.OffsetMin = new System.Numerics.Vector2(20, 78);

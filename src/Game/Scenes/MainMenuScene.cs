@@ -1,3 +1,4 @@
+using MeadowHop.Game.Diagnostics;
 using MeadowHop.Game.Localisation;
 using MeadowHop.Game.Menus;
 using MeadowHop.Game.Story;
@@ -50,6 +51,8 @@ internal static class MainMenuScene
         CommonWord.On(Caption(UiKit.Button(canvas, "ButtonTestLevel", UiRect.At(0f, 1f, 142f, -46f, 244f, 56f),
             "Test level", menu.DemoTechLevel, 24f)), l => l.textTestLevelButton);
         var customLevels = CustomLevelsMenu.AddButton(canvas);
+        // Top right, clear of the window's edges and above every panel, so an open one never cuts it.
+        DiagnosticsFrame.VersionLabel(canvas, "TextVersion", UiRect.At(1f, 0f, -100f, 34f, 160f, 44f));
 
         yield return 0.6f;
         BuildOptions(canvas, menu, lang, common);
@@ -216,6 +219,8 @@ internal static class MainMenuScene
         menu.aboutPanel = panel;
         lang.nameOfGame = UiKit.Text(panel, "TextNameOfGame", UiRect.At(0.5f, 0f, 0f, 42f, 600f, 44f), "Meadow Hop", 36f,
             TextAlign.Centre, UiKit.ButtonColour);
+        // On the title's row, at its right end, where the credits begin.
+        DiagnosticsFrame.VersionLabel(panel, "TextVersionAbout", UiRect.At(1f, 0f, -104f, 42f, 160f, 44f));
 
         // The body scrolls inside a masked view, driven by the scroll bar; a darker well frames where lines are cut.
         UiKit.Image(panel, "AboutWell", UiRect.At(0f, 0f, AboutWidth / 2f, 210f, AboutWidth - 60f, 256f), null, Colour.Hex("#1a142680"));

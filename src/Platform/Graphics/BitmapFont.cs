@@ -78,7 +78,7 @@ public sealed class BitmapFont
         {
             if (maxWidth <= 0 || Measure(paragraph) <= maxWidth) { lines.Add(paragraph); continue; }
             // Widths add up, so the line's width is kept as words join it instead of measured again.
-            var words = paragraph.Split(' ');
+            var words = JoinHangingWords(paragraph.Split(' '));
             var current = new System.Text.StringBuilder();
             int currentWidth = 0;
             foreach (var word in words)
@@ -99,6 +99,24 @@ public sealed class BitmapFont
         }
     }
 
+    // A one-letter Cyrillic word (в, с, к, у, и, і, й, з, а, о...) never ends a line: it goes down with the word after it.
+    private static List<string> JoinHangingWords(string[] words)
+    {
+        var units = new List<string>(words.Length);
+        string? pending = null;
+        foreach (var word in words)
+        {
+            string unit = pending == null ? word : pending + " " + word;
+            pending = IsHanging(word) ? unit : null;
+            if (pending == null) units.Add(unit);
+        }
+        if (pending != null) units.Add(pending);
+        return units;
+    }
+
+    /// <summary>Whether a word must not end a line: one Cyrillic letter.</summary>
+    public static bool IsHanging(ReadOnlySpan<char> word) => word.Length == 1 && word[0] is >= '\u0400' and <= '\u04ff' && char.IsLetter(word[0]);
+
     // A paragraph does not end on one word alone: the word before it comes down too, when the last line holds both
     // and the line above keeps at least two words.
     private void KeepLastWordCompany(List<string> lines, int maxWidth)
@@ -107,6 +125,13 @@ public sealed class BitmapFont
         string last = lines[^1], above = lines[^2];
         if (last.Contains(' ')) return;
         int cut = above.LastIndexOf(' ');
+        // The word that comes down takes its one-letter preposition with it.
+        while (cut > 0)
+        {
+            int before = above.LastIndexOf(' ', cut - 1);
+            if (!IsHanging(above.AsSpan(before + 1, cut - before - 1))) break;
+            cut = before;
+        }
         if (cut <= 0 || above.IndexOf(' ') == cut) return;
         string moved = above[(cut + 1)..] + " " + last;
         if (Measure(moved) > maxWidth) return;

@@ -15,7 +15,8 @@ public class DiagnosticsTests
         host.Engine.StartWith("Test", s =>
         {
             var canvas = UiKit.Canvas(s);
-            fps = DiagnosticsFrame.Add(canvas, isFPS).Fps;
+            fps = DiagnosticsFrame.Add(canvas, isFPS);
+            DiagnosticsFrame.VersionLabel(canvas, "TextVersion", UiRect.At(1f, 1f, -100f, -36f, 160f, 44f));
             fps.isFrameRate = isFrameRate;
         });
         return (host, fps, host.Scene.FindAny("TextFPS")!.Get<UiText>()!, host.Scene.FindAny("PanelFPS")!);
@@ -120,7 +121,7 @@ public class DiagnosticsTests
     [Theory]
     [InlineData("LevelLoader")]
     [InlineData("LevelDemo")]
-    public void Our_scenes_carry_the_counter_and_the_label_and_hold_60_frames_a_second(string scene)
+    public void The_loader_and_the_demo_end_carry_the_counter_and_hold_60_frames_a_second_without_the_label(string scene)
     {
         var host = new HeadlessHost(MeadowHopGame.CreateScenes());
         MeadowHopGame.Configure(host.Engine);
@@ -130,6 +131,6 @@ public class DiagnosticsTests
         Assert.Equal(60, host.Scene.FindComponent<FPS_Controller>()!.frameRate);
         Assert.False(host.Engine.Time.VerticalSync);
         Assert.Equal(60, host.Engine.Time.TargetFrameRate);
-        Assert.Equal("V. test", host.Scene.FindAny("TextVersion")!.Get<UiText>()!.Text);
+        Assert.Null(host.Scene.FindComponent<Canvas_VersionInfo>());
     }
 }

@@ -13,15 +13,15 @@ public class KeysBoardTests
     public enum Setup { Defaults, JumpOnJ, PadPressed, PadThenKey, Touch, TouchLaunched }
 
     [Theory]
-    [InlineData(Setup.Defaults, "en_US", "Jump: W, Space or Up\nWalk: Left or A —\nRight or D")]
-    [InlineData(Setup.Defaults, "ru_RU", "Прыжок: W, Пробел\nили Вверх\nХодьба: Влево или A —\nВправо или D")]
-    [InlineData(Setup.Defaults, "uk_UK", "Стрибок: W, Пробіл\nабо Угору\nХодьба: Ліворуч або A —\nПраворуч або D")]
-    [InlineData(Setup.JumpOnJ, "en_US", "Jump: J, Space or Up\nWalk: Left or A —\nRight or D")]
-    [InlineData(Setup.PadPressed, "en_US", "Jump: A\nWalk: D-pad left —\nD-pad right,\nor the left stick")]
-    [InlineData(Setup.PadThenKey, "en_US", "Jump: W, Space or Up\nWalk: Left or A —\nRight or D")]
-    [InlineData(Setup.Touch, "en_US", "Jump: the jump button\nWalk: the arrows")]
-    [InlineData(Setup.Touch, "ru_RU", "Прыжок: кнопка прыжка\nХодьба: стрелки")]
-    [InlineData(Setup.TouchLaunched, "uk_UK", "Стрибок:\nкнопка стрибка\nХодьба: стрілки")]
+    [InlineData(Setup.Defaults, "en_US", "Jump: W, Space or ↑\nWalk: ← or A — → or D")]
+    [InlineData(Setup.Defaults, "ru_RU", "Прыжок: W, Пробел или ↑\nХодьба: ← или A —\n→ или D")]
+    [InlineData(Setup.Defaults, "uk_UK", "Стрибок: W, Пробіл\nабо ↑\nХодьба: ← або A —\n→ або D")]
+    [InlineData(Setup.JumpOnJ, "en_US", "Jump: J, Space or ↑\nWalk: ← or A — → or D")]
+    [InlineData(Setup.PadPressed, "en_US", "Jump: A\nWalk: D-pad ← —\nD-pad →,\nor the left stick")]
+    [InlineData(Setup.PadThenKey, "en_US", "Jump: W, Space or ↑\nWalk: ← or A — → or D")]
+    [InlineData(Setup.Touch, "en_US", "Jump:\nthe orange button\nWalk: the green arrows")]
+    [InlineData(Setup.Touch, "ru_RU", "Прыжок:\nоранжевая кнопка\nХодьба:\nзелёные стрелки")]
+    [InlineData(Setup.TouchLaunched, "uk_UK", "Стрибок:\nпомаранчева кнопка\nХодьба: зелені стрілки")]
     public void The_board_names_the_keys_as_bound_and_the_device_pressed_last(Setup setup, string language, string expected)
     {
         var settings = new SettingsStore(new Log());

@@ -44,7 +44,8 @@ public class LanguageFilesTests
     private const string UkrainianLetters = "АБВГҐДЕЄЖЗИІЇЙКЛМНОПРСТУФХЦЧШЩЬЮЯабвгґдеєжзиіїйклмнопрстуфхцчшщьюя";
 
     // Everything the pixel font can draw besides Latin and Cyrillic letters and digits.
-    private const string FontPunctuation = " \n«»—…№’!?:;,.()%+-/'\"";
+    // The arrows and the outlined cross name the arrow keys and the D-pad; a no-break space holds a name together.
+    private const string FontPunctuation = " \n«»—…№’!?:;,.()%+-/'\"←→↑↓✚\u00a0";
 
     // Every group: those with a record, and the levels' word groups, which may have none.
     private static IEnumerable<string> Groups =>
@@ -294,6 +295,42 @@ public class LanguageFilesTests
             .Select(t => $"{t.Field}: \"{t.Value}\" ({t.Value.Length})")
             .ToList();
         Assert.Empty(bad);
+    }
+
+    // Wherever a text wraps, no line but a paragraph's last ends on a one-letter word such as "с", "в", "і" or "й".
+    [Theory]
+    [MemberData(nameof(AllFiles))]
+    public void NoLineEndsOnAOneLetterWord(string group, string code)
+    {
+        var font = BitmapFont.Load(Path.Combine(LanguagesFolder(), "..", "Fonts", "meadow.json"));
+        var lines = new List<string>();
+        var bad = new List<string>();
+        foreach (var (field, value) in Texts(group, code))
+            foreach (var paragraph in value.Split('\n'))
+                for (int width = 40; width <= 400; width += 3)
+                {
+                    font.Wrap(paragraph, width, lines);
+                    for (int i = 0; i < lines.Count - 1; i++)
+                        if (BitmapFont.IsHanging(lines[i].AsSpan(lines[i].LastIndexOf(' ') + 1)))
+                            bad.Add($"{field} at {width}: \"{lines[i]}\"");
+                }
+        Assert.Empty(bad.Take(20));
+    }
+
+    // Where the words alone would break after a one-letter word, it goes down with the word after it, also when the
+    // last line takes company from the line above.
+    [Theory]
+    [InlineData("Путешествие начнётся заново с первого уровня.", "Путешествие начнётся заново с", "Путешествие начнётся заново|с первого уровня.")]
+    [InlineData("Подорож почнеться знову з першого рівня.", "Подорож почнеться знову з", "Подорож почнеться знову|з першого рівня.")]
+    [InlineData("Пип идёт в сад днём", "Пип идёт в сад", "Пип идёт|в сад днём")]
+    [InlineData("Пип идёт через луг и в сад", "Пип идёт через луг и в", "Пип идёт через луг|и в сад")]
+    [InlineData("Walk on a log now", "Walk on a", "Walk on a|log now")]
+    public void A_one_letter_word_goes_down_with_the_next(string text, string fitting, string expected)
+    {
+        var font = BitmapFont.Load(Path.Combine(LanguagesFolder(), "..", "Fonts", "meadow.json"));
+        var lines = new List<string>();
+        font.Wrap(text, font.Measure(fitting), lines);
+        Assert.Equal(expected.Split('|'), lines);
     }
 
     private static bool HasGlyph(char ch) =>

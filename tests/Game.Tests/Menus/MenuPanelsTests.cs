@@ -75,21 +75,21 @@ public class MenuPanelsTests
         using var run = new MenuRun();
         OpenControls(run);
         Assert.Equal("BindingWalkLeft0", run.Focused);
-        Assert.Equal("Left", run.Caption("BindingWalkLeft0"));
+        Assert.Equal("←", run.Caption("BindingWalkLeft0"));
         Assert.Equal("Esc", run.Caption("BindingPause0"));
 
         run.Tap(Key.Enter);
         Assert.Equal("…", run.Caption("BindingWalkLeft0"));
         // Keys that move the focus elsewhere are taken as the binding while the panel waits.
         run.Tap(Key.Down);
-        Assert.Equal("Down", run.Caption("BindingWalkLeft0"));
+        Assert.Equal("↓", run.Caption("BindingWalkLeft0"));
         Assert.Equal("Down,A,None;DpadLeft", run.Settings.GetString(Bindings.KeyOf(GameAction.WalkLeft)));
         Assert.Equal("BindingWalkLeft0", run.Focused);
 
         run.Tap(Key.Enter);
         run.Tap(Key.Escape);
         Assert.True(run.Shown("ControlsPanel"));
-        Assert.Equal("Down", run.Caption("BindingWalkLeft0"));
+        Assert.Equal("↓", run.Caption("BindingWalkLeft0"));
         Assert.True(run.Shown("OptionsPanel"));
 
         run.Tap(Key.Escape);
