@@ -129,4 +129,40 @@ public class InputTapeTests
         var e = Assert.Throws<TapeFormatException>(() => new InputPlayer(frames, 1, new bool[InputState.KeyCount], new bool[InputState.PadButtonCount], 1f));
         Assert.Contains(why, e.Message);
     }
+
+    [Fact]
+    public void A_tape_of_millions_of_empty_frames_costs_the_player_no_more_memory_than_its_bytes()
+    {
+        // A few kilobytes of a replay file unpack to this; each frame made into a record at once took gigabytes.
+        const int frames = 4_000_000;
+        var tape = new byte[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var player = new InputPlayer(tape, frames, new bool[InputState.KeyCount], new bool[InputState.PadButtonCount], 1f);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 64 * 1024);
+        Assert.Equal(frames, player.FrameCount);
+        var (host, _) = Scene(1280, 720);
+        player.Prime(host.Engine);
+        for (int i = 0; i < 10; i++) Assert.True(player.PlayFrame(host.Engine));
+        Assert.Equal(10, player.FramesPlayed);
+    }
+
+    [Fact]
+    public void A_frame_whose_list_of_keys_held_is_empty_still_plays_the_keys_that_went_down()
+    {
+        // One frame of 1/60 s on the clock's grid with both key lists: held (none), then gone down (Space).
+        uint step = ZigZag.Encode(1092) << 2 | 2 | 1;
+        var tape = new List<byte>();
+        for (uint v = step; ; v >>= 7)
+        {
+            if (v < 0x80) { tape.Add((byte)v); break; }
+            tape.Add((byte)(v | 0x80));
+        }
+        tape.AddRange([1 | 2, 0, 1, (byte)Key.Space]);
+        var player = new InputPlayer(tape.ToArray(), 1, new bool[InputState.KeyCount], new bool[InputState.PadButtonCount], 1f);
+        var (host, _) = Scene(1280, 720);
+        player.Prime(host.Engine);
+        Assert.True(player.PlayFrame(host.Engine));
+        Assert.True(host.Engine.Input.State.Pressed[(int)Key.Space]);
+        Assert.DoesNotContain(true, host.Engine.Input.State.Held);
+    }
 }

@@ -226,27 +226,40 @@ public sealed class TapeFormatException(string message) : Exception(message);
 /// <summary>
 /// Plays recorded frames back: the engine gets each frame's time step from here and the input as the player gave
 /// it, pointers in canvas units. Every frame is read and checked when the tape is made, so a damaged tape is
-/// refused before the first frame rather than going astray in the middle.
+/// refused before the first frame rather than going astray in the middle; the frames are then read again one at a
+/// time as they play, so a tape of millions of empty frames takes no more memory than its bytes.
 /// </summary>
 public sealed class InputPlayer : IInputSource
 {
-    private readonly Frame[] frames;
-    private readonly byte[] keyEvents;
+    private readonly byte[] tape;
+    private readonly int frameCount;
     private int next;
+    private Reader reader;
     private Frame current;
     private readonly bool[] held = new bool[InputState.KeyCount];
     private readonly bool[] padHeld = new bool[InputState.PadButtonCount];
     private readonly List<Pointer> touches = new();
-    private readonly List<Pointer>[] touchSets;
 
     private struct Frame
     {
         public float Dt;
-        public int KeysAt, KeysHeldCount, KeysPressedCount, PadsHeldCount, PadsPressedCount;
+        // Where each list of the frame's key and pad indices begins on the tape, and how many it holds.
+        public int KeysHeldAt, KeysPressedAt, PadsHeldAt, PadsPressedAt;
+        public int KeysHeldCount, KeysPressedCount, PadsHeldCount, PadsPressedCount;
         public Vector2 Mouse;
         public byte Buttons;
         public float Wheel;
-        public int Touches; // index into touchSets, -1 unchanged
+        // Where the frame's new set of touches lies on the tape, -1 unchanged.
+        public int TouchesAt;
+        public bool Focus;
+    }
+
+    // What reading a tape frame by frame carries from one frame to the next.
+    private struct Reader
+    {
+        public int At, DtBits, DtTicks;
+        public Vector2 Mouse;
+        public byte Buttons;
         public bool Focus;
     }
 
@@ -257,87 +270,85 @@ public sealed class InputPlayer : IInputSource
         StartHeld = startHeld;
         StartPadHeld = startPadHeld;
         StartTimeScale = startTimeScale;
-        frames = new Frame[frameCount];
-        var events = new List<byte>();
-        var sets = new List<List<Pointer>>();
-        int at = 0, dtBits = 0, dtTicks = 0;
-        var mouse = Vector2.Zero;
-        byte buttons = 4;
-        bool focus = startFocus;
-        for (int f = 0; f < frameCount; f++)
-        {
-            ulong head = ReadVarint(tape, ref at);
-            if (head >> 2 > uint.MaxValue) throw new TapeFormatException($"frame {f} has a time step out of any range");
-            float dt;
-            if ((head & 2) != 0)
-            {
-                dtTicks = unchecked(dtTicks + ZigZag.Decode((uint)(head >> 2)));
-                dt = dtTicks / TapeCode.Grid;
-                dtBits = BitConverter.SingleToInt32Bits(dt);
-            }
-            else
-            {
-                dtBits = unchecked(dtBits + ZigZag.Decode((uint)(head >> 2)));
-                dt = BitConverter.Int32BitsToSingle(dtBits);
-            }
-            if (!float.IsFinite(dt) || dt < 0f || dt > 1f) throw new TapeFormatException($"frame {f} has a time step of {dt} s");
-            var fr = new Frame { Dt = dt, KeysAt = events.Count, Touches = -1 };
-            float wheel = 0f;
-            if ((head & 1) != 0)
-            {
-                byte flags = Byte(tape, ref at);
-                if ((flags & TapeCode.KeysHeld) != 0) fr.KeysHeldCount = ReadIndices(tape, ref at, events, InputState.KeyCount);
-                if ((flags & TapeCode.KeysPressed) != 0) fr.KeysPressedCount = ReadIndices(tape, ref at, events, InputState.KeyCount);
-                if ((flags & TapeCode.PadsHeld) != 0) fr.PadsHeldCount = ReadIndices(tape, ref at, events, InputState.PadButtonCount);
-                if ((flags & TapeCode.PadsPressed) != 0) fr.PadsPressedCount = ReadIndices(tape, ref at, events, InputState.PadButtonCount);
-                if ((flags & TapeCode.MouseMoved) != 0)
-                {
-                    float x = BitConverter.Int32BitsToSingle(unchecked(BitConverter.SingleToInt32Bits(mouse.X) + ZigZag.Decode((uint)ReadVarint(tape, ref at))));
-                    float y = BitConverter.Int32BitsToSingle(unchecked(BitConverter.SingleToInt32Bits(mouse.Y) + ZigZag.Decode((uint)ReadVarint(tape, ref at))));
-                    mouse = new Vector2(x, y);
-                }
-                if ((flags & TapeCode.MouseButtons) != 0)
-                {
-                    buttons = Byte(tape, ref at);
-                    if ((buttons & 8) != 0) wheel = BitConverter.Int32BitsToSingle(Int32(tape, ref at));
-                }
-                if ((flags & TapeCode.TouchesChanged) != 0)
-                {
-                    int n = Byte(tape, ref at);
-                    var set = new List<Pointer>(n);
-                    for (int i = 0; i < n; i++)
-                    {
-                        int id = ZigZag.Decode((uint)ReadVarint(tape, ref at));
-                        float x = BitConverter.Int32BitsToSingle(Int32(tape, ref at));
-                        float y = BitConverter.Int32BitsToSingle(Int32(tape, ref at));
-                        set.Add(new Pointer { Id = id, Position = new Vector2(x, y), Down = Byte(tape, ref at) != 0 });
-                    }
-                    fr.Touches = sets.Count;
-                    sets.Add(set);
-                }
-                if ((flags & TapeCode.FocusChanged) != 0) focus = Byte(tape, ref at) != 0;
-            }
-            fr.Mouse = mouse;
-            fr.Buttons = buttons;
-            fr.Wheel = wheel;
-            fr.Focus = focus;
-            frames[f] = fr;
-        }
-        if (at != tape.Length) throw new TapeFormatException($"{tape.Length - at} bytes follow the last frame");
-        keyEvents = events.ToArray();
-        touchSets = sets.ToArray();
+        this.tape = tape;
+        this.frameCount = frameCount;
+        var check = Start();
+        for (int f = 0; f < frameCount; f++) Read(ref check, f);
+        if (check.At != tape.Length) throw new TapeFormatException($"{tape.Length - check.At} bytes follow the last frame");
+        reader = Start();
         Array.Copy(startHeld, held, held.Length);
         Array.Copy(startPadHeld, padHeld, padHeld.Length);
+    }
+
+    private Reader Start() => new() { Buttons = 4, Focus = StartFocus };
+
+    // One frame from where the reader stands, checked; the reader moves past it.
+    private Frame Read(ref Reader r, int f)
+    {
+        ulong head = ReadVarint(tape, ref r.At);
+        if (head >> 2 > uint.MaxValue) throw new TapeFormatException($"frame {f} has a time step out of any range");
+        float dt;
+        if ((head & 2) != 0)
+        {
+            r.DtTicks = unchecked(r.DtTicks + ZigZag.Decode((uint)(head >> 2)));
+            dt = r.DtTicks / TapeCode.Grid;
+            r.DtBits = BitConverter.SingleToInt32Bits(dt);
+        }
+        else
+        {
+            r.DtBits = unchecked(r.DtBits + ZigZag.Decode((uint)(head >> 2)));
+            dt = BitConverter.Int32BitsToSingle(r.DtBits);
+        }
+        if (!float.IsFinite(dt) || dt < 0f || dt > 1f) throw new TapeFormatException($"frame {f} has a time step of {dt} s");
+        var fr = new Frame { Dt = dt, TouchesAt = -1 };
+        float wheel = 0f;
+        if ((head & 1) != 0)
+        {
+            byte flags = Byte(tape, ref r.At);
+            if ((flags & TapeCode.KeysHeld) != 0) fr.KeysHeldCount = SkipIndices(tape, ref r.At, InputState.KeyCount, out fr.KeysHeldAt);
+            if ((flags & TapeCode.KeysPressed) != 0) fr.KeysPressedCount = SkipIndices(tape, ref r.At, InputState.KeyCount, out fr.KeysPressedAt);
+            if ((flags & TapeCode.PadsHeld) != 0) fr.PadsHeldCount = SkipIndices(tape, ref r.At, InputState.PadButtonCount, out fr.PadsHeldAt);
+            if ((flags & TapeCode.PadsPressed) != 0) fr.PadsPressedCount = SkipIndices(tape, ref r.At, InputState.PadButtonCount, out fr.PadsPressedAt);
+            if ((flags & TapeCode.MouseMoved) != 0)
+            {
+                float x = BitConverter.Int32BitsToSingle(unchecked(BitConverter.SingleToInt32Bits(r.Mouse.X) + ZigZag.Decode((uint)ReadVarint(tape, ref r.At))));
+                float y = BitConverter.Int32BitsToSingle(unchecked(BitConverter.SingleToInt32Bits(r.Mouse.Y) + ZigZag.Decode((uint)ReadVarint(tape, ref r.At))));
+                r.Mouse = new Vector2(x, y);
+            }
+            if ((flags & TapeCode.MouseButtons) != 0)
+            {
+                r.Buttons = Byte(tape, ref r.At);
+                if ((r.Buttons & 8) != 0) wheel = BitConverter.Int32BitsToSingle(Int32(tape, ref r.At));
+            }
+            if ((flags & TapeCode.TouchesChanged) != 0)
+            {
+                fr.TouchesAt = r.At;
+                int n = Byte(tape, ref r.At);
+                for (int i = 0; i < n; i++)
+                {
+                    ReadVarint(tape, ref r.At);
+                    Int32(tape, ref r.At);
+                    Int32(tape, ref r.At);
+                    Byte(tape, ref r.At);
+                }
+            }
+            if ((flags & TapeCode.FocusChanged) != 0) r.Focus = Byte(tape, ref r.At) != 0;
+        }
+        fr.Mouse = r.Mouse;
+        fr.Buttons = r.Buttons;
+        fr.Wheel = wheel;
+        fr.Focus = r.Focus;
+        return fr;
     }
 
     public bool[] StartHeld { get; }
     public bool[] StartPadHeld { get; }
     public float StartTimeScale { get; }
     public bool StartFocus { get; }
-    public int FrameCount => frames.Length;
+    public int FrameCount => frameCount;
     /// <summary>Frames already handed to the engine.</summary>
     public int FramesPlayed => next;
-    public bool Finished => next >= frames.Length;
+    public bool Finished => next >= frameCount;
 
     /// <summary>Readies the engine for the first frame: the keys held before it and the time scale it began with.</summary>
     public void Prime(Engine engine)
@@ -355,7 +366,7 @@ public sealed class InputPlayer : IInputSource
     public bool PlayFrame(Engine engine)
     {
         if (Finished) return false;
-        current = frames[next++];
+        current = Read(ref reader, next++);
         engine.HasFocus = current.Focus;
         engine.RunFrame(current.Dt);
         return true;
@@ -363,23 +374,30 @@ public sealed class InputPlayer : IInputSource
 
     public void Sample(InputState state)
     {
-        int at = current.KeysAt;
-        for (int i = 0; i < current.KeysHeldCount; i++) { int k = keyEvents[at++]; held[k] = !held[k]; }
+        for (int i = 0; i < current.KeysHeldCount; i++) { int k = tape[current.KeysHeldAt + i]; held[k] = !held[k]; }
         Array.Copy(held, state.Held, held.Length);
-        for (int i = 0; i < current.KeysPressedCount; i++) state.Pressed[keyEvents[at++]] = true;
-        for (int i = 0; i < current.PadsHeldCount; i++) { int k = keyEvents[at++]; padHeld[k] = !padHeld[k]; }
+        for (int i = 0; i < current.KeysPressedCount; i++) state.Pressed[tape[current.KeysPressedAt + i]] = true;
+        for (int i = 0; i < current.PadsHeldCount; i++) { int k = tape[current.PadsHeldAt + i]; padHeld[k] = !padHeld[k]; }
         Array.Copy(padHeld, state.PadHeld, padHeld.Length);
-        for (int i = 0; i < current.PadsPressedCount; i++) state.PadPressed[keyEvents[at++]] = true;
+        for (int i = 0; i < current.PadsPressedCount; i++) state.PadPressed[tape[current.PadsPressedAt + i]] = true;
         state.PointersInCanvas = true;
         state.MousePosition = current.Mouse;
         state.MouseDown = (current.Buttons & 1) != 0;
         state.MousePressed = (current.Buttons & 2) != 0;
         state.HasMouse = (current.Buttons & 4) != 0;
         state.Wheel = current.Wheel;
-        if (current.Touches >= 0)
+        if (current.TouchesAt >= 0)
         {
             touches.Clear();
-            touches.AddRange(touchSets[current.Touches]);
+            int at2 = current.TouchesAt;
+            int n = Byte(tape, ref at2);
+            for (int i = 0; i < n; i++)
+            {
+                int id = ZigZag.Decode((uint)ReadVarint(tape, ref at2));
+                float x = BitConverter.Int32BitsToSingle(Int32(tape, ref at2));
+                float y = BitConverter.Int32BitsToSingle(Int32(tape, ref at2));
+                touches.Add(new Pointer { Id = id, Position = new Vector2(x, y), Down = Byte(tape, ref at2) != 0 });
+            }
         }
         state.Touches.Clear();
         state.Touches.AddRange(touches);
@@ -407,14 +425,15 @@ public sealed class InputPlayer : IInputSource
         throw new TapeFormatException("a number in the frames runs on too long");
     }
 
-    private static int ReadIndices(byte[] t, ref int at, List<byte> into, int limit)
+    // A list of indices (its count, then the indices), checked and passed over; where its first index lies goes out.
+    private static int SkipIndices(byte[] t, ref int at, int limit, out int first)
     {
         int n = Byte(t, ref at);
+        first = at;
         for (int i = 0; i < n; i++)
         {
             byte k = Byte(t, ref at);
             if (k >= limit) throw new TapeFormatException($"a key number {k} that the game does not have");
-            into.Add(k);
         }
         return n;
     }
