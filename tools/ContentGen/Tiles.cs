@@ -278,6 +278,7 @@ public static class Tiles
         new("pit_shade_1", null, null, c => PitShade(c, 0)),
         new("pit_shade_2", null, null, c => PitShade(c, 1)),
         new("pit_shade_3", null, null, c => PitShade(c, 2)),
+        new("deep_dark", null, null, DeepDark),
     };
 
     // The pit's darkness in the three rows over its thorns, from a tenth at the top to nine tenths at the thorns.
@@ -296,6 +297,14 @@ public static class Tiles
     {
         for (int y = 0; y < 16; y++)
             for (int x = 0; x < 16; x++) Shade(c, x, y, PitDarkness(tile, y));
+    }
+
+    // The earth under the pits' floors, past the pit shade that fades the dirt into it: the brambles' dark, with the
+    // dirt's own specks still in it, so a fall ends in the deep and never on a plain brown screen.
+    static void DeepDark(Canvas c)
+    {
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++) c.Set(x, y, Dirt[y * 16 + x] == P.BrownDark ? P.Outline : P.AntBody);
     }
 
     // What fills a pit from its death line down: a thicket of brambles whose top row bristles with thorns.

@@ -51,7 +51,7 @@ public static class Tmj
             ["height"] = h,
             ["infinite"] = false,
             ["layers"] = Layers(layout, dress, deco, ground, objects),
-            ["nextlayerid"] = dress.Behind.Count + dress.Front.Count + 4,
+            ["nextlayerid"] = dress.Behind.Count + dress.Front.Count + (DeepLayer(layout) != null ? 5 : 4),
             ["nextobjectid"] = nextId,
             ["orientation"] = "orthogonal",
             ["properties"] = Properties(layout, layout.MapProps, objects),
@@ -77,6 +77,7 @@ public static class Tmj
         layers.Add(TileLayer(id++, new DecoLayer("Decoration", deco), w, h));
         layers.Add(TileLayer(id++, new DecoLayer("Ground", ground), w, h));
         foreach (var d in dress.Front) layers.Add(TileLayer(id++, d, w, h));
+        if (DeepLayer(l) is { } deep) layers.Add(TileLayer(id++, deep, w, h));
         layers.Add(ObjectLayer(id, "Objects", l, objects));
         return layers;
     }
@@ -179,6 +180,26 @@ public static class Tmj
                     deco[row * l.Width + col] = Gid(above == 1 ? "pit_shade_3" : above == 2 ? "pit_shade_2" : "pit_shade_1");
             }
         }
+    }
+
+    // Under the layout's bottom rows the earth darkens as a pit's mouth does, and the pits' brambles go on down through
+    // the dark past their floors: a hero fallen into a pit (and the game over over him) is seen in a deep bramble pit,
+    // not in plain dirt. In front of the ground and what is buried in it, behind the hero.
+    public static DecoLayer? DeepLayer(Layout l)
+    {
+        if (l.PitRow < 0) return null;
+        var data = new int[l.Width * l.Height];
+        int floor = l.PitRow + 1 + Surround.PitDepth;
+        // From the second row under the layout, which a hero standing on its lowest ground hardly sees.
+        for (int row = l.PitRow + 2; row < l.Height; row++)
+        {
+            int below = row - l.PitRow - 1;
+            int tile = Gid(below switch { 1 => "pit_shade_1", 2 => "pit_shade_2", 3 => "pit_shade_3", _ => "deep_dark" });
+            for (int col = 0; col < l.Width; col++)
+                if (IsSolid(l, col, l.PitRow)) data[row * l.Width + col] = tile;
+                else if (row >= floor) data[row * l.Width + col] = Gid("pit_dark");
+        }
+        return new DecoLayer("Deep", data);
     }
 
     private static void Check(Layout l, List<Placed> objects)

@@ -19,9 +19,9 @@ public class MapLoaderTests
     public void The_test_level_reads_with_its_layers_objects_and_a_seamless_terrain()
     {
         var map = MapReader.Read(Shipped, "Levels/TestMechanic.tmj");
-        // The layout of 90 x 22 tiles with 17 columns of ground run on at each end, sky above and a deep floor below.
+        // The layout of 90 x 22 tiles with 17 columns of ground run on at each end, sky above and a deep floor below, darkening into the deep.
         Assert.Equal((124, 43), (map.Width, map.Height));
-        Assert.Equal(["Decoration", "Ground"], map.TileLayers.Select(l => l.Name));
+        Assert.Equal(["Decoration", "Ground", "Deep"], map.TileLayers.Select(l => l.Name));
         Assert.True(map.TileLayers.Single(l => l.Name == "Ground").Collides);
         Assert.False(map.TileLayers.Single(l => l.Name == "Decoration").Collides);
         var start = map.Objects.Single(o => o.Class == "HeroStart");
