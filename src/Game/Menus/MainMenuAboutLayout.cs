@@ -48,9 +48,9 @@ internal sealed class MainMenuAboutLayout : Behaviour
         float height = lines.Count * line;
         rect.OffsetMax = new Vector2(rect.OffsetMax.X, rect.OffsetMin.Y + height);
         scrollbar.ContentTravel = Math.Max(0f, height - viewRect.Height);
-        // It moves a whole line at a time by itself, two at a time by a notch of the wheel or a press of a key.
+        // It moves a whole line at a time by itself, three at a time (as desktops scroll) by a notch of the wheel or a press of a key.
         scrollbar.Line = line;
-        if (view.Object.Get<UiScrollArea>() is { } area) area.Step = 2f * line;
+        if (view.Object.Get<UiScrollArea>() is { } area) area.Step = 3f * line;
         scrollbar.HandleSize = height > 0f ? Math.Clamp(viewRect.Height / height, 0.1f, 1f) : 1f;
     }
 }

@@ -17,7 +17,6 @@ internal static class MainMenuScene
     // Panels open to the right of the button column.
     private const float PanelX = 160f;
     private const float PanelY = 100f;
-    private const float PanelHeight = 500f;
 
     public static IEnumerable<float> Build(Scene scene)
     {
@@ -139,11 +138,11 @@ internal static class MainMenuScene
 
     // Rows under the badge, growing downwards as rows are added; each row a label and its control.
     private static readonly OptionRowsBuilder.Look OptionsLook = new(LabelWidth: 280f, RowHeight: 44f, TextSize: 24f, ChoiceWidth: 300f);
-    private const float OptionsTop = 212f;
+    private const float OptionsTop = 206f, OptionsHeight = 434f, OverWidth = 688f;
 
     private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang, LangCont_Common common)
     {
-        var panel = UiKit.MenuPanel(canvas, "OptionsPanel", UiRect.At(0.5f, 0f, PanelX, OptionsTop + PanelHeight / 2f, 720f, PanelHeight),
+        var panel = UiKit.MenuPanel(canvas, "OptionsPanel", UiRect.At(0.5f, 0f, PanelX, OptionsTop + OptionsHeight / 2f, 720f, OptionsHeight),
             menu.Options, colour: Solid);
         menu.optionsPanel = panel;
         var column = OptionRowsBuilder.Column(panel, paddingX: 36f, paddingY: 26f, spacing: 10f);
@@ -176,26 +175,30 @@ internal static class MainMenuScene
         });
         lang.dropdownLanguage = dropdown.Object;
 
-        // The notice stands where the language row was, above the reset button; reopening the options shows
-        // both again beside a notice still up.
-        // Two lines of words across the row at the body's letters, OK under them.
-        var answer = UiKit.Group(panel, "ResetGameAnswerPanel", UiRect.At(0.5f, 0f, 0f, 0f, 600f, 140f));
-        UiKit.GoesBack(answer, menu.ButtonGemeResetOk);
-        menu.resetGameAnswerPanel = answer;
-        lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.", UiRect.At(0.5f, 0f, 0f, 42f, 596f, 84f));
-        lang.resetGameOkayButton = Caption(UiKit.Button(answer, "ButtonResetOk", UiRect.At(0.5f, 1f, 0f, -28f, 200f, 56f),
-            "OK", menu.ButtonGemeResetOk, 36f));
-        answer.SetActive(false);
-
         var reset = UiKit.Button(panel, "ButtonResetProgress", UiRect.At(0.5f, 0f, 0f, 0f, 360f, 60f), "Reset progress",
             menu.ButtonGameReset, UiKit.CaptionSize);
         menu.resetGameButton = reset.Object;
         lang.resetGameProgressButton = Caption(reset);
 
-        // The question takes the place of the language row and the reset button, which it hides; a reset cannot be undone.
-        var question = UiKit.Question(panel, "ResetGameQuestionPanel", UiRect.At(0.5f, 0f, 0f, 0f, 600f, 232f),
+        // The bottom row: our two panels and Back.
+        var bottom = UiKit.Group(panel, "OptionsButtons", UiRect.At(0.5f, 0f, 0f, 0f, 680f, 56f));
+        SettingsPanels.Button(bottom, "ButtonControls", BottomRow(-1), l => l.textControlsButton, "Controls", menu.Controls, 28f);
+        SettingsPanels.Button(bottom, "ButtonAssists", BottomRow(0), l => l.textAssistsButton, "Assists", menu.Assists, 28f);
+        SettingsPanels.Back(bottom, "ButtonOptionsBack", BottomRow(1), menu.Options, 28f);
+
+        // The panel keeps one size whatever it shows, clear of the logo's badge and of the buttons in the corner;
+        // the reset question and the notice after it lie over everything under the story row, on solid backs.
+        column.MinHeight = OptionsHeight;
+        column.Arrange();
+        float overTop = menu.languagePanel.Get<UiRect>()!.OffsetMin.Y;
+        float overHeight = OptionsHeight - overTop - 20f;
+        var over = UiRect.At(0.5f, 0f, 0f, overTop + overHeight / 2f, OverWidth, overHeight);
+
+        // A reset cannot be undone, so the keys start on No.
+        var question = UiKit.Question(panel, "ResetGameQuestionPanel", over,
             new UiKit.QuestionNames("TextResetQuestion", "ButtonResetYes", "ButtonResetNo"), "Reset your progress?", 26f,
             menu.ButtonGameResetYes, menu.ButtonGameResetNo, destroys: true, colour: Solid);
+        column.Free.Add(question.Panel);
         menu.resetGameQuestionPanel = question.Panel;
         lang.resetGameQuestion = question.Text;
         // The kept best runs go with the best times.
@@ -204,27 +207,32 @@ internal static class MainMenuScene
         lang.resetGameNoButton = Caption(question.No);
         question.Panel.SetActive(false);
 
-        // The bottom row: our two panels and Back.
-        var bottom = UiKit.Group(panel, "OptionsButtons", UiRect.At(0.5f, 0f, 0f, 0f, 680f, 56f));
-        SettingsPanels.Button(bottom, "ButtonControls", BottomRow(-1), l => l.textControlsButton, "Controls", menu.Controls, 28f);
-        SettingsPanels.Button(bottom, "ButtonAssists", BottomRow(0), l => l.textAssistsButton, "Assists", menu.Assists, 28f);
-        SettingsPanels.Back(bottom, "ButtonOptionsBack", BottomRow(1), menu.Options, 28f);
+        // The notice: two lines and OK under them. Reopening the options beside a notice still up shows the
+        // language row and the reset button again, under it.
+        var answer = UiKit.Panel(panel, "ResetGameAnswerPanel", UiRect.At(0.5f, 0f, 0f, overTop + overHeight / 2f, OverWidth, overHeight), Solid);
+        column.Free.Add(answer);
+        UiKit.GoesBack(answer, menu.ButtonGemeResetOk);
+        menu.resetGameAnswerPanel = answer;
+        lang.resetGameAnswer = Message(answer, "TextResetAnswer", "Progress reset.", UiRect.At(0.5f, 0f, 0f, 70f, 600f, 108f));
+        lang.resetGameOkayButton = Caption(UiKit.Button(answer, "ButtonResetOk", UiRect.At(0.5f, 1f, 0f, -54f, 200f, 64f),
+            "OK", menu.ButtonGemeResetOk, 36f));
+        answer.SetActive(false);
         column.Arrange();
         panel.SetActive(false);
     }
 
     private static void BuildAbout(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang)
     {
-        var panel = UiKit.MenuPanel(canvas, "AboutPanel", UiRect.At(0.5f, 0.5f, AboutX, PanelY, AboutWidth, PanelHeight), menu.About, colour: Solid);
+        var panel = UiKit.MenuPanel(canvas, "AboutPanel", UiRect.At(0.5f, 0f, AboutX, OptionsTop + OptionsHeight / 2f, AboutWidth, OptionsHeight), menu.About, colour: Solid);
         menu.aboutPanel = panel;
-        lang.nameOfGame = UiKit.Text(panel, "TextNameOfGame", UiRect.At(0.5f, 0f, 0f, 42f, 600f, 44f), "Meadow Hop", 36f,
+        lang.nameOfGame = UiKit.Text(panel, "TextNameOfGame", UiRect.At(0.5f, 0f, 0f, 36f, 600f, 44f), "Meadow Hop", 36f,
             TextAlign.Centre, UiKit.ButtonColour);
         // On the title's row, at its right end, where the credits begin.
         DiagnosticsFrame.VersionLabel(panel, "TextVersionAbout", UiRect.At(1f, 0f, -104f, 42f, 160f, 44f));
 
         // The body scrolls inside a masked view, driven by the scroll bar; a darker well frames where lines are cut.
-        UiKit.Image(panel, "AboutWell", UiRect.At(0f, 0f, AboutWidth / 2f, 210f, AboutWidth - 60f, 256f), null, Colour.Hex("#1a142680"));
-        var view = UiKit.Group(panel, "AboutView", UiRect.At(0f, 0f, 360f, 210f, AboutWidth - 124f, 252f));
+        UiKit.Image(panel, "AboutWell", UiRect.At(0f, 0f, AboutWidth / 2f, WellY, AboutWidth - 60f, 220f), null, Colour.Hex("#1a142680"));
+        var view = UiKit.Group(panel, "AboutView", UiRect.At(0f, 0f, 360f, WellY, AboutWidth - 124f, 216f));
         view.Add(new UiMask());
         var bodyObject = UiKit.Group(view, "TextAbout", new UiRect
         {
@@ -237,7 +245,7 @@ internal static class MainMenuScene
         });
         CommonWord.On(body, l => l.textAboutBody);
 
-        var barObject = UiKit.Group(panel, "ScrollbarAboutPanel", UiRect.At(0f, 0f, AboutWidth - 50f, 210f, 24f, 240f));
+        var barObject = UiKit.Group(panel, "ScrollbarAboutPanel", UiRect.At(0f, 0f, AboutWidth - 50f, WellY, 24f, 204f));
         var bar = barObject.Add(new UiScrollBar { Content = bodyObject });
         // The text itself scrolls too: the wheel over it, and the arrows or D-pad when it has the focus.
         view.Add(new UiScrollArea { Bar = bar });
@@ -259,12 +267,12 @@ internal static class MainMenuScene
     // Over the text's well while shown: that the browser could not be opened, and the address to type.
     private static LinkNotice AddLinkNotice(SceneObject panel)
     {
-        var box = UiKit.Image(panel, "LinkNotice", UiRect.At(0f, 0f, AboutWidth / 2f, 210f, AboutWidth - 60f, 256f), UiKit.Skin(panel.Scene, "dropdown_box"),
+        var box = UiKit.Image(panel, "LinkNotice", UiRect.At(0f, 0f, AboutWidth / 2f, WellY, AboutWidth - 60f, 220f), UiKit.Skin(panel.Scene, "dropdown_box"),
             Colour.Hex("#3a2a4e")).Object;
         box.Get<UiImage>()!.Border = 4;
-        CommonWord.On(UiKit.Text(box, "TextLinkFailed", UiRect.At(0.5f, 0f, 0f, 70f, AboutWidth - 110f, 100f),
+        CommonWord.On(UiKit.Text(box, "TextLinkFailed", UiRect.At(0.5f, 0f, 0f, 58f, AboutWidth - 110f, 96f),
             "No browser could open the page. Its address:", 24f, TextAlign.Centre, UiKit.TextColour), l => l.textLinkFailed);
-        var address = UiKit.Text(box, "TextLinkAddress", UiRect.At(0.5f, 0f, 0f, 180f, AboutWidth - 110f, 100f), "", 24f,
+        var address = UiKit.Text(box, "TextLinkAddress", UiRect.At(0.5f, 0f, 0f, 160f, AboutWidth - 110f, 96f), "", 24f,
             TextAlign.Centre, UiKit.ButtonColour);
         box.SetActive(false);
         return panel.Add(new LinkNotice { box = box, address = address });
@@ -284,11 +292,12 @@ internal static class MainMenuScene
 
     // ---- layout helpers ----
 
-    private const float AboutX = 195f, AboutWidth = 760f;
+    // The about panel is as tall as the options, so it too stays clear of the corner's buttons; six lines show.
+    private const float AboutX = 195f, AboutWidth = 760f, WellY = 172f;
 
-    private static UiRect LinkRect(int column) => UiRect.At(0.5f, 0f, column * 246f, 382f, 236f, 56f);
+    private static UiRect LinkRect(int column) => UiRect.At(0.5f, 0f, column * 246f, 314f, 236f, 56f);
 
-    private static UiRect BackRect => UiRect.At(0.5f, 0f, 0f, 450f, 220f, 56f);
+    private static UiRect BackRect => UiRect.At(0.5f, 0f, 0f, 386f, 220f, 56f);
 
     private static UiRect BottomRow(int column) => UiRect.At(0.5f, 0.5f, column * 228f, 0f, 220f, 56f);
 

@@ -23,6 +23,14 @@ public sealed class UiColumn : Behaviour
     /// <summary>When fitting, the lowest the column's bottom edge may come in its parent (0: no limit); past it the column moves up.</summary>
     public float BottomLimit { get; set; }
 
+    /// <summary>
+    /// When fitting, the least height the column takes; rows that need less leave the room above the last one, which
+    /// keeps to the bottom, so a panel whose rows come and go keeps its size and its bottom buttons their place.
+    /// </summary>
+    public float MinHeight { get; set; }
+    /// <summary>Children placed by hand over the rows (a question, a notice), which take no room in the column.</summary>
+    public List<SceneObject> Free { get; } = new();
+
     // Where a column that keeps its top was built to start, so moving up past the limit is undone when it shrinks.
     private float? wantedTop;
 
@@ -33,11 +41,12 @@ public sealed class UiColumn : Behaviour
     {
         float y = PaddingY;
         bool first = true;
+        UiRect? last = null;
         var children = Object.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.ActiveSelf || child.Get<UiRect>() is not { } r) continue;
+            if (!child.ActiveSelf || child.Get<UiRect>() is not { } r || Free.Contains(child)) continue;
             float height = r.OffsetMax.Y - r.OffsetMin.Y;
             if (!first) y += Spacing;
             first = false;
@@ -56,8 +65,14 @@ public sealed class UiColumn : Behaviour
                 r.OffsetMax = new Vector2(half, y + height);
             }
             y += height;
+            last = r;
         }
         float total = y + PaddingY;
+        if (FitsContent && total < MinHeight && last != null)
+        {
+            last.Shift(new Vector2(0f, MinHeight - total));
+            total = MinHeight;
+        }
         if (FitsContent && Get<UiRect>() is { } own)
         {
             float top = KeepsTop ? own.OffsetMin.Y : MathF.Round((own.OffsetMin.Y + own.OffsetMax.Y - total) / 2f);

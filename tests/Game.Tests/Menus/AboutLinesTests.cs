@@ -32,7 +32,7 @@ public sealed class AboutLinesTests
 
         float line = bar.Line;
         Assert.True(line > 0f, "the text moves by lines");
-        Assert.True(bar.ContentTravel >= 3f * line, $"the about text is longer than its view: {bar.ContentTravel} for lines of {line}");
+        Assert.True(bar.ContentTravel >= 8f * line, $"the about text is longer than its view: {bar.ContentTravel} for lines of {line}");
         float Offset() => view.Get<UiRect>()!.Rect.Y - body.Rect.Y;
         float Lines() => Offset() / line;
         void WholeLines(string when) =>
@@ -52,21 +52,24 @@ public sealed class AboutLinesTests
         }
         Assert.True(seen >= 1f, $"the text scrolled by itself: {seen} lines of {bar.ContentTravel / line}");
 
-        // The wheel over the text and the keys on it move it by whole lines (two a notch or a press).
+        // The wheel over the text and the keys on it move it by whole lines (three a notch or a press).
         run.Host.Input.Mouse = UiGrid.Of(run.Host.Engine.Screen, Canvas.DefaultReference).ToWindow(view.Get<UiRect>()!.Rect).Centre;
+        // From the middle, well away from either end.
+        bar.Value = 0.5f;
         run.Host.Frame();
+        WholeLines("half way down");
         float before = MathF.Round(Lines());
         run.Host.Input.Wheel = -1f;
         run.Host.Frame();
-        Assert.Equal(before + 2f, Lines(), 0.001f);
+        Assert.Equal(before + 3f, Lines(), 0.001f);
         run.Host.Input.Wheel = 1f;
         run.Host.Frame();
         Assert.Equal(before, Lines(), 0.001f);
         run.Host.Engine.Ui.Focus.Focus(view.Get<UiScrollArea>()!);
         run.Tap(Key.Down);
-        Assert.Equal(before + 2f, Lines(), 0.001f);
+        Assert.Equal(before + 3f, Lines(), 0.001f);
         run.Tap(Key.Up);
         run.Tap(Key.Up);
-        Assert.Equal(before - 2f, Lines(), 0.001f);
+        Assert.Equal(before - 3f, Lines(), 0.001f);
     }
 }

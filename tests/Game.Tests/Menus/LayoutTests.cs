@@ -27,9 +27,29 @@ public sealed class LayoutTests
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
-    private static void AssertNothingOverlaps(SceneObject root, string state)
+    // What a panel with a solid back drawn later lies over wholly is hidden by it, not overlapped.
+    private static List<(string Name, Rect Rect)> UncoveredItems(SceneObject root)
     {
         var items = VisibleItems(root);
+        var covers = new List<(int Order, Rect Rect)>();
+        var order = new List<SceneObject>();
+        void Walk(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            order.Add(o);
+            if (o != root && o.Get<UiImage>() is { BlocksPointer: true, Colour.A: >= 1f }) covers.Add((order.Count, o.Get<UiRect>()!.Rect));
+            foreach (var c in o.Children) Walk(c);
+        }
+        Walk(root);
+        int OrderOf(string name) => order.FindIndex(o => o.Name == name) + 1;
+        return items.Where(i => !covers.Any(c => c.Order > OrderOf(i.Name) && Inside(i.Rect, c.Rect))).ToList();
+    }
+
+    private static bool Inside(Rect a, Rect b) => a.X >= b.X && a.Right <= b.Right && a.Y >= b.Y && a.Bottom <= b.Bottom;
+
+    private static void AssertNothingOverlaps(SceneObject root, string state)
+    {
+        var items = UncoveredItems(root);
         for (int i = 0; i < items.Count; i++)
             for (int j = i + 1; j < items.Count; j++)
                 Assert.False(Overlap(items[i].Rect, items[j].Rect), $"{state}: {items[i].Name} {items[i].Rect} overlaps {items[j].Name} {items[j].Rect}");
@@ -41,18 +61,28 @@ public sealed class LayoutTests
         using var run = new MenuRun();
         var panel = run.Object("OptionsPanel");
         run.Click("ButtonOptions");
-        AssertNothingOverlaps(panel, "open");
+        var size = panel.Get<UiRect>()!.Rect;
+        // Clear of the logo's badge above it and of the buttons in the corner below it.
+        var corner = run.Object("ButtonCustomLevels").Get<UiRect>()!.Rect;
+        Assert.False(Overlap(size, corner), $"the options {size} cover the corner's button {corner}");
+        Assert.False(Overlap(size, run.Object("DemoBadge").Get<UiRect>()!.Rect), "the options cover the badge");
+        void Same(string state)
+        {
+            AssertNothingOverlaps(panel, state);
+            Assert.Equal(size, panel.Get<UiRect>()!.Rect);
+        }
+        Same("open");
         run.Click("ButtonResetProgress");
-        AssertNothingOverlaps(panel, "asked");
+        Same("asked");
         run.Click("ButtonResetYes");
-        AssertNothingOverlaps(panel, "answered");
+        Same("answered");
         run.Click("ButtonOptions");
         run.Click("ButtonOptions");
-        // The notice stays up until its OK; the reset button and the language are back beside it.
+        // The notice stays up until its OK; the reset button and the language are back, under it.
         Assert.True(run.Shown("ButtonResetOk") && run.Shown("ButtonResetProgress") && run.Shown("DropdownLanguage"));
-        AssertNothingOverlaps(panel, "reopened");
-        run.Click("ButtonResetProgress");
-        AssertNothingOverlaps(panel, "asked again under the notice");
+        Same("reopened");
+        run.Click("ButtonResetOk");
+        Same("after OK");
     }
 
     [Fact]
