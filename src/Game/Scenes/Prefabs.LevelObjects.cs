@@ -83,8 +83,18 @@ internal static partial class Prefabs
         var o = Place(frame, obj, "TutorialPoint", obj.Foot);
         var point = o.Add(new TutorialPoint { tutorialID = obj.Int("tutorialID", 1) });
         Animate(o, "tutorial_leaf", "TutorialLeaf_Closed", PostOrder);
-        AddTrigger(o, new Vector2(1.5f, 1.5f), new Vector2(0f, 0.75f));
+        var area = AddTrigger(o, new Vector2(1.5f, 1.5f), new Vector2(0f, 0.75f));
         point.currentTutorial = BuildBoard(o, obj.String("text", ""), obj.Float("boardHeight", 3.5f));
+        // A hint about one thing (the berry of "An extra life!") goes quiet once that thing is gone.
+        if (obj.Has("about") && obj.Int("about", 0) != 0)
+        {
+            int about = obj.ObjectRef("about");
+            frame.Later(() => o.Add(new TutorialSubject
+            {
+                subject = frame.ByTiledId(about) ?? throw obj.Problem($"property \"about\" names object {about}, which is not in the level"),
+                area = area,
+            }));
+        }
         return o;
     }
 
@@ -188,10 +198,10 @@ internal static partial class Prefabs
     private static SceneObject Place(LevelFrame frame, MapObject obj, string fallbackName, Vector2 at) =>
         frame.Scene.Create(obj.Name.Length > 0 ? obj.Name : fallbackName, frame.World, at.X, at.Y);
 
-    private static void AddTrigger(SceneObject o, Vector2 size, Vector2 offset)
+    private static BoxCollider AddTrigger(SceneObject o, Vector2 size, Vector2 offset)
     {
         o.Layer = Layers.Trigger;
-        o.Add(new BoxCollider { Size = size, Offset = offset, IsTrigger = true });
+        return o.Add(new BoxCollider { Size = size, Offset = offset, IsTrigger = true });
     }
 
     /// <summary>Sprite renderer and animation player with the sheet's states.</summary>

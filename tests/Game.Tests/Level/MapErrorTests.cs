@@ -7,7 +7,7 @@ namespace MeadowHop.Game.Tests.MapLoading;
 [Collection("Game state")]
 public class MapErrorTests
 {
-    public enum Fault { BadJson, UnknownClass, WrongPropertyType, BadValueForType, MissingTileset, TilesetOutsideAssets, BadTileId, NoHeroStart, WrongJsonKind, SavedAsXml }
+    public enum Fault { BadJson, UnknownClass, WrongPropertyType, BadValueForType, MissingTileset, TilesetOutsideAssets, BadTileId, NoHeroStart, WrongJsonKind, SavedAsXml, AboutNothing }
 
     private static string Broken(Fault fault)
     {
@@ -25,6 +25,11 @@ public class MapErrorTests
             case Fault.BadTileId: map["layers"]![0]!["data"]![33] = 999; break;
             case Fault.NoHeroStart: map["layers"]![1]!["objects"]!.AsArray().RemoveAt(0); break;
             case Fault.WrongJsonKind: map["layers"]![1]!["objects"]!.AsArray().Add(5); break;
+            case Fault.AboutNothing:
+                var point = Point(3, "TutorialPoint", 6, 3);
+                point["properties"] = Props(("about", "object", 99));
+                map["layers"]![1]!["objects"]!.AsArray().Add(point);
+                break;
         }
         return Text(map);
     }
@@ -49,6 +54,7 @@ public class MapErrorTests
     [InlineData(Fault.NoHeroStart, new[] { "no HeroStart object" })]
     [InlineData(Fault.WrongJsonKind, new[] { "not laid out as Tiled writes it" })]
     [InlineData(Fault.SavedAsXml, new[] { "saved as XML", "Save As", "JSON map files (*.tmj *.json)" })]
+    [InlineData(Fault.AboutNothing, new[] { "object 3", "TutorialPoint", "\"about\" names object 99, which is not in the level" })]
     public void A_map_with_an_error_is_refused_with_a_message_naming_file_place_and_problem_and_the_game_goes_on(Fault fault, string[] expected)
     {
         var root = LevelKit.AssetsWith(("Broken", Broken(fault)));
