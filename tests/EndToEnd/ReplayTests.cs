@@ -181,7 +181,8 @@ public sealed class ReplayTests(ReplayDisplay display, ITestOutputHelper output)
                 File.WriteAllBytes(file, []);
                 break;
             case "another game revision":
-                File.WriteAllBytes(file, WithRevision(File.ReadAllBytes(display.Recorded), -1));
+                // Revision 1: the game before the hero's upper body was raised clear of the slopes.
+                File.WriteAllBytes(file, WithRevision(File.ReadAllBytes(display.Recorded), 1));
                 break;
             case "another map":
                 File.Copy(display.Recorded, file);

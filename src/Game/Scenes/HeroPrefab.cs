@@ -15,6 +15,14 @@ internal static class HeroPrefab
     public const float Mass = 0.6f;
     /// <summary>The foot probe sits this far below the feet: the physics skin keeps a resting body about 0.015 above the ground.</summary>
     public const float FootProbeDepth = 0.01f;
+    /// <summary>
+    /// Bottom of the frictionless upper body, well above the feet's shoulders (0.31): on a 1:1 slope its corners
+    /// stay clear of the ground by three times the contact skin, so only the feet bear the hero there and their
+    /// friction holds him (at 0.30 a corner took his weight and he slid back down, or slid down faster than he walks).
+    /// </summary>
+    public const float BodyBottom = 0.40f;
+    /// <summary>Top of the hero's colliders.</summary>
+    public const float BodyTop = 1.25f;
 
     /// <summary>The hero as every level has it, at the origin until the level's start point places it.</summary>
     public static HeroParts Build(Scene scene)
@@ -24,7 +32,7 @@ internal static class HeroPrefab
         hero.Layer = Layers.Hero;
         hero.Add(new RigidBody { Kind = BodyKind.Dynamic, FixedRotation = true, GravityScale = HeroPrefab.GravityScale, Mass = HeroPrefab.Mass });
         // Upper body: no friction, so pressing against a wall in the air never holds the hero there.
-        hero.Add(new BoxCollider { Size = new Vector2(0.62f, 0.95f), Offset = new Vector2(0f, 0.775f), Friction = 0f });
+        hero.Add(new BoxCollider { Size = new Vector2(0.62f, BodyTop - BodyBottom), Offset = new Vector2(0f, (BodyTop + BodyBottom) / 2f), Friction = 0f });
         // Feet: a 45-degree wedge whose tip is the foot point, so the feet rest on 1:1 and 1:2 slopes and slide over ledge corners.
         hero.Add(new PolygonCollider
         {

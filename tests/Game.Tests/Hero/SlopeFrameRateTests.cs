@@ -1,4 +1,5 @@
 using MeadowHop.Platform;
+using HeroState = MeadowHop.Game.Hero.Hero.HeroState;
 
 namespace MeadowHop.Game.Tests.Player;
 
@@ -54,8 +55,9 @@ public class SlopeFrameRateTests
     [MemberData(nameof(Rates))]
     public void A_hop_onto_the_ramp_with_right_held_lands_and_climbs_on(int fps, bool uneven)
     {
-        // Take-off at the ramp's foot: he lands high on the ramp and walks on up, as at 60 frames a second.
-        foreach (float takeOff in new[] { 32.2f, 32.4f, 32.6f })
+        // Take-off before the ramp (he lands low on it, where the corner of his upper body once took his weight and
+        // slid him back) and at its foot (he lands high on it): either way he walks on up.
+        foreach (float takeOff in new[] { 30.6f, 31.0f, 31.4f, 31.8f, 32.2f, 32.6f })
         {
             var k = new LevelKit();
             k.Settle();
@@ -92,5 +94,55 @@ public class SlopeFrameRateTests
             Assert.True(clock.Seconds < 14f, $"the hero got no further than x = {k.Position.X:F2}");
         }
         Assert.Equal(18f, k.Position.Y, 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(Rates))]
+    public void Walking_down_a_steep_ramp_he_goes_no_faster_than_he_walks(int fps, bool uneven)
+    {
+        // Left from the plateau down the 1:1 ramp at x 35 to 32, and Right down the one at x 89 to 90 and off its step.
+        foreach (var (from, to, key) in new[] { (38.5f, 31.5f, Key.Left), (86f, 91f, Key.Right) })
+        {
+            var k = new LevelKit();
+            k.HeroObject.Position = new System.Numerics.Vector3(from, 22f, 0f);
+            k.Settle();
+            var clock = new Clock(k, fps, uneven);
+            k.Host.Input.Hold(key);
+            float walked = 0f, startX = k.Position.X, sign = MathF.Sign(to - from);
+            while ((k.Position.X - to) * sign < 0f)
+            {
+                clock.Frame();
+                Assert.True(clock.Seconds < 10f && (k.Position.X - startX) * sign > -0.5f, $"the hero got no further than x = {k.Position.X:F2}");
+                walked += k.Hero.heroSpeed * k.Host.FrameTime;
+                // The feet's friction holds him on the ramp: he covers what he walks, never slides ahead of it.
+                float ahead = (k.Position.X - startX) * sign - walked;
+                Assert.True(ahead < 0.03f, $"at x = {k.Position.X:F2} the hero was {ahead:F3} ahead of his walk");
+            }
+        }
+    }
+
+    public static TheoryData<float, int> StandingPlaces => new()
+    {
+        // The 1:1 ramp up, the 1:2 ramps down and up, the 1:1 ramp down; slow, steady and fast frames.
+        { 32.5f, 15 }, { 33.5f, 60 }, { 32.5f, 240 }, { 41f, 60 }, { 43f, 22 }, { 83f, 30 }, { 89.5f, 15 }, { 89.5f, 60 }, { 89.5f, 240 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StandingPlaces))]
+    public void Standing_still_on_a_slope_he_stays_where_he_landed(float x, int fps)
+    {
+        var k = new LevelKit();
+        k.HeroObject.Position = new System.Numerics.Vector3(x, 22f, 0f);
+        var clock = new Clock(k, fps, false);
+        while (!k.Hero.isGrounded)
+        {
+            clock.Frame();
+            Assert.True(clock.Seconds < 3f, $"dropped at x = {x} the hero never landed (at {k.Position.X:F2}, {k.Position.Y:F2})");
+        }
+        var landed = k.Position;
+        for (int i = 0; i < fps * 5; i++) clock.Frame();
+        Assert.True(MathF.Abs(k.Position.X - landed.X) < 0.02f, $"dropped at x = {x} he landed at {landed.X:F3} and crept to {k.Position.X:F3}");
+        Assert.True(MathF.Abs(k.Position.X - x) < 0.1f, $"dropped at x = {x} he came to rest at {k.Position.X:F3}");
+        Assert.Equal(HeroState.Idle, k.Hero.state);
     }
 }
