@@ -1,4 +1,5 @@
 using MeadowHop.Game.Enemies;
+using MeadowHop.Game.Level;
 using MeadowHop.Game.Menus;
 using HeroBehaviour = MeadowHop.Game.Hero.Hero;
 
@@ -9,9 +10,10 @@ internal readonly record struct PilotMove(bool Right, bool Jump, string Why, boo
 
 /// <summary>
 /// A simple player for one level: holds Right and taps Space when the ground ends ahead, when a wall or step
-/// stands in the way, or when an enemy will be under the top of the jump; it stops on the win point. It sees the
-/// world only through the physics overlap tests and the public state of the hero and the enemies, as a player
-/// sees the screen.
+/// stands in the way, or when an enemy will be under the top of the jump; it stops on the win point. It waits
+/// rather than hop an enemy into a gap, and walks back into a gate it jumped over when a wall blocks the way. It
+/// sees the world only through the physics overlap tests and the public state of the hero, the enemies and the
+/// gates, as a player sees the screen.
 /// </summary>
 internal sealed class LevelPilot
 {
@@ -23,11 +25,18 @@ internal sealed class LevelPilot
     private const float StepAirTime = 0.75f;
     // An enemy this close to where the hero comes down leaves no room to hop over it after landing.
     private const float LandingRoom = 2.2f;
+    // A gate this near behind the hero, about his height, is one he passed over.
+    private const float GateReach = 3.5f;
+    // Frames the walk back to a gate may take before the pilot gives up on it.
+    private const int GateWalkFrames = 120;
     private readonly Scene scene;
     private readonly WinLevel win;
     private readonly List<Enemy> enemies = new();
+    private readonly List<Teleport> gates = new();
     private SceneObject? heroObject;
     private int cooldown;
+    private Teleport? backTo;
+    private int backFrames;
 
     public LevelPilot(Scene scene, WinLevel win)
     {
@@ -54,8 +63,24 @@ internal sealed class LevelPilot
             return new PilotMove(right, false, "", left);
         }
         var foot = new Vector2(p.X, p.Y);
-        if (hero.isGrounded && !hurt && p.X < winX - 0.5f && WantsJump(foot, hero.heroSpeed, out var why))
+        if (backTo != null)
         {
+            // Walk back until the gate sends the hero on (he is then far from it), or give up.
+            var g = backTo.Object.Position;
+            if (hurt || ++backFrames > GateWalkFrames || MathF.Abs(g.X - p.X) > GateReach + 1f || MathF.Abs(g.Y - p.Y) > 2f) backTo = null;
+            else return new PilotMove(false, false, "", Left: true);
+        }
+        if (hero.isGrounded && !hurt && p.X < winX - 0.5f && WantsJump(foot, hero.heroSpeed, out var why, out var enemy))
+        {
+            // A wall the hero cannot pass, with a gate just behind that leads beyond it: go back into the gate.
+            if (why == "a wall" && GateBehind(foot, out var gate))
+            {
+                (backTo, backFrames) = (gate, 0);
+                return new PilotMove(false, false, "walks back to a gate", Left: true);
+            }
+            // An enemy hop that would come down in a gap: stand and let the enemy come (unless it is already close).
+            if (enemy != null && LandsInGap(foot, hero.heroSpeed) && enemy.Object.Position.X - foot.X > enemy.jumpClearance)
+                return new PilotMove(false, false, "waits for " + why + " before a gap", Left: hero.heroSpeed > 0.2f);
             // At a step with an enemy walking on top towards where the hero would land, wait at the foot of it:
             // Left for one frame stops the run at once, then no key until the top is clear.
             if (why == "a wall" && LandingBusy(foot, MathF.Max(hero.heroSpeed, 1f), out var who))
@@ -66,8 +91,9 @@ internal sealed class LevelPilot
         return new PilotMove(right, false, "", left);
     }
 
-    private bool WantsJump(Vector2 foot, float speed, out string why)
+    private bool WantsJump(Vector2 foot, float speed, out string why, out Enemy? enemy)
     {
+        enemy = null;
         var physics = scene.Physics;
         var ground = Layers.GroundMask;
         // Ground ends just past the toe: nothing within a step and a half below.
@@ -83,7 +109,31 @@ internal sealed class LevelPilot
             return true;
         }
         float reach = MathF.Max(speed, 1f) * TimeToApex;
-        return EnemyAhead(foot, reach, out why);
+        return EnemyAhead(foot, reach, out why, out enemy);
+    }
+
+    // Nothing to stand on where a jump taken now comes down, at the hero's height or a step below.
+    private bool LandsInGap(Vector2 foot, float speed)
+    {
+        float landX = foot.X + MathF.Max(speed, 1f) * 2f * TimeToApex;
+        return scene.Physics.OverlapBox(new Vector2(landX, foot.Y - 0.3f), new Vector2(0.6f, 1.6f), 0f, Layers.GroundMask) == null;
+    }
+
+    // A gate close behind, about the hero's height, whose other end lies ahead of him.
+    private bool GateBehind(Vector2 foot, out Teleport gate)
+    {
+        gates.Clear();
+        scene.FindAll(gates);
+        foreach (var g in gates)
+        {
+            var at = g.Object.Position;
+            var to = g.isTeleport1 ? g.teleport2 : g.isTeleport2 ? g.teleport1 : null;
+            if (to == null || g.isTeleport) continue;
+            if (at.X < foot.X && foot.X - at.X < GateReach && MathF.Abs(at.Y - foot.Y) < 1.5f && to.Position.X > foot.X + 1f)
+            { gate = g; return true; }
+        }
+        gate = null!;
+        return false;
     }
 
     // An enemy on the level above that will be near the landing spot when a jump up to it comes down.
@@ -109,14 +159,15 @@ internal sealed class LevelPilot
     }
 
     // An enemy at about the hero's height that will be under the top of the jump (or is already close).
-    private bool EnemyAhead(Vector2 foot, float reach, out string why)
+    private bool EnemyAhead(Vector2 foot, float reach, out string why, out Enemy? enemy)
     {
         enemies.Clear();
         scene.FindAll(enemies);
         foreach (var e in enemies)
             if (!e.Dying && Under(foot, e.Object.Position, e.Heading * e.WalkSpeed, reach, e.jumpClearance))
-            { why = e.Label; return true; }
+            { why = e.Label; enemy = e; return true; }
         why = "";
+        enemy = null;
         return false;
     }
 
