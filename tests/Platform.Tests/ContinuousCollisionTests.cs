@@ -49,7 +49,9 @@ public class ContinuousCollisionTests
         switch (mover)
         {
             case Mover.Hero:
-                // The hero's build: an upper box and a wedge whose tip is the foot point at the object's origin.
+                // The hero's build: an upper box and a wedge whose tip is the foot point at the object's origin, his mass and gravity.
+                var rb = o.Get<RigidBody>()!;
+                (rb.Mass, rb.GravityScale) = (0.6f, 2.5f);
                 o.Add(new BoxCollider { Size = new Vector2(0.62f, 0.85f), Offset = new Vector2(0f, 0.825f), Friction = 0f });
                 o.Add(new PolygonCollider { Points = [new(0f, 0f), new(0.31f, 0.31f), new(0.31f, 0.5f), new(-0.31f, 0.5f), new(-0.31f, 0.31f)], Friction = 2f });
                 break;
