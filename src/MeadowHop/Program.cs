@@ -49,7 +49,9 @@ public static class Program
         {
             if (!File.Exists(options.Level))
             {
-                Console.Error.WriteLine($"MeadowHop: option --level: there is no file \"{options.Level}\"");
+                Console.Error.WriteLine(Directory.Exists(options.Level)
+                    ? $"MeadowHop: option --level: \"{options.Level}\" is a folder; name a map in it (a .tmj file)"
+                    : $"MeadowHop: option --level: there is no file \"{options.Level}\"");
                 return 2;
             }
             options = options with { Scene = CustomLevelScene.Register(scenes, new CustomLevel(options.Level)) };

@@ -190,6 +190,9 @@ public class LevelMakingTests(XDisplay x)
         var (code, _, stderr) = Game.RunToEnd(null, ["--level", Path.Combine(folder, "none.tmj"), "--settings-dir", folder]);
         Assert.Equal(2, code);
         Assert.Contains("none.tmj", stderr);
+        var (dir, _, dirErr) = Game.RunToEnd(null, ["--level", folder, "--settings-dir", folder]);
+        Assert.Equal(2, dir);
+        Assert.Contains("is a folder; name a map in it", dirErr);
         var (help, stdout, _) = Game.RunToEnd(null, ["--help", "--settings-dir", folder]);
         Assert.Equal(0, help);
         Assert.Contains("--level PATH.tmj", stdout);
