@@ -3,7 +3,8 @@ namespace MeadowHop.Game.Frame;
 /// <summary>Builds the game's UI pieces in one look: panels, captions, buttons, sliders, toggles, drop-downs.</summary>
 internal static class UiKit
 {
-    public static readonly Colour PanelColour = Colour.Hex("#2b2140e6");
+    // Opaque: nothing of the level or a board shows through the words on a panel.
+    public static readonly Colour PanelColour = Colour.Hex("#2b2140ff");
     public static readonly Colour ButtonColour = Colour.Hex("#f2c14e");
     public static readonly Colour TextColour = Colour.Hex("#fff8e7");
     public static readonly Colour DarkText = Colour.Hex("#2b2140");

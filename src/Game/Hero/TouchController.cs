@@ -12,8 +12,9 @@ internal sealed class TouchController : Behaviour
     private float heroJumpImpuls;
     private AudioSource? jumpSound;
     private AudioClip? jumpClip;
-    public Colour unpressedButtonColor = new(1f, 1f, 1f, 0.55f);
-    public Colour pressedButtonColor = new(1f, 0.9f, 0.45f, 0.95f);
+    // Opaque, so the level never shows through a button the thumb rests on.
+    public Colour unpressedButtonColor = new(1f, 1f, 1f, 1f);
+    public Colour pressedButtonColor = new(1f, 0.9f, 0.45f, 1f);
     private HeroBehaviour? heroScript;
 
     public override void OnFirstFrame()

@@ -55,7 +55,8 @@ internal static partial class LevelScene
         panel.Add(new UiImage { Colour = Colour.Hex("#1a142699"), BlocksPointer = true });
         // In a level Escape keeps its own meaning, the pause; the gamepad's back button closes the innermost panel, then resumes.
         UiKit.GoesBack(panel, pause.pauseButtonResume, escapeGoesBack: false);
-        var menu = UiKit.Panel(panel, "PauseMenuBox", UiRect.At(0.5f, 0.5f, 0, 0, 380, 480));
+        // Left of the middle from the start, where it stays while a panel opens beside it: no button moves under the pointer.
+        var menu = UiKit.Panel(panel, "PauseMenuBox", UiRect.At(0.5f, 0.5f, PauseBoxX, 0, 380, 480));
         UiKit.Text(menu, "menuPause", UiRect.At(0.5f, 0f, 0, 68, 320, 84), "Pause", 48f);
         CaptionedButton(menu, "ButtonPauseResume", "resumeButton", UiRect.At(0.5f, 0f, 0, 150, 300, 64), "Resume", pause.pauseButtonResume);
         CaptionedButton(menu, "ButtonPauseOptions", "optionsButton", UiRect.At(0.5f, 0f, 0, 230, 300, 64), "Options", pause.pauseButtonOptions);
@@ -95,14 +96,15 @@ internal static partial class LevelScene
         pause.controlsPanel = SettingsPanels.AddControls(panel, closesOnEscape: false);
         pause.assistsPanel = SettingsPanels.AddAssists(panel, closesOnEscape: false);
 
-        // The box with a panel beside it (at +250, 600 wide) is centred as a pair; alone it is centred itself.
-        menu.Add(new MenuBoxPlacement { besidePanels = [options, pause.pauseMainMenuPanel, pause.pauseExitGamePanel], asideX = -290f });
         options.SetActive(false);
         pause.pauseMainMenuPanel.SetActive(false);
         pause.pauseExitGamePanel.SetActive(false);
         panel.SetActive(false);
         return panel;
     }
+
+    // The pause box and the panels beside it (at +250, 600 wide) together fill the middle of the screen.
+    private const float PauseBoxX = -290f;
 
     private static readonly OptionRowsBuilder.Look PauseOptionsLook = new(LabelWidth: 250f, RowHeight: 48f, TextSize: 32f, ChoiceWidth: 240f);
 

@@ -97,33 +97,34 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void The_pause_box_is_centred_alone_and_the_box_with_its_side_panel_are_centred_together()
+    public void The_pause_box_stays_put_while_its_side_panels_open_and_close_beside_it()
     {
         MeadowHopGame.ResetProcessState();
         var level = new FlowLevel { WinPoint = null }.Start();
         level.Host.Frames(2);
-        float middle = Canvas.DefaultReference.X / 2f;
         var box = level.Obj("PauseMenuBox").Get<UiRect>()!;
         level.Host.Input.Tap(Key.Escape);
         level.Host.Frames(2);
-        Assert.Equal(middle, box.Rect.Centre.X, 1);
+        var alone = box.Rect;
+        var screen = new Rect(0f, 0f, Canvas.DefaultReference.X, Canvas.DefaultReference.Y);
 
         foreach (var (button, side) in new[] { ("ButtonPauseOptions", "PauseOptionsPanel"), ("ButtonPauseMainMenu", "PauseMainMenuPanel"), ("ButtonPauseExitGame", "PauseExitGamePanel") })
         {
             level.Click(button);
             level.Host.Frames(2);
-            var a = box.Rect;
             var b = level.Obj(side).Get<UiRect>()!.Rect;
             Assert.True(level.Shown(side), side);
-            Assert.False(Overlap(a, b), $"{side} overlaps the pause box");
-            Assert.InRange((Math.Min(a.X, b.X) + Math.Max(a.Right, b.Right)) / 2f, middle - 40f, middle + 40f);
+            // The button just pressed is where the pointer left it, and the panel opens beside the box, on the screen.
+            Assert.Equal(alone, box.Rect);
+            Assert.False(Overlap(alone, b), $"{side} overlaps the pause box");
+            Assert.True(b.X >= screen.X && b.Right <= screen.Right && b.Y >= screen.Y && b.Bottom <= screen.Bottom, $"{side} {b} leaves the screen");
             // Closed again from the box's own buttons, or by going back to the plain pause.
             level.Host.Input.Tap(Key.Escape);
             level.Host.Frames(2);
             level.Host.Input.Tap(Key.Escape);
             level.Host.Frames(2);
             Assert.False(level.Shown(side), side + " still open");
-            Assert.Equal(middle, box.Rect.Centre.X, 1);
+            Assert.Equal(alone, box.Rect);
         }
     }
 }
