@@ -10,7 +10,8 @@ namespace MeadowHop.Bench;
 /// <summary>
 /// The main menu's Custom levels list over a levels folder of many large maps (Level1-2, each with a title of its
 /// own), headless on 1/60 s frames: the longest frame and the frames until every row is read, on the first
-/// opening, on an opening after that, after one map was saved again, and on the way back from a level.
+/// opening, on an opening after that, while it stays open (it looks at the folder once a second), after one map
+/// was saved again, and on the way back from a level.
 /// </summary>
 internal static class CustomList
 {
@@ -35,6 +36,15 @@ internal static class CustomList
 
             Measure(host, maps, "first opening", p => p.Open());
             Measure(host, maps, "opening again", p => { p.Close(); p.Open(); });
+            // The open list looks at the folder once a second for maps saved meanwhile.
+            double idle = 0;
+            for (int i = 0; i < 180; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
+                host.Frame();
+                idle = Math.Max(idle, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
+            Program.Report("custom list: open for 180 frames: longest frame", $"{idle:F1} ms", "<= 16.7 ms (one frame time)");
             var saved = Path.Combine(levels, "map-0007.tmj");
             File.WriteAllText(saved, Titled(shipped, "Meadow saved again"));
             File.SetLastWriteTimeUtc(saved, DateTime.UtcNow.AddSeconds(5));

@@ -44,6 +44,13 @@ internal sealed class CustomLevelsPanel : Behaviour
     /// <summary>The list opens as the scene starts (the way back from one of its levels).</summary>
     public bool openAtStart;
 
+    /// <summary>Frames between looks at the folder while the list is open: a map saved meanwhile shows without closing it.</summary>
+    public int lookEvery = 60;
+    private int sinceLook;
+    // The page and the map the keys were on before the list was read again.
+    private int pageAfterReading;
+    private string? focusAfterReading;
+
     /// <summary>The longest a frame spends reading maps, in milliseconds; at least one map is read a frame.</summary>
     public double readingBudgetMs = 5;
 
@@ -82,6 +89,11 @@ internal sealed class CustomLevelsPanel : Behaviour
             ReadSome();
             Show();
         }
+        else if (IsOpen && ReasonShown == null && folder != null && ++sinceLook >= lookEvery)
+        {
+            sinceLook = 0;
+            if (FolderChanged()) ReadAgain();
+        }
         if (focusLeft > 0) FocusFirstPlayable();
     }
 
@@ -96,12 +108,60 @@ internal sealed class CustomLevelsPanel : Behaviour
         {
             int i = page * RowsPerPage + r;
             if (i >= entries.Count || rows[r] is not { } row) break;
-            if (!entries[i].Playable) continue;
+            if (focusAfterReading != null ? entries[i].MapPath != focusAfterReading : !entries[i].Playable) continue;
             Engine.Ui.Focus.Focus(row);
-            if (Engine.Ui.Focus.Focused == row) focusLeft = 0;
+            if (Engine.Ui.Focus.Focused == row) { focusLeft = 0; focusAfterReading = null; }
             return;
         }
+        // The map the keys were on is gone: the first that plays then.
+        if (focusAfterReading != null) { focusAfterReading = null; focusLeft++; return; }
         focusLeft = 0;
+    }
+
+    // A map added, gone or saved since the list was read (or a file one of them read, such as the tileset).
+    private bool FolderChanged()
+    {
+        if (LevelsFolder.MapFiles(Engine, folder!) is not { } files) return false;
+        if (files.Length != entries.Count) return true;
+        var summaries = MapSummaries.Of(Engine);
+        var seen = new Dictionary<string, (long Length, long Ticks)>(StringComparer.Ordinal);
+        foreach (var f in files)
+            if (!summaries.Holds(f, seen)) return true;
+        return false;
+    }
+
+    // Reads the folder again where the list stands: the same page, the keys on the same map if it is still there.
+    private void ReadAgain()
+    {
+        if (LevelsFolder.MapFiles(Engine, folder!) is not { } files) return;
+        int shownPage = page;
+        string? focused = null;
+        for (int r = 0; r < RowsPerPage; r++)
+            if (rows[r] is { } row && Engine.Ui.Focus.Focused == row && page * RowsPerPage + r < entries.Count)
+                focused = entries[page * RowsPerPage + r].MapPath;
+        Queue(files);
+        pageAfterReading = shownPage;
+        focusAfterReading = focused;
+        ReadSome();
+        if (message != null) message.Text = files.Length == 0 ? LevelMakingWords.Word(l => l.customLevelsEmpty, EmptyWords) : "";
+        Show();
+    }
+
+    private const string EmptyWords = "No maps here yet. Make one in Tiled (open meadow-hop.tiled-project in this folder) and save it here as a .tmj file.";
+
+    private void Queue(string[] files)
+    {
+        entries = new List<CustomLevelEntry>();
+        ReasonShown = null;
+        toRead.Clear();
+        mapCount = files.Length;
+        MapSummaries.Of(Engine).KeepOnly(files);
+        foreach (var path in files) toRead.Enqueue(path);
+        // Best times change only when a level is played, so they are read once a reading.
+        bests = LevelsFolder.BestTimes(Engine)?.All();
+        pageAfterReading = 0;
+        focusAfterReading = null;
+        sinceLook = 0;
     }
 
     // Reads maps until the frame's share is spent; a kept summary costs a look at its files, a new map a build.
@@ -117,7 +177,12 @@ internal sealed class CustomLevelsPanel : Behaviour
         while (toRead.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < readingBudgetMs);
         LevelsFolder.Sort(entries);
         // The rows appear now; the keys start on the first map that plays (a refused one only shows why).
-        if (toRead.Count == 0) focusLeft = 3;
+        if (toRead.Count == 0)
+        {
+            focusLeft = 3;
+            int pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
+            page = Math.Min(pageAfterReading, pages - 1);
+        }
     }
 
     public void Open()
@@ -140,19 +205,9 @@ internal sealed class CustomLevelsPanel : Behaviour
             // A folder that cannot be read is named once, by the listing; one that reads but takes no files, here.
             if (found != null && kitFault != null) Log.WarnOnce($"The Tiled files cannot be copied into your levels folder {folder} ({kitFault}).");
             if (found == null) problem = LevelMakingWords.Word(l => l.customLevelsUnreadable, "This folder cannot be read, so the list is empty.");
-            else if (found.Length == 0) problem = LevelMakingWords.Word(l => l.customLevelsEmpty, "No maps here yet. Make one in Tiled (open meadow-hop.tiled-project in this folder) and save it here as a .tmj file.");
+            else if (found.Length == 0) problem = LevelMakingWords.Word(l => l.customLevelsEmpty, EmptyWords);
         }
-        entries = new List<CustomLevelEntry>();
-        ReasonShown = null;
-        toRead.Clear();
-        mapCount = found?.Length ?? 0;
-        if (found != null)
-        {
-            MapSummaries.Of(Engine).KeepOnly(found);
-            foreach (var path in found) toRead.Enqueue(path);
-            // Best times change only when a level is played, so they are read once an opening.
-            bests = LevelsFolder.BestTimes(Engine)?.All();
-        }
+        Queue(found ?? []);
         page = 0;
         if (title != null) title.Text = LevelMakingWords.Word(l => l.customLevelsTitle, "Custom levels");
         if (folderText != null) folderText.Text = LevelMakingWords.Word(l => l.customLevelsFolder, "Your maps are read from this folder:");

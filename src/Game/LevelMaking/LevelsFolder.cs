@@ -9,11 +9,18 @@ namespace MeadowHop.Game.LevelMaking;
 /// </summary>
 public sealed record MapCheck(string? Title, string? Refusal, IReadOnlyDictionary<string, (long Length, long Ticks)> Files)
 {
-    /// <summary>Whether every file the reading looked for is as it was (a file then missing still missing).</summary>
-    public bool StillHolds()
+    /// <summary>Whether every file the reading looked for is as it was (a file then missing still missing); <paramref name="seen"/> keeps stamps taken already.</summary>
+    public bool StillHolds(Dictionary<string, (long Length, long Ticks)>? seen = null)
     {
         foreach (var (path, stamp) in Files)
-            if (FileStamp.Of(path) != stamp) return false;
+        {
+            if (seen == null || !seen.TryGetValue(path, out var now))
+            {
+                now = FileStamp.Of(path);
+                seen?.Add(path, now);
+            }
+            if (now != stamp) return false;
+        }
         return true;
     }
 }

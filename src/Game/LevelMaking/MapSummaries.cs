@@ -26,6 +26,10 @@ internal sealed class MapSummaries
         return c;
     }
 
+    /// <summary>Whether the map has a kept summary that still holds; <paramref name="seen"/> keeps stamps taken already (a shared tileset is looked at once).</summary>
+    public bool Holds(string mapPath, Dictionary<string, (long Length, long Ticks)> seen) =>
+        byPath.TryGetValue(mapPath, out var c) && c.StillHolds(seen);
+
     /// <summary>Forgets the maps no longer in the folder.</summary>
     public void KeepOnly(IReadOnlyCollection<string> mapPaths)
     {

@@ -249,6 +249,40 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
     }
 
     [Fact]
+    public void While_the_list_is_open_a_map_saved_added_or_deleted_shows_on_the_page_it_stands_on()
+    {
+        FillFolder();
+        Start();
+        ClickAndRun("ButtonCustomLevels");
+        // Once the rows are up and the first map that plays has the keys, they move to the third row.
+        Host.Frames(4);
+        Engine.Ui.Focus.Focus(Panel.rows[2]!);
+        Host.Frame();
+        Assert.Same(Panel.rows[2], Engine.Ui.Focus.Focused);
+        void Looked() => Host.Frames(Panel.lookEvery + 1);
+
+        var edge = Path.Combine(Levels, "edge.tmj");
+        File.WriteAllText(edge, WithTitle(Shipped("Level1-1"), "Cliff edge"));
+        File.SetLastWriteTimeUtc(edge, DateTime.UtcNow.AddSeconds(5));
+        Looked();
+        Assert.True(Panel.IsOpen);
+        Assert.Equal(["broken", "Cliff edge", "Practice meadow"], Panel.Entries.Select(e => e.Title));
+        Assert.Equal("Cliff edge", Panel.rowTitles[1]!.Text);
+        // The keys stay on the map they were on.
+        Assert.Same(Panel.rows[2], Engine.Ui.Focus.Focused);
+
+        File.WriteAllText(Path.Combine(Levels, "new.tmj"), WithTitle(Shipped("TestMechanic"), "A new one"));
+        Looked();
+        Assert.Equal(["A new one", "broken", "Cliff edge", "Practice meadow"], Panel.Entries.Select(e => e.Title));
+        Assert.Same(Panel.rows[3], Engine.Ui.Focus.Focused);
+
+        File.Delete(edge);
+        Looked();
+        Assert.Equal(["A new one", "broken", "Practice meadow"], Panel.Entries.Select(e => e.Title));
+        Assert.False(Panel.rows[3]!.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void A_kit_file_the_player_never_changed_takes_the_games_new_version_and_a_changed_one_is_kept()
     {
         Start();
