@@ -33,7 +33,7 @@ internal sealed class ReplayRecorder : Behaviour
     /// <summary>Ends the attempt where the level stands: a playback whose tape is over (the recording ended with the game closing), or a measurement.</summary>
     public void EndNow() => Finish(ReplayEndKind.Left);
 
-    private string KeptWords() => GroupWords.Word(Engine, GroupWords.Replays, "textBestRunKept", "New best run kept: race it with Race your best in Assists");
+    private string KeptWords() => GroupWords.Word(Engine, GroupWords.Replays, "textBestRunKept", "New best run kept: race it in Assists");
 
     public override void OnCreate()
     {

@@ -15,11 +15,12 @@ internal static partial class LevelScene
         UiText? kept = null;
         if (frame.WinPanel is { } win)
         {
-            // Under the panel, over the picture: the panel's own lines are full.
-            kept = UiKit.Text(win.Overlay, "TextBestRunKept", UiRect.At(0.5f, 1f, 0, -36, 1000, 40), "", 28f, TextAlign.Centre, Colour.Hex("#2e4a1e"));
-            // Dark letters on the light picture read without a shadow.
-            kept.Shadow = null;
-            kept.Object.SetActive(false);
+            // Under the panel, over the picture: the panel's own lines are full. On a plate of its own, since the
+            // level fades behind it to the dimmed earth as much as to the sky.
+            var plate = UiKit.Group(win.Overlay, "TextBestRunKept", UiRect.At(0.5f, 1f, 0, -42, 1040, 56));
+            plate.Add(new UiImage { Sprite = UiKit.Skin(scene, "panel"), Border = 8, Colour = UiKit.PanelColour.WithAlpha(1f) });
+            kept = plate.Add(new UiText { Size = 28f, Colour = UiKit.TextColour });
+            plate.SetActive(false);
         }
         scene.Create("ReplayRecorder").Add(new ReplayRecorder { mapHash = frame.MapHash, clock = clock, hero = hero, keptText = kept });
 

@@ -19,8 +19,10 @@ internal static class LoaderScene
             turn.Count > 0 ? turn[0] : Pictures.FromSheet(scene, "ui", "loader_seed_0"));
         image.PreserveAspect = true;
         image.TurnFrames = turn;
-        // Dark figures on the pale sky read better than light ones.
-        var text = UiKit.Text(canvas, "ProgressText", UiRect.At(0.5f, 0.5f, 0, 110, 400, 64), "0 %", 48f, TextAlign.Centre, UiKit.DarkText);
+        // In the body's letters on a small paper plate under the seed-head, as the level's name is shown.
+        var plate = UiKit.Group(canvas, "ProgressPlate", UiRect.At(0.5f, 0.5f, 0, 110, 176, 60));
+        plate.Add(new UiImage { Sprite = UiKit.Skin(scene, "panel"), Border = 8, Colour = Colour.White });
+        var text = UiKit.Text(plate, "ProgressText", UiRect.Fill(), "0 %", 28f, TextAlign.Centre, UiKit.DarkText);
         text.Shadow = null;
 
         canvas.Add(new LevelLoader { loaderImage = image, progressText = text });
