@@ -121,7 +121,7 @@ public sealed class UiRenderer
                 }
             }
             var focused = o.Get<UiControl>();
-            if (focused is { Focused: true, Enabled: true }) DrawFocus(r);
+            if (focused is { Focused: true, Enabled: true } && o.Scene.Engine.Ui.Focus.RingShown) DrawFocus(FocusBox(focused, r));
         }
         else if (o.Get<Canvas>() is { } canvas) inner = new Rect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
         // A mask clips what its children draw to its own rectangle (scrolling text panels).
@@ -137,6 +137,15 @@ public sealed class UiRenderer
         for (int i = 0; i < children.Count; i++) Walk(children[i], inner);
         if (masked) Raylib_cs.Raylib.EndScissorMode();
         clip = seen;
+    }
+
+    // A toggle draws its box at the left of its rectangle, and the ring goes round the box, evenly on every side.
+    private static Rectangle FocusBox(UiControl c, Rectangle r) => c is UiToggle ? ToggleBox(r) : r;
+
+    private static Rectangle ToggleBox(Rectangle r)
+    {
+        float size = MathF.Round(Math.Min(r.Width, r.Height));
+        return new Rectangle(r.X, MathF.Round(r.Y + (r.Height - size) / 2f), size, size);
     }
 
     // The keyboard's focus: a bright ring with a dark edge just outside the control, seen on any background.
@@ -311,8 +320,8 @@ public sealed class UiRenderer
 
     private void DrawToggle(UiToggle t, Rectangle r)
     {
-        float size = MathF.Round(Math.Min(r.Width, r.Height));
-        var box = new Rectangle(r.X, MathF.Round(r.Y + (r.Height - size) / 2f), size, size);
+        var box = ToggleBox(r);
+        float size = box.Width;
         painter.Rect(box, t.Hovered ? Highlight : Paper);
         painter.Frame(box, u, Outline);
         if (!t.IsOn) return;

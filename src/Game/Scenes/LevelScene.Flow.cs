@@ -73,9 +73,12 @@ internal static partial class LevelScene
         pause.sliderMusicVolume = rows.Controls["MusicVolume"].Object;
         pause.sliderSoundVolume = rows.Controls["SoundVolume"].Object;
         var buttons = UiKit.Group(options, "PauseOptionsButtons", UiRect.At(0.5f, 0f, 0, 0, 460, 56));
-        SettingsPanels.Button(buttons, "ButtonPauseControls", UiRect.At(0.5f, 0.5f, -120, 0, 220, 56), l => l.textControlsButton, "Controls",
-            pause.pauseButtonControls, 28f);
-        SettingsPanels.Button(buttons, "ButtonPauseAssists", UiRect.At(0.5f, 0.5f, 120, 0, 220, 56), l => l.textAssistsButton, "Assists",
+        // A touch player has no keys to bind: there Assists stands alone.
+        bool keys = !canvas.Scene.Engine.TouchBuild;
+        if (keys)
+            SettingsPanels.Button(buttons, "ButtonPauseControls", UiRect.At(0.5f, 0.5f, -120, 0, 220, 56), l => l.textControlsButton, "Controls",
+                pause.pauseButtonControls, 28f);
+        SettingsPanels.Button(buttons, "ButtonPauseAssists", UiRect.At(0.5f, 0.5f, keys ? 120 : 0, 0, 220, 56), l => l.textAssistsButton, "Assists",
             pause.pauseButtonAssists, 28f);
         var back = UiKit.Group(options, "PauseOptionsBack", UiRect.At(0.5f, 0f, 0, 0, 220, 56));
         SettingsPanels.Back(back, "ButtonPauseOptionsBack", UiRect.Fill(), pause.pauseButtonOptions);

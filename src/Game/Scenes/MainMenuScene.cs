@@ -182,9 +182,11 @@ internal static class MainMenuScene
 
         // The bottom row: our two panels and Back.
         var bottom = UiKit.Group(panel, "OptionsButtons", UiRect.At(0.5f, 0f, 0f, 0f, 680f, 56f));
-        SettingsPanels.Button(bottom, "ButtonControls", BottomRow(-1), l => l.textControlsButton, "Controls", menu.Controls, 28f);
-        SettingsPanels.Button(bottom, "ButtonAssists", BottomRow(0), l => l.textAssistsButton, "Assists", menu.Assists, 28f);
-        SettingsPanels.Back(bottom, "ButtonOptionsBack", BottomRow(1), menu.Options, 28f);
+        // A touch player has no keys to bind: there the row is Assists and Back.
+        bool keys = !canvas.Scene.Engine.TouchBuild;
+        if (keys) SettingsPanels.Button(bottom, "ButtonControls", BottomRow(-1), l => l.textControlsButton, "Controls", menu.Controls, 28f);
+        SettingsPanels.Button(bottom, "ButtonAssists", BottomRow(keys ? 0f : -0.5f), l => l.textAssistsButton, "Assists", menu.Assists, 28f);
+        SettingsPanels.Back(bottom, "ButtonOptionsBack", BottomRow(keys ? 1f : 0.5f), menu.Options, 28f);
 
         // The panel keeps one size whatever it shows, clear of the logo's badge and of the buttons in the corner;
         // the reset question and the notice after it lie over everything under the story row, on solid backs.
@@ -299,7 +301,7 @@ internal static class MainMenuScene
 
     private static UiRect BackRect => UiRect.At(0.5f, 0f, 0f, 386f, 220f, 56f);
 
-    private static UiRect BottomRow(int column) => UiRect.At(0.5f, 0.5f, column * 228f, 0f, 220f, 56f);
+    private static UiRect BottomRow(float column) => UiRect.At(0.5f, 0.5f, column * 228f, 0f, 220f, 56f);
 
     private static UiRect DemoBadgeRect => UiRect.At(0.5f, 0f, 172f, 174f, 204f, 42f);
 

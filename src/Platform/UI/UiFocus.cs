@@ -43,6 +43,14 @@ public sealed class UiFocus
     /// <summary>Set while a screen reads every key itself (waiting for a key to bind): the keys leave the focus alone.</summary>
     public bool Suspended { get; set; }
 
+    private bool keysSeen;
+
+    /// <summary>
+    /// Whether the focused control shows its ring: always on a desktop; in the touch build only once a key or a pad
+    /// button has been pressed, until the next touch or click, since a finger has no use for it.
+    /// </summary>
+    public bool RingShown => !engine.TouchBuild || keysSeen;
+
     /// <summary>The innermost open panel: the one going back closes, and the one the keys stay in.</summary>
     public UiPanel? InnermostPanel => innermost;
 
@@ -61,6 +69,8 @@ public sealed class UiFocus
         bool mouseMoved = mouseKnown && input.MousePosition != lastMouse;
         lastMouse = input.MousePosition;
         mouseKnown = true;
+        if (input.FirstKeyDown() != Key.None || input.FirstPadButtonDown() != PadButton.None) keysSeen = true;
+        else if (input.MousePressed || input.Touches.Count > 0) keysSeen = false;
 
         if (!Refresh(scene)) return;
         if (mouseMoved && mouseHovered != null && mouseHovered.FocusStamp == stamp) SetFocus(mouseHovered);
