@@ -61,7 +61,21 @@ public static class LevelsFolder
     /// changed is brought up to the game's own version (new tiles in the tileset, new classes in the project); the
     /// player's own changes, and files from before the record was kept, are never overwritten.
     /// </summary>
-    public static void Prepare(Engine engine, string folder)
+    public static void Prepare(Engine engine, string folder) => Prepare(engine, folder, EarlierKit);
+
+    /// <summary>
+    /// The kit files as earlier versions of the game wrote them (SHA-256, the tileset with its picture beside it),
+    /// from before the folder kept a record: a file still equal to one of them is one the player never changed.
+    /// </summary>
+    internal static readonly IReadOnlyDictionary<string, string[]> EarlierKit = new Dictionary<string, string[]>(StringComparer.Ordinal)
+    {
+        [ProjectFile] = ["b1b49b73178d38a36288bd4ab6eec8c497371554326cb9b583ad122e6d625713", "cee452f4f7e430ae501459d4f7cf3cce117ecd84f5952fa0d21c9077ab7623ef", "b77d9d0bdce5afa5fb93d8bd481784322931a0f8dc7d6c0f29fb6573e6ece812"],
+        [ObjectTypesFile] = ["579e9309c9d1ee0eebfe9936757741e3e7b09b3e2fe87c4b1f022b1bacb74950", "937f2ab15c4abb1662772d2e348fd1481b109a8e7cdf4baee2f2e6bbe22f7ee9", "3c72de20befb88bb4f3a6df2cd08c5bff8645f957f6a76af6e68845093ec1ae5"],
+        [TilesPicture] = ["3a36c56cfdf279a08d0460dc691c0f756393058b030ca7046bb391352b9aa538", "6ff6772690c51bc4c83780dfd1b84eeec851d09c24b687005dd3c5185cc80e2b", "1484eb54a31476d69c8aa9e8a708505c2b826383c966f8dfa15b00f78c09f4c9", "7569a4340c200ee7b0fd8624e0c4fc0e9d5e86d68200d21806aff281604a5534", "370ea0339735d6262acfd19cb8668ecbc7eeda3c9916ff8fc9492e31a82e7ca0"],
+        [FolderMapFiles.OwnTileset] = ["43fecac71a6034984aee307427297f1c95f68ae1f42288b8a1557ced1bd8cae7", "ac2a681503c243cea8b95bc78e49f3e50412218d06034f7689bb73017af74e32", "7280e54ad51671cf696132af61302346b4df82577eb0d83ef20b2b2f3c9bf619"],
+    };
+
+    internal static void Prepare(Engine engine, string folder, IReadOnlyDictionary<string, string[]> earlier)
     {
         Directory.CreateDirectory(folder);
         var kit = new List<(string Name, byte[] Bytes)>();
@@ -84,7 +98,7 @@ public static class LevelsFolder
             {
                 string now = Hash(File.ReadAllBytes(path));
                 if (now == shipped) { }
-                else if (record.TryGetValue(name, out var written) && written == now)
+                else if ((record.TryGetValue(name, out var written) && written == now) || (earlier.TryGetValue(name, out var old) && old.Contains(now)))
                 {
                     Replace(path, bytes);
                     engine.Log.Info($"levels folder: {name} updated to the game's own");

@@ -313,6 +313,24 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
     }
 
     [Fact]
+    public void A_kit_file_an_earlier_game_wrote_before_the_record_was_kept_takes_the_new_version()
+    {
+        Start();
+        var tileset = Path.Combine(Levels, "meadow.tsj");
+        Directory.CreateDirectory(Levels);
+        File.WriteAllText(tileset, "{ \"as an earlier game wrote it\": true }");
+        File.WriteAllText(Path.Combine(Levels, "objecttypes.xml"), "<objecttypes mine=\"yes\"/>");
+        static string Sha(string path) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)));
+        var earlier = new Dictionary<string, string[]> { ["meadow.tsj"] = [Sha(tileset)] };
+        LevelsFolder.Prepare(Engine, Levels, earlier);
+        Assert.Equal("tiles.png", (string?)JsonNode.Parse(File.ReadAllText(tileset))!["image"]);
+        Assert.Equal("<objecttypes mine=\"yes\"/>", File.ReadAllText(Path.Combine(Levels, "objecttypes.xml")));
+        // The versions the game shipped before are known by their hashes, none of them the one it ships now.
+        foreach (var name in (string[])["meadow.tsj", "tiles.png", "meadow-hop.tiled-project"])
+            Assert.DoesNotContain(Sha(Path.Combine(Levels, name)), LevelsFolder.EarlierKit[name]);
+    }
+
+    [Fact]
     public void An_empty_folder_says_how_to_make_a_level()
     {
         Start();
