@@ -214,6 +214,68 @@ public static class Story
         return c;
     }
 
+    // The level-complete picture, faded in over the level after a win and left behind its panel: a meadow fête at
+    // sunrise. The sun and its rays stand in the middle (the panel comes to cover the sun, the rays reach past it),
+    // the great dandelion with its seeds home on the left, Pip jumping for joy on the right, bunting along the top
+    // and flowers along the bottom, the strips a window shows around the panel.
+    static ZoomCanvas LevelComplete()
+    {
+        var c = new ZoomCanvas(W, H);
+        Sky(c, P.Sky, P.SkyPale, 10, 110);
+        // Sixteen rays, every other one lit, turning from the sun's middle out to the picture's edge.
+        const double cx = 160, cy = 90;
+        for (int k = 0; k < 16; k += 2)
+        {
+            double a0 = (k - 0.5) * Math.PI / 8, a1 = (k + 0.5) * Math.PI / 8;
+            c.Poly(new[] { (cx, cy), (cx + Math.Cos(a0) * 400, cy + Math.Sin(a0) * 400), (cx + Math.Cos(a1) * 400, cy + Math.Sin(a1) * 400) }, P.YellowPale);
+        }
+        // The sun rising behind the far hills: a round disc in a rim of light, its middle the picture's middle.
+        c.Circle(cx, cy, 34, P.YellowPale);
+        c.Circle(cx, cy, 28, P.Yellow);
+        c.Circle(cx - 13, cy - 13, 7, P.YellowPale);
+        var hills = Backgrounds.Hills(W * 3 / 2, H * 3 / 2); c.BlitFull(hills, 0, 34);
+        Ground(c, 150, P.GreenLight, P.Green, 11);
+
+        // Bunting sagging along the top, flags of every flower's colour.
+        byte[] flags = { P.Red, P.Yellow, P.Blue, P.GreenLight, P.Pink, P.Orange, P.Violet };
+        double Rope(double x) => 6 + 7 * Math.Sin(Math.PI * (x % 80) / 80);
+        for (double x = 0; x < W; x += 0.5) c.Set((int)x, (int)Rope(x), P.BrownDark);
+        for (int k = 0; k * 10 + 3 < W; k++)
+        {
+            double x = k * 10 + 3, y = Rope(x);
+            c.Poly(new[] { (x - 3.5, y), (x + 3.5, y), (x, y + 8) }, flags[k % flags.Length]);
+            c.Set((int)x - 2, (int)y + 1, P.White);
+        }
+
+        // Left: the great dandelion, its head full of seeds again, and the last of them drifting home to it.
+        Dandelion(c, 44, 152, 74, 22, 6, true);
+        for (int k = 0; k < 5; k++) Seed(c, 74 + k * 7 + (k % 2) * 3, 54 + k * 9 - (k % 2) * 5);
+        // Right: Pip in mid-jump over his shadow, arms up and facing the sun, with sparkles round him.
+        c.Ellipse(272, 152, 12, 2.5, P.Green);
+        Figure(c, Hero.Draw(new Pose(Bob: -1, FrontFootX: 15, FrontLift: 2, BackFootX: 8, BackLift: 3, ArmsUp: true, HappyEyes: true, Mouth: 1, ScarfWave: 2), Hero.Pip), 272, 140, 2, true);
+        foreach (var (x, y, col) in new[] { (252, 86, P.Yellow), (298, 94, P.White), (262, 66, P.White), (294, 122, P.Yellow), (20, 104, P.White), (72, 34, P.Yellow) })
+            Star(c, x, y, col);
+
+        // Confetti over the sky, and flowers in the grass.
+        var rng = new Random(31);
+        byte[] bits = { P.Red, P.Yellow, P.Pink, P.Blue, P.Orange, P.White, P.Violet };
+        for (int k = 0; k < 70; k++)
+        {
+            int x = rng.Next(4, W - 4), y = rng.Next(18, 138);
+            // Keep the sun's face clear.
+            if (Math.Abs(x - cx) < 40 && Math.Abs(y - cy) < 40) continue;
+            byte col = bits[rng.Next(bits.Length)];
+            if (rng.Next(2) == 0) c.Rect(x, y, 2, 1, col); else c.Rect(x, y, 1, 2, col);
+        }
+        // Only at the sides: the middle of the grass stays plain under the line of words beneath the panel.
+        foreach (var (x, col) in new[] { (8, P.Red), (22, P.Yellow), (36, P.White), (48, P.Pink), (276, P.Red), (290, P.White), (304, P.Yellow), (316, P.Pink) })
+        {
+            int y = 160 + (x * 7) % 6;
+            c.Line(x, y + 6, x, y, P.GreenDark); c.Circle(x, y, 2.2, col); c.Set(x, y, P.Orange);
+        }
+        return c;
+    }
+
     static void Sky(ZoomCanvas c, byte top, byte bottom, int y0, int y1) =>
         Backgrounds.SkyGradient(c.C, top, bottom, c.Row(y0), c.Row(y1));
 
@@ -228,5 +290,6 @@ public static class Story
             ("story_1_1_5", Panel5), ("story_1_2_1", Panel12), ("demo_end", DemoEnd),
         };
         foreach (var (n, f) in list) Program.SavePicture(Path.Combine(dir, n + ".png"), f().Finish());
+        Program.SavePicture(Path.Combine(art, "level_complete_bg.png"), LevelComplete().Finish());
     }
 }

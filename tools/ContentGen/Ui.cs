@@ -120,26 +120,6 @@ public static class Ui
         return c;
     }
 
-    static Canvas Overlay()
-    {
-        // Warm sunburst in pale colours; the game fades it in over the level. Made at the tallest view's size
-        // (480x270 art pixels) and drawn at the screen's whole-number scale, so its rings stay round.
-        const int W = 480, H = 270;
-        var c = new Canvas(W, H);
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
-            {
-                double a = Math.Atan2(y - H / 2, x - W / 2);
-                int ray = (int)Math.Floor((a + Math.PI) / (Math.PI / 10));
-                double d = Math.Sqrt((x - W / 2) * (x - W / 2) + (y - H / 2) * (y - H / 2)) / 150;
-                byte baseCol = ray % 2 == 0 ? P.YellowPale : P.White;
-                // Solid rings instead of a dither, so it stays calm.
-                bool edge = d > 0.78 || (d > 0.6 && d < 0.68);
-                c.Set(x, y, edge ? P.HillPale : baseCol);
-            }
-        return c;
-    }
-
     public static void Build(string art)
     {
         var s = new Sheet("ui", 256);
@@ -198,6 +178,5 @@ public static class Ui
         var icon = AppIcons.Draw(64);
         Program.SavePicture(Path.Combine(art, "icon.png"), icon);
         AppIcons.Build(icon, Path.Combine(Program.Root, "tools", "release"));
-        Program.SavePicture(Path.Combine(art, "level_complete_bg.png"), Overlay());
     }
 }

@@ -55,21 +55,22 @@ public class PictureTests
     }
 
     [Fact]
-    public void The_level_complete_rings_are_round()
+    public void The_level_complete_sun_is_round()
     {
         var img = ContentFiles.Png(ContentFiles.Art("level_complete_bg.png"));
         int cx = img.W / 2, cy = img.H / 2;
-        // From the middle outwards to the first ring, across and down: the same distance both ways.
+        // From the sun's middle outwards to its rim, across and up (below it the hills stand in front): the same
+        // distance both ways.
         int Reach(int dx, int dy)
         {
             uint ray = img.At(cx + dx * 2, cy + dy * 2);
             int k = 2;
-            while (cx + dx * k < img.W && cy + dy * k < img.H && img.At(cx + dx * k, cy + dy * k) == ray) k++;
+            while (cx + dx * k < img.W && cy + dy * k >= 0 && img.At(cx + dx * k, cy + dy * k) == ray) k++;
             return k;
         }
-        int across = Reach(1, 0), down = Reach(0, 1);
-        Assert.True(across > 20 && down < img.H / 2, $"no ring found from the middle: {across} across, {down} down");
-        Assert.InRange(across - down, -1, 1);
+        int across = Reach(1, 0), up = Reach(0, -1);
+        Assert.True(across > 20 && up < img.H / 2, $"no rim found from the middle: {across} across, {up} up");
+        Assert.InRange(across - up, -1, 1);
     }
 
     [Theory]
