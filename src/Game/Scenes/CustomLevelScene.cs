@@ -111,9 +111,10 @@ public static class CustomLevelScene
         var notice = UiKit.Panel(canvas, "ReloadNotice", UiRect.At(0.5f, 0f, 0f, 118f, 260f, 56f));
         var noticeText = UiKit.Text(notice, "ReloadNoticeText", UiRect.Fill(), "reloaded", 30f, TextAlign.Centre, UiKit.ButtonColour);
         // Low on the screen, so the hero in the middle of the view stays in sight.
-        var refusal = UiKit.Panel(canvas, "ReloadRefusal", UiRect.At(0.5f, 1f, 0f, -112f, 1100f, 190f));
-        var title = UiKit.Text(refusal, "ReloadRefusalTitle", UiRect.At(0.5f, 0f, 0f, 36f, 1040f, 44f), "", 26f, TextAlign.Centre, UiKit.ButtonColour);
-        var text = UiKit.Text(refusal, "ReloadRefusalText", UiRect.At(0.5f, 0f, 0f, 116f, 1040f, 116f), "", 22f);
+        // The title may take two lines (it does in English), the reason three or four (how to save the map as the game reads it).
+        var refusal = UiKit.Panel(canvas, "ReloadRefusal", UiRect.At(0.5f, 1f, 0f, -136f, 1100f, 240f));
+        var title = UiKit.Text(refusal, "ReloadRefusalTitle", UiRect.At(0.5f, 0f, 0f, 48f, 1040f, 72f), "", 26f, TextAlign.Centre, UiKit.ButtonColour);
+        var text = UiKit.Text(refusal, "ReloadRefusalText", UiRect.At(0.5f, 0f, 0f, 162f, 1040f, 140f), "", 22f);
         text.Wrap = true;
         notice.SetActive(false);
         refusal.SetActive(false);
