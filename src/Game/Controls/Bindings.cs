@@ -56,10 +56,9 @@ internal sealed class Bindings
         Enum.IsDefined(button) && button is not (PadButton.None or PadButton.East or PadButton.StickLeft or PadButton.StickRight
             or PadButton.StickUp or PadButton.StickDown);
 
-    /// <summary>The action that would be left without a key if this key were bound to the slot (its only key swapped for an empty slot).</summary>
+    /// <summary>The other action whose only key this is: taking it for the slot would leave that action without one.</summary>
     public GameAction? WouldLeaveKeyless(GameAction action, int slot, Key key)
     {
-        if (keys[(int)action][slot] != Key.None) return null;
         for (int a = 0; a < Actions.Length; a++)
         {
             if (a == (int)action || Array.IndexOf(keys[a], key) < 0) continue;
@@ -69,9 +68,10 @@ internal sealed class Bindings
     }
 
     /// <summary>
-    /// Binds the key to the slot. A key another slot already has is swapped: that slot takes this slot's old key.
-    /// Returns the action the key was taken from, if another one. A key that is another action's only one is not
-    /// taken into an empty slot (see <see cref="WouldLeaveKeyless"/>): no action is ever left without a key.
+    /// Binds the key to the slot. A key another action has is taken from it, which keeps its other keys (never
+    /// handed this slot's old key, so walk right never ends up on the left arrow); within one action the two slots
+    /// trade places. Returns the action the key was taken from, if another one. Another action's only key is not
+    /// taken (see <see cref="WouldLeaveKeyless"/>): no action is ever left without a key.
     /// </summary>
     public GameAction? SetKey(GameAction action, int slot, Key key)
     {
@@ -82,8 +82,12 @@ internal sealed class Bindings
             for (int s = 0; s < KeySlots; s++)
             {
                 if (keys[a][s] != key || (a == (int)action && s == slot)) continue;
-                keys[a][s] = old;
-                if (a != (int)action) from = (GameAction)a;
+                if (a == (int)action) keys[a][s] = old;
+                else
+                {
+                    keys[a][s] = Key.None;
+                    from = (GameAction)a;
+                }
             }
         keys[(int)action][slot] = key;
         return from;

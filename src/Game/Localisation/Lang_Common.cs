@@ -24,6 +24,7 @@ internal sealed class Lang_Common
     public string? textPressKey;
     public string? textCancelHint;
     public string? textSwapped;
+    public string? textTakenFrom;
     public string? textOnlyKey;
     public string? textResetDefaults;
     public string? textKeySpace;

@@ -6,7 +6,7 @@ namespace MeadowHop.Game.Menus;
 
 /// <summary>
 /// The Controls panel: each action's keys and gamepad button by name; a click (or Enter) on one waits for the
-/// new key or button, Escape cancels the wait. A key another action has is swapped with it, and the panel says so.
+/// new key or button, Escape cancels the wait. A key another action has is taken from it (its other keys stay; its only key is refused), and the panel says so.
 /// Runs before the menus' own key handling, so the key it takes does nothing else in that frame.
 /// </summary>
 [HookOrder(-50)]
@@ -93,7 +93,7 @@ internal sealed class ControlsPanel : Behaviour
         if (key == Key.None || !Bindings.CanBind(key)) return;
         Input.Consume(key);
         var bindings = PlayerControls.Of(Settings, Log);
-        // Taking another action's only key into an empty slot would leave that action with none: said, not done.
+        // Taking another action's only key would leave that action with none: said, not done.
         if (bindings.WouldLeaveKeyless(captureAction, captureSlot, key) is { } keyless)
         {
             StopCapture();
@@ -101,7 +101,8 @@ internal sealed class ControlsPanel : Behaviour
             Refresh();
             return;
         }
-        Finish(bindings.SetKey(captureAction, captureSlot, key), bindings);
+        var from = bindings.SetKey(captureAction, captureSlot, key);
+        Finish(from is { } other ? LangCont_Common.Word(l => l.textTakenFrom, "Taken from") + ": " + KeyNames.Of(other) : "", bindings);
     }
 
     private void CapturePad()
@@ -110,16 +111,15 @@ internal sealed class ControlsPanel : Behaviour
         if (button == PadButton.None || !Bindings.CanBind(button)) return;
         Input.Consume(button);
         var bindings = PlayerControls.Of(Settings, Log);
-        Finish(bindings.SetPad(captureAction, button), bindings);
+        var swappedWith = bindings.SetPad(captureAction, button);
+        Finish(swappedWith is { } other ? LangCont_Common.Word(l => l.textSwapped, "Swapped with") + ": " + KeyNames.Of(other) : "", bindings);
     }
 
-    private void Finish(GameAction? swappedWith, Bindings bindings)
+    private void Finish(string message, Bindings bindings)
     {
         bindings.Save(Settings);
         StopCapture();
-        SetMessage(swappedWith is { } other
-            ? LangCont_Common.Word(l => l.textSwapped, "Swapped with") + ": " + KeyNames.Of(other)
-            : "");
+        SetMessage(message);
         Refresh();
     }
 

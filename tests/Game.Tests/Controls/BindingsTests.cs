@@ -24,12 +24,23 @@ public class BindingsTests
     }
 
     [Fact]
-    public void A_key_another_action_has_is_swapped_and_the_action_it_came_from_is_told()
+    public void A_key_another_action_has_is_taken_from_it_and_the_action_it_came_from_is_told()
     {
         var b = new Bindings();
         Assert.Equal(GameAction.Jump, b.SetKey(GameAction.WalkLeft, 0, Key.W));
         Assert.Equal(Key.W, b.KeyAt(GameAction.WalkLeft, 0));
-        Assert.Equal(Key.Left, b.KeyAt(GameAction.Jump, 0));
+        // The jump keeps its other keys and is not handed the left arrow.
+        Assert.Equal([Key.None, Key.Space, Key.Up], Enumerable.Range(0, Bindings.KeySlots).Select(s => b.KeyAt(GameAction.Jump, s)));
+        // D for walk left: walk right keeps the right arrow alone, never the left one.
+        Assert.Equal(GameAction.WalkRight, b.SetKey(GameAction.WalkLeft, 1, Key.D));
+        Assert.Equal([Key.Right, Key.None, Key.None], Enumerable.Range(0, Bindings.KeySlots).Select(s => b.KeyAt(GameAction.WalkRight, s)));
+        Assert.DoesNotContain(Key.Left, Enumerable.Range(0, Bindings.KeySlots).Select(s => b.KeyAt(GameAction.WalkRight, s)));
+        // Its last key is its own: refused, into a slot with a key or without.
+        Assert.Equal(GameAction.WalkRight, b.WouldLeaveKeyless(GameAction.WalkLeft, 1, Key.Right));
+        Assert.Null(b.SetKey(GameAction.WalkLeft, 1, Key.Right));
+        Assert.Equal(Key.D, b.KeyAt(GameAction.WalkLeft, 1));
+        b = new Bindings();
+        Assert.Equal(GameAction.Jump, b.SetKey(GameAction.WalkLeft, 0, Key.W));
         // Within one action the two slots trade places.
         Assert.Null(b.SetKey(GameAction.Jump, 2, Key.Space));
         Assert.Equal(Key.Up, b.KeyAt(GameAction.Jump, 1));

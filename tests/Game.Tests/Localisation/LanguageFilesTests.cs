@@ -105,7 +105,7 @@ public class LanguageFilesTests
         { "Common", [
             "textAboutBody", "textTestLevelButton", "textSiteButton", "textPrivacyButton", "textLinkFailed", "textBackButton",
             "textControlsButton", "textAssistsButton", "textWalkLeft", "textWalkRight", "textJump", "textPause",
-            "textKeyboard", "textGamepad", "textPressKey", "textCancelHint", "textSwapped", "textOnlyKey", "textResetDefaults",
+            "textKeyboard", "textGamepad", "textPressKey", "textCancelHint", "textSwapped", "textTakenFrom", "textOnlyKey", "textResetDefaults",
             "textKeySpace", "textKeyLeft", "textKeyRight", "textKeyUp", "textKeyDown",
             "textPadLeft", "textPadRight", "textPadUp", "textPadDown",
             "textForgivingJumps", "textForgivingJumpsHint", "textGameSpeed", "textGameSpeedHint",

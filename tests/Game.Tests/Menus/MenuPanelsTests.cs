@@ -100,15 +100,15 @@ public class MenuPanelsTests
     }
 
     [Fact]
-    public void A_key_in_use_is_swapped_visibly_and_reset_brings_the_games_keys_back()
+    public void A_key_in_use_is_taken_visibly_and_reset_brings_the_games_keys_back()
     {
         using var run = new MenuRun();
         OpenControls(run);
         run.Click("BindingJump0");
         run.Tap(Key.D);
         Assert.Equal("D", run.Caption("BindingJump0"));
-        Assert.Equal("W", run.Caption("BindingWalkRight1"));
-        Assert.Equal("Swapped with: Walk right", run.Caption("TextControlsMessage"));
+        Assert.Equal(KeyNames.Unbound, run.Caption("BindingWalkRight1"));
+        Assert.Equal("Taken from: Walk right", run.Caption("TextControlsMessage"));
 
         run.Click("ButtonResetBindings");
         Assert.Equal("W", run.Caption("BindingJump0"));
@@ -119,7 +119,7 @@ public class MenuPanelsTests
     }
 
     [Fact]
-    public void Another_actions_only_key_is_not_taken_into_an_empty_slot_and_the_panel_says_whose_it_is()
+    public void Another_actions_only_key_is_not_taken_and_the_panel_says_whose_it_is()
     {
         using var run = new MenuRun();
         OpenControls(run);
@@ -134,11 +134,12 @@ public class MenuPanelsTests
         var b = PlayerControls.Of(run.Settings, run.Engine.Log);
         Assert.Equal(Key.K, b.KeyAt(GameAction.Pause, 0));
         Assert.Equal(Key.None, b.KeyAt(GameAction.WalkLeft, 2));
-        // Into a slot that has a key, K is swapped as ever, and the pause takes that key.
+        // Into a slot that has a key neither: the pause is never handed walk left's key in its place.
         run.Click("BindingWalkLeft1");
         run.Tap(Key.K);
-        Assert.Equal("Swapped with: Pause", run.Caption("TextControlsMessage"));
-        Assert.Equal("A", run.Caption("BindingPause0"));
+        Assert.Equal("The only key of: Pause", run.Caption("TextControlsMessage"));
+        Assert.Equal("K", run.Caption("BindingPause0"));
+        Assert.Equal("A", run.Caption("BindingWalkLeft1"));
     }
 
     [Fact]
