@@ -18,10 +18,25 @@ internal static class DiagnosticsFrame
         return holder.Add(new FPS_Controller { frameRate = FrameRate, isFPS = showCounter, GO_panelFPS = panel, text_FPSinfo = counter });
     }
 
-    /// <summary>A version label, right-aligned in its box, in the UI's smallest letters (one line of them tall).</summary>
-    public static Canvas_VersionInfo VersionLabel(SceneObject parent, string name, UiRect rect)
+    /// <summary>
+    /// A version label, right-aligned in its box, in the UI's smallest letters (one line of them tall); one on the
+    /// screen itself steps aside while a menu panel is open, so no panel ever cuts it in half.
+    /// </summary>
+    public static Canvas_VersionInfo VersionLabel(SceneObject parent, string name, UiRect rect, bool underPanels = false)
     {
         var label = UiKit.Text(parent, name, rect, "", 18f, TextAlign.Right, UiKit.TextColour.WithAlpha(0.85f));
+        if (underPanels) label.Object.Add(new ClearOfPanels { label = label });
         return label.Object.Add(new Canvas_VersionInfo { text_versionInfo = label });
+    }
+}
+
+/// <summary>Shows its label only while no menu panel is open.</summary>
+internal sealed class ClearOfPanels : Behaviour
+{
+    public UiText? label;
+
+    public override void OnFrame()
+    {
+        if (label != null) label.Enabled = Engine.Ui.Focus.InnermostPanel == null;
     }
 }

@@ -79,5 +79,22 @@ internal sealed class MapObject
     }
 }
 
-/// <summary>A map object could not be turned into a scene object; names the file, the object and the problem.</summary>
-internal sealed class LevelFormatException(string message) : Exception(message);
+/// <summary>
+/// A map object could not be turned into a scene object; names the file, the object and the problem, and the kind
+/// of problem the player is told of in their own words (<see cref="RefusalKind"/>).
+/// </summary>
+internal sealed class LevelFormatException(string message, RefusalKind kind = RefusalKind.Rule) : Exception(message)
+{
+    public RefusalKind Kind { get; } = kind;
+}
+
+/// <summary>What is wrong with a refused map, as the player is told it: the technical detail stays beside it in short.</summary>
+public enum RefusalKind
+{
+    /// <summary>Something in the map breaks a rule of the game's maps.</summary>
+    Rule,
+    /// <summary>The file is not whole JSON: cut short or changed by hand.</summary>
+    Broken,
+    /// <summary>Tiled saved the map or its tileset as XML.</summary>
+    Xml,
+}

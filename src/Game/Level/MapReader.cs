@@ -101,7 +101,7 @@ internal static class MapReader
     {
         // Tiled saves new maps and tilesets as XML unless told otherwise; say how to get the JSON the game reads.
         if (json.AsSpan().TrimStart().StartsWith("<"))
-            throw Fail(file, tileset
+            throw Fail(file, RefusalKind.Xml, tileset
                 ? "this tileset is saved as XML (Tiled's .tsx); the game reads tilesets saved as JSON: open it in Tiled, use Export As with the type \"JSON tileset files (*.tsj *.json)\", and have the map use that .tsj (or the meadow.tsj of your levels folder)"
                 : "this map is saved as XML (Tiled's .tmx); the game reads maps saved as JSON: in Tiled use Save As with the type \"JSON map files (*.tmj *.json)\" and play that .tmj");
         try
@@ -111,7 +111,7 @@ internal static class MapReader
         catch (JsonException e)
         {
             string where = e.LineNumber is long l ? $" at line {l + 1}, position {(e.BytePositionInLine ?? 0) + 1}" : "";
-            throw Fail(file, $"not valid JSON{where}");
+            throw Fail(file, RefusalKind.Broken, $"not valid JSON{where}");
         }
     }
 
@@ -423,4 +423,6 @@ internal static class MapReader
     }
 
     private static LevelFormatException Fail(string file, string problem) => new($"{file}: {problem}");
+
+    private static LevelFormatException Fail(string file, RefusalKind kind, string problem) => new($"{file}: {problem}", kind);
 }

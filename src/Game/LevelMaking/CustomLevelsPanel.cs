@@ -292,7 +292,7 @@ internal sealed class CustomLevelsPanel : Behaviour
         {
             reason.Object.SetActive(ReasonShown != null);
             if (ReasonShown is { } refused)
-                reason.Text = refused.Title + "\n" + LevelMakingWords.Word(l => l.customLevelsRefused, "Cannot be played:") + "\n\n" + refused.Refusal;
+                reason.Text = refused.Title + "\n" + LevelMakingWords.Word(l => l.customLevelsRefused, "Cannot be played:") + "\n\n" + LevelMakingWords.Refusal(refused);
         }
         previous?.Object.SetActive(pages > 1 && ReasonShown == null);
         next?.Object.SetActive(pages > 1 && ReasonShown == null);

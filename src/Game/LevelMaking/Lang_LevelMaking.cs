@@ -19,6 +19,9 @@ internal sealed class Lang_LevelMaking
     public string? customLevelsNext;
     public string? customLevelsReading;
     public string? customLevelsPage;
+    public string? refusedBroken;
+    public string? refusedXml;
+    public string? refusedRule;
     public string? reloaded;
     public string? reloadRefused;
 }

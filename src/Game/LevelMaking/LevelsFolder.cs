@@ -5,9 +5,10 @@ namespace MeadowHop.Game.LevelMaking;
 
 /// <summary>
 /// What reading a map for the list found: its title property, why playing it would be refused (null when it
-/// plays), and every file the reading looked for with its size and time before it was read.
+/// plays) and what kind of problem that is, and every file the reading looked for with its size and time before it was read.
 /// </summary>
-public sealed record MapCheck(string? Title, string? Refusal, IReadOnlyDictionary<string, (long Length, long Ticks)> Files)
+public sealed record MapCheck(string? Title, string? Refusal, IReadOnlyDictionary<string, (long Length, long Ticks)> Files,
+    RefusalKind RefusalKind = RefusalKind.Rule)
 {
     /// <summary>Whether every file the reading looked for is as it was (a file then missing still missing); <paramref name="seen"/> keeps stamps taken already.</summary>
     public bool StillHolds(Dictionary<string, (long Length, long Ticks)>? seen = null)
@@ -26,7 +27,7 @@ public sealed record MapCheck(string? Title, string? Refusal, IReadOnlyDictionar
 }
 
 /// <summary>One map of the levels folder as the list shows it.</summary>
-public sealed record CustomLevelEntry(string MapPath, string Title, float? Best, string? Refusal)
+public sealed record CustomLevelEntry(string MapPath, string Title, float? Best, string? Refusal, RefusalKind RefusalKind = RefusalKind.Rule)
 {
     public bool Playable => Refusal == null;
 }
@@ -184,7 +185,7 @@ public static class LevelsFolder
     public static CustomLevelEntry Entry(string path, MapCheck check, IReadOnlyDictionary<string, float>? best)
     {
         string title = check.Title is { } t && OneLine(t) is { Length: > 0 } shown ? shown : Path.GetFileNameWithoutExtension(path);
-        return new CustomLevelEntry(path, title, best != null && best.TryGetValue(path, out var b) ? b : null, check.Refusal);
+        return new CustomLevelEntry(path, title, best != null && best.TryGetValue(path, out var b) ? b : null, check.Refusal, check.RefusalKind);
     }
 
     /// <summary>As the list shows them: by title, then by file.</summary>

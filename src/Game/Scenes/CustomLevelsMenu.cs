@@ -98,13 +98,14 @@ internal static class CustomLevelsMenu
     {
         var level = new CustomLevel(mapPath) { Rebuilding = true };
         string? refusal = null;
+        var kind = RefusalKind.Rule;
         try
         {
             // Built and dropped: no hook runs, nothing is drawn or stored.
             engine.BuildScene(level.SceneName, s => CustomLevelScene.Build(s, level));
             return new MapCheck(level.MapTitle, null, level.LastRead!);
         }
-        catch (LevelFormatException e) { refusal = e.Message; }
+        catch (LevelFormatException e) { refusal = e.Message; kind = e.Kind; }
         catch (Exception e) when (e is not OutOfMemoryException) { refusal = $"{level.MapFile}: {e.GetType().Name}: {e.Message}"; }
         // A refused map is still listed by its title when the map itself reads.
         var seen = new Dictionary<string, (long Length, long Ticks)>(level.LastRead ?? new Dictionary<string, (long, long)>(), StringComparer.Ordinal);
@@ -112,6 +113,6 @@ internal static class CustomLevelsMenu
         string? title = null;
         try { title = LevelsFolder.TitleOf(MapReader.Read(new FolderMapFiles(level.Folder, engine.Assets) { Seen = seen }, level.MapFile)); }
         catch (Exception e) when (e is not OutOfMemoryException) { }
-        return new MapCheck(title, refusal, seen);
+        return new MapCheck(title, refusal, seen, kind);
     }
 }

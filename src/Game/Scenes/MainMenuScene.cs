@@ -50,8 +50,8 @@ internal static class MainMenuScene
         CommonWord.On(Caption(UiKit.Button(canvas, "ButtonTestLevel", UiRect.At(0f, 1f, 142f, -46f, 244f, 56f),
             "Test level", menu.DemoTechLevel, 24f)), l => l.textTestLevelButton);
         var customLevels = CustomLevelsMenu.AddButton(canvas);
-        // Top right, clear of the window's edges and above every panel, so an open one never cuts it.
-        DiagnosticsFrame.VersionLabel(canvas, "TextVersion", UiRect.At(1f, 0f, -100f, 34f, 160f, 44f));
+        // Top right, clear of the window's edges; hidden while a panel is open (About shows its own).
+        DiagnosticsFrame.VersionLabel(canvas, "TextVersion", UiRect.At(1f, 0f, -100f, 34f, 160f, 44f), underPanels: true);
 
         yield return 0.6f;
         BuildOptions(canvas, menu, lang, common);

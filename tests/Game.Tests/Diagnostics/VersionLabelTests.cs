@@ -6,7 +6,7 @@ namespace MeadowHop.Game.Tests.Diagnostics;
 
 /// <summary>
 /// The version shows where a player looks for it, in the main menu and in About, with room to spare at the window's
-/// edges; nothing of it is drawn over play.
+/// edges and never cut by a panel; nothing of it is drawn over play.
 /// </summary>
 [Collection("Game state")]
 public sealed class VersionLabelTests
@@ -21,6 +21,8 @@ public sealed class VersionLabelTests
         var labels = new[] { "TextVersion", "TextVersionAbout" }.Select(n => run.Object(n).Get<UiText>()!).ToList();
         Assert.All(labels, l => Assert.Equal("V. test", l.Text));
         Assert.True(run.Shown("TextVersionAbout"));
+        // The screen's own steps aside while a panel is open, so none cuts it; About has its own.
+        Assert.False(labels[0].Enabled);
         var font = run.Host.Engine.Assets.Font("meadow");
         var screen = run.Host.Engine.Screen;
         var near = new List<string>();
@@ -41,6 +43,10 @@ public sealed class VersionLabelTests
             }
         }
         Assert.Empty(near);
+        run.Host.Input.Tap(Key.Escape);
+        run.Host.Frames(2);
+        Assert.False(run.Shown("TextVersionAbout"));
+        Assert.True(labels[0].Enabled);
     }
 
     [Fact]

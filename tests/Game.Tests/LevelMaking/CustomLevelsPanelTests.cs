@@ -29,9 +29,11 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
         return map.ToJsonString();
     }
 
-    private void Start()
+    private void Start(string? language = null)
     {
-        Use(new HeadlessHost(MeadowHopGame.CreateScenes(), settings: new SettingsStore(new Log(), settings)));
+        var store = new SettingsStore(new Log(), settings);
+        if (language != null) store.SetString(SettingKeys.Language, language);
+        Use(new HeadlessHost(MeadowHopGame.CreateScenes(), settings: store));
         Engine.Start();
         Host.Frames(5);
     }
@@ -94,7 +96,11 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
         Assert.Same(broken, Panel.ReasonShown);
         Assert.False(Panel.rows[0]!.Object.ActiveSelf);
         Assert.True(Panel.reason!.Object.ActiveSelf);
-        Assert.Contains(broken.Refusal!, Panel.reason.Text);
+        // In the player's words, then the reader's own line without the file's name, which the title says.
+        Assert.Contains("Something in this map is not what the game can play.", Panel.reason.Text);
+        string refusal = broken.Refusal!;
+        Assert.Contains(refusal[(refusal.IndexOf(": ", StringComparison.Ordinal) + 2)..], Panel.reason.Text);
+        Assert.DoesNotContain("broken.tmj", Panel.reason.Text);
         Assert.Same(Panel.back, Engine.Ui.Focus.Focused);
         Host.Input.Tap(Key.Escape);
         Host.Frames(2);
@@ -103,6 +109,32 @@ public sealed class CustomLevelsPanelTests : GameKit, IDisposable
         Assert.False(Panel.reason.Object.ActiveSelf);
         Assert.Same(Panel.rows[0], Engine.Ui.Focus.Focused);
         Assert.Equal("broken", Panel.rowTitles[0]!.Text);
+    }
+
+    // A map cut short and one Tiled saved as XML are refused saying what is wrong in the player's language, the
+    // reader's technical line after it.
+    [Theory]
+    [InlineData("ru_RU", "Файл — не цельная карта", "Tiled сохранил карту")]
+    [InlineData("uk_UK", "Файл — не ціла мапа", "Tiled зберіг мапу")]
+    public void A_refused_map_says_why_in_the_players_language(string language, string cut, string xml)
+    {
+        Directory.CreateDirectory(Levels);
+        File.WriteAllText(Path.Combine(Levels, "a-cut.tmj"), Shipped("TestMechanic")[..300]);
+        File.WriteAllText(Path.Combine(Levels, "b-saved.tmj"), "<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n<map version=\"1.10\"></map>");
+        Start(language);
+        ClickAndRun("ButtonCustomLevels");
+        Assert.Equal(2, Panel.Entries.Count);
+
+        ClickAndRun("CustomLevel1");
+        Assert.Contains(cut, Panel.reason!.Text);
+        Assert.Contains("JSON at line", Panel.reason.Text);
+        Assert.DoesNotContain("a-cut.tmj", Panel.reason.Text);
+        Host.Input.Tap(Key.Escape);
+        Host.Frames(2);
+
+        ClickAndRun("CustomLevel2");
+        Assert.Contains(xml, Panel.reason!.Text);
+        Assert.Contains("JSON map files (*.tmj *.json)", Panel.reason.Text);
     }
 
     public static TheoryData<string> Backs => new() { "Escape", "east button", "Back button" };

@@ -113,7 +113,7 @@ public class LanguageFilesTests
         { "LevelMaking", [
             "customLevelsButton", "customLevelsTitle", "customLevelsFolder", "customLevelsEmpty", "customLevelsUnreadable",
             "customLevelsBest", "customLevelsNoBest", "customLevelsRefused", "customLevelsWhy", "customLevelsPrevious", "customLevelsNext",
-            "customLevelsReading", "customLevelsPage", "reloaded", "reloadRefused"] },
+            "customLevelsReading", "customLevelsPage", "refusedBroken", "refusedXml", "refusedRule", "reloaded", "reloadRefused"] },
         { "Guide", [
             "textBoardJump", "textBoardWalk", "textBoardOr", "textBoardStick", "textBoardTouch",
             "textSteadyCamera", "textSteadyCameraHint"] },
@@ -213,7 +213,7 @@ public class LanguageFilesTests
             // The game's name, the editor and files a level maker is pointed to, and the studio, the libraries and
             // their licences the credits name, are written as they are in every language.
             if (code != "en_US")
-                foreach (var name in (string[])[Brand, "meadow-hop.tiled-project", "Tiled", ".tmj", "Tarnwick", "Raylib-cs", "raylib",
+                foreach (var name in (string[])[Brand, "meadow-hop.tiled-project", "Tiled", ".tmj", ".tmx", ".tsx", ".tsj", "XML", "JSON", "Tarnwick", "Raylib-cs", "raylib",
                     "Aether.Physics2D", ".NET Foundation", ".NET", "zlib", "Ms-PL", "MIT"])
                     words = words.Replace(name, "", StringComparison.Ordinal);
             foreach (var ch in words.Where(char.IsLetter))
