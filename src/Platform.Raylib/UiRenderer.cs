@@ -294,7 +294,7 @@ public sealed class UiRenderer
     private int ScaleToFit(TextFit fit, string text, float size, Rectangle r, bool wrap)
     {
         // Font pixels are always whole UI art pixels, never finer, so letters sit on the art's grid.
-        int wanted = UiText.FontPixel(size, scale, fit.Layout.Font.LineHeight, (int)u);
+        int wanted = UiText.FontPixel(size, fit.Layout.Font.LineHeight, (int)u);
         if (ReferenceEquals(fit.Text, text) && fit.W == r.Width && fit.H == r.Height && fit.Requested == wanted) return fit.Chosen;
         int k = grid.FontPixelToFit(fit.Layout.Font, text, size, r.Width, r.Height, wrap, fitLines);
         fit.Text = text; fit.W = r.Width; fit.H = r.Height; fit.Requested = wanted; fit.Chosen = k;

@@ -37,7 +37,7 @@ internal sealed class MainMenuAboutLayout : Behaviour
         // The text is drawn at the renderer's whole multiple of the UI's art pixel; one line in canvas pixels.
         var grid = UiGrid.Of(Engine.Screen, Canvas.DefaultReference);
         float canvasScale = grid.Scale;
-        int fontPixel = UiText.FontPixel(body.Size, canvasScale, font.LineHeight, grid.ArtPixel);
+        int fontPixel = UiText.FontPixel(body.Size, font.LineHeight, grid.ArtPixel);
         float line = font.LineHeight * fontPixel / canvasScale;
         // The view shows whole lines only, as many as its room holds, so none is cut through at rest.
         if (viewHeight < 0f) viewHeight = view.OffsetMax.Y - view.OffsetMin.Y;

@@ -125,7 +125,7 @@ internal static partial class LevelScene
 
         var buttons = UiKit.Panel(overlay, FrameNames.WinButtonsName, UiRect.At(0.5f, 0.5f, 0, 10, 680, 540));
         // Wide enough for the title at twice the body's letters in every language, clear of the panel's frame.
-        UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 62, 620, 70), "Level complete!", 48f);
+        UiKit.Text(buttons, "levelComplete", UiRect.At(0.5f, 0f, 0, 60, 620, 80), "Level complete!", 48f);
         // The level's time and the best one, written by the clock when the hero reaches the win point.
         var time = UiKit.Text(buttons, "TextLevelTime", UiRect.At(0.5f, 0f, 0, 122, 600, 42), "", 26f, TextAlign.Centre, UiKit.ButtonColour);
         UiButton Listed(string name, string captionName, float top, string words) =>

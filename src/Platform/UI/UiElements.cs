@@ -81,12 +81,16 @@ public sealed class UiText : Component
     public TextShorten Shorten { get; set; }
     public Colour? Shadow { get; set; } = new Colour(0.1f, 0.08f, 0.15f, 0.6f);
 
+    /// <summary>Canvas pixels per UI art pixel in the 1280x720 design the sizes are chosen in.</summary>
+    public const float DesignArtPixel = 3f;
+
     /// <summary>
-    /// The window pixels per font pixel a text of this line height asks for, a whole multiple of the UI's art
-    /// pixel (rounded up from a third of a step, so a title keeps its larger size in every window).
+    /// The window pixels per font pixel a text of this line height asks for: the whole number of UI art pixels
+    /// the 1280x720 design gives it (rounded up from a third of a step, so a title keeps twice the body's
+    /// letters), the same number at every window size, so texts asked alike never draw at two sizes.
     /// </summary>
-    public static int FontPixel(float size, float canvasScale, int fontLineHeight, int artPixel) =>
-        Math.Max(1, (int)MathF.Floor(size * canvasScale / (fontLineHeight * artPixel) + 0.7f)) * artPixel;
+    public static int FontPixel(float size, int fontLineHeight, int artPixel) =>
+        Math.Max(1, (int)MathF.Floor(size / (fontLineHeight * DesignArtPixel) + 0.7f)) * artPixel;
 
 }
 

@@ -67,7 +67,7 @@ public readonly struct UiGrid
     /// </summary>
     public int FontPixelToFit(BitmapFont font, string text, float size, float boxWidth, float boxHeight, bool wrap, List<string> scratch)
     {
-        int k = UiText.FontPixel(size, Scale, font.LineHeight, ArtPixel);
+        int k = UiText.FontPixel(size, font.LineHeight, ArtPixel);
         while (k > ArtPixel && !Fits(font, text, k, boxWidth, boxHeight, wrap, scratch)) k -= ArtPixel;
         return k;
     }

@@ -63,6 +63,9 @@ public sealed class TextFitTests
                     Assert.Equal(0, k % grid.ArtPixel);
                     if (!UiGrid.Fits(font, text, k, box.Width, box.Height, t.Wrap, scratch))
                         cut.Add($"{w}x{h} {t.Object.Parent?.Name}/{t.Object.Name} at {k} in {box} \"{text.Replace("\n", " / ")}\"");
+                    // Letters as large as the text asks for, so two texts asked alike never differ.
+                    else if (k != UiText.FontPixel(t.Size, font.LineHeight, grid.ArtPixel))
+                        cut.Add($"{w}x{h} {t.Object.Parent?.Name}/{t.Object.Name} shrunk to {k} in {box} \"{text.Replace("\n", " / ")}\"");
                 }
             }
         }
