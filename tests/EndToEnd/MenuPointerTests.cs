@@ -54,11 +54,14 @@ public class MenuPointerTests(XDisplay x)
         // Enter on its own still reaches the menu: Down to Options and Enter open the options panel.
         g.Tap("Down");
         g.Tap("Return");
-        var options = g.ShotWhen(p => p.Width == 1280 && IsPanel(p[800, 250]));
-        Assert.True(IsPanel(options[800, 250]), "the options did not open: " + g.Errors);
+        // Most of the right half turns the panels' colour, wherever the rows stand in it.
+        var options = g.ShotWhen(p => p.Width == 1280 && OptionsShown(p));
+        Assert.True(OptionsShown(options), "the options did not open: " + g.Errors);
         Assert.DoesNotContain("\"level\"", g.StoredText());
     }
 
     // The panels' dark purple.
     private static bool IsPanel((int R, int G, int B) c) => c.R < 70 && c.G < 60 && c.B < 90;
+
+    private static bool OptionsShown(Picture p) => p.Count(460, 230, 1140, 620, IsPanel) > 100000;
 }
