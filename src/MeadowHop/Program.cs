@@ -44,6 +44,15 @@ public static class Program
                 return 2;
             }
         }
+        if (options.Record != null)
+        {
+            if (RecordTarget(options.Record, out var problem) is { } target) options = options with { Record = target };
+            else
+            {
+                Console.Error.WriteLine($"MeadowHop: option --record: \"{options.Record}\" {problem}; name a file for the replay");
+                return 2;
+            }
+        }
         var scenes = MeadowHopGame.CreateScenes().AddByName(ShowcaseScene.Name, ShowcaseScene.Build);
         if (options.Level != null)
         {
@@ -85,6 +94,34 @@ public static class Program
             ReportCrash(e);
             return 1;
         }
+    }
+
+    /// <summary>
+    /// Where a replay asked for with --record is written: the file itself, or the file a link leads to. A replay is
+    /// written beside its place and renamed onto it, which would put a file in the place of a pipe, a device (as
+    /// root, /dev/null itself) or a link's target, so what is no plain file is refused.
+    /// </summary>
+    private static string? RecordTarget(string path, out string problem)
+    {
+        problem = "is not a regular file";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (new FileInfo(full).LinkTarget != null && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } final) full = final.FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"cannot be followed ({e.GetType().Name})";
+            return null;
+        }
+        if (Directory.Exists(full)) { problem = "is a folder"; return null; }
+        // The system's device and process folders hold no plain files; /dev/null reads as an empty one.
+        if (!OperatingSystem.IsWindows() && (full.StartsWith("/dev/", StringComparison.Ordinal) || full.StartsWith("/proc/", StringComparison.Ordinal) || full.StartsWith("/sys/", StringComparison.Ordinal)))
+            return null;
+        if (!File.Exists(full)) return full;
+        var read = BoundedFile.Read(full, ReplayFile.MostBytes, "a replay");
+        return read.Outcome == BoundedFile.Outcome.NotAFile && read.Problem == "not a regular file" ? null : full;
     }
 
     /// <summary>Writes the crash report into the settings folder and says where, as the last line on standard error.</summary>

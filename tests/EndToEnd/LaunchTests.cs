@@ -120,4 +120,33 @@ public class LaunchTests
         Assert.True(first.Length < 120, first);
         if (args[0] != "--scene") Assert.Contains("Usage: MeadowHop", stderr);
     }
+
+    private static string FileType(string path) => Game.ToolText(":0", "stat", "-L", "-c", "%F", path);
+
+    // A replay is renamed onto its place, which would put a plain file where a pipe, a device or a folder was.
+    [Theory]
+    [InlineData("a pipe", "fifo")]
+    [InlineData("a folder", "directory")]
+    [InlineData("/dev/null", "character special file")]
+    [InlineData("a link to /dev/null", "character special file")]
+    [InlineData("/dev/full", "character special file")]
+    public void A_record_path_that_is_no_plain_file_is_refused_in_one_line_and_left_as_it_was(string kind, string type)
+    {
+        var dir = Game.TempFolder();
+        var path = kind switch
+        {
+            "a pipe" => Path.Combine(dir, "run.mhr"),
+            "a folder" => Directory.CreateDirectory(Path.Combine(dir, "run.mhr")).FullName,
+            "a link to /dev/null" => File.CreateSymbolicLink(Path.Combine(dir, "run.mhr"), "/dev/null").FullName,
+            _ => kind,
+        };
+        if (kind == "a pipe") System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit();
+        var (code, stdout, stderr) = Game.RunToEnd(null, ["--record", path, "--scene", "TestMechanic", "--settings-dir", dir]);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"MeadowHop: option --record: \"{path}\" ", line);
+        Assert.Equal(type, FileType(path));
+        if (kind == "a link to /dev/null") Assert.Equal("/dev/null", new FileInfo(path).LinkTarget);
+    }
 }

@@ -136,6 +136,22 @@ public sealed class ReplayTests(ReplayDisplay display, ITestOutputHelper output)
         Assert.Equal(recorded, Ends(playback.Out, "replay"));
     }
 
+    [WindowFact]
+    public void A_recording_asked_into_a_link_is_written_where_the_link_leads_and_the_link_stays()
+    {
+        var dir = Game.TempFolder();
+        var target = Path.Combine(dir, "kept", "run.mhr");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var link = File.CreateSymbolicLink(Path.Combine(dir, "latest.mhr"), target).FullName;
+        var recording = Game.RunToEnd(display.X.Name, ["--scene", "Level1-1", "--settings-dir", dir, "--record", link, "--frames", "60", "--uncapped", "--size", "640x360"], timeoutMs: 120_000);
+        Assert.True(recording.Code == 0, recording.Err);
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
+        Assert.True(File.Exists(target), "the replay did not reach the link's file");
+        var playback = Game.RunToEnd(display.X.Name, ["--replay", link, "--uncapped", "--size", "640x360"], timeoutMs: 120_000);
+        Assert.True(playback.Code == 0, playback.Err);
+        Assert.Equal(Ends(recording.Out, "attempt"), Ends(playback.Out, "replay"));
+    }
+
     /// <summary>What is done to a good recording (or put in its place) and what the refusal must say.</summary>
     public static TheoryData<string, string> Refusals => new()
     {
