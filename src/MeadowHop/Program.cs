@@ -266,6 +266,7 @@ public static class Program
                 playback?.Prime(engine);
                 engine.StartBuilt(first!);
                 window.Run();
+                playback?.StopEarly();
             }
             catch (Exception e)
             {

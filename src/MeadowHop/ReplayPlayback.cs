@@ -110,6 +110,15 @@ internal sealed class ReplayPlayback
         Finish(engine);
     }
 
+    /// <summary>The playback stops before its end (Escape, the window closed or its frame limit): one line says where, and the exit code is 1.</summary>
+    public void StopEarly()
+    {
+        if (done) return;
+        done = true;
+        ExitCode = 1;
+        Console.Error.WriteLine($"replay {name} stopped at frame {player.FramesPlayed} of {player.FrameCount}");
+    }
+
     private void ReadKeys(GameWindow window)
     {
         Array.Copy(keys.Held, keysBefore, keysBefore.Length);
@@ -125,7 +134,7 @@ internal sealed class ReplayPlayback
         // The title says what the playback does; symbols, so no language is needed.
         if (paused != before || speed != was || !titled) window.ShowInTitle(paused ? "❚❚" : "▶ ×" + speed);
         titled = true;
-        if (Down(Key.Escape)) { done = true; ExitCode = 1; Console.Error.WriteLine($"replay {name} stopped at frame {player.FramesPlayed} of {player.FrameCount}"); }
+        if (Down(Key.Escape)) StopEarly();
         if (done) window.Stop();
     }
 

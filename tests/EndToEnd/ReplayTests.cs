@@ -137,6 +137,15 @@ public sealed class ReplayTests(ReplayDisplay display, ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void A_playback_cut_short_by_its_frame_limit_says_where_it_stopped_and_fails()
+    {
+        var (code, stdout, stderr) = Game.RunToEnd(display.X.Name, ["--replay", display.Recorded, "--frames", "5", "--uncapped", "--size", "640x360"], timeoutMs: 120_000);
+        Assert.Equal(1, code);
+        Assert.DoesNotContain("replay Level", stdout);
+        Assert.Contains($"replay {display.Recorded} stopped at frame 5 of ", stderr);
+    }
+
+    [WindowFact]
     public void A_recording_asked_into_a_link_is_written_where_the_link_leads_and_the_link_stays()
     {
         var dir = Game.TempFolder();
