@@ -25,6 +25,56 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_body_with_a_rest_speed_stands_dead_still_on_a_slope_where_without_one_it_trembles()
+    {
+        // Feet like the hero's, a wedge on its tip, walked down a 1:2 slope by moving its position, then left there.
+        int trembled = 0;
+        for (int frames = 10; frames <= 60; frames += 2)
+        {
+            Assert.Equal(0f, WalkDownSlope(frames, restSpeed: 1e-5f));
+            if (WalkDownSlope(frames, restSpeed: 0f) != 0f) trembled++;
+        }
+        // The still stand is the rest speed's doing: without it the solver's rounding keeps some of these walks moving.
+        Assert.True(trembled > 0);
+    }
+
+    // The body's vertical speed two seconds after a walk of so many frames down the slope.
+    private static float WalkDownSlope(int frames, float restSpeed)
+    {
+        SceneObject feet = null!;
+        var host = Kit.Host(s =>
+        {
+            s.Create("slope").Add(new ChainCollider { Points = [new(-10, 5), new(10, -5)], Friction = 1f });
+            feet = s.Create("feet", null, -3f, 1.6f);
+            feet.Add(new RigidBody { Kind = BodyKind.Dynamic, Mass = 0.6f, GravityScale = 2.5f, RestSpeed = restSpeed });
+            feet.Add(new PolygonCollider { Points = [new(0f, 0f), new(0.31f, 0.31f), new(0.31f, 0.5f), new(-0.31f, 0.5f), new(-0.31f, 0.31f)], Friction = 2f });
+        });
+        host.Frames(30);
+        for (int i = 0; i < frames; i++)
+        {
+            feet.Position += new Vector3(0.0675f, 0f, 0f);
+            host.Frame();
+        }
+        host.Seconds(2f);
+        return feet.Get<RigidBody>()!.Velocity.Y;
+    }
+
+    [Fact]
+    public void A_rest_speed_stops_nothing_in_the_air()
+    {
+        SceneObject drifter = null!;
+        var host = Kit.Host(s =>
+        {
+            drifter = Kit.Box(s, "drifter", 0, 5, 1, 1, BodyKind.Dynamic);
+            var rb = drifter.Get<RigidBody>()!;
+            (rb.GravityScale, rb.RestSpeed, rb.Velocity) = (0f, 1f, new Vector2(0.5f, 0.25f));
+        });
+        host.Frames(60);
+        Assert.Equal(new Vector2(0.5f, 0.25f), drifter.Get<RigidBody>()!.Velocity);
+        Assert.InRange(drifter.Position.X, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void Triggers_report_enter_once_stay_while_inside_and_exit_when_left()
     {
         var journal = new List<string>();

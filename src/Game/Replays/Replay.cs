@@ -48,7 +48,7 @@ internal sealed class Replay
     /// Raised whenever a change to the game makes the same input play differently (hero, enemies, physics, the
     /// frame's order): replays of another revision are refused rather than shown going astray.
     /// </summary>
-    public const int SimulationRevision = 2;
+    public const int SimulationRevision = 3;
 
     public int Revision = SimulationRevision;
     public string GameVersion = "";

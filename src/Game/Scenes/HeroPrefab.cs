@@ -21,6 +21,11 @@ internal static class HeroPrefab
     /// friction holds him (at 0.30 a corner took his weight and he slid back down, or slid down faster than he walks).
     /// </summary>
     public const float BodyBottom = 0.40f;
+    /// <summary>
+    /// Slower than this, standing on ground, the hero is at rest: on a 1:2 slope the solver otherwise left him
+    /// trembling by 2e-8 units a second, so his vertical speed was never 0 and he stood there in the falling pose.
+    /// </summary>
+    public const float RestSpeed = 1e-5f;
     /// <summary>Top of the hero's colliders.</summary>
     public const float BodyTop = 1.25f;
 
@@ -30,7 +35,10 @@ internal static class HeroPrefab
         var hero = scene.Create("Hero");
         hero.Tag = "Player";
         hero.Layer = Layers.Hero;
-        hero.Add(new RigidBody { Kind = BodyKind.Dynamic, FixedRotation = true, GravityScale = HeroPrefab.GravityScale, Mass = HeroPrefab.Mass });
+        hero.Add(new RigidBody
+        {
+            Kind = BodyKind.Dynamic, FixedRotation = true, GravityScale = HeroPrefab.GravityScale, Mass = HeroPrefab.Mass, RestSpeed = RestSpeed,
+        });
         // Upper body: no friction, so pressing against a wall in the air never holds the hero there.
         hero.Add(new BoxCollider { Size = new Vector2(0.62f, BodyTop - BodyBottom), Offset = new Vector2(0f, (BodyTop + BodyBottom) / 2f), Friction = 0f });
         // Feet: a 45-degree wedge whose tip is the foot point, so the feet rest on 1:1 and 1:2 slopes and slide over ledge corners.

@@ -258,6 +258,7 @@ public sealed partial class PhysicsWorld
             Ahead(i);
             var b = rb.Body;
             if (b == null || !b.Enabled) { rb.StepDelta = default; continue; }
+            if (rb.RestSpeed > 0f && rb.Kind == BodyKind.Dynamic) ComeToRest(rb, b);
             var before = rb.StepDelta;
             var at = b.Position;
             rb.StepDelta = new Vector2(at.X, at.Y) - before;
@@ -267,6 +268,22 @@ public sealed partial class PhysicsWorld
             rb.Object.SetWorldPoseFromPhysics(at.X, at.Y, rb.FixedRotation ? rb.Object.Rotation : b.Rotation * 180f / MathF.PI);
         }
         CollectPairs();
+    }
+
+    // A slow body held by a solid contact stops dead instead of trembling on the solver's rounding.
+    private static void ComeToRest(RigidBody rb, Body b)
+    {
+        var v = b.LinearVelocity;
+        if ((v.X == 0f && v.Y == 0f) || MathF.Abs(v.X) >= rb.RestSpeed || MathF.Abs(v.Y) >= rb.RestSpeed) return;
+        for (var edge = b.ContactList; edge != null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if (c.IsTouching && c.Enabled && !c.FixtureA.IsSensor && !c.FixtureB.IsSensor)
+            {
+                b.LinearVelocity = AVec.Zero;
+                return;
+            }
+        }
     }
 
     // The bodies of a long level are cold when the step begins: the next ones and their library bodies are asked for early.

@@ -55,6 +55,13 @@ public sealed class RigidBody : Component
         set { mass = value; if (Body != null && kind == BodyKind.Dynamic) Body.Mass = value; }
     }
 
+    /// <summary>
+    /// Below this speed on both axes, while a solid contact holds it, the body comes to rest exactly after a step
+    /// (0: never). Without sleeping, the solver's rounding can leave a body standing on a slope trembling by a few
+    /// hundred-millionths of a unit a second for good.
+    /// </summary>
+    public float RestSpeed { get; set; }
+
     public float LinearDamping
     {
         get => linearDamping;

@@ -145,4 +145,30 @@ public class SlopeFrameRateTests
         Assert.True(MathF.Abs(k.Position.X - x) < 0.1f, $"dropped at x = {x} he came to rest at {k.Position.X:F3}");
         Assert.Equal(HeroState.Idle, k.Hero.state);
     }
+
+    [Theory]
+    [InlineData(22, false)]
+    [InlineData(60, false)]
+    [InlineData(60, true)]
+    [InlineData(144, false)]
+    public void Letting_go_of_the_walk_key_on_a_slope_he_comes_to_a_standstill(int fps, bool uneven)
+    {
+        // Walking down the 1:2 ramp, let go anywhere on it: he brakes and stands there Idle, not trembling in the falling pose.
+        var tremble = new List<string>();
+        for (float letGo = 40.4f; letGo < 45.8f; letGo += 0.4f)
+        {
+            var k = new LevelKit();
+            k.HeroObject.Position = new System.Numerics.Vector3(38f, 22f, 0f);
+            k.Settle();
+            var clock = new Clock(k, fps, uneven);
+            k.Host.Input.Hold(Key.Right);
+            while (k.Position.X < letGo) clock.Frame();
+            k.Host.Input.Release(Key.Right);
+            float stopped = clock.Seconds;
+            while (clock.Seconds - stopped < 2f) clock.Frame();
+            if (k.Hero.state != HeroState.Idle || k.Body.Velocity.Y != 0f)
+                tremble.Add($"let go at {letGo:F1}: {k.Hero.state} at {k.Position.X:F3} with vertical speed {k.Body.Velocity.Y:E1}");
+        }
+        Assert.True(tremble.Count == 0, string.Join("\n", tremble));
+    }
 }
