@@ -97,6 +97,17 @@ internal static class MapReader
         }
     }
 
+    // Whether the reader stopped at the very end of the text: a file saved while still being written, or cut.
+    private static bool EndsShort(string json, long? line, long? position)
+    {
+        if (line is not long l || position is not long p) return false;
+        int at = 0;
+        for (long n = 0; n < l && at >= 0; n++) at = json.IndexOf('\n', at) is int next and >= 0 ? next + 1 : -1;
+        if (at < 0) return false;
+        // Bytes and characters differ only past ASCII; the end is what counts, give or take a character.
+        return at + p >= json.AsSpan().TrimEnd().Length - 1;
+    }
+
     private static JsonDocument ParseJson(string file, string json, bool tileset)
     {
         // Tiled saves new maps and tilesets as XML unless told otherwise; say how to get the JSON the game reads.
@@ -111,7 +122,8 @@ internal static class MapReader
         catch (JsonException e)
         {
             string where = e.LineNumber is long l ? $" at line {l + 1}, position {(e.BytePositionInLine ?? 0) + 1}" : "";
-            throw Fail(file, RefusalKind.Broken, $"not valid JSON{where}");
+            bool cut = EndsShort(json, e.LineNumber, e.BytePositionInLine);
+            throw Fail(file, RefusalKind.Broken, $"not valid JSON{where}" + (cut ? ": the file ends there, before it is complete (cut short, or read while still being written)" : ""));
         }
     }
 

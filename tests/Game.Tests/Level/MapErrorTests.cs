@@ -7,7 +7,7 @@ namespace MeadowHop.Game.Tests.MapLoading;
 [Collection("Game state")]
 public class MapErrorTests
 {
-    public enum Fault { BadJson, UnknownClass, WrongPropertyType, BadValueForType, MissingTileset, TilesetOutsideAssets, BadTileId, NoHeroStart, WrongJsonKind, SavedAsXml, AboutNothing }
+    public enum Fault { BadJson, UnknownClass, WrongPropertyType, BadValueForType, MissingTileset, TilesetOutsideAssets, BadTileId, NoHeroStart, WrongJsonKind, SavedAsXml, AboutNothing, BadJsonInside }
 
     private static string Broken(Fault fault)
     {
@@ -16,6 +16,7 @@ public class MapErrorTests
         switch (fault)
         {
             case Fault.BadJson: return Text(map)[..60];
+            case Fault.BadJsonInside: var whole = Text(map); return whole[..60] + "}" + whole[60..];
             case Fault.SavedAsXml: return "<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n<map version=\"1.8\" orientation=\"orthogonal\"/>\n";
             case Fault.UnknownClass: map["layers"]![1]!["objects"]!.AsArray().Add(Point(3, "Dragon", 6, 3)); break;
             case Fault.WrongPropertyType: map["layers"]![1]!["objects"]![0]!["properties"] = Props(("facingLeft", "string", "yes")); break;
@@ -44,7 +45,7 @@ public class MapErrorTests
     }
 
     [Theory]
-    [InlineData(Fault.BadJson, new[] { "not valid JSON", "line 1" })]
+    [InlineData(Fault.BadJson, new[] { "not valid JSON", "line 1", "before it is complete" })]
     [InlineData(Fault.UnknownClass, new[] { "object 3", "Dragon", "no such object class" })]
     [InlineData(Fault.WrongPropertyType, new[] { "object 1", "HeroStart", "\"facingLeft\" must be true or false" })]
     [InlineData(Fault.BadValueForType, new[] { "object 1", "\"facingLeft\" of type bool has the value 3" })]
@@ -79,6 +80,19 @@ public class MapErrorTests
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_map_broken_inside_is_not_called_cut_short()
+    {
+        var root = LevelKit.AssetsWith(("Broken", Broken(Fault.BadJsonInside)));
+        try
+        {
+            var message = new LevelKit("Broken", root).Scene.Find("LevelError")!.FindChild("Message")!.Get<UiText>()!.Text;
+            Assert.Contains("not valid JSON at line 1", message);
+            Assert.DoesNotContain("before it is complete", message);
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 
     [Fact]
