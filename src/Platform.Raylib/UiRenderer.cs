@@ -266,7 +266,7 @@ public sealed class UiRenderer
         var fit = FitOf(t, f);
         var area = grid.TextArea(new Rect(r.X, r.Y, r.Width, r.Height));
         var box = new Rectangle(area.X, area.Y, area.Width, area.Height);
-        int k = ScaleToFit(fit, t.Text, t.Size, box, t.Wrap);
+        int k = ScaleToFit(fit, t.Text, t.Size, box, t.Wrap, t.WorldPixels ? (int)worldU : (int)u);
         painter.Text(fit.Layout, ShownOf(fit, t, k, box), k, box, t.Align, t.VAlign, t.Wrap, t.Colour, t.Shadow, clip);
     }
 
@@ -291,12 +291,13 @@ public sealed class UiRenderer
     }
 
     // The scale nearest the asked size, stepped down while the text would overflow its box.
-    private int ScaleToFit(TextFit fit, string text, float size, Rectangle r, bool wrap)
+    private int ScaleToFit(TextFit fit, string text, float size, Rectangle r, bool wrap, int artPixel = 0)
     {
-        // Font pixels are always whole UI art pixels, never finer, so letters sit on the art's grid.
-        int wanted = UiText.FontPixel(size, fit.Layout.Font.LineHeight, (int)u);
+        // Font pixels are always whole art pixels (the UI's unless asked otherwise), never finer, so letters sit on the art's grid.
+        if (artPixel <= 0) artPixel = (int)u;
+        int wanted = UiText.FontPixel(size, fit.Layout.Font.LineHeight, artPixel);
         if (ReferenceEquals(fit.Text, text) && fit.W == r.Width && fit.H == r.Height && fit.Requested == wanted) return fit.Chosen;
-        int k = grid.FontPixelToFit(fit.Layout.Font, text, size, r.Width, r.Height, wrap, fitLines);
+        int k = grid.FontPixelToFit(fit.Layout.Font, text, size, r.Width, r.Height, wrap, fitLines, artPixel);
         fit.Text = text; fit.W = r.Width; fit.H = r.Height; fit.Requested = wanted; fit.Chosen = k;
         return k;
     }

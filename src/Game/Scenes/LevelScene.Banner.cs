@@ -9,10 +9,12 @@ internal static partial class LevelScene
         if (frame.Level.Banner is not { } name) return;
         // On the row of the life bar and the pause button, so that below it the level's first things (the keys board
         // of level 1-1) show whole; wide enough for the longest name at every window size.
-        var panel = UiKit.Group(frame.Canvas, FrameNames.BannerName, UiRect.At(0.5f, 0f, 0f, 58f, 616f, 88f));
+        var panel = UiKit.Group(frame.Canvas, FrameNames.BannerName, UiRect.At(0.5f, 0f, 0f, 58f, 744f, 88f));
         var image = panel.Add(new UiImage { Sprite = UiKit.Skin(frame.Scene, "panel"), Border = 8, Colour = Colour.White });
         var text = UiKit.Text(panel, FrameNames.BannerTextName, UiRect.Fill(18f), name, 40f, TextAlign.Centre, UiKit.DarkText);
         text.Shadow = null;
+        // A board like the keys board under it, so its letters are the world's pixels as the board's are.
+        text.WorldPixels = true;
         panel.Add(new LevelBanner { image = image, text = text });
         frame.Banner = panel;
     }

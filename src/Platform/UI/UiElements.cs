@@ -81,6 +81,12 @@ public sealed class UiText : Component
     public TextShorten Shorten { get; set; }
     public Colour? Shadow { get; set; } = new Colour(0.1f, 0.08f, 0.15f, 0.6f);
 
+    /// <summary>
+    /// Letters in whole pixels of the world's art instead of the UI's: words on a board of the UI that stands beside
+    /// the world's own boards, where the two pixels differ (1024x768).
+    /// </summary>
+    public bool WorldPixels { get; set; }
+
     /// <summary>Canvas pixels per UI art pixel in the 1280x720 design the sizes are chosen in.</summary>
     public const float DesignArtPixel = 3f;
 

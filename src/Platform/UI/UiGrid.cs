@@ -65,10 +65,14 @@ public readonly struct UiGrid
     /// Window pixels per font pixel for a text in a box of window pixels: the size it asks for, stepped down a
     /// whole art pixel at a time while it overflows, never finer than one art pixel (where it may still overflow).
     /// </summary>
-    public int FontPixelToFit(BitmapFont font, string text, float size, float boxWidth, float boxHeight, bool wrap, List<string> scratch)
+    public int FontPixelToFit(BitmapFont font, string text, float size, float boxWidth, float boxHeight, bool wrap, List<string> scratch) =>
+        FontPixelToFit(font, text, size, boxWidth, boxHeight, wrap, scratch, ArtPixel);
+
+    /// <summary>The same in letters of another whole pixel: the world's, for the words of a board beside the world's own.</summary>
+    public int FontPixelToFit(BitmapFont font, string text, float size, float boxWidth, float boxHeight, bool wrap, List<string> scratch, int artPixel)
     {
-        int k = UiText.FontPixel(size, font.LineHeight, ArtPixel);
-        while (k > ArtPixel && !Fits(font, text, k, boxWidth, boxHeight, wrap, scratch)) k -= ArtPixel;
+        int k = UiText.FontPixel(size, font.LineHeight, artPixel);
+        while (k > artPixel && !Fits(font, text, k, boxWidth, boxHeight, wrap, scratch)) k -= artPixel;
         return k;
     }
 

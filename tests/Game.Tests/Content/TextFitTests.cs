@@ -59,12 +59,13 @@ public sealed class TextFitTests
                 foreach (var text in WordsOf(t))
                 {
                     if (string.IsNullOrWhiteSpace(text)) continue;
-                    int k = grid.FontPixelToFit(font, text, t.Size, box.Width, box.Height, t.Wrap, scratch);
-                    Assert.Equal(0, k % grid.ArtPixel);
+                    int pixel = t.WorldPixels ? screenSize.PixelScale : grid.ArtPixel;
+                    int k = grid.FontPixelToFit(font, text, t.Size, box.Width, box.Height, t.Wrap, scratch, pixel);
+                    Assert.Equal(0, k % pixel);
                     if (!UiGrid.Fits(font, text, k, box.Width, box.Height, t.Wrap, scratch))
                         cut.Add($"{w}x{h} {t.Object.Parent?.Name}/{t.Object.Name} at {k} in {box} \"{text.Replace("\n", " / ")}\"");
                     // Letters as large as the text asks for, so two texts asked alike never differ.
-                    else if (k != UiText.FontPixel(t.Size, font.LineHeight, grid.ArtPixel))
+                    else if (k != UiText.FontPixel(t.Size, font.LineHeight, pixel))
                         cut.Add($"{w}x{h} {t.Object.Parent?.Name}/{t.Object.Name} shrunk to {k} in {box} \"{text.Replace("\n", " / ")}\"");
                 }
             }

@@ -51,6 +51,34 @@ public sealed class LevelBannerTests
         Assert.True(text.Object.ActiveInHierarchy);
     }
 
+    // The name stands above the keys board, whose words are one font pixel per world art pixel: the name's letters
+    // are drawn in the same pixel, also where the UI's own is finer (1024x768, 1000x900, 640x360), in every language.
+    [Theory]
+    [InlineData("en_US")]
+    [InlineData("ru_RU")]
+    [InlineData("uk_UK")]
+    public void The_name_is_lettered_in_the_worlds_pixels_like_the_board_beside_it(string language)
+    {
+        var settings = new SettingsStore(new Log());
+        settings.SetString(SettingKeys.Language, language);
+        var run = new LevelKit("Level1-2", settings: settings);
+        run.Host.Frame();
+        var text = run.Scene.FindAny(FrameNames.BannerTextName)!.Get<UiText>()!;
+        Assert.True(text.WorldPixels);
+        var font = run.Host.Engine.Assets.Font("meadow");
+        var screen = run.Host.Engine.Screen;
+        foreach (var (w, h) in ((int, int)[])[(640, 360), (1000, 900), (1024, 768), (1280, 720), (1536, 864), (1920, 1080)])
+        {
+            screen.SetWindowSize(w, h);
+            run.Host.Frame();
+            var grid = UiGrid.Of(screen, Canvas.DefaultReference);
+            var box = grid.TextArea(grid.ToWindow(text.Object.Get<UiRect>()!.Rect));
+            int k = grid.FontPixelToFit(font, text.Text, text.Size, box.Width, box.Height, text.Wrap, [], screen.PixelScale);
+            Assert.True(k == screen.PixelScale && UiGrid.Fits(font, text.Text, k, box.Width, box.Height, text.Wrap, []),
+                $"{w}x{h}: \"{text.Text}\" at {k}, the board's pixel is {screen.PixelScale}");
+        }
+    }
+
     [Fact]
     public void The_test_level_has_no_name_banner()
     {
