@@ -125,11 +125,40 @@ public sealed class RaylibInput : IInputSource
         keptWheel = 0;
         // A pointer that left the window hovers nothing.
         state.HasMouse = Rl.IsCursorOnScreen();
+        CatchQuickClicks(state);
 
         state.Touches.Clear();
         int touches = Rl.GetTouchPointCount();
         for (int i = 0; i < touches; i++)
             state.Touches.Add(new Pointer { Id = Rl.GetTouchPointId(i), Position = Rl.GetTouchPosition(i), Down = true });
+    }
+
+    private X11Clicks? quickClicks;
+    private bool quickClicksOpened;
+    // Whole clicks the server reported less presses the polls saw: above 0, a click came and went between two polls.
+    private int clicksOwed, clicksLastRead;
+
+    // A click pressed and let go between two polls is a press the window's state never showed: it is given to this
+    // frame as a press already let go, which the UI takes as a click where the pointer is.
+    private void CatchQuickClicks(InputState state)
+    {
+        if (!quickClicksOpened)
+        {
+            quickClicksOpened = true;
+            quickClicks = X11Clicks.Open();
+        }
+        if (quickClicks == null) return;
+        // Counted a poll late: by then the window has read the pointer's move that came with the click.
+        clicksOwed += clicksLastRead;
+        clicksLastRead = quickClicks.Take();
+        if (state.MousePressed) clicksOwed--;
+        if (clicksOwed > 0 && !state.MousePressed && !state.MouseDown && state.HasMouse && Rl.IsWindowFocused())
+        {
+            state.MousePressed = true;
+            clicksOwed--;
+        }
+        // With the button up, the two counts agree again; a click elsewhere, or one the polls half saw, is forgotten.
+        if (!state.MouseDown && !quickClicks.Held && clicksLastRead == 0) clicksOwed = 0;
     }
 
     // Alt+Enter and F11 belong to the window: the menus must not also press the focused button with that Enter.

@@ -64,4 +64,18 @@ public class MenuPointerTests(XDisplay x)
     private static bool IsPanel((int R, int G, int B) c) => c.R < 70 && c.G < 60 && c.B < 90;
 
     private static bool OptionsShown(Picture p) => p.Count(460, 230, 1140, 620, IsPanel) > 100000;
+
+    [WindowFact]
+    public void A_click_pressed_and_let_go_between_two_frames_presses_what_it_is_over()
+    {
+        using var g = Start();
+        g.ShotWhen(Ready);
+        // The move and a click with no time held, in one go: the window's polls see neither the press nor the release.
+        Game.Tool(x.Name, "xdotool", "mousemove", "--window", g.WindowId, FillX.ToString(), OptionsY.ToString(), "click", "1");
+        var options = g.ShotWhen(p => p.Width == 1280 && OptionsShown(p));
+        Assert.True(OptionsShown(options), "the options did not open: " + g.Errors);
+        // One click is one press: the options stay open (a second would have closed them).
+        g.WaitFrames(20);
+        Assert.True(OptionsShown(g.Shot()), "the click was taken twice");
+    }
 }

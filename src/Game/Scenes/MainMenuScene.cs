@@ -138,7 +138,7 @@ internal static class MainMenuScene
 
     // Rows under the badge, growing downwards as rows are added; each row a label and its control.
     private static readonly OptionRowsBuilder.Look OptionsLook = new(LabelWidth: 280f, RowHeight: 44f, TextSize: 24f, ChoiceWidth: 300f);
-    private const float OptionsTop = 206f, OptionsHeight = 434f, OverWidth = 688f;
+    private const float OptionsTop = 212f, OptionsHeight = 428f, OverWidth = 688f;
 
     private static void BuildOptions(SceneObject canvas, MainMenuController menu, LangCont_MainMenu lang, LangCont_Common common)
     {
@@ -193,7 +193,7 @@ internal static class MainMenuScene
         column.MinHeight = OptionsHeight;
         column.Arrange();
         float overTop = menu.languagePanel.Get<UiRect>()!.OffsetMin.Y;
-        float overHeight = OptionsHeight - overTop - 20f;
+        float overHeight = OptionsHeight - overTop - 14f;
         var over = UiRect.At(0.5f, 0f, 0f, overTop + overHeight / 2f, OverWidth, overHeight);
 
         // A reset cannot be undone, so the keys start on No.
@@ -227,10 +227,10 @@ internal static class MainMenuScene
     {
         var panel = UiKit.MenuPanel(canvas, "AboutPanel", UiRect.At(0.5f, 0f, AboutX, OptionsTop + OptionsHeight / 2f, AboutWidth, OptionsHeight), menu.About, colour: Solid);
         menu.aboutPanel = panel;
-        lang.nameOfGame = UiKit.Text(panel, "TextNameOfGame", UiRect.At(0.5f, 0f, 0f, 36f, 600f, 44f), "Meadow Hop", 36f,
+        lang.nameOfGame = UiKit.Text(panel, "TextNameOfGame", UiRect.At(0.5f, 0f, 0f, 32f, 600f, 44f), "Meadow Hop", 36f,
             TextAlign.Centre, UiKit.ButtonColour);
         // On the title's row, at its right end, where the credits begin.
-        DiagnosticsFrame.VersionLabel(panel, "TextVersionAbout", UiRect.At(1f, 0f, -104f, 42f, 160f, 44f));
+        DiagnosticsFrame.VersionLabel(panel, "TextVersionAbout", UiRect.At(1f, 0f, -104f, 32f, 160f, 44f));
 
         // The body scrolls inside a masked view, driven by the scroll bar; a darker well frames where lines are cut.
         UiKit.Image(panel, "AboutWell", UiRect.At(0f, 0f, AboutWidth / 2f, WellY, AboutWidth - 60f, 220f), null, Colour.Hex("#1a142680"));
@@ -295,11 +295,11 @@ internal static class MainMenuScene
     // ---- layout helpers ----
 
     // The about panel is as tall as the options, so it too stays clear of the corner's buttons; six lines show.
-    private const float AboutX = 195f, AboutWidth = 760f, WellY = 172f;
+    private const float AboutX = 195f, AboutWidth = 760f, WellY = 160f;
 
-    private static UiRect LinkRect(int column) => UiRect.At(0.5f, 0f, column * 246f, 314f, 236f, 56f);
+    private static UiRect LinkRect(int column) => UiRect.At(0.5f, 0f, column * 246f, 308f, 236f, 56f);
 
-    private static UiRect BackRect => UiRect.At(0.5f, 0f, 0f, 386f, 220f, 56f);
+    private static UiRect BackRect => UiRect.At(0.5f, 0f, 0f, 372f, 220f, 56f);
 
     private static UiRect BottomRow(float column) => UiRect.At(0.5f, 0.5f, column * 228f, 0f, 220f, 56f);
 
