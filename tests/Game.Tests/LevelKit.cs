@@ -50,6 +50,17 @@ internal sealed class LevelKit : GameKit
         }
     }
 
+    /// <summary>Stands the hero still at a point with no key held, as a player who stopped there: no speed, on the ground.</summary>
+    public void StandAt(System.Numerics.Vector2 at)
+    {
+        Host.Input.ReleaseAll();
+        Hero.heroSpeed = 0f;
+        Hero.heroSpeedX = 0f;
+        Body.Velocity = System.Numerics.Vector2.Zero;
+        HeroObject.Position = new System.Numerics.Vector3(at.X, at.Y + 0.05f, 0f);
+        Settle();
+    }
+
     /// <summary>A folder with a copy of the shipped assets (without the long music) plus the given maps under Levels/.</summary>
     public static string AssetsWith(params (string Name, string Json)[] maps)
     {

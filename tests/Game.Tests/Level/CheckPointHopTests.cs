@@ -93,12 +93,7 @@ public sealed class CheckPointHopTests(ITestOutputHelper output)
     private static float? Hop(LevelKit kit, CheckPoint post, Vector2 start, int heading, int delay)
     {
         var foot = post.Object.Position;
-        kit.Host.Input.ReleaseAll();
-        kit.Hero.heroSpeed = 0f;
-        kit.Hero.heroSpeedX = 0f;
-        kit.Body.Velocity = Vector2.Zero;
-        kit.HeroObject.Position = new Vector3(start.X, start.Y + 0.05f, 0f);
-        kit.Settle();
+        kit.StandAt(start);
         post.isChecked = false;
         if (MathF.Abs(kit.Position.Y - foot.Y) > 0.05f || MathF.Abs(kit.Position.X - start.X) > 0.05f) return null;
         int lives = kit.Hero.livesCurrent;
