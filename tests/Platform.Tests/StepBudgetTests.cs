@@ -80,6 +80,8 @@ public class StepBudgetTests
             Assert.InRange(settled.Sum(f => f.Steps), settled.Count * steps * 9 / 10, settled.Count * steps);
             Assert.All(cutFrames, f => Assert.Equal(steps, f.Steps));
             Assert.Contains($"at most {steps} step a frame", told[0]);
+            // Steps longer than the time they stand for are cut from the frame after the first that ran one.
+            Assert.InRange(run[1].Steps, 0, steps);
         }
         else
         {

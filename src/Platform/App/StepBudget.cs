@@ -30,7 +30,9 @@ public sealed class StepBudget
             older = newer;
             newer = time.StepSeconds;
         }
-        double cost = Math.Min(older, newer);
+        // Until two frames have stepped, only a step longer than the time it stands for counts (the first frame of a
+        // map whose steps all are).
+        double cost = older > 0 ? Math.Min(older, newer) : newer >= time.FixedStep ? newer : 0;
         int most = Math.Max(1, time.MaxStepsPerFrame);
         Steps = cost > 0 ? (int)Math.Clamp(Math.Floor(Target / cost), 1, most) : most;
         float rate = time.TimeScale * time.Speed;
