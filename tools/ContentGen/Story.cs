@@ -217,7 +217,8 @@ public static class Story
     // The level-complete picture, faded in over the level after a win and left behind its panel: a meadow fête at
     // sunrise. The sun and its rays stand in the middle (the panel comes to cover the sun, the rays reach past it),
     // the great dandelion with its seeds home on the left, Pip jumping for joy on the right, bunting along the top
-    // and flowers along the bottom, the strips a window shows around the panel.
+    // and flowers along the bottom, the strips a window shows around the panel (the dandelion and Pip stand just
+    // clear of it at 1280x720 and 1920x1080).
     static ZoomCanvas LevelComplete()
     {
         var c = new ZoomCanvas(W, H);
@@ -248,11 +249,11 @@ public static class Story
         }
 
         // Left: the great dandelion, its head full of seeds again, and the last of them drifting home to it.
-        Dandelion(c, 44, 152, 74, 22, 6, true);
-        for (int k = 0; k < 5; k++) Seed(c, 74 + k * 7 + (k % 2) * 3, 54 + k * 9 - (k % 2) * 5);
+        Dandelion(c, 50, 152, 74, 22, 6, true);
+        for (int k = 0; k < 5; k++) Seed(c, 80 + k * 7 + (k % 2) * 3, 54 + k * 9 - (k % 2) * 5);
         // Right: Pip in mid-jump over his shadow, arms up and facing the sun, with sparkles round him.
-        c.Ellipse(272, 152, 12, 2.5, P.Green);
-        Figure(c, Hero.Draw(new Pose(Bob: -1, FrontFootX: 15, FrontLift: 2, BackFootX: 8, BackLift: 3, ArmsUp: true, HappyEyes: true, Mouth: 1, ScarfWave: 2), Hero.Pip), 272, 140, 2, true);
+        c.Ellipse(268, 152, 12, 2.5, P.Green);
+        Figure(c, Hero.Draw(new Pose(Bob: -1, FrontFootX: 15, FrontLift: 2, BackFootX: 8, BackLift: 3, ArmsUp: true, HappyEyes: true, Mouth: 1, ScarfWave: 2), Hero.Pip), 268, 140, 2, true);
         foreach (var (x, y, col) in new[] { (252, 86, P.Yellow), (298, 94, P.White), (262, 66, P.White), (294, 122, P.Yellow), (20, 104, P.White), (72, 34, P.Yellow) })
             Star(c, x, y, col);
 
