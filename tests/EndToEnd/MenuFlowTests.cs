@@ -136,7 +136,7 @@ public class MenuFlowTests(XDisplay x)
 /// <summary>The test level with its win point moved a few steps from the start, in a copy of the shipped files.</summary>
 public sealed class ShortTestLevel : IDisposable
 {
-    public ShortTestLevel(float winPointX)
+    public ShortTestLevel(float winPointX, float? heroStartX = null)
     {
         Root = Game.TempFolder();
         var shipped = Game.AssetsFolder;
@@ -155,6 +155,7 @@ public sealed class ShortTestLevel : IDisposable
         foreach (var layer in map["layers"]!.AsArray())
             foreach (var o in layer!["objects"]?.AsArray() ?? [])
                 if ((string?)o!["type"] == "WinPoint" || (string?)o["class"] == "WinPoint") o["x"] = winPointX;
+                else if (heroStartX != null && ((string?)o["type"] == "HeroStart" || (string?)o["class"] == "HeroStart")) o["x"] = heroStartX.Value;
         File.Delete(mapPath);
         File.WriteAllText(mapPath, map.ToJsonString());
     }
