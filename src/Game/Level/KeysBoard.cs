@@ -37,7 +37,7 @@ internal sealed class KeysBoard : Behaviour
 
     /// <summary>
     /// The board's words; no device means the touch build's on-screen buttons. Given how wide a line may be, a line
-    /// breaks after the jump's label, at the walk's dash, and only then between two keys (never inside "or Up").
+    /// breaks after the jump's label, at the walk's semicolon, and only then between two keys (never inside "or Up").
     /// </summary>
     public static string Compose(Lang_Guide words, Bindings bindings, InputDevice? device, Func<string, int>? measure = null, int width = 0)
     {
@@ -55,7 +55,8 @@ internal sealed class KeysBoard : Behaviour
         jump.AddRange(Names(bindings, GameAction.Jump, d, or));
         var left = new List<string> { (words.textBoardWalk ?? "Walk") + ":" };
         left.AddRange(Names(bindings, GameAction.WalkLeft, d, or));
-        left[^1] += " —";
+        // A semicolon, not a dash: a dash before "→" would read as one long arrow.
+        left[^1] += ";";
         var right = Names(bindings, GameAction.WalkRight, d, or);
         var lines = new List<List<List<string>>> { new() { jump }, new() { left, right } };
         // The stick goes on a line of its own so the walk line never wraps a lone word.

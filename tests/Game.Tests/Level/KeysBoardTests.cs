@@ -13,12 +13,12 @@ public class KeysBoardTests
     public enum Setup { Defaults, JumpOnJ, PadPressed, PadThenKey, Touch, TouchLaunched }
 
     [Theory]
-    [InlineData(Setup.Defaults, "en_US", "Jump: W, Space or ↑\nWalk: ← or A — → or D")]
-    [InlineData(Setup.Defaults, "ru_RU", "Прыжок: W, Пробел или ↑\nХодьба: ← или A —\n→ или D")]
-    [InlineData(Setup.Defaults, "uk_UK", "Стрибок: W, Пробіл\nабо ↑\nХодьба: ← або A —\n→ або D")]
-    [InlineData(Setup.JumpOnJ, "en_US", "Jump: J, Space or ↑\nWalk: ← or A — → or D")]
-    [InlineData(Setup.PadPressed, "en_US", "Jump: A\nWalk: D-pad ← —\nD-pad →,\nor the left stick")]
-    [InlineData(Setup.PadThenKey, "en_US", "Jump: W, Space or ↑\nWalk: ← or A — → or D")]
+    [InlineData(Setup.Defaults, "en_US", "Jump: W, Space or ↑\nWalk: ← or A; → or D")]
+    [InlineData(Setup.Defaults, "ru_RU", "Прыжок: W, Пробел или ↑\nХодьба: ← или A;\n→ или D")]
+    [InlineData(Setup.Defaults, "uk_UK", "Стрибок: W, Пробіл\nабо ↑\nХодьба: ← або A;\n→ або D")]
+    [InlineData(Setup.JumpOnJ, "en_US", "Jump: J, Space or ↑\nWalk: ← or A; → or D")]
+    [InlineData(Setup.PadPressed, "en_US", "Jump: A\nWalk: D-pad ←; D-pad →,\nor the left stick")]
+    [InlineData(Setup.PadThenKey, "en_US", "Jump: W, Space or ↑\nWalk: ← or A; → or D")]
     [InlineData(Setup.Touch, "en_US", "Jump:\nthe orange button\nWalk: the green arrows")]
     [InlineData(Setup.Touch, "ru_RU", "Прыжок:\nоранжевая кнопка\nХодьба:\nзелёные стрелки")]
     [InlineData(Setup.TouchLaunched, "uk_UK", "Стрибок:\nпомаранчева кнопка\nХодьба: зелені стрілки")]
