@@ -39,6 +39,26 @@ internal sealed class LevelKit : GameKit
     public RigidBody Body => HeroBody;
     public SceneObject Camera => Scene.FindAny("Main Camera")!;
 
+    /// <summary>Takes every enemy out of the level, for tests of the hero and the ground alone (an enemy walking in would end a hop with a hurt).</summary>
+    public void RemoveEnemies()
+    {
+        var enemies = new List<MeadowHop.Game.Enemies.Enemy>();
+        Scene.FindAll(enemies);
+        foreach (var e in enemies) Scene.Destroy(e.Object);
+        Host.Frame();
+    }
+
+    /// <summary>Stands the hero at rest, no key held, dropped at <paramref name="at"/> at 60 frames a second, and lets him settle there.</summary>
+    public void DropHeroAt(System.Numerics.Vector2 at)
+    {
+        Host.Input.ReleaseAll();
+        Host.FrameTime = 1f / 60f;
+        Hero.heroSpeed = Hero.heroSpeedX = 0f;
+        Body.Velocity = System.Numerics.Vector2.Zero;
+        HeroObject.Position = new System.Numerics.Vector3(at, 0f);
+        Settle();
+    }
+
     /// <summary>Runs frames until the hero stands still on the ground (or gives up).</summary>
     public void Settle(int maxFrames = 600)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MeadowHop.Game.Enemies;
 using MeadowHop.Game.Level;
 using MeadowHop.Game.Tests.Levels;
 using MeadowHop.Platform;
@@ -29,11 +28,7 @@ public sealed class SlopeHopTests(ITestOutputHelper output)
         var ramps = Ramps(level);
         Assert.NotEmpty(ramps);
         var kit = new LevelKit(level);
-        var enemies = new List<Enemy>();
-        kit.Scene.FindAll(enemies);
-        // Only the hero and the ground matter here: an enemy walking in would end a hop with a hurt.
-        foreach (var e in enemies) kit.Scene.Destroy(e.Object);
-        kit.Host.Frame();
+        kit.RemoveEnemies();
 
         var faults = new List<string>();
         int hops = 0;
@@ -106,14 +101,9 @@ public sealed class SlopeHopTests(ITestOutputHelper output)
     {
         var host = kit.Host;
         var hero = kit.Hero;
-        host.Input.ReleaseAll();
-        host.FrameTime = 1f / 60f;
         float x = ramp.Foot - ramp.Heading * takeOff;
-        hero.heroSpeed = hero.heroSpeedX = 0f;
-        kit.Body.Velocity = Vector2.Zero;
         // Dropped from a little above the foot: he stands on whatever is under him there (a step down, at some feet).
-        kit.HeroObject.Position = new Vector3(x, ramp.FootY + 1.5f, 0f);
-        kit.Settle();
+        kit.DropHeroAt(new Vector2(x, ramp.FootY + 1.5f));
         if (MathF.Abs(kit.Position.X - x) > 0.05f || MathF.Abs(kit.Position.Y - ramp.FootY) > 1.1f) return "";
         string what = $"{(running ? "running" : "standing")} hop from {takeOff} before the slope at {ramp.Foot}-{ramp.Top} at {fps}{(uneven != null ? " uneven" : "")}";
 
