@@ -220,7 +220,46 @@ public static class Tiles
         else c.Outline(P.Outline);
     }
 
-    public static List<TileDef> Defs() => new()
+    public static List<TileDef> Defs()
+    {
+        var defs = Near();
+        // Appended after every other tile, so no tile's id moves.
+        foreach (var name in FarOff)
+        {
+            var near = defs.Single(d => d.Name == name);
+            defs.Add(new("far_" + name, null, null, c => Far(c, near)));
+        }
+        return defs;
+    }
+
+    // The tiles the landmarks are built from, as seen far off behind the play.
+    static readonly string[] FarOff = ["stone", "stone_mossy", "slope_up1", "slope_down1", "under_slope_up1", "under_slope_down1", "fill"];
+
+    // Each colour steps to a paler, cooler one of the palette, so a far landmark is solid but sits back in the haze
+    // of the hills behind it instead of letting them show through.
+    static readonly Dictionary<byte, byte> Haze = new()
+    {
+        [P.Outline] = P.Stone, [P.AntBody] = P.Stone, [P.AntShine] = P.Stone,
+        [P.BrownDark] = P.Brown, [P.Brown] = P.BrownLight, [P.BrownLight] = P.Tan,
+        [P.Stone] = P.StoneLight, [P.StoneLight] = P.SkyPale,
+        [P.GreenDark] = P.Green, [P.Green] = P.Hill, [P.GreenLight] = P.HillPale, [P.GreenPale] = P.HillPale,
+    };
+
+    static Canvas Paint(TileDef d)
+    {
+        if (d.Around != null) return Terrain(d.Around, d.Around.Length > 3 ? d.Around[3][0] - '0' : 0);
+        var t = new Canvas(16, 16);
+        d.Paint!(t);
+        return t;
+    }
+
+    static void Far(Canvas c, TileDef near)
+    {
+        var t = Paint(near);
+        for (int i = 0; i < t.Px.Length; i++) c.Px[i] = Haze.TryGetValue(t.Px[i], out var far) ? far : t.Px[i];
+    }
+
+    static List<TileDef> Near() => new()
     {
         new("grass_top", "full", new[] { "...", "###", "###" }),
         new("grass_top_left", "full", new[] { "...", ".##", ".##" }),
@@ -373,11 +412,7 @@ public static class Tiles
         var sheet = new Canvas(cols * 16, rows * 16);
         for (int i = 0; i < defs.Count; i++)
         {
-            var d = defs[i];
-            Canvas t;
-            if (d.Around != null) t = Terrain(d.Around, d.Around.Length > 3 ? d.Around[3][0] - '0' : 0);
-            else { t = new Canvas(16, 16); d.Paint!(t); }
-            sheet.Blit(t, (i % cols) * 16, (i / cols) * 16);
+            sheet.Blit(Paint(defs[i]), (i % cols) * 16, (i / cols) * 16);
         }
         Program.SavePicture(Path.Combine(art, "tiles.png"), sheet);
         var sb = new StringBuilder();

@@ -138,9 +138,9 @@ public static class Scenery
         Surface(l, theme, ground, deco, objects, names, gid, (salt, c, r) => Rand(salt, c, r));
 
         var behind = new List<DecoLayer>();
-        // Landmarks are drawn with the ground's own tiles but never collide: faded, they read as far off, not as
-        // ground to stand on or a wall in the way.
-        if (backdrop.Any(t => t != 0)) behind.Add(new DecoLayer("Landmarks", backdrop, Opacity: 0.5));
+        // Landmarks are drawn in hazed copies of the ground's tiles and never collide: solid but pale, they read as
+        // far off, not as ground to stand on or a wall in the way.
+        if (backdrop.Any(t => t != 0)) behind.Add(new DecoLayer("Landmarks", backdrop));
         var front = new List<DecoLayer>
         {
             new("Buried deep", deep, 11, 9, 0.6),
@@ -241,7 +241,8 @@ public static class Scenery
         void Put(int[] layer, int c, int r, string tile)
         {
             if (r < 0) throw new LayoutException($"{where}: the {words[0]} reaches above the map");
-            layer[r * w + c] = gid(tile);
+            // The backdrop takes the hazed far-off copies of the ground's tiles.
+            layer[r * w + c] = gid(layer == backdrop ? "far_" + tile : tile);
         }
         switch (words[0])
         {
