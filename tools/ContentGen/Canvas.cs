@@ -180,6 +180,15 @@ public sealed class Canvas
         return n;
     }
 
+    /// <summary>Every other pixel of every other row: a picture made at twice the size wanted.</summary>
+    public Canvas Half()
+    {
+        var n = new Canvas(W / 2, H / 2);
+        for (int y = 0; y < n.H; y++)
+            for (int x = 0; x < n.W; x++) n.Px[y * n.W + x] = Px[2 * y * W + 2 * x];
+        return n;
+    }
+
     public Canvas Clone()
     {
         var n = new Canvas(W, H);

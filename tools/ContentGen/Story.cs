@@ -13,7 +13,7 @@ public static class Story
         // Drawn at the picture's full size, so the grass edge is even.
         var c = z.C;
         var rng = new Random(seed);
-        double k = ZoomCanvas.Zoom;
+        double k = z.Zoom;
         for (int x = 0; x < c.W; x++)
         {
             int gy = (int)Math.Round(z.Row(y) + Math.Sin(x / (37.0 * k) + seed) * 3 * k);
@@ -29,7 +29,7 @@ public static class Story
 
     static Canvas Flip(Canvas p) { var n = new Canvas(p.W, p.H); n.Blit(p, 0, 0, true); return n; }
 
-    static void Dandelion(ZoomCanvas c, double x, double baseY, double topY, double r, double bend, bool seeds, byte stem = P.Green)
+    static void Dandelion(ZoomCanvas c, double x, double baseY, double topY, double r, double bend, bool seeds, byte stem = P.Green, int spokes = 40)
     {
         for (int k = 0; k <= 40; k++)
         {
@@ -40,9 +40,9 @@ public static class Story
         if (seeds)
         {
             c.Circle(hx, hy, r, P.SkyPale);
-            for (int k = 0; k < 40; k++)
+            for (int k = 0; k < spokes; k++)
             {
-                double a = k * Math.PI * 2 / 40;
+                double a = k * Math.PI * 2 / spokes;
                 c.LineF(hx, hy, hx + Math.Cos(a) * r * 0.95, hy + Math.Sin(a) * r * 0.95, P.White);
                 c.Circle(hx + Math.Cos(a) * r, hy + Math.Sin(a) * r, 1.5, P.White);
             }
@@ -55,9 +55,13 @@ public static class Story
 
     static void Seed(ZoomCanvas c, double x, double y, byte col = P.White)
     {
-        c.Set((int)x, (int)y, P.Tan); c.Set((int)x, (int)y - 1, P.Tan);
-        c.Set((int)x - 1, (int)y - 2, col); c.Set((int)x + 1, (int)y - 2, col); c.Set((int)x, (int)y - 3, col);
-        c.Set((int)x - 2, (int)y - 3, col); c.Set((int)x + 2, (int)y - 3, col);
+        // Where the picture is drawn coarser than its layout, the seed keeps its shape in the picture's own pixels.
+        Action<int, int, byte> set = c.Zoom < 1
+            ? (dx, dy, k) => c.C.Set((int)(x * c.Zoom) + dx, c.Row(y) + dy, k)
+            : (dx, dy, k) => c.Set((int)x + dx, (int)y + dy, k);
+        set(0, 0, P.Tan); set(0, -1, P.Tan);
+        set(-1, -2, col); set(1, -2, col); set(0, -3, col);
+        set(-2, -3, col); set(2, -3, col);
     }
 
     static ZoomCanvas Panel1()
@@ -219,9 +223,11 @@ public static class Story
     // the great dandelion with its seeds home on the left, Pip jumping for joy on the right, bunting along the top
     // and flowers along the bottom, the strips a window shows around the panel (the dandelion and Pip stand just
     // clear of it at 1280x720 and 1920x1080).
-    static ZoomCanvas LevelComplete()
+    static Canvas LevelComplete()
     {
-        var c = new ZoomCanvas(W, H);
+        // Laid out like the story pictures but drawn at half the picture's size and doubled, so Pip (one sprite
+        // pixel to each of its pixels) and every shape round him stand on one pixel scale.
+        var c = new ZoomCanvas(W, H, zoom: ZoomCanvas.StoryZoom / 2);
         Sky(c, P.Sky, P.SkyPale, 10, 110);
         // Sixteen rays, every other one lit, turning from the sun's middle out to the picture's edge.
         const double cx = 160, cy = 90;
@@ -234,7 +240,7 @@ public static class Story
         c.Circle(cx, cy, 34, P.YellowPale);
         c.Circle(cx, cy, 28, P.Yellow);
         c.Circle(cx - 13, cy - 13, 7, P.YellowPale);
-        var hills = Backgrounds.Hills(W * 3 / 2, H * 3 / 2); c.BlitFull(hills, 0, 34);
+        var hills = Backgrounds.Hills(c.C.W * 2, c.C.H * 2).Half(); c.BlitFull(hills, 0, 34);
         Ground(c, 150, P.GreenLight, P.Green, 11);
 
         // Bunting sagging along the top, flags of every flower's colour.
@@ -249,11 +255,13 @@ public static class Story
         }
 
         // Left: the great dandelion, its head full of seeds again, and the last of them drifting home to it.
-        Dandelion(c, 50, 152, 74, 22, 6, true);
+        // Fewer spokes, each one clear in the coarser pixels.
+        Dandelion(c, 50, 152, 74, 22, 6, true, spokes: 16);
         for (int k = 0; k < 5; k++) Seed(c, 80 + k * 7 + (k % 2) * 3, 54 + k * 9 - (k % 2) * 5);
         // Right: Pip in mid-jump over his shadow, arms up and facing the sun, with sparkles round him.
         c.Ellipse(268, 152, 12, 2.5, P.Green);
-        Figure(c, Hero.Draw(new Pose(Bob: -1, FrontFootX: 15, FrontLift: 2, BackFootX: 8, BackLift: 3, ArmsUp: true, HappyEyes: true, Mouth: 1, ScarfWave: 2), Hero.Pip), 268, 140, 2, true);
+        var pip = Flip(Hero.Draw(new Pose(Bob: -1, FrontFootX: 15, FrontLift: 2, BackFootX: 8, BackLift: 3, ArmsUp: true, HappyEyes: true, Mouth: 1, ScarfWave: 2), Hero.Pip));
+        c.BlitScaled(pip, 268 - pip.W / c.Zoom / 2, 140 - pip.H / c.Zoom, 1);
         foreach (var (x, y, col) in new[] { (252, 86, P.Yellow), (298, 94, P.White), (262, 66, P.White), (294, 122, P.Yellow), (20, 104, P.White), (72, 34, P.Yellow) })
             Star(c, x, y, col);
 
@@ -274,13 +282,15 @@ public static class Story
             int y = 160 + (x * 7) % 6;
             c.Line(x, y + 6, x, y, P.GreenDark); c.Circle(x, y, 2.2, col); c.Set(x, y, P.Orange);
         }
-        return c;
+        var whole = new Canvas(c.C.W * 2, c.C.H * 2);
+        whole.BlitScaled(c.Finish(), 0, 0, 2);
+        return whole;
     }
 
     static void Sky(ZoomCanvas c, byte top, byte bottom, int y0, int y1) =>
         Backgrounds.SkyGradient(c.C, top, bottom, c.Row(y0), c.Row(y1));
 
-    static void Star(ZoomCanvas c, int x, int y, byte col) => Hero.Star(c.C, (int)(x * ZoomCanvas.Zoom), c.Row(y), col);
+    static void Star(ZoomCanvas c, int x, int y, byte col) => Hero.Star(c.C, (int)(x * c.Zoom), c.Row(y), col);
 
     public static void Build(string art)
     {
@@ -291,6 +301,6 @@ public static class Story
             ("story_1_1_5", Panel5), ("story_1_2_1", Panel12), ("demo_end", DemoEnd),
         };
         foreach (var (n, f) in list) Program.SavePicture(Path.Combine(dir, n + ".png"), f().Finish());
-        Program.SavePicture(Path.Combine(art, "level_complete_bg.png"), LevelComplete().Finish());
+        Program.SavePicture(Path.Combine(art, "level_complete_bg.png"), LevelComplete());
     }
 }

@@ -7,20 +7,22 @@ namespace MeadowHop.ContentGen;
 /// </summary>
 public sealed class ZoomCanvas
 {
-    public const double Zoom = 1.5;
+    public const double StoryZoom = 1.5;
+    public readonly double Zoom;
     public readonly Canvas C;
     /// <summary>Added to every y before zooming: a picture lifted clear of the caption box (negative is up).</summary>
     public readonly int Lift;
     private readonly int height;
 
-    public ZoomCanvas(int w, int h, byte fill = P.Clear, int lift = 0)
+    public ZoomCanvas(int w, int h, byte fill = P.Clear, int lift = 0, double zoom = StoryZoom)
     {
+        Zoom = zoom;
         C = new Canvas(X(w), X(h), fill);
         Lift = lift;
         height = h;
     }
 
-    private static int X(double v) => (int)Math.Floor(v * Zoom);
+    private int X(double v) => (int)Math.Floor(v * Zoom);
     private int Y(double v) => (int)Math.Floor((v + Lift) * Zoom);
     private double Yf(double v) => (v + Lift) * Zoom;
 
@@ -34,7 +36,8 @@ public sealed class ZoomCanvas
         return C;
     }
 
-    public void Set(int x, int y, byte c) => C.Rect(X(x), Y(y), X(x + 1) - X(x), Y(y + 1) - Y(y), c);
+    // A layout pixel is never lost where the zoom is under one.
+    public void Set(int x, int y, byte c) => C.Rect(X(x), Y(y), Math.Max(1, X(x + 1) - X(x)), Math.Max(1, Y(y + 1) - Y(y)), c);
 
     public void Shade(int x, int y, byte c)
     {
@@ -42,7 +45,7 @@ public sealed class ZoomCanvas
             for (int i = X(x); i < X(x + 1); i++) C.Shade(i, j, c);
     }
 
-    public void Rect(int x, int y, int w, int h, byte c) => C.Rect(X(x), Y(y), X(x + w) - X(x), Y(y + h) - Y(y), c);
+    public void Rect(int x, int y, int w, int h, byte c) => C.Rect(X(x), Y(y), w > 0 ? Math.Max(1, X(x + w) - X(x)) : 0, h > 0 ? Math.Max(1, Y(y + h) - Y(y)) : 0, c);
 
     public void Ellipse(double cx, double cy, double rx, double ry, byte c, bool shadeOnly = false) =>
         C.Ellipse(cx * Zoom, Yf(cy), rx * Zoom, ry * Zoom, c, shadeOnly);

@@ -10,6 +10,8 @@ internal static class LoaderScene
     public static IEnumerable<float> Build(Scene scene)
     {
         var canvas = UiKit.Screen(scene, "Background", Pictures.Whole(scene, "bg_sky"));
+        // The menu's meadow under the seed-head, so the lower half is not bare sky.
+        MainMenuScene.Backdrop(canvas);
 
         // The dandelion seed-head of the ui sheet, drawn at each step of a quarter of its turn.
         var sheet = scene.Engine.Assets.Sheet("ui");

@@ -64,7 +64,8 @@ internal static class MainMenuScene
         yield return 1f;
     }
 
-    private static void Backdrop(SceneObject canvas)
+    /// <summary>The meadow under the sky: hills, bushes and tall stalks (the loader stands on it too).</summary>
+    internal static void Backdrop(SceneObject canvas)
     {
         var back = UiKit.Group(canvas, "Backdrop", UiRect.Fill());
         Layer(back, "Sky", "bg_sky", UiRect.Fill());

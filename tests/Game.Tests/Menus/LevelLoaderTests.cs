@@ -44,6 +44,21 @@ public class LevelLoaderTests
 
     private static string Shown(HeadlessHost host) => host.Scene.FindAny("ProgressText")!.Get<UiText>()!.Text;
 
+    [Fact]
+    public void The_loader_stands_on_the_menu_meadow_across_the_bottom()
+    {
+        var host = Loader(1, 0.5f, 1f);
+        host.Frames(1);
+        foreach (var (layer, picture) in new[] { ("Hills", "bg_hills"), ("Bushes", "bg_bushes"), ("Stalks", "bg_stalks") })
+        {
+            var o = host.Scene.FindAny(layer)!;
+            Assert.Equal(picture, o.Get<UiImage>()!.Sprite!.Name);
+            var rect = o.Get<UiRect>()!;
+            // Full width, standing on the bottom edge.
+            Assert.Equal((0f, 1f, 1f, 1f), (rect.AnchorMin.X, rect.AnchorMin.Y, rect.AnchorMax.X, rect.AnchorMax.Y));
+        }
+    }
+
     [Theory]
     [InlineData(0f, "0 %")]
     [InlineData(0.1f, "11 %")]
