@@ -210,6 +210,12 @@ public sealed class Canvas
                 if (map.TryGetValue(rows[y][x], out var c)) Set(x0 + x, y0 + y, c);
     }
 
+    // Ordered dithering keeps a shade in whole palette pixels: 4x4, so a mix of two colours takes sixteen steps.
+    static readonly int[,] Bayer = { { 0, 8, 2, 10 }, { 12, 4, 14, 6 }, { 3, 11, 1, 9 }, { 15, 7, 13, 5 } };
+
+    /// <summary>Whether the pixel at x, y takes the second colour of a mix t (0..1) in the 4x4 order.</summary>
+    public static bool Ordered(int x, int y, double t) => t > (Bayer[y & 3, x & 3] + 0.5) / 16.0;
+
     // Ordered 2x2 dither between two colours at a given mix (0..1).
     public static byte Dither(int x, int y, double t, byte a, byte b)
     {

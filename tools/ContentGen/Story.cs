@@ -287,8 +287,17 @@ public static class Story
         return whole;
     }
 
-    static void Sky(ZoomCanvas c, byte top, byte bottom, int y0, int y1) =>
-        Backgrounds.SkyGradient(c.C, top, bottom, c.Row(y0), c.Row(y1));
+    // The sky of a picture goes from one colour to the other in an ordered dither of the picture's own pixels, so
+    // a night or a dusk never breaks into wide flat bands.
+    static void Sky(ZoomCanvas c, byte top, byte bottom, int y0, int y1)
+    {
+        int r0 = c.Row(y0), r1 = c.Row(y1);
+        for (int y = 0; y < c.C.H; y++)
+        {
+            double t = Math.Clamp((y - r0 + 0.5) / (r1 - r0), 0, 1);
+            for (int x = 0; x < c.C.W; x++) c.C.Set(x, y, Canvas.Ordered(x, y, t) ? bottom : top);
+        }
+    }
 
     static void Star(ZoomCanvas c, int x, int y, byte col) => Hero.Star(c.C, (int)(x * c.Zoom), c.Row(y), col);
 

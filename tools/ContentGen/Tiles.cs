@@ -323,12 +323,9 @@ public static class Tiles
     // The pit's darkness in the three rows over its thorns, from a tenth at the top to nine tenths at the thorns.
     static double PitDarkness(int tile, int y) => 0.1 + 0.8 * (tile * 16 + y + 0.5) / 48.0;
 
-    // Ordered dithering keeps the shade in whole palette pixels.
-    static readonly int[,] Bayer = { { 0, 8, 2, 10 }, { 12, 4, 14, 6 }, { 3, 11, 1, 9 }, { 15, 7, 13, 5 } };
-
     static void Shade(Canvas c, int x, int y, double darkness)
     {
-        if (darkness > (Bayer[y % 4, x % 4] + 0.5) / 16.0) c.Set(x, y, P.AntBody);
+        if (Canvas.Ordered(x, y, darkness)) c.Set(x, y, P.AntBody);
     }
 
     // The air of a pit darkens towards the brambles, so its mouth reads as a hole and never as a floor.
