@@ -4,7 +4,7 @@ using MeadowHop.Platform;
 namespace MeadowHop.Game.Tests.Content;
 
 /// <summary>
-/// Every board of the story levels shows whole when the hero stands by it, in the smallest view a window gives
+/// Every board of the shipped levels shows whole when the hero stands by it, in the smallest view a window gives
 /// (180 art pixels tall: the hero's feet in its middle), and covers neither a checkpoint post nor the win point.
 /// </summary>
 [Collection("Game state")]
@@ -16,6 +16,7 @@ public sealed class BoardPlacementTests
     [Theory]
     [InlineData("Level1-1")]
     [InlineData("Level1-2")]
+    [InlineData("TestMechanic")]
     public void Every_board_shows_whole_over_its_ground_and_covers_no_post(string level)
     {
         var kit = new LevelKit(level);
