@@ -140,7 +140,7 @@ public sealed class PitLookTests
     }
 
     /// <summary>A shipped map with its tiles' names: the tileset names each tile by a property.</summary>
-    private sealed class TileNames : IDisposable
+    internal sealed class TileNames : IDisposable
     {
         private readonly JsonDocument map;
         private readonly Dictionary<int, string> names = new();
@@ -161,6 +161,9 @@ public sealed class PitLookTests
             .GetProperty("data").EnumerateArray().Select(e => e.GetInt32()).ToArray();
 
         public string Name(int[] layer, int col, int row) => names.GetValueOrDefault(layer[row * Width + col], "");
+
+        /// <summary>The tileset's local id of a tile name.</summary>
+        public int Id(string name) => names.Single(n => n.Value == name).Key - 1;
 
         public void Dispose() => map.Dispose();
     }
