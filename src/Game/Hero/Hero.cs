@@ -33,6 +33,11 @@ internal sealed partial class Hero : Behaviour
     public SceneObject? deadHero;
     private readonly JumpAssist jumpAssist = new();
     private readonly WalkShare walkShare = new();
+    private ScriptHeroCheckGround? feet;
+    // With forgiving jumps: ground has stayed within reach under the feet since they last touched it.
+    private bool descending;
+    /// <summary>How far under the feet ground still counts for a jump while walking down a slope: a 1:1 slope at 60 fps leaves up to 0.40.</summary>
+    public const float DescentReach = 0.45f;
     /// <summary>False on a player's own map, which reads the stored lives but never writes them.</summary>
     public bool storesLives = true;
 
@@ -42,6 +47,7 @@ internal sealed partial class Hero : Behaviour
         sprite = Get<SpriteRenderer>();
         anima = Get<AnimationPlayer>();
         sound = Get<AudioSource>();
+        feet = Object.GetOnSelfOrDescendant<ScriptHeroCheckGround>();
         if (Settings.HasKey(SettingKeys.Lives)) livesCurrent = StoredLives(Settings);
         else if (storesLives) Settings.SetInt(SettingKeys.Lives, livesCurrent);
     }
@@ -102,16 +108,32 @@ internal sealed partial class Hero : Behaviour
         var body = rigidBody!;
         bool pressed = controls.WentDown(Input, GameAction.Jump);
         bool canJump = state != HeroState.TakeDamage && isControll;
-        bool jump = Assists.ForgivingJumps(Settings)
-            ? jumpAssist.Decide(isGrounded, pressed, canJump, body.Velocity.Y > 0.1f, Time.FrameTime)
+        bool forgiving = Assists.ForgivingJumps(Settings);
+        bool rising = body.Velocity.Y > 0.1f;
+        bool onDescent = forgiving && OnDescent(rising);
+        bool jump = forgiving
+            ? jumpAssist.Decide(isGrounded || onDescent, pressed, canJump, rising, Time.FrameTime)
             : canJump && isGrounded && pressed;
         if (jump)
         {
+            // Off a slope he is stepping down, not falling: the jump starts as one from the ground.
+            if (onDescent && body.Velocity.Y < 0f) body.Velocity = new System.Numerics.Vector2(body.Velocity.X, 0f);
             body.AddImpulse(new System.Numerics.Vector2(0f, jumpImpuls));
             PlaySound(SoundJump);
         }
         if (body.Velocity.Y > 0.1f && state != HeroState.TakeDamage) state = HeroState.Jump;
         if (body.Velocity.Y < 0f && state != HeroState.TakeDamage) state = HeroState.Fall;
+    }
+
+    /// <summary>
+    /// Walking down a slope he steps a little into the air each frame: he counts as on it while walking and ground
+    /// has stayed within reach under his feet ever since they touched it (a walk off a ledge breaks that at once).
+    /// </summary>
+    private bool OnDescent(bool rising)
+    {
+        if (isGrounded) descending = true;
+        else if (rising || heroSpeed <= 0f || feet == null || !feet.GroundWithin(DescentReach)) descending = false;
+        return descending && !isGrounded;
     }
 
     private void Walk(Bindings controls)

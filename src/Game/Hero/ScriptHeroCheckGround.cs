@@ -16,6 +16,14 @@ internal sealed class ScriptHeroCheckGround : Behaviour
     /// <summary>Radius of the probe at the feet, in world units.</summary>
     public const float ProbeRadius = 0.005f;
 
+    /// <summary>Whether walkable ground lies within <paramref name="reach"/> straight down from the feet.</summary>
+    public bool GroundWithin(float reach)
+    {
+        var p = Object.Position;
+        var centre = new System.Numerics.Vector2(p.X, p.Y - reach / 2f);
+        return Scene.Physics.OverlapBox(centre, new System.Numerics.Vector2(2f * ProbeRadius, reach), 0f, layerGround) != null;
+    }
+
     public override void OnFirstFrame()
     {
         fallSound = GetOnSelfOrAncestor<AudioSource>();

@@ -19,7 +19,7 @@ public sealed class SlopeHopTests(ITestOutputHelper output)
     private const float SlideBack = 0.25f;
 
     /// <summary>A run of slope tiles rising towards <see cref="Heading"/>: the hero climbs it from <see cref="Foot"/> to <see cref="Top"/>.</summary>
-    private readonly record struct Ramp(float Foot, float Top, float FootY, int Heading);
+    internal readonly record struct Ramp(float Foot, float Top, float FootY, int Heading);
 
     [Theory]
     [MemberData(nameof(ShippedLevels.All), MemberType = typeof(ShippedLevels))]
@@ -53,7 +53,7 @@ public sealed class SlopeHopTests(ITestOutputHelper output)
     }
 
     /// <summary>The slopes of a map's ground, from its tiles: each maximal run of slope columns rising one way.</summary>
-    private static List<Ramp> Ramps(string level)
+    internal static List<Ramp> Ramps(string level)
     {
         var map = MapReader.Read(new Assets(Assets.DefaultRoot), "Levels/" + level + ".tmj");
         var ground = map.TileLayers.Single(l => l.Name == "Ground");
