@@ -201,7 +201,8 @@ public sealed class GameWindow : IDisposable
         long mostQuads = 0;
         var e = engine ?? throw new InvalidOperationException("Attach the engine first.");
         double last = Clock();
-        var times = options.Stats ? new float[Math.Clamp(options.Frames, 1, 1 << 20)] : null;
+        // Without a frame limit the figures cover the last 65536 frames (about 18 minutes at 60), however the game ends.
+        var times = options.Stats ? new float[options.Frames > 0 ? Math.Min(options.Frames, 1 << 20) : 1 << 16] : null;
         int timed = 0;
         while (true)
         {

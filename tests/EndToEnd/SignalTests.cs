@@ -55,6 +55,34 @@ public sealed class SignalTests(XDisplay x)
     }
 
     [WindowFact]
+    public void A_game_without_a_frame_limit_stopped_by_a_signal_reports_the_figures_of_all_its_frames()
+    {
+        using var settings = new SettingsFolder();
+        using var p = Game.Start(x.Name, ["--scene", "MainMenu", "--settings-dir", settings.Path, "--stats", "--log-frames", "--size", "320x180"],
+            launcher: ["env", "--default-signal=TERM"]);
+        using var _ = KilledAtTheEnd(p);
+        var ran = new ManualResetEventSlim();
+        var lines = new List<string>();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (lines) lines.Add(e.Data);
+            if (e.Data.StartsWith("frame 120", StringComparison.Ordinal)) ran.Set();
+        };
+        var errors = p.StandardError.ReadToEndAsync();
+        p.BeginOutputReadLine();
+        Assert.True(ran.Wait(60000), "the game never got to its 120th frame");
+        Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+        Assert.True(p.WaitForExit(30000), "SIGTERM did not end the game");
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, errors.Result);
+        string figures;
+        lock (lines) figures = lines.Single(l => l.StartsWith("frames ", StringComparison.Ordinal) && l.Contains(" mean frame time ", StringComparison.Ordinal));
+        int counted = int.Parse(figures.Split(' ')[1], CultureInfo.InvariantCulture);
+        Assert.True(counted >= 100, figures);
+    }
+
+    [WindowFact]
     public void A_clock_that_goes_back_an_hour_neither_stalls_the_frames_nor_the_stop_signal()
     {
         using var settings = new SettingsFolder();
