@@ -6,7 +6,7 @@ namespace MeadowHop.Platform;
 /// Keyboard and gamepad navigation of the UI. It acts only on a menu screen (a canvas with KeyboardNavigation)
 /// or while a panel covers the whole canvas and stops the pointer (pause, game over, level complete, story);
 /// then only the controls drawn above the topmost such panel can be reached. Up and Down walk the controls in
-/// drawing order (wrapping), Left and Right step to a control side by side or move a focused slider (arrows, D-pad
+/// drawing order (wrapping) unless they all sit in one row, Left and Right step to a control side by side or move a focused slider (arrows, D-pad
 /// or left stick alike), Enter or the gamepad's south button
 /// activates; an open drop-down list takes Up, Down, Enter and Escape. Moving the mouse over a control focuses
 /// it; controls that appear take the focus, and when they go it returns to the control that had it before.
@@ -185,9 +185,22 @@ public sealed class UiFocus
 
     private void Step(int by)
     {
+        // Controls that all sit in one row (a yes/no question) are walked with Left and Right only.
+        if (Focused != null && AllInRowOf(Focused)) return;
         int i = Focused != null ? candidates.IndexOf(Focused) : -1;
         int n = candidates.Count;
         SetFocus(candidates[i < 0 ? 0 : ((i + by) % n + n) % n]);
+    }
+
+    private bool AllInRowOf(UiControl focused)
+    {
+        var from = RectOf(focused);
+        foreach (var c in candidates)
+        {
+            var r = RectOf(c);
+            if (r.Y >= from.Bottom || r.Bottom <= from.Y) return false;
+        }
+        return candidates.Count > 1;
     }
 
     private void Sideways(UiControl focused, int dir)
