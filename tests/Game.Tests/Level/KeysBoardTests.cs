@@ -60,7 +60,7 @@ public class KeysBoardTests
     }
 
     [Fact]
-    public void The_first_enemy_of_level_1_1_patrols_flat_ground()
+    public void The_first_enemy_of_level_1_1_patrols_flat_ground_clear_of_the_step_tops_a_hop_lands_on()
     {
         var map = MapReader.Read(new Assets(Assets.DefaultRoot), "Levels/Level1-1.tmj");
         var ground = map.TileLayers.Single(l => l.Collides);
@@ -79,6 +79,11 @@ public class KeysBoardTests
             Assert.True(At(col, row) is TileShape.None or TileShape.Full, $"the first enemy's ground runs into a slope at column {col}");
             Assert.True(At(col, row - 1) is TileShape.None or TileShape.Full, $"the first enemy's ground rises into a slope at column {col}");
             Assert.True(Math.Abs(col - here) >= 4, $"the first enemy's ground is only {Math.Abs(col - here)} tiles long that way");
+            // On the hero's side its run ends at a wall he drops down (two tiles: a landing on it is a stomp), never
+            // at a step top a hop lands on.
+            if (step < 0)
+                Assert.True(At(col, row - 1) == TileShape.Full && At(col, row - 2) == TileShape.Full,
+                    $"the first enemy's run reaches the edge at column {col + 1}, where a hop up lands");
         }
     }
 }
