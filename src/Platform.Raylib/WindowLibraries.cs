@@ -28,7 +28,15 @@ internal static partial class WindowLibraries
     {
         if (!OperatingSystem.IsLinux()) return;
         NativeLibrary.SetDllImportResolver(typeof(Raylib_cs.Raylib).Assembly,
-            (name, _, _) => name == Raylib_cs.Raylib.NativeLibName ? Raylib() : IntPtr.Zero);
+            (name, _, _) => name == Raylib_cs.Raylib.NativeLibName ? RaylibReference() : IntPtr.Zero);
+    }
+
+    // Each answer is a reference of its own: two threads making their first raylib call at once each get one, and the
+    // runtime frees the loser's; handing both the one kept handle let that free unload raylib under the winner.
+    private static IntPtr RaylibReference()
+    {
+        if (Raylib() == IntPtr.Zero) return IntPtr.Zero;
+        return NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, "libraylib.so"), out var reference) ? reference : IntPtr.Zero;
     }
 
     private static IntPtr Raylib()
